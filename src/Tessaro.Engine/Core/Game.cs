@@ -1,0 +1,396 @@
+using System.Numerics;
+using Tessaro.Engine.Audio;
+
+namespace Tessaro.Engine;
+
+/// <summary>
+/// The scene runtime. A frame, as <see cref="Frame"/> runs it: scene-start steps of new components,
+/// pointer events from the input snapshot, frame steps of shown objects (roots in layer order,
+/// parents before children), routines waiting for the next frame, then at the end of the frame
+/// routines waiting for it, destructions, a requested scene load (old scene destroyed, new one
+/// built and created) and, when asked for, the quit.
+/// </summary>
+public sealed class Game
+{
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> keptAlive = new();
+    private readonly List<Component> pendingAwake = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<SceneObject> destroyObjects = new();
+    private readonly List<Component> destroyComponents = new();
+    private readonly List<SceneObject> scratch = new();
+    private readonly List<Component> updateScratch = new();
+    private readonly InputSnapshot input = new();
+    private readonly InputSnapshot previousInput = new();
+    private readonly PointerRouter pointers;
+    private int building;
+    private string? pendingLoad;
+    private bool quitRequested;
+
+    /// <summary>Creates a game with the host's services and makes it <see cref="Current"/>.</summary>
+    public Game(GameServices services)
+    {
+        Services = services;
+        Routines = new RoutineScheduler(this);
+        pointers = new PointerRouter(this);
+        Current = this;
+    }
+
+    /// <summary>The game the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Scenes"/> …) act on.</summary>
+    public static Game Current { get; private set; } = null!;
+
+    /// <summary>The host's services.</summary>
+    public GameServices Services { get; }
+
+    /// <summary>The view onto the world.</summary>
+    public Camera Camera { get; } = new();
+
+    /// <summary>The scene loaded last.</summary>
+    public Scene? ActiveScene { get; private set; }
+
+    /// <summary>Seconds of the current frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Game time in seconds since the first frame.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Frames run so far.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>True once the quit has run; the host then ends the process.</summary>
+    public bool HasQuit { get; private set; }
+
+    /// <summary>The input snapshot of the current frame.</summary>
+    public InputSnapshot Input => input;
+
+    /// <summary>The input snapshot of the previous frame.</summary>
+    public InputSnapshot PreviousInput => previousInput;
+
+    internal RoutineScheduler Routines { get; }
+
+    /// <summary>Registers the builder of a scene, which creates its objects and binds their handlers.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => builders[name] = build;
+
+    /// <summary>Whether a scene of that name is registered.</summary>
+    public bool HasScene(string name) => builders.ContainsKey(name);
+
+    /// <summary>Asks for a scene load; it takes effect at the end of the current frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!builders.ContainsKey(name))
+            throw new ArgumentException($"No scene named \"{name}\" is registered.", nameof(name));
+        pendingLoad = name;
+    }
+
+    /// <summary>Loads the first scene at once, before the first frame.</summary>
+    public void Boot(string name)
+    {
+        LoadScene(name);
+        ApplySceneLoad();
+    }
+
+    /// <summary>Asks the app to quit at the end of this frame.</summary>
+    public void RequestQuit() => quitRequested = true;
+
+    /// <summary>Runs one frame with the host's input.</summary>
+    public void Frame(float deltaTime, InputSnapshot snapshot)
+    {
+        if (HasQuit)
+            return;
+        Current = this;
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        FrameCount++;
+        previousInput.CopyFrom(input);
+        input.CopyFrom(snapshot);
+
+        RunStarts();
+        pointers.Route(input);
+        RunStarts();
+        RunUpdates();
+        Routines.RunFrameStep();
+        EndOfFrame();
+    }
+
+    /// <summary>Runs the quit at once: the app-quit step of every live component, once.</summary>
+    public void Quit()
+    {
+        if (HasQuit)
+            return;
+        HasQuit = true;
+        foreach (var c in LiveComponents())
+            c.OnApplicationQuit();
+    }
+
+    /// <summary>Every live object with the tag, kept-alive ones included.</summary>
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var root in AllRoots())
+            CollectTagged(root, tag, found);
+        return found;
+    }
+
+    /// <summary>The first live object with the given name, kept-alive ones included, or null.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var root in AllRoots())
+        {
+            if (root.Name == name && !root.IsDestroyed)
+                return root;
+            var d = root.FindChild(name);
+            if (d is { IsDestroyed: false })
+                return d;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost shown hit target at a world point, or null.</summary>
+    public SceneObject? HitTest(Vector2 world)
+    {
+        pointers.InvalidateHitOrder();
+        return pointers.HitTest(world);
+    }
+
+    /// <summary>Releases every held pointer now, delivering their releases (used on focus loss).</summary>
+    public void ReleaseAllPointers() => pointers.ReleaseAll();
+
+    /// <summary>Queues an object (and its children) for destruction at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.IsDestroyed && !destroyObjects.Contains(obj))
+            destroyObjects.Add(obj);
+    }
+
+    /// <summary>Queues one component for destruction at the end of the frame; its object stays.</summary>
+    public void Destroy(Component component)
+    {
+        if (!component.IsDestroyed && !destroyComponents.Contains(component))
+            destroyComponents.Add(component);
+    }
+
+    /// <summary>Makes a root object survive scene loads.</summary>
+    public void KeepAlive(SceneObject obj)
+    {
+        if (obj.Parent != null)
+            throw new InvalidOperationException($"Only a root object can be kept alive; \"{obj.Name}\" has a parent.");
+        if (obj.KeptAlive)
+            return;
+        obj.KeptAlive = true;
+        ActiveScene?.Roots.Remove(obj);
+        keptAlive.Add(obj);
+    }
+
+    /// <summary>Creates an object: a child of <paramref name="parent"/>, or a root of the scene (of the active scene when none is given).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null, Scene? scene = null)
+    {
+        var o = new SceneObject(this, name, parent);
+        if (parent == null)
+        {
+            var s = scene ?? ActiveScene ?? throw new InvalidOperationException("No scene is loaded to hold a new root object.");
+            s.Roots.Add(o);
+        }
+        return o;
+    }
+
+    /// <summary>Shown objects in drawing order: roots by layer, each followed by its children.</summary>
+    public void CollectDrawOrder(List<SceneObject> into, bool hitTargetsOnly = false)
+    {
+        scratch.Clear();
+        scratch.AddRange(AllRoots());
+        // A stable sort on layer: creation order breaks ties.
+        var ordered = scratch.Select((o, i) => (o, i)).OrderBy(t => t.o.Layer).ThenBy(t => t.i).Select(t => t.o);
+        foreach (var r in ordered)
+            CollectShown(r, into, hitTargetsOnly);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (building > 0)
+            pendingAwake.Add(c);
+        else
+            Create(c);
+    }
+
+    private void Create(Component c)
+    {
+        c.Awoken = true;
+        pendingStart.Add(c);
+        c.Awake();
+    }
+
+    private void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            var batch = pendingStart.ToArray();
+            pendingStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsDestroyed || c.Started)
+                    continue;
+                c.Started = true;
+                c.Start();
+            }
+        }
+    }
+
+    private void RunUpdates()
+    {
+        updateScratch.Clear();
+        scratch.Clear();
+        CollectDrawOrder(scratch);
+        foreach (var o in scratch)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c.Started && !c.IsDestroyed)
+                    updateScratch.Add(c);
+            }
+        }
+        foreach (var c in updateScratch)
+        {
+            if (!c.IsDestroyed && c.Owner.ActiveInHierarchy)
+                c.Update();
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        Routines.RunEndOfFrame();
+        ApplyDestroys();
+        if (pendingLoad != null)
+            ApplySceneLoad();
+        if (quitRequested)
+            Quit();
+    }
+
+    private void ApplyDestroys()
+    {
+        while (destroyObjects.Count > 0 || destroyComponents.Count > 0)
+        {
+            var comps = destroyComponents.ToArray();
+            destroyComponents.Clear();
+            foreach (var c in comps)
+                DestroyComponentNow(c);
+            var objs = destroyObjects.ToArray();
+            destroyObjects.Clear();
+            foreach (var o in objs)
+                DestroyObjectNow(o);
+        }
+        pointers.ForgetDestroyed();
+    }
+
+    private void ApplySceneLoad()
+    {
+        var name = pendingLoad!;
+        pendingLoad = null;
+        if (ActiveScene != null)
+        {
+            foreach (var r in ActiveScene.Roots.ToArray())
+                DestroyObjectNow(r);
+        }
+        pointers.ForgetDestroyed();
+
+        var scene = new Scene(this, name);
+        ActiveScene = scene;
+        building++;
+        try
+        {
+            builders[name](scene);
+        }
+        finally
+        {
+            building--;
+        }
+        var created = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var c in created)
+        {
+            if (!c.IsDestroyed)
+                Create(c);
+        }
+        ApplyDestroys();
+    }
+
+    private void DestroyObjectNow(SceneObject o)
+    {
+        if (o.IsDestroyed)
+            return;
+        foreach (var child in o.Children.ToArray())
+            DestroyObjectNow(child);
+        foreach (var c in o.Components.ToArray())
+            DestroyComponentNow(c);
+        o.IsDestroyed = true;
+        if (o.Parent == null)
+        {
+            ActiveScene?.Roots.Remove(o);
+            keptAlive.Remove(o);
+        }
+        else if (!o.Parent.IsDestroyed)
+        {
+            o.DetachFromParent();
+        }
+    }
+
+    private static void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+            return;
+        c.IsDestroyed = true;
+        if (c.Awoken)
+            c.OnDestroy();
+    }
+
+    private IEnumerable<SceneObject> AllRoots()
+    {
+        if (ActiveScene != null)
+        {
+            foreach (var r in ActiveScene.Roots)
+                yield return r;
+        }
+        foreach (var r in keptAlive)
+            yield return r;
+    }
+
+    private IEnumerable<Component> LiveComponents()
+    {
+        var all = new List<Component>();
+        foreach (var r in AllRoots().ToArray())
+            CollectComponents(r, all);
+        return all;
+    }
+
+    private static void CollectComponents(SceneObject o, List<Component> into)
+    {
+        if (o.IsDestroyed)
+            return;
+        foreach (var c in o.Components)
+        {
+            if (!c.IsDestroyed)
+                into.Add(c);
+        }
+        foreach (var child in o.Children)
+            CollectComponents(child, into);
+    }
+
+    private static void CollectShown(SceneObject o, List<SceneObject> into, bool hitTargetsOnly)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+            return;
+        if (!hitTargetsOnly || o.HitTarget)
+            into.Add(o);
+        foreach (var c in o.Children)
+            CollectShown(c, into, hitTargetsOnly);
+    }
+
+    private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)
+    {
+        if (o.IsDestroyed)
+            return;
+        if (o.Tag == tag)
+            into.Add(o);
+        foreach (var c in o.Children)
+            CollectTagged(c, tag, into);
+    }
+}

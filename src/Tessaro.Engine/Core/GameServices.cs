@@ -1,0 +1,31 @@
+using Tessaro.Engine.Audio;
+using Tessaro.Engine.Storage;
+
+namespace Tessaro.Engine;
+
+/// <summary>The services a host gives the game.</summary>
+public sealed class GameServices
+{
+    /// <summary>The persistent preference store.</summary>
+    public IPreferenceStore Preferences { get; init; } = new MemoryPreferenceStore();
+
+    /// <summary>Where audio sources play.</summary>
+    public IAudioOutput Audio { get; init; } = SilentAudioOutput.Instance;
+
+    /// <summary>URL opener and debug log.</summary>
+    public IPlatform Platform { get; init; } = new NullPlatform();
+
+    /// <summary>The random source for <see cref="Rng"/>.</summary>
+    public Random Random { get; init; } = new();
+
+    private sealed class NullPlatform : IPlatform
+    {
+        public void OpenUrl(string url)
+        {
+        }
+
+        public void Log(string line)
+        {
+        }
+    }
+}

@@ -1,0 +1,26 @@
+namespace Tessaro.Engine.Storage;
+
+/// <summary>A preference store held in memory, for tests and as the last fallback.</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+
+    /// <summary>Every write, in order, for tests that check what was stored and when.</summary>
+    public List<(string Key, int Value)> Writes { get; } = new();
+
+    /// <summary>The current values.</summary>
+    public IReadOnlyDictionary<string, int> Values => values;
+
+    /// <inheritdoc />
+    public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Writes.Add((key, value));
+    }
+
+    /// <summary>Whether the key has ever been written.</summary>
+    public bool Has(string key) => values.ContainsKey(key);
+}

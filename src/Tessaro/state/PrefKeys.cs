@@ -1,0 +1,52 @@
+namespace Tessaro.State;
+
+/// <summary>The names of the stored preferences. Each holds a 32-bit integer; an absent key reads 0.</summary>
+public static class PrefKeys
+{
+    /// <summary>1: the privacy notice has been accepted.</summary>
+    public const string Privacyfirst = "Privacyfirst";
+
+    /// <summary>The coin balance.</summary>
+    public const string Coin = "Coin";
+
+    /// <summary>Wood finish of the chosen colour style: 0 white, 1 brown, 2 dark, 3 red.</summary>
+    public const string Wood = "Wood";
+
+    /// <summary>Highlight-line colour of the chosen colour style: 0 red, 1 blue, 2 green, 3 yellow, 4 dark grey.</summary>
+    public const string Colorstyleselect = "Colorstyleselect";
+
+    /// <summary>Selected instrument: 0 grand piano, 1 electric piano, 2 acoustic guitar.</summary>
+    public const string Instrument = "Instrument";
+
+    /// <summary>1: the electric piano has been bought.</summary>
+    public const string Instrument1 = "Instrument1";
+
+    /// <summary>1: the acoustic guitar has been bought.</summary>
+    public const string Instrument2 = "Instrument2";
+
+    /// <summary>Interface theme: 0 gold, 1 silver.</summary>
+    public const string Goldsilver = "Goldsilver";
+
+    /// <summary>1: the share bonus has been paid.</summary>
+    public const string Shareon = "Shareon";
+
+    /// <summary>1: the rate bonus has been paid.</summary>
+    public const string Rateon = "Rateon";
+
+    /// <summary>1: the interstitial step of the main scene is skipped. Nothing in the app writes it.</summary>
+    public const string Allkeyslock = "Allkeyslock";
+
+    /// <summary>1: never prompt for a rating again.</summary>
+    public const string Pianorateoff = "Pianorateoff";
+
+    /// <summary>Main-scene starts counted towards the rate prompt (0 to 10).</summary>
+    public const string Pianoratecount = "Pianoratecount";
+
+    /// <summary>"Colorstyle1" … "Colorstyle19": 1 when the colour style is unlocked or bought.</summary>
+    public static string Colorstyle(int style) =>
+        style is >= 1 and <= 19 ? "Colorstyle" + style : throw new ArgumentOutOfRangeException(nameof(style), style, "Colour styles 1 to 19 have a key.");
+
+    /// <summary>"Element1", "Element2", "Element4", "Element8", "Element9": 1 when the element has been bought.</summary>
+    public static string Element(int button) =>
+        button is 1 or 2 or 4 or 8 or 9 ? "Element" + button : throw new ArgumentOutOfRangeException(nameof(button), button, "Elements 1, 2, 4, 8 and 9 have a key.");
+}
