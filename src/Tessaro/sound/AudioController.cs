@@ -77,5 +77,4 @@ public sealed partial class AudioController : Component
         else if (Global.ReverberationGlobalCountTemp == 1)
             myAudioSource.PlayOneShot(hall);
     }
-
 }
