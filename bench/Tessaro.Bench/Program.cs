@@ -1,1 +1,15 @@
-namespace Tessaro.Bench; internal static class Program { private static int Main(string[] args) => 0; }
+namespace Tessaro.Bench;
+
+/// <summary>Prints the speed and memory figures of the app's hot paths.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        string only = args.Length > 0 ? args[0] : "all";
+        if (only is "all" or "audio")
+            AudioBench.Run();
+        if (only is "all" or "keyboard")
+            KeyboardBench.Run();
+        return 0;
+    }
+}

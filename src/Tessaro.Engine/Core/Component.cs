@@ -28,29 +28,39 @@ public abstract class Component
     internal bool Started { get; set; }
 
     /// <summary>Creation step: runs once the scene is built, before it starts.</summary>
-    protected internal virtual void Awake()
+    protected virtual void Awake()
     {
     }
 
     /// <summary>Scene-start step: runs once, at the start of the first frame after creation.</summary>
-    protected internal virtual void Start()
+    protected virtual void Start()
     {
     }
 
     /// <summary>Frame step: runs every frame while the object is shown.</summary>
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
     /// <summary>Runs when the component is destroyed.</summary>
-    protected internal virtual void OnDestroy()
+    protected virtual void OnDestroy()
     {
     }
 
     /// <summary>Runs when the app quits, before the process ends.</summary>
-    protected internal virtual void OnApplicationQuit()
+    protected virtual void OnApplicationQuit()
     {
     }
+
+    internal void InvokeAwake() => Awake();
+
+    internal void InvokeStart() => Start();
+
+    internal void InvokeUpdate() => Update();
+
+    internal void InvokeDestroy() => OnDestroy();
+
+    internal void InvokeQuit() => OnApplicationQuit();
 
     /// <summary>
     /// Starts a resumable routine: its first step runs now, up to its first yield. Yield null to

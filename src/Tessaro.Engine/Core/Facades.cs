@@ -61,7 +61,7 @@ public static class Log
 }
 
 /// <summary>Scene loading.</summary>
-public static class Scenes
+public static class SceneLoader
 {
     /// <summary>Loads a scene by name at the end of the current frame.</summary>
     public static void Load(string name) => Game.Current.LoadScene(name);

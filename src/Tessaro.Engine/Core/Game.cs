@@ -18,7 +18,8 @@ public sealed class Game
     private readonly List<Component> pendingStart = new();
     private readonly List<SceneObject> destroyObjects = new();
     private readonly List<Component> destroyComponents = new();
-    private readonly List<SceneObject> scratch = new();
+    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> drawScratch = new();
     private readonly List<Component> updateScratch = new();
     private readonly InputSnapshot input = new();
     private readonly InputSnapshot previousInput = new();
@@ -36,7 +37,7 @@ public sealed class Game
         Current = this;
     }
 
-    /// <summary>The game the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="Scenes"/> …) act on.</summary>
+    /// <summary>The game the static helpers (<see cref="Time"/>, <see cref="Input"/>, <see cref="SceneLoader"/> …) act on.</summary>
     public static Game Current { get; private set; } = null!;
 
     /// <summary>The host's services.</summary>
@@ -119,7 +120,7 @@ public sealed class Game
             return;
         HasQuit = true;
         foreach (var c in LiveComponents())
-            c.OnApplicationQuit();
+            c.InvokeQuit();
     }
 
     /// <summary>Every live object with the tag, kept-alive ones included.</summary>
@@ -196,11 +197,21 @@ public sealed class Game
     /// <summary>Shown objects in drawing order: roots by layer, each followed by its children.</summary>
     public void CollectDrawOrder(List<SceneObject> into, bool hitTargetsOnly = false)
     {
-        scratch.Clear();
-        scratch.AddRange(AllRoots());
-        // A stable sort on layer: creation order breaks ties.
-        var ordered = scratch.Select((o, i) => (o, i)).OrderBy(t => t.o.Layer).ThenBy(t => t.i).Select(t => t.o);
-        foreach (var r in ordered)
+        roots.Clear();
+        roots.AddRange(AllRoots());
+        // Insertion sort on layer keeps creation order among equals and allocates nothing.
+        for (int i = 1; i < roots.Count; i++)
+        {
+            var r = roots[i];
+            int j = i - 1;
+            while (j >= 0 && roots[j].Layer > r.Layer)
+            {
+                roots[j + 1] = roots[j];
+                j--;
+            }
+            roots[j + 1] = r;
+        }
+        foreach (var r in roots)
             CollectShown(r, into, hitTargetsOnly);
     }
 
@@ -216,7 +227,7 @@ public sealed class Game
     {
         c.Awoken = true;
         pendingStart.Add(c);
-        c.Awake();
+        c.InvokeAwake();
     }
 
     private void RunStarts()
@@ -230,7 +241,7 @@ public sealed class Game
                 if (c.IsDestroyed || c.Started)
                     continue;
                 c.Started = true;
-                c.Start();
+                c.InvokeStart();
             }
         }
     }
@@ -238,9 +249,9 @@ public sealed class Game
     private void RunUpdates()
     {
         updateScratch.Clear();
-        scratch.Clear();
-        CollectDrawOrder(scratch);
-        foreach (var o in scratch)
+        drawScratch.Clear();
+        CollectDrawOrder(drawScratch);
+        foreach (var o in drawScratch)
         {
             foreach (var c in o.Components)
             {
@@ -251,7 +262,7 @@ public sealed class Game
         foreach (var c in updateScratch)
         {
             if (!c.IsDestroyed && c.Owner.ActiveInHierarchy)
-                c.Update();
+                c.InvokeUpdate();
         }
     }
 
@@ -339,7 +350,7 @@ public sealed class Game
             return;
         c.IsDestroyed = true;
         if (c.Awoken)
-            c.OnDestroy();
+            c.InvokeDestroy();
     }
 
     private IEnumerable<SceneObject> AllRoots()

@@ -27,5 +27,9 @@ public sealed class GameServices
         public void Log(string line)
         {
         }
+
+        public void SetClipboard(string text)
+        {
+        }
     }
 }

@@ -9,6 +9,12 @@ public sealed class RecordingPlatform : IPlatform
     /// <summary>Debug log lines, in order.</summary>
     public List<string> LogLines { get; } = new();
 
+    /// <summary>Texts put on the clipboard, in order.</summary>
+    public List<string> Clipboard { get; } = new();
+
+    /// <inheritdoc />
+    public void SetClipboard(string text) => Clipboard.Add(text);
+
     /// <inheritdoc />
     public void OpenUrl(string url) => OpenedUrls.Add(url);
 

@@ -1,0 +1,17 @@
+using Tessaro.Engine;
+
+namespace Tessaro;
+
+/// <summary>Puts the app's scenes into a game. Every host (desktop, headless tests, benchmarks) starts here.</summary>
+public static class TessaroApp
+{
+    /// <summary>The configuration of the running app.</summary>
+    public static AppConfig Config { get; private set; } = new();
+
+    /// <summary>Registers every scene of the app with its builder.</summary>
+    public static void Register(Game game, AppConfig config)
+    {
+        Config = config;
+        // Scene builders are registered here, one line each.
+    }
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Tessaro.Engine;
+using Tessaro.Engine.Hosting;
+
+namespace Tessaro.Tests.Engine;
+
+public sealed class PointerTests
+{
+    private sealed class Pad : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+    {
+        public static List<string> Events = new();
+
+        public void OnPointerDown(PointerEvent e) => Events.Add($"{Owner.Name} down {e.PointerId}");
+
+        public void OnPointerUp(PointerEvent e) => Events.Add($"{Owner.Name} up {e.PointerId}");
+
+        public void OnPointerEnter(PointerEvent e) => Events.Add($"{Owner.Name} enter {e.PointerId}");
+
+        public void OnPointerExit(PointerEvent e) => Events.Add($"{Owner.Name} exit {e.PointerId}");
+    }
+
+    private static HeadlessHost Host(out int clicks)
+    {
+        Pad.Events = new();
+        var counter = new int[1];
+        var host = new HeadlessHost(g => g.RegisterScene("P", s =>
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                var o = s.Create("pad" + i);
+                o.LocalPosition = new Vector3(i * 2f - 2f, 0f, 0f);
+                o.Size = new Vector2(2f, 2f);
+                o.HitTarget = true;
+                o.AddComponent<Pad>();
+            }
+            // A smaller pad drawn on top of pad1's upper half.
+            var top = s.Create("top");
+            top.LocalPosition = new Vector3(0f, 0.5f, 0f);
+            top.Size = new Vector2(1f, 1f);
+            top.HitTarget = true;
+            top.AddComponent<Pad>();
+            var button = s.Create("button");
+            button.LocalPosition = new Vector3(0f, -3f, 0f);
+            button.Size = new Vector2(2f, 1f);
+            button.HitTarget = true;
+            button.AddComponent<Button>().OnClick(() => counter[0]++);
+        }));
+        host.Boot("P");
+        clicks = 0;
+        return host;
+    }
+
+    [Fact]
+    public void TwoPointersSlideIndependently()
+    {
+        var host = Host(out _);
+        host.Press(1, new Vector2(-2f, 0f));
+        host.Press(2, new Vector2(2f, 0f));
+        host.Slide(1, new Vector2(0f, -0.5f));
+        host.Slide(2, new Vector2(0f, -0.7f));
+        host.Release(1);
+        host.Release(2);
+        Assert.Equal(new[]
+        {
+            "pad0 down 1", "pad2 down 2",
+            "pad0 exit 1", "pad1 enter 1",
+            "pad2 exit 2", "pad1 enter 2",
+            "pad1 up 1", "pad1 up 2",
+        }, Pad.Events);
+    }
+
+    [Fact]
+    public void TheTopmostShownObjectTakesThePointer()
+    {
+        var host = Host(out _);
+        host.Click(host.Find("top"));
+        Assert.Equal(new[] { "top down 0", "top up 0" }, Pad.Events);
+        Pad.Events.Clear();
+        host.Find("top").SetActive(false);
+        host.Press(0, new Vector2(0f, 0.5f));
+        host.Release(0);
+        Assert.Equal(new[] { "pad1 down 0", "pad1 up 0" }, Pad.Events);
+    }
+
+    [Fact]
+    public void AVanishedPointerIsReleasedWhereItWas()
+    {
+        var host = Host(out _);
+        host.Press(5, new Vector2(2f, 0f));
+        host.Game.ReleaseAllPointers();
+        Assert.Equal(new[] { "pad2 down 5", "pad2 up 5" }, Pad.Events);
+    }
+
+    [Theory]
+    [InlineData(0f, -3f, 0f, -3f, 1)]     // press and release on the button
+    [InlineData(0f, -3f, 5f, 5f, 0)]      // released elsewhere
+    [InlineData(-2f, 0f, 0f, -3f, 0)]     // pressed elsewhere, released on it
+    public void AClickIsAPressReleasedOverTheSameButton(float px, float py, float rx, float ry, int expected)
+    {
+        int clicks = 0;
+        var host = Host(out _);
+        host.Find("button").GetComponent<Button>()!.OnClick(() => clicks++);
+        host.Press(0, new Vector2(px, py));
+        host.Slide(0, new Vector2(rx, ry));
+        host.Release(0);
+        Assert.Equal(expected, clicks);
+    }
+}
