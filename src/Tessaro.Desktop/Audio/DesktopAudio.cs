@@ -34,7 +34,7 @@ public static class DesktopAudio
     /// <summary>The mixer feeding the device, or null when closed.</summary>
     public static Mixer? Mixer => mixer;
 
-    /// <summary>Callbacks run, frames rendered and the largest single request, for measurements.</summary>
+    /// <summary>Callbacks run, frames rendered and the largest single request since the device was opened, for measurements.</summary>
     internal static (long Callbacks, long Frames, int Largest) Stats =>
         (Interlocked.Read(ref callbacks), Interlocked.Read(ref framesRendered), Volatile.Read(ref largestRequest));
 
@@ -58,6 +58,9 @@ public static class DesktopAudio
             }
             Raylib.SetAudioStreamBufferSizeDefault(PeriodFrames);
             var m = new Mixer(DeviceRate);
+            Interlocked.Exchange(ref callbacks, 0);
+            Interlocked.Exchange(ref framesRendered, 0);
+            Volatile.Write(ref largestRequest, 0);
             mixer = m;
             stream = Raylib.LoadAudioStream(DeviceRate, 32, 2);
             if (!Raylib.IsAudioStreamValid(stream))

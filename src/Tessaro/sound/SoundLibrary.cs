@@ -29,6 +29,7 @@ public sealed class SoundLibrary
     private volatile bool complete;
     private volatile bool cancelled;
     private int rendered;
+    private int reported;
     private TextWriter errors = TextWriter.Null;
 
     private SoundLibrary(string description)
@@ -312,11 +313,10 @@ public sealed class SoundLibrary
         Interlocked.Increment(ref rendered);
     }
 
+    /// <summary>Writes a line to the error output, the first time only (workers may all meet the same fault).</summary>
     internal void ReportOnce(string line)
     {
         if (Interlocked.Exchange(ref reported, 1) == 0)
             errors.WriteLine(line);
     }
-
-    private int reported;
 }

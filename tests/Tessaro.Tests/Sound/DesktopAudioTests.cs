@@ -50,19 +50,28 @@ public sealed class DesktopAudioTests
             RedirectStandardError = true,
         })!;
         var recorded = new MemoryStream();
+        string debug = "";
         var reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
         try
         {
+            var clock = Stopwatch.StartNew();
             Thread.Sleep(300);
             var errors = new StringWriter();
             var output = DesktopAudio.Open(errors);
+            debug += $"opened at {clock.ElapsedMilliseconds} ms; ";
             var mixer = Assert.IsType<Mixer>(output);
             Assert.Equal("", errors.ToString());
             Assert.True(DesktopAudio.IsOpen);
 
+            // The sound server can take a moment (here up to two seconds) before it first asks for sound.
+            var waiting = Stopwatch.StartNew();
+            while (DesktopAudio.Stats.Callbacks == 0 && waiting.ElapsedMilliseconds < 5000)
+                Thread.Sleep(5);
+            debug += $"first callback {clock.ElapsedMilliseconds} ms; ";
             var tone = Enumerable.Range(0, 48000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
             mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
-            Thread.Sleep(1800);
+            Thread.Sleep(1500);
+            debug += $"closing at {clock.ElapsedMilliseconds} ms after {DesktopAudio.Stats.Callbacks} callbacks";
             DesktopAudio.Close();
             Assert.False(DesktopAudio.IsOpen);
             Assert.True(DesktopAudio.Stats.Callbacks > 10, "the device never asked the mixer for sound");
@@ -80,7 +89,8 @@ public sealed class DesktopAudioTests
         Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
         int loud = Array.FindIndex(samples, x => Math.Abs(x) > 0.2f);
         Assert.True(loud >= 0, $"nothing was heard in {samples.Length} recorded samples");
-        Assert.True(samples.Length >= loud + 28800, $"the recording stops {samples.Length - loud} samples into the tone");
+        string envelope = string.Join(" ", Enumerable.Range(0, samples.Length / 4800).Select(k => samples.AsSpan(k * 4800, 4800).ToArray().Max(Math.Abs).ToString("F2")));
+        Assert.True(samples.Length >= loud + 28800, $"the recording stops {samples.Length - loud} samples into the tone; {debug}; envelope per 0.1 s: {envelope}");
         // Half a second well inside the tone: level and pitch.
         var middle = samples.AsSpan(loud + 4800, 24000);
         double rms = Math.Sqrt(middle.ToArray().Average(x => (double)x * x));

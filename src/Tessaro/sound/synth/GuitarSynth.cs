@@ -21,7 +21,7 @@ internal static class GuitarSynth
         double f0 = Instruments.Frequency(midi);
         length = (int)(Instruments.CapSeconds(midi) * sampleRate);
         var output = new double[length];
-        double t60 = Math.Clamp(7.0 * Math.Pow(f0 / 82.0, -0.55), 0.8, 12.0);
+        double t60 = Math.Clamp(9.0 * Math.Pow(f0 / 82.0, -0.55), 0.9, 14.0);
         var noise = new NoiseSource(midi + 1000);
         String(output, f0, t60, 0.72, sampleRate, ref noise);
         String(output, f0 * Math.Pow(2, 0.8 / 1200), t60 * 0.55, 0.28, sampleRate, ref noise);
