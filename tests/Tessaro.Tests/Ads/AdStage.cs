@@ -98,6 +98,7 @@ internal sealed class AdStage
         {
             s.Create("Ads").AddComponent<Admanager>();
             BuildAudio(s);
+            s.Create("Keys").AddComponent<KeyProbe>();
             var beneath = MakeButton(s, "Beneath", new Vector2(0f, 0f), new Vector2(4f, 2f));
             beneath.GetComponent<Button>()!.OnClick(() => beneath.Tag = "clicked");
         });
@@ -114,12 +115,14 @@ internal sealed class AdStage
             MakeButton(s, "RateButton", new Vector2(0f, -2f)).GetComponent<Button>()!.OnClick(share.RateUs);
             MakeButton(s, "IosButton", new Vector2(3f, -2f)).GetComponent<Button>()!.OnClick(share.OniOSTextSharingClick);
             s.Create("Probe").AddComponent<SheetProbe>();
+            s.Create("Keys").AddComponent<KeyProbe>();
         });
     }
 
     private static void BuildPage(Scene s)
     {
         BuildAudio(s);
+        s.Create("Keys").AddComponent<KeyProbe>();
         var counter = s.Create("Counter");
         counter.Size = new Vector2(2f, 0.5f);
         var text = counter.AddComponent<Text>();
@@ -164,4 +167,20 @@ internal sealed class SheetProbe : Component
     public List<bool> OpenInFrameStep { get; } = new();
 
     protected override void Update() => OpenInFrameStep.Add(Tessaro.Ads.Bridge.ShareSheet.Find(Game)?.IsOpen ?? false);
+}
+
+/// <summary>Counts the frames in which the scene heard the back key or a held key, as a scene's own back and keyboard play would.</summary>
+internal sealed class KeyProbe : Component
+{
+    public int BackFrames { get; private set; }
+
+    public int KeyFrames { get; private set; }
+
+    protected override void Update()
+    {
+        if (Input.BackHeld)
+            BackFrames++;
+        if (Input.IsKeyDown(Key.Z))
+            KeyFrames++;
+    }
 }

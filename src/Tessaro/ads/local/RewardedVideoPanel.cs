@@ -127,6 +127,8 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
         }
     }
 
+    public void Back() => Close();
+
     private void Animate()
     {
         // The picture keeps moving behind the end message; notes stop rising once the video has ended.
