@@ -60,7 +60,7 @@ public sealed class ShareSheet : Component
         s.SharedText = text;
         s.titleText.Value = title;
         s.subjectText.Value = subject;
-        s.bodyText.Value = TextLines.Wrap(text, 62);
+        s.bodyText.Value = TextLines.Wrap(text, 74);
         s.Follow();
         if (!s.IsOpen)
             s.back.Reset(game.HostInput.BackHeld);
