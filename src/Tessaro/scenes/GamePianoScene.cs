@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Scenes.Ui;
+using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;
 

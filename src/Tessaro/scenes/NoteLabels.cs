@@ -1,6 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Scenes.Ui;
+using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;
 

@@ -1,5 +1,6 @@
 using Tessaro.Engine;
 using Tessaro.Scenes.Ui;
+using Kit = Tessaro.Scenes.Ui.Ui;
 using Tessaro.State;
 
 namespace Tessaro.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Scenes.Ui;
+using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;
 

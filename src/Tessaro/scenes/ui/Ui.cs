@@ -8,7 +8,7 @@ namespace Tessaro.Scenes.Ui;
 /// panels, dialogs with a dimming blocker, and gold/silver theme pairs. Positions are relative
 /// to the parent, in world units (the screen is 12.8 by 7.2, centred on 0, y up).
 /// </summary>
-public static class Kit
+public static class Ui
 {
     /// <summary>Width of the screen in world units.</summary>
     public const float ScreenWidth = 12.8f;
