@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Scenes;
 
 namespace Tessaro;
 
@@ -13,5 +14,7 @@ public static class TessaroApp
     {
         Config = config;
         // Scene builders are registered here, one line each.
+        game.RegisterScene(SceneNames.Splash, SplashScene.Build);
+        game.RegisterScene(SceneNames.GamePiano, GamePianoScene.Build);
     }
 }
