@@ -1,1 +1,7 @@
-namespace Tessaro.Desktop; internal static class Program { private static int Main(string[] args) => 0; }
+namespace Tessaro.Desktop;
+
+/// <summary>The entry point.</summary>
+internal static class Program
+{
+    private static int Main(string[] args) => DesktopApp.Run(args, Console.Out, Console.Error);
+}

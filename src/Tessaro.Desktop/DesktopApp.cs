@@ -1,0 +1,95 @@
+using Tessaro.Desktop.Platform;
+using Tessaro.Engine;
+using Tessaro.Engine.Storage;
+using Tessaro.Scenes;
+
+namespace Tessaro.Desktop;
+
+/// <summary>The desktop app: reads the command line, opens the preference store, the window and the sound, and runs the game.</summary>
+public static class DesktopApp
+{
+    /// <summary>Exit status for a bad command line.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Runs the app; returns the process exit status.</summary>
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null)
+    {
+        env ??= Environment.GetEnvironmentVariable;
+        var options = Options.Parse(args, out var error);
+        if (options == null)
+        {
+            stderr.WriteLine("tessaro: " + error);
+            stderr.WriteLine();
+            stderr.WriteLine(Options.Usage);
+            return UsageError;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(Options.Usage);
+            return 0;
+        }
+
+        string dataDir = DataPaths.DataDir(options.DataDir, env);
+        PreferenceFile prefs;
+        try
+        {
+            prefs = PreferenceFile.Open(dataDir);
+        }
+        catch (PreferenceLockedException e)
+        {
+            stderr.WriteLine("tessaro: " + e.Message);
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"tessaro: the data folder {dataDir} cannot be used ({e.Message}); choose another with --data-dir.");
+            return 1;
+        }
+
+        using (prefs)
+        {
+            if (prefs.Problem != null)
+                stderr.WriteLine("tessaro: " + prefs.Problem);
+
+            var config = new AppConfig
+            {
+                Offline = options.Offline || env("TESSARO_OFFLINE") == "1",
+                SoundFontPath = options.SoundFont,
+                CacheDir = DataPaths.CacheDir(env),
+            };
+            if (!DesktopWindow.DisplayAvailable)
+            {
+                stderr.WriteLine("tessaro: no display to open a window on (DISPLAY is not set).");
+                return 1;
+            }
+
+            using var window = new DesktopWindow(options.Width, options.Height, stderr);
+            var game = new Game(new GameServices
+            {
+                Preferences = prefs,
+                Platform = new DesktopPlatform(config, stderr, stdout),
+            });
+            TessaroApp.Register(game, config);
+            string first = options.Scene ?? SceneNames.Splash;
+            if (!game.HasScene(first))
+            {
+                stderr.WriteLine($"tessaro: there is no scene named {first}.");
+                return UsageError;
+            }
+            game.Boot(first);
+            if (options.Screenshot is { } shot)
+            {
+                window.Run(game, options.Frames, onFrameDrawn: f =>
+                {
+                    if (f == options.Frames)
+                        DesktopWindow.SaveScreenshot(Path.GetFullPath(shot));
+                });
+            }
+            else
+            {
+                window.Run(game);
+            }
+        }
+        return 0;
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessaro.Engine;
+using EColor = Tessaro.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Tessaro.Desktop.Graphics;
+
+/// <summary>
+/// Draws the shown objects of a game in drawing order: each object's <see cref="Sprite"/>, then its
+/// <see cref="Text"/>. Positions go from world units to the virtual screen through the game's camera
+/// and from there to the window through the letterbox. Everything outside the letterbox is black.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly FontSet fonts;
+    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> order = new();
+
+    public SceneRenderer(TextWriter errors) => fonts = new FontSet(errors);
+
+    public Letterbox Letterbox { get; private set; }
+
+    public void Draw(Game game, Vector2 windowSize)
+    {
+        var virtualSize = game.Camera.ScreenSize;
+        Letterbox = Letterbox.Fit(virtualSize, windowSize);
+        Raylib.ClearBackground(RColor.Black);
+        var lb = Letterbox;
+        Raylib.BeginScissorMode((int)MathF.Round(lb.Offset.X), (int)MathF.Round(lb.Offset.Y), (int)MathF.Round(virtualSize.X * lb.Scale), (int)MathF.Round(virtualSize.Y * lb.Scale));
+        Raylib.DrawRectangleV(lb.Offset, virtualSize * lb.Scale, RColor.Black);
+        order.Clear();
+        game.CollectDrawOrder(order);
+        foreach (var o in order)
+        {
+            if (o.Size.X <= 0f || o.Size.Y <= 0f)
+                continue;
+            var rect = WindowRect(game.Camera, o);
+            var pressed = o.GetComponent<Button>() is { IsPressed: true };
+            foreach (var c in o.Components)
+            {
+                if (c.IsDestroyed)
+                    continue;
+                if (c is Sprite s)
+                    DrawSprite(s, rect, pressed);
+                else if (c is Text t)
+                    DrawText(t, rect);
+            }
+        }
+        Raylib.EndScissorMode();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in textures.Values)
+            Raylib.UnloadTexture(gpu);
+        textures.Clear();
+        fonts.Dispose();
+    }
+
+    private Rectangle WindowRect(Camera camera, SceneObject o)
+    {
+        var r = o.WorldRect;
+        // World y grows upwards, the screen's downwards: the rectangle's top-left is (x, top).
+        var topLeft = Letterbox.ToWindow(camera.WorldToScreen(new Vector2(r.X, r.Top)));
+        var size = new Vector2(r.Width, r.Height) * camera.PixelsPerUnit * Letterbox.Scale;
+        return new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
+    }
+
+    private float WorldToWindow(float units) => units * Game.Current.Camera.PixelsPerUnit * Letterbox.Scale;
+
+    private void DrawSprite(Sprite s, Rectangle r, bool pressed)
+    {
+        var top = pressed ? s.Color.Scaled(0.82f) : s.Color;
+        var bottom = s.BottomColor is { } b ? (pressed ? b.Scaled(0.82f) : b) : top;
+        if (top.A <= 0f && bottom.A <= 0f && s.Texture == null && s.OutlineColor == null)
+            return;
+        float radius = MathF.Min(WorldToWindow(s.CornerRadius), MathF.Min(r.Width, r.Height) / 2f);
+        switch (s.Shape)
+        {
+            case Shape.Rectangle when s.Texture != null:
+                DrawTexture(s.Texture, r, top);
+                break;
+            case Shape.Rectangle:
+                FillRectangle(r, top, bottom, radius);
+                break;
+            case Shape.Ellipse:
+                Raylib.DrawEllipse((int)MathF.Round(r.X + r.Width / 2f), (int)MathF.Round(r.Y + r.Height / 2f), r.Width / 2f, r.Height / 2f, ToRaylib(top));
+                break;
+            default:
+                FillTriangle(s.Shape, r, ToRaylib(top));
+                break;
+        }
+        if (s.OutlineColor is { } oc)
+        {
+            float w = MathF.Max(1f, WorldToWindow(s.OutlineWidth));
+            var col = ToRaylib(pressed ? oc.Scaled(0.82f) : oc);
+            if (s.Shape == Shape.Ellipse)
+            {
+                var c = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
+                Raylib.DrawRing(c, MathF.Max(0f, r.Width / 2f - w), r.Width / 2f, 0f, 360f, 48, col);
+            }
+            else
+            {
+                float roundness = radius <= 0f ? 0f : Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
+                Raylib.DrawRectangleRoundedLinesEx(r, roundness, 12, w, col);
+            }
+        }
+    }
+
+    private static void FillRectangle(Rectangle r, EColor top, EColor bottom, float radius)
+    {
+        if (radius <= 0.5f)
+        {
+            if (top == bottom)
+                Raylib.DrawRectangleRec(r, ToRaylib(top));
+            else
+                Raylib.DrawRectangleGradientEx(r, ToRaylib(top), ToRaylib(bottom), ToRaylib(bottom), ToRaylib(top));
+            return;
+        }
+        float roundness = Math.Clamp(2f * radius / MathF.Min(r.Width, r.Height), 0f, 1f);
+        if (top == bottom)
+        {
+            Raylib.DrawRectangleRounded(r, roundness, 12, ToRaylib(top));
+            return;
+        }
+        // Rounded gradient: a rounded cap of each end colour, the gradient between them.
+        float cap = MathF.Min(radius * 2f, r.Height / 2f);
+        var capRoundness = Math.Clamp(2f * radius / MathF.Min(r.Width, cap), 0f, 1f);
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, cap), capRoundness, 12, ToRaylib(top));
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height - cap, r.Width, cap), capRoundness, 12, ToRaylib(bottom));
+        float t0 = radius / r.Height;
+        var midTop = EColor.Lerp(top, bottom, t0);
+        var midBottom = EColor.Lerp(top, bottom, 1f - t0);
+        var mid = new Rectangle(r.X, r.Y + radius, r.Width, r.Height - 2f * radius);
+        Raylib.DrawRectangleGradientEx(mid, ToRaylib(midTop), ToRaylib(midBottom), ToRaylib(midBottom), ToRaylib(midTop));
+    }
+
+    private static void FillTriangle(Shape shape, Rectangle r, RColor c)
+    {
+        var tl = new Vector2(r.X, r.Y);
+        var tr = new Vector2(r.X + r.Width, r.Y);
+        var bl = new Vector2(r.X, r.Y + r.Height);
+        var br = new Vector2(r.X + r.Width, r.Y + r.Height);
+        var midLeft = new Vector2(r.X, r.Y + r.Height / 2f);
+        var midRight = new Vector2(r.X + r.Width, r.Y + r.Height / 2f);
+        var midTop = new Vector2(r.X + r.Width / 2f, r.Y);
+        var midBottom = new Vector2(r.X + r.Width / 2f, r.Y + r.Height);
+        // Vertices counter-clockwise on screen, as the library expects.
+        switch (shape)
+        {
+            case Shape.TriangleLeft:
+                Raylib.DrawTriangle(midLeft, br, tr, c);
+                break;
+            case Shape.TriangleRight:
+                Raylib.DrawTriangle(tl, bl, midRight, c);
+                break;
+            case Shape.TriangleUp:
+                Raylib.DrawTriangle(midTop, bl, br, c);
+                break;
+            case Shape.TriangleDown:
+                Raylib.DrawTriangle(tl, midBottom, tr, c);
+                break;
+        }
+    }
+
+    private unsafe void DrawTexture(Engine.Texture t, Rectangle r, EColor tint)
+    {
+        if (!textures.TryGetValue(t, out var entry))
+        {
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var gpu = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+                entry = (gpu, t.Version);
+            }
+            textures[t] = entry;
+        }
+        else if (entry.Version != t.Version)
+        {
+            fixed (byte* p = t.Pixels)
+                Raylib.UpdateTexture(entry.Gpu, p);
+            entry = (entry.Gpu, t.Version);
+            textures[t] = entry;
+        }
+        Raylib.DrawTexturePro(entry.Gpu, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, ToRaylib(tint));
+    }
+
+    private void DrawText(Text t, Rectangle r)
+    {
+        if (string.IsNullOrEmpty(t.Value) || t.Color.A <= 0f)
+            return;
+        var font = t.Bold ? fonts.Bold : fonts.Regular;
+        float size = WorldToWindow(t.FontSize);
+        if (size < 1f)
+            return;
+        float spacing = size / 48f;
+        var lines = t.Value.Split('\n');
+        float lineHeight = size * 1.18f;
+        float y = r.Y + (r.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
+        var col = ToRaylib(t.Color);
+        foreach (var line in lines)
+        {
+            var m = Raylib.MeasureTextEx(font, line, size, spacing);
+            float x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - m.X,
+                _ => r.X + (r.Width - m.X) / 2f,
+            };
+            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, col);
+            y += lineHeight;
+        }
+    }
+
+    private static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessaro.Desktop.Graphics;
+using Tessaro.Engine;
+
+namespace Tessaro.Desktop.Input;
+
+/// <summary>
+/// Polls the window's devices once per frame into the game's input snapshot: the left mouse
+/// button is pointer 0, touch points are further pointers, keys are physical keys, Escape is the
+/// back key. While the window is not focused nothing is held, so a release lost to a focus change
+/// still reaches the game.
+/// </summary>
+internal sealed class InputReader
+{
+    private const int TouchIdBase = 1000;
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private readonly InputSnapshot snapshot = new();
+
+    public InputSnapshot Read(Letterbox letterbox)
+    {
+        snapshot.Clear();
+        if (!Raylib.IsWindowFocused())
+            return snapshot;
+
+        var mouse = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonDown(MouseButton.Left))
+            snapshot.Pointers.Add(new PointerSample(0, letterbox.ToVirtual(mouse), true));
+
+        // On the desktop the library also reports the held mouse as touch point 0; skip that echo.
+        int touches = Raylib.GetTouchPointCount();
+        for (int i = 0; i < touches; i++)
+        {
+            var p = Raylib.GetTouchPosition(i);
+            if (Vector2.Distance(p, mouse) < 1f && Raylib.IsMouseButtonDown(MouseButton.Left))
+                continue;
+            snapshot.Pointers.Add(new PointerSample(TouchIdBase + Raylib.GetTouchPointId(i), letterbox.ToVirtual(p), true));
+        }
+
+        foreach (var k in AllKeys)
+        {
+            if (Raylib.IsKeyDown((KeyboardKey)(int)k))
+                snapshot.KeysDown.Add(k);
+        }
+        snapshot.BackHeld = snapshot.KeysDown.Contains(Key.Escape);
+        return snapshot;
+    }
+}

@@ -1,0 +1,136 @@
+using System.Globalization;
+
+namespace Tessaro.Desktop;
+
+/// <summary>The command line of the desktop app. Every flag goes through <see cref="Parse"/>.</summary>
+public sealed record Options
+{
+    /// <summary>What <c>--help</c> prints.</summary>
+    public const string Usage =
+        """
+        Usage: tessaro [options]
+
+        A virtual piano: 88 keys played with the mouse, touch or the computer keyboard.
+
+        Options:
+          --data-dir DIR      keep preferences in DIR (default $TESSARO_DATA_DIR, else
+                              $XDG_DATA_HOME/tessaro, else ~/.local/share/tessaro)
+          --soundfont PATH    render the instruments from this SoundFont 2 file
+                              (default $TESSARO_SOUNDFONT, else an installed General MIDI one)
+          --offline           act as if there were no network: every ad fails to load
+          --size WxH          initial window size in pixels (default 1280x720)
+          --scene NAME        start in another scene, e.g. Scenes/GamePiano (for development)
+          --screenshot FILE   save a PNG of the window after --frames frames, then quit
+          --frames N          frames to run before the screenshot (default 120)
+          --help              print this help and exit
+
+        Controls: click or touch keys (slide across them to glide), or play with two rows of
+        the computer keyboard (Z to / with S D G H J…, Q to ] with 2 3 5 6 7…).
+        Escape is the back key.
+        """;
+
+    /// <summary>The data folder given with --data-dir, or null.</summary>
+    public string? DataDir { get; init; }
+
+    /// <summary>The SoundFont given with --soundfont, or null.</summary>
+    public string? SoundFont { get; init; }
+
+    /// <summary>True with --offline.</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Initial window width.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Initial window height.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>The scene to start in, or null for the splash.</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Where to save a screenshot, or null.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>Frames before the screenshot.</summary>
+    public int Frames { get; init; } = 120;
+
+    /// <summary>True with --help.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>Parses the arguments; on a bad one returns null and a sentence saying what was wrong.</summary>
+    public static Options? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new Options();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    return null;
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help":
+                case "-h":
+                    o = o with { Help = true };
+                    break;
+                case "--offline":
+                    o = o with { Offline = true };
+                    break;
+                case "--data-dir":
+                case "--soundfont":
+                case "--scene":
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = $"{a} needs a value.";
+                        return null;
+                    }
+                    o = a switch
+                    {
+                        "--data-dir" => o with { DataDir = v },
+                        "--soundfont" => o with { SoundFont = v },
+                        "--scene" => o with { Scene = v },
+                        _ => o with { Screenshot = v },
+                    };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
+                    {
+                        error = "--frames needs a whole number of at least 1.";
+                        return null;
+                    }
+                    o = o with { Frames = n };
+                    break;
+                }
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v?.Split('x');
+                    if (parts is not { Length: 2 }
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 320 || h < 180 || w > 16384 || h > 16384)
+                    {
+                        error = "--size needs WIDTHxHEIGHT, at least 320x180, e.g. 1280x720.";
+                        return null;
+                    }
+                    o = o with { Width = w, Height = h };
+                    break;
+                }
+                default:
+                    error = $"Unknown option {a}.";
+                    return null;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,55 @@
+using Tessaro.Desktop;
+
+namespace Tessaro.Tests.Desktop;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void HelpPrintsTheUsageAndSucceeds()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, DesktopApp.Run(new[] { "--help" }, stdout, stderr, _ => null));
+        Assert.Contains("Usage: tessaro", stdout.ToString());
+        Assert.Contains("--data-dir DIR", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--data-dir")]
+    [InlineData("--data-dir", "--offline")]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "ten")]
+    [InlineData("--size", "100x100")]
+    [InlineData("--size", "1280")]
+    [InlineData("stray")]
+    public void ABadFlagOrValuePrintsTheUsageAndExitsWithTwo(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, DesktopApp.Run(args, stdout, stderr, _ => null));
+        Assert.Contains("Usage: tessaro", stderr.ToString());
+        Assert.Equal("", stdout.ToString());
+    }
+
+    [Fact]
+    public void FlagsAreRead()
+    {
+        var o = Options.Parse(new[] { "--data-dir", "/tmp/x", "--offline", "--size", "800x600", "--soundfont", "a.sf2" }, out var error);
+        Assert.Null(error);
+        Assert.Equal(new Options { DataDir = "/tmp/x", Offline = true, Width = 800, Height = 600, SoundFont = "a.sf2" }, o);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "/home/p/.local/share/tessaro")]
+    [InlineData(null, null, "/xdg", "/xdg/tessaro")]
+    [InlineData(null, "/own", "/xdg", "/own")]
+    [InlineData("/flag", "/own", "/xdg", "/flag")]
+    [InlineData(null, null, "relative", "/home/p/.local/share/tessaro")]
+    public void TheDataFolderComesFromTheFlagThenTheVariablesThenHome(string? flag, string? own, string? xdg, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["TESSARO_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, DataPaths.DataDir(flag, k => env.GetValueOrDefault(k)));
+    }
+}

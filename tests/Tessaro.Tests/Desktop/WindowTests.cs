@@ -1,0 +1,47 @@
+using System.Numerics;
+using Tessaro.Desktop;
+using Tessaro.Engine;
+
+namespace Tessaro.Tests.Desktop;
+
+[Collection("Window")]
+public sealed class WindowTests
+{
+    [WindowFact]
+    public void TheWindowDrawsASceneLetterboxedAndReadsItsPixelsBack()
+    {
+        // A window twice as wide as the scene's aspect: the scene is scaled to the height and centred.
+        using var window = new DesktopWindow(1600, 450, Console.Error);
+        var game = new Game(new GameServices());
+        game.RegisterScene("Probe", s =>
+        {
+            var left = s.Create("left");
+            left.LocalPosition = new Vector3(-3.2f, 0f, 0f);
+            left.Size = new Vector2(6.4f, 7.2f);
+            left.AddComponent<Sprite>().Color = Color.FromHex(0xFF0000);
+            var right = s.Create("right");
+            right.LocalPosition = new Vector3(3.2f, 0f, 0f);
+            right.Size = new Vector2(6.4f, 7.2f);
+            var look = right.AddComponent<Sprite>();
+            look.Color = Color.FromHex(0x0000FF);
+            look.BottomColor = Color.FromHex(0x00FF00);
+        });
+        game.Boot("Probe");
+        var seen = new Dictionary<string, uint>();
+        window.Run(game, fixedFrames: 3, onFrameDrawn: f =>
+        {
+            if (f != 3)
+                return;
+            // The scene is 800x450 in the middle of the 1600-wide window: bars of 400 on each side.
+            seen["bar"] = DesktopWindow.ReadPixel(100, 225);
+            seen["left"] = DesktopWindow.ReadPixel(600, 225);
+            seen["rightTop"] = DesktopWindow.ReadPixel(1000, 5);
+            seen["rightBottom"] = DesktopWindow.ReadPixel(1000, 444);
+        });
+        Assert.Equal(0x000000u, seen["bar"]);
+        Assert.Equal(0xFF0000u, seen["left"]);
+        Assert.True((seen["rightTop"] & 0xFF) > 0xE0 && ((seen["rightTop"] >> 8) & 0xFF) < 0x20, $"top of the gradient is blue, was {seen["rightTop"]:X6}");
+        Assert.True(((seen["rightBottom"] >> 8) & 0xFF) > 0xE0 && (seen["rightBottom"] & 0xFF) < 0x20, $"bottom of the gradient is green, was {seen["rightBottom"]:X6}");
+        Assert.True(game.HasQuit);
+    }
+}
