@@ -1,3 +1,4 @@
+using Tessaro.Ads.Local;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
@@ -64,6 +65,7 @@ public static class DesktopApp
             }
 
             using var window = new DesktopWindow(options.Width, options.Height, stderr);
+            using var ads = LocalAdNetwork.Install(config);
             var game = new Game(new GameServices
             {
                 Preferences = prefs,

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Tessaro.Ads.Sdk;
+using Tessaro.Engine;
+
+namespace Tessaro.Ads.Local;
+
+/// <summary>
+/// The strip of one banner view: its size in the scene's pixels, centred at the top (or bottom)
+/// edge. It takes pointers over its area, as a banner does, so nothing beneath it is pressed.
+/// </summary>
+internal sealed class BannerStrip
+{
+    /// <summary>Name of the strip's root object.</summary>
+    public const string RootName = "AdBanner";
+
+    private readonly LocalBannerView view;
+    private readonly SceneObject root;
+    private readonly Text line;
+    private readonly Sprite background;
+    private AdCreative? shown;
+
+    public BannerStrip(SceneObject parent, LocalBannerView view, float pixelsPerUnit)
+    {
+        this.view = view;
+        var size = new Vector2(view.Size.Width / pixelsPerUnit, view.Size.Height / pixelsPerUnit);
+        root = AdArt.Gradient(parent, RootName, 0f, 0f, size.X, size.Y, Color.White, Color.White, 0.06f);
+        root.HitTarget = true;
+        background = root.GetComponent<Sprite>()!;
+        background.OutlineColor = Color.White.WithAlpha(0.25f);
+        background.OutlineWidth = 0.015f;
+        float scale = size.Y / 0.5f;
+        AdArt.Badge(root, -size.X / 2f + 0.24f * scale, 0f, 0.72f * scale);
+        var icon = AdArt.Box(root, "AdBannerIcon", size.X / 2f - 0.26f * scale, 0f, 0.34f * scale, 0.34f * scale, Color.White.WithAlpha(0.9f), 0f, Shape.Ellipse);
+        AdArt.Box(icon, "AdBannerPlay", 0.02f * scale, 0f, 0.14f * scale, 0.16f * scale, AdArt.Ink, 0f, Shape.TriangleRight);
+        line = AdArt.Label(root, "AdBannerText", 0.02f * scale, 0f, size.X - 1.1f * scale, size.Y, "", 0.15f * scale, Color.White, bold: true);
+        root.SetActive(false);
+    }
+
+    /// <summary>Shows the strip while its view is shown and holds an ad, placed against the view's edge.</summary>
+    public void Update(Camera camera)
+    {
+        bool visible = view.IsVisible;
+        root.SetActive(visible);
+        if (!visible)
+            return;
+        float edge = camera.ViewHeight / 2f - root.Size.Y / 2f;
+        root.LocalPosition = new Vector3(0f, view.Position == AdPosition.Top ? edge : -edge, 0f);
+        if (!ReferenceEquals(shown, view.Creative))
+        {
+            shown = view.Creative;
+            background.Color = shown.Top;
+            background.BottomColor = shown.Bottom;
+            line.Value = shown.BannerLine;
+        }
+    }
+}
