@@ -1,94 +1,61 @@
 using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
 
 namespace Tessaro.Settings;
 
 /// <summary>
-/// Colours and pictures of the settings pages: the two metallic themes, the dark backdrop and
-/// panels, the five highlight-line colours, wood swatches of the four finishes and a small
-/// keyboard picture for the style tiles. Pictures are made once and shared by every visit.
+/// What the settings pages add to the app's shared look (<see cref="Palette"/>, <see cref="Icons"/>,
+/// <see cref="WoodTextures"/>): the covers of locked items, the cream of selection marks and the
+/// open tab, a neutral frame colour for dialogs, and a small keyboard picture for the tiles.
 /// </summary>
 internal static class SettingsLook
 {
-    public static readonly Color BackdropTop = Color.FromHex(0x24201C);
-    public static readonly Color BackdropBottom = Color.FromHex(0x0C0B0A);
-    public static readonly Color PanelTop = Color.FromHex(0x2C2824);
-    public static readonly Color PanelBottom = Color.FromHex(0x171513);
-    public static readonly Color PanelEdge = Color.FromHex(0x4A433B);
-    public static readonly Color PanelText = Color.FromHex(0xEDE6DA);
-    public static readonly Color PanelMuted = Color.FromHex(0xA59C8F);
-    public static readonly Color Dim = new(0.02f, 0.02f, 0.03f, 0.62f);
-    public static readonly Color Cover = new(0.05f, 0.045f, 0.04f, 0.55f);
-    public static readonly Color Cream = Color.FromHex(0xF3ECDD);
-    public static readonly Color Ink = Color.FromHex(0x1E1A16);
-
-    /// <summary>The gold theme.</summary>
-    public static readonly Theme Gold = new("Gold", Color.FromHex(0xF7DC8A), Color.FromHex(0xD4A73C), Color.FromHex(0x8E6514), Color.FromHex(0x3A2605), Color.FromHex(0xE0B54A));
-
-    /// <summary>The silver theme.</summary>
-    public static readonly Theme Silver = new("Silver", Color.FromHex(0xF4F6F8), Color.FromHex(0xB9C0C8), Color.FromHex(0x626B75), Color.FromHex(0x1F252B), Color.FromHex(0xC9CFD6));
-
     /// <summary>Both themes, gold first, as theme pairs are built.</summary>
-    public static readonly Theme[] Themes = { Gold, Silver };
+    public static readonly ThemeColors[] Themes = { Palette.Gold, Palette.Silver };
 
-    /// <summary>Highlight-line colours by "Colorstyleselect": red, blue, green, yellow, dark grey.</summary>
-    public static readonly Color[] Lines =
+    /// <summary>Frame colours that belong to neither theme: dialogs, neutral panels.</summary>
+    public static readonly ThemeColors Neutral = new()
     {
-        Color.FromHex(0xC62828), Color.FromHex(0x1E63C4), Color.FromHex(0x2E9A48), Color.FromHex(0xF2C21B), Color.FromHex(0x4A4D52),
+        Suffix = "",
+        Light = Palette.PanelText,
+        Mid = Color.FromHex(0x5E554B),
+        Deep = Color.FromHex(0x3A342D),
+        OnAccent = Color.FromHex(0x1E1A16),
+        Counter = Palette.PanelText,
     };
 
-    /// <summary>Names of the line colours, for the tiles.</summary>
-    public static readonly string[] LineNames = { "Red", "Blue", "Green", "Yellow", "Grey" };
+    /// <summary>The dimming laid over a locked item; its colours still show through.</summary>
+    public static readonly Color Cover = new(0.05f, 0.045f, 0.04f, 0.55f);
+
+    /// <summary>Selection marks, the open tab and help bubbles.</summary>
+    public static readonly Color Cream = Color.FromHex(0xF3ECDD);
+
+    /// <summary>Dark text on cream.</summary>
+    public static readonly Color Ink = Color.FromHex(0x1E1A16);
+
+    /// <summary>The inside of a tile.</summary>
+    public static readonly Color TileFill = Color.FromHex(0x0E0D0B);
+
+    /// <summary>The tab of the page that is open.</summary>
+    public static readonly ButtonSkin OpenTab = new(Cream, Color.FromHex(0xE2D7C2), Color.FromHex(0xB5A88F), Ink);
+
+    /// <summary>The other tabs.</summary>
+    public static readonly ButtonSkin Tab = new(Color.FromHex(0x2C2824), Color.FromHex(0x1F1C19), Color.FromHex(0x4A433B), Palette.PanelMuted);
 
     /// <summary>Names of the wood finishes by "Wood".</summary>
     public static readonly string[] WoodNames = { "White", "Brown", "Dark", "Red" };
 
-    private static readonly (Color Pale, Color Deep, float Rings, float RingDepth, float Streak)[] WoodRecipes =
-    {
-        (Color.FromHex(0xF8F5EF), Color.FromHex(0xD8D0C2), 1.6f, 0.10f, 0.10f),
-        (Color.FromHex(0xD39A5E), Color.FromHex(0x6E3F1C), 2.2f, 0.45f, 0.30f),
-        (Color.FromHex(0x4A3729), Color.FromHex(0x0B0807), 3.1f, 0.32f, 0.50f),
-        (Color.FromHex(0xB2492C), Color.FromHex(0x43100A), 2.0f, 0.30f, 0.25f),
-    };
-
-    private static readonly Texture?[] WoodCache = new Texture?[4];
     private static readonly object Gate = new();
     private static Texture? miniKeys;
 
-    /// <summary>A wood swatch of finish 0 to 3 (grain along x), 192 by 96 pixels.</summary>
-    public static Texture Wood(int finish)
-    {
-        lock (Gate)
-            return WoodCache[finish] ??= MakeWood(finish, 192, 96);
-    }
+    /// <summary>Wood of finish 0 to 3 ("Wood") for a swatch of the given size in world units.</summary>
+    public static Texture Wood(int finish, float w, float h) => WoodTextures.Get((WoodFinish)finish, w, h);
 
-    /// <summary>One octave of keys (seven white, five black), for the style tiles.</summary>
+    /// <summary>One octave of keys (seven white, five black), for the tiles.</summary>
     public static Texture MiniKeys()
     {
         lock (Gate)
             return miniKeys ??= MakeMiniKeys(168, 56);
-    }
-
-    private static Texture MakeWood(int finish, int w, int h)
-    {
-        var r = WoodRecipes[finish];
-        var tex = new Texture(w, h);
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                float u = x / (float)w, v = y / (float)h;
-                // Growth rings bent by slow noise; streaks run along the grain.
-                float warp = Noise(u * 3f, v * 2f, finish) * 1.4f;
-                float ring = 0.5f + 0.5f * MathF.Sin((v * r.Rings * 6f + warp) * MathF.PI * 2f);
-                ring = MathF.Pow(ring, 3f);
-                float streak = Noise(u * 1.5f, v * 40f, finish + 7);
-                float t = 0.55f + r.RingDepth * (ring - 0.5f) + r.Streak * (streak - 0.5f);
-                // A soft top light, as on lacquered wood.
-                t += 0.08f * (1f - v);
-                tex.SetPixel(x, y, Color.Lerp(r.Deep, r.Pale, Math.Clamp(t, 0f, 1f)));
-            }
-        }
-        return tex;
     }
 
     private static Texture MakeMiniKeys(int w, int h)
@@ -124,26 +91,4 @@ internal static class SettingsLook
         }
         return tex;
     }
-
-    // Smooth value noise from a small integer hash; enough for wood on a swatch.
-    private static float Noise(float x, float y, int seed)
-    {
-        int x0 = (int)MathF.Floor(x), y0 = (int)MathF.Floor(y);
-        float fx = x - x0, fy = y - y0;
-        fx = fx * fx * (3f - 2f * fx);
-        fy = fy * fy * (3f - 2f * fy);
-        float a = Hash(x0, y0, seed), b = Hash(x0 + 1, y0, seed);
-        float c = Hash(x0, y0 + 1, seed), d = Hash(x0 + 1, y0 + 1, seed);
-        return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
-    }
-
-    private static float Hash(int x, int y, int seed)
-    {
-        uint h = (uint)(x * 374761393 + y * 668265263 + seed * 1442695041);
-        h = (h ^ (h >> 13)) * 1274126177u;
-        return ((h ^ (h >> 16)) & 0xFFFF) / 65535f;
-    }
-
-    /// <summary>The colours of one interface theme.</summary>
-    public sealed record Theme(string Suffix, Color Light, Color Mid, Color Deep, Color OnAccent, Color Counter);
 }

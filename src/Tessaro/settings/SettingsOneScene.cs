@@ -1,4 +1,6 @@
+using System.Globalization;
 using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
 using static Tessaro.Settings.SettingsUi;
 
 namespace Tessaro.Settings;
@@ -10,7 +12,7 @@ namespace Tessaro.Settings;
 /// </summary>
 public static class SettingsOneScene
 {
-    private const float TileW = 1.56f, TileH = 1.14f;
+    private const float TileW = 1.56f, TileH = 1.14f, SwatchW = TileW - 0.1f, WoodH = 0.56f;
     private static readonly float[] ColumnX = { -4.17f, -2.435f, -0.70f, 1.035f, 2.77f };
     private static readonly float[] RowY = { 1.17f, -0.11f, -1.39f, -2.67f };
     private static readonly int[] Prices = { 0, 1500, 3000, 4500 };
@@ -23,6 +25,7 @@ public static class SettingsOneScene
         var page = f.Controller.AddComponent<SettingsOne>();
         var select = f.Controller.AddComponent<SelectStyle>();
         var sale = f.Controller.AddComponent<SaleStyle>();
+        var rewarded = f.Rewarded;
 
         page.GoldColor = SettingsFrame.GoldColor;
         page.SilverColor = SettingsFrame.SilverColor;
@@ -36,6 +39,7 @@ public static class SettingsOneScene
         foreach (var t in SettingsLook.Themes)
             SceneFields.Set(page, StylePanel(f.Page, t));
 
+        Action[] watchIntents = { rewarded.RewardedOneBool, rewarded.RewardedTwoBool, rewarded.RewardedThreeBool, rewarded.RewardedFourBool };
         for (int n = 0; n < 20; n++)
         {
             var tile = Tile(f.Page, n);
@@ -44,6 +48,8 @@ public static class SettingsOneScene
             if (n is >= 1 and <= 4)
             {
                 var watch = WatchOverlay(f.Page, n);
+                // The intent first, then the video: the reward is paid only after the video anyway.
+                MakeButton(watch, watchIntents[n - 1], rewarded.ShowAds);
                 SceneFields.Set(page, watch);
                 foreach (var half in watch.Children)
                     SceneFields.Set(page, half);
@@ -68,29 +74,29 @@ public static class SettingsOneScene
     }
 
     // The panel behind the grid and the finish names of its rows, in one theme.
-    private static SceneObject StylePanel(SceneObject parent, SettingsLook.Theme t)
+    private static SceneObject StylePanel(SceneObject parent, ThemeColors t)
     {
-        var p = Node(parent, "ColorStyle" + t.Suffix);
-        Panel(p, "ColorStylePanel" + t.Suffix, -1.275f, -0.75f, 9.95f, 5.4f, t.Deep, 0.2f);
+        var p = Ui.Node(parent, "ColorStyle" + t.Suffix);
+        Panel(p, "ColorStylePanel" + t.Suffix, -1.275f, -0.75f, 9.95f, 5.4f, t);
         for (int r = 0; r < 4; r++)
         {
             Label(p, "ColorStyleRow" + r + t.Suffix, SettingsLook.WoodNames[r], -5.55f, RowY[r] + 0.14f, 1.1f, 0.36f, 0.24f, t.Mid, bold: true);
-            Label(p, "ColorStyleRowNote" + r + t.Suffix, r == 0 ? "free" : Prices[r] + " each", -5.55f, RowY[r] - 0.16f, 1.1f, 0.3f, 0.16f, SettingsLook.PanelMuted);
+            string note = r == 0 ? "free" : Prices[r].ToString(CultureInfo.InvariantCulture) + " each";
+            Label(p, "ColorStyleRowNote" + r + t.Suffix, note, -5.55f, RowY[r] - 0.16f, 1.1f, 0.3f, 0.16f, Palette.PanelMuted);
         }
         return p;
     }
 
+    // A style as it will look on the piano: its wood, its highlight line, then keys.
     private static SceneObject Tile(SceneObject parent, int n)
     {
         int wood = n / 5, line = n % 5;
-        var tile = Box(parent, "ColorStyle" + n, ColumnX[line], RowY[wood], TileW, TileH, Color.FromHex(0x0E0D0B), radius: 0.08f,
-            outline: Color.FromHex(0x3A342D), outlineWidth: 0.02f);
-        Picture(tile, "ColorStyleWood" + n, 0f, 0.245f, TileW - 0.1f, 0.56f, SettingsLook.Wood(wood));
-        Box(tile, "ColorStyleLine" + n, 0f, -0.07f, TileW - 0.1f, 0.07f, SettingsLook.Lines[line]);
-        Picture(tile, "ColorStyleKeys" + n, 0f, -0.315f, TileW - 0.1f, 0.41f, SettingsLook.MiniKeys());
-        var marker = Box(tile, "ColorStyleSelect" + n, 0f, 0f, TileW + 0.08f, TileH + 0.08f, Color.Clear, radius: 0.11f,
-            outline: SettingsLook.Cream, outlineWidth: 0.05f);
-        Check(marker, "ColorStyleCheck" + n, SettingsLook.Cream, SettingsLook.Ink, TileW / 2f - 0.12f, TileH / 2f - 0.12f, 0.36f);
+        var tile = Box(parent, "ColorStyle" + n, ColumnX[line], RowY[wood], TileW, TileH, SettingsLook.TileFill, radius: 0.08f,
+            outline: SettingsLook.Neutral.Deep, outlineWidth: 0.02f);
+        Picture(tile, "ColorStyleWood" + n, 0f, 0.245f, SwatchW, WoodH, SettingsLook.Wood(wood, SwatchW, WoodH));
+        Box(tile, "ColorStyleLine" + n, 0f, -0.07f, SwatchW, 0.07f, Palette.Lines[line]);
+        Picture(tile, "ColorStyleKeys" + n, 0f, -0.315f, SwatchW, 0.41f, SettingsLook.MiniKeys());
+        var marker = Marker(tile, "ColorStyleSelect" + n, TileW, TileH, 0.11f, 0.36f);
         // Style 0 is what a fresh install uses; the page's start step moves the mark to the stored style.
         marker.SetActive(n == 0);
         return tile;
@@ -99,13 +105,12 @@ public static class SettingsOneScene
     private static SceneObject WatchOverlay(SceneObject parent, int n)
     {
         var o = Box(parent, "ColorStyleWatch" + n, ColumnX[n % 5], RowY[n / 5], TileW, TileH, SettingsLook.Cover, radius: 0.08f);
-        o.HitTarget = true;
         foreach (var t in SettingsLook.Themes)
         {
-            var half = Node(o, "ColorStyleWatch" + n + t.Suffix);
-            var pill = Metal(half, "ColorStyleWatchPill" + n + t.Suffix, t, 0f, -0.02f, 1.26f, 0.44f, 0.22f);
-            Play(pill, "ColorStyleWatchPlay" + n + t.Suffix, t.OnAccent, t.Light, -0.4f, 0f, 0.3f);
-            Label(pill, "ColorStyleWatchLabel" + n + t.Suffix, "Watch", 0.14f, 0f, 0.8f, 0.4f, 0.21f, t.OnAccent, bold: true);
+            var half = Ui.Node(o, "ColorStyleWatch" + n + t.Suffix);
+            var pill = Box(half, "ColorStyleWatchPill" + n + t.Suffix, 0f, 0.02f, 1.3f, 0.46f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
+            Play(pill, "ColorStyleWatchPlay" + n + t.Suffix, t.OnAccent, -0.4f, 0f, 0.28f);
+            Label(pill, "ColorStyleWatchLabel" + n + t.Suffix, "Watch", 0.15f, 0f, 0.8f, 0.4f, 0.21f, t.OnAccent, bold: true);
             Label(half, "ColorStyleWatchNote" + n + t.Suffix, "free with a video", 0f, -0.4f, TileW, 0.24f, 0.14f, t.Light);
         }
         return o;
@@ -114,36 +119,29 @@ public static class SettingsOneScene
     private static SceneObject SaleOverlay(SceneObject parent, int n)
     {
         var o = Box(parent, "ColorStyleSale" + n, ColumnX[n % 5], RowY[n / 5], TileW, TileH, SettingsLook.Cover, radius: 0.08f);
-        o.HitTarget = true;
         foreach (var t in SettingsLook.Themes)
             PriceBadge(o, "ColorStyleSale" + n + t.Suffix, t, Prices[n / 5]);
         return o;
     }
 
-    private static void PriceBadge(SceneObject overlay, string name, SettingsLook.Theme t, int price)
+    private static void PriceBadge(SceneObject overlay, string name, ThemeColors t, int price)
     {
-        var half = Node(overlay, name);
-        Lock(half, name + "Lock", t.Light, 0f, 0.2f, 0.36f);
-        var pill = Box(half, name + "Price", 0f, -0.28f, 1.22f, 0.38f, Color.FromHex(0x0E0D0B, 0.85f), radius: 0.19f, outline: t.Mid, outlineWidth: 0.02f);
-        Coin(pill, name + "Coin", t, -0.4f, 0f, 0.26f);
-        Label(pill, name + "Amount", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.14f, 0f, 0.8f, 0.36f, 0.21f, t.Light, bold: true);
+        var half = Ui.Node(overlay, name);
+        Lock(half, name + "Lock", t.Light, 0f, 0.2f, 0.4f);
+        var pill = Box(half, name + "Price", 0f, -0.28f, 1.24f, 0.38f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.19f, outline: t.Mid, outlineWidth: 0.02f);
+        Coin(pill, name + "Coin", t, -0.41f, 0f, 0.28f);
+        Label(pill, name + "Amount", price.ToString(CultureInfo.InvariantCulture), 0.14f, 0f, 0.8f, 0.36f, 0.21f, t.Light, bold: true);
     }
 
     private static void BuildThemeCard(SettingsFrame f, SettingsOne page)
     {
-        Panel(f.Page, "ThemeCard", SideX, 0.75f, SideW, 2.4f);
-        Label(f.Page, "ThemeTitle", "Theme", SideX, 1.6f, SideW, 0.4f, 0.28f, SettingsLook.PanelText, bold: true);
+        Panel(f.Page, "ThemeCard", SideX, 0.75f, SideW, 2.4f, SettingsLook.Neutral);
+        Label(f.Page, "ThemeTitle", "Theme", SideX, 1.6f, SideW, 0.4f, 0.28f, Palette.PanelText, bold: true);
         var toggle = Node(f.Page, "GoldSelect", SideX, 0.7f, 1.9f, 0.7f);
         toggle.HitTarget = true;
-        var gold = SettingsLook.Gold;
-        var silver = SettingsLook.Silver;
-        var g = Metal(toggle, "GoldSelectGold", gold, 0f, 0f, 1.9f, 0.7f, 0.35f);
-        Box(g, "GoldSelectGoldKnob", -0.6f, 0f, 0.56f, 0.56f, gold.OnAccent, shape: Shape.Ellipse, outline: gold.Light, outlineWidth: 0.03f);
-        Label(g, "GoldSelectGoldLabel", "Gold", 0.26f, 0f, 1.1f, 0.6f, 0.26f, gold.OnAccent, bold: true);
-        var s = Metal(toggle, "GoldSelectSilver", silver, 0f, 0f, 1.9f, 0.7f, 0.35f);
-        Box(s, "GoldSelectSilverKnob", 0.6f, 0f, 0.56f, 0.56f, silver.OnAccent, shape: Shape.Ellipse, outline: silver.Light, outlineWidth: 0.03f);
-        Label(s, "GoldSelectSilverLabel", "Silver", -0.26f, 0f, 1.1f, 0.6f, 0.26f, silver.OnAccent, bold: true);
-        Label(f.Page, "ThemeHint", "Tap to switch between\ngold and silver", SideX, -0.08f, SideW, 0.5f, 0.16f, SettingsLook.PanelMuted);
+        var g = Switch(toggle, "GoldSelectGold", Palette.Gold, "Gold", knobLeft: true);
+        var s = Switch(toggle, "GoldSelectSilver", Palette.Silver, "Silver", knobLeft: false);
+        Label(f.Page, "ThemeHint", "Tap to switch between\ngold and silver", SideX, -0.08f, SideW, 0.5f, 0.16f, Palette.PanelMuted);
 
         var toggleLogic = toggle.AddComponent<SelectGold>();
         toggleLogic.GoldColor = SettingsFrame.GoldColor;
@@ -154,15 +152,27 @@ public static class SettingsOneScene
         SceneFields.SetAll(page, g, s);
     }
 
+    // One state of the theme switch: a metal track in that theme with the knob at one end.
+    private static SceneObject Switch(SceneObject toggle, string name, ThemeColors t, string caption, bool knobLeft)
+    {
+        var track = Box(toggle, name, 0f, 0f, 1.9f, 0.7f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
+        float side = knobLeft ? -1f : 1f;
+        Box(track, name + "Knob", side * 0.6f, 0f, 0.56f, 0.56f, t.OnAccent, shape: Shape.Ellipse, outline: t.Light, outlineWidth: 0.03f);
+        Coin(track, name + "KnobCoin", t, side * 0.6f, 0f, 0.36f);
+        Label(track, name + "Label", caption, -side * 0.3f, 0f, 1.1f, 0.6f, 0.26f, t.OnAccent, bold: true);
+        return track;
+    }
+
     // The card under the theme toggle: how coins are earned. It is the theme pair of 20, which
     // has no style of its own.
-    private static SceneObject CoinsCard(SceneObject parent, SettingsLook.Theme t)
+    private static SceneObject CoinsCard(SceneObject parent, ThemeColors t)
     {
-        var c = Node(parent, "ColorStyleSale20" + t.Suffix);
-        Panel(c, "CoinsCard" + t.Suffix, SideX, -2.17f, SideW, 2.56f, t.Deep);
+        var c = Ui.Node(parent, "ColorStyleSale20" + t.Suffix);
+        Panel(c, "CoinsCard" + t.Suffix, SideX, -2.17f, SideW, 2.56f, t);
         Coin(c, "CoinsCardCoin" + t.Suffix, t, SideX, -1.3f, 0.56f);
         Label(c, "CoinsCardTitle" + t.Suffix, "Earn coins", SideX, -1.83f, SideW, 0.36f, 0.24f, t.Mid, bold: true);
-        Label(c, "CoinsCardBody" + t.Suffix, "1 coin for every key\nyou play; 500 for\na video. Styles you\nunlock stay yours.", SideX, -2.65f, SideW - 0.2f, 1.2f, 0.17f, SettingsLook.PanelMuted);
+        Label(c, "CoinsCardBody" + t.Suffix, "1 coin for every key\nyou play; 500 for\na video. Styles you\nunlock stay yours.",
+            SideX, -2.65f, SideW - 0.2f, 1.2f, 0.17f, Palette.PanelMuted);
         return c;
     }
 

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
 using static Tessaro.Settings.SettingsUi;
 
 namespace Tessaro.Settings;
@@ -25,12 +27,7 @@ public static class SettingsTwoScene
     };
 
     private static readonly string[] GroupNames = { "Scroll arrows", "Reverb", "Note labels" };
-    private static readonly string[] GroupNotes =
-    {
-        "Arrows beside the keys\nmove the keyboard",
-        "The room the notes\nring in",
-        "Names on the keys",
-    };
+    private static readonly string[] GroupNotes = { "Arrows beside the keys\nmove the keyboard", "The room the notes\nring in", "Names on the keys" };
 
     private static readonly Color[] NoteColours =
     {
@@ -61,7 +58,8 @@ public static class SettingsTwoScene
         {
             foreach (var t in SettingsLook.Themes)
             {
-                var p = Panel(f.Page, rowPanels[r] + t.Suffix, PanelX, RowY[r], PanelW, RowH, t.Deep, 0.2f);
+                var p = Ui.Node(f.Page, rowPanels[r] + t.Suffix);
+                Panel(p, rowPanels[r] + "Panel" + t.Suffix, PanelX, RowY[r], PanelW, RowH, t);
                 SceneFields.Set(page, p);
             }
         }
@@ -70,13 +68,11 @@ public static class SettingsTwoScene
 
         foreach (var e in Elements)
         {
-            var tile = Box(f.Page, "ElementTile" + e.N, ColumnX[e.Col], RowY[e.Row], TileW, TileH, Color.FromHex(0x0E0D0B), radius: 0.12f);
+            var tile = Box(f.Page, "ElementTile" + e.N, ColumnX[e.Col], RowY[e.Row], TileW, TileH, SettingsLook.TileFill, radius: 0.12f);
             MakeButton(tile, SelectHandler(select, e.N));
             foreach (var t in SettingsLook.Themes)
                 SceneFields.Set(page, TileLook(tile, e.N, e.Caption, t));
-            var marker = Box(tile, "ElementSelect" + e.N, 0f, 0f, TileW + 0.08f, TileH + 0.08f, Color.Clear, radius: 0.15f,
-                outline: SettingsLook.Cream, outlineWidth: 0.05f);
-            Check(marker, "ElementCheck" + e.N, SettingsLook.Cream, SettingsLook.Ink, TileW / 2f - 0.14f, TileH / 2f - 0.14f, 0.38f);
+            var marker = Marker(tile, "ElementSelect" + e.N, TileW, TileH, 0.15f, 0.38f);
             // A fresh start of the app has every group off; the page's start step sets the marks.
             marker.SetActive(e.Price < 0);
             SceneFields.Set(select, marker);
@@ -107,21 +103,21 @@ public static class SettingsTwoScene
         sale.HelpFour = helpFour;
     }
 
-    private static SceneObject GroupNamesOf(SceneObject parent, SettingsLook.Theme t)
+    private static SceneObject GroupNamesOf(SceneObject parent, ThemeColors t)
     {
-        var names = Node(parent, "Names" + t.Suffix);
+        var names = Ui.Node(parent, "Names" + t.Suffix);
         for (int r = 0; r < 3; r++)
         {
             Label(names, "GroupName" + r + t.Suffix, GroupNames[r], -5.25f, RowY[r] + 0.22f, 1.8f, 0.4f, 0.25f, t.Mid, bold: true, align: TextAlign.Left);
-            Label(names, "GroupNote" + r + t.Suffix, GroupNotes[r], -5.25f, RowY[r] - 0.22f, 1.8f, 0.5f, 0.15f, SettingsLook.PanelMuted, align: TextAlign.Left);
+            Label(names, "GroupNote" + r + t.Suffix, GroupNotes[r], -5.25f, RowY[r] - 0.22f, 1.8f, 0.5f, 0.15f, Palette.PanelMuted, align: TextAlign.Left);
         }
         return names;
     }
 
-    private static SceneObject TileLook(SceneObject tile, int n, string caption, SettingsLook.Theme t)
+    private static SceneObject TileLook(SceneObject tile, int n, string caption, ThemeColors t)
     {
         var look = Box(tile, "Element" + n + t.Suffix, 0f, 0f, TileW, TileH, Color.Clear, radius: 0.12f, outline: t.Deep, outlineWidth: 0.025f);
-        var icon = Node(look, "ElementIcon" + n + t.Suffix, 0f, 0.16f);
+        var icon = Ui.Node(look, "ElementIcon" + n + t.Suffix, 0f, 0.16f);
         switch (n)
         {
             case 0:
@@ -134,8 +130,10 @@ public static class SettingsTwoScene
                 Arrows(icon, "ElementArrowR" + n + t.Suffix, t.Mid, 0.84f, n == 2, Shape.TriangleRight);
                 break;
             case 3:
+                Picture(icon, "ElementDry" + t.Suffix, 0f, 0f, 0.62f, 0.62f, Icons.Dry, t.Mid);
+                break;
             case 4:
-                Speaker(icon, n, t, n == 4);
+                Picture(icon, "ElementHall" + t.Suffix, 0f, 0f, 0.62f, 0.62f, Icons.Hall, t.Mid);
                 break;
             default:
                 Keys(icon, n, t, 1.54f, 0.56f);
@@ -147,13 +145,13 @@ public static class SettingsTwoScene
         return look;
     }
 
-    private static void Keys(SceneObject icon, int n, SettingsLook.Theme t, float w, float h)
+    private static void Keys(SceneObject icon, int n, ThemeColors t, float w, float h)
     {
         var frame = Box(icon, "ElementKeysFrame" + n + t.Suffix, 0f, 0f, w + 0.06f, h + 0.06f, t.Deep, radius: 0.04f);
         Picture(frame, "ElementKeys" + n + t.Suffix, 0f, 0f, w, h, SettingsLook.MiniKeys());
     }
 
-    private static void KeyLetters(SceneObject icon, int n, SettingsLook.Theme t, float w, float h, bool coloured)
+    private static void KeyLetters(SceneObject icon, int n, ThemeColors t, float w, float h, bool coloured)
     {
         string[] letters = { "C", "D", "E", "F", "G", "A", "B" };
         float keyW = w / 7f;
@@ -174,48 +172,33 @@ public static class SettingsTwoScene
             Box(icon, name + "Twin", x + dir * 0.16f, 0f, 0.2f, 0.34f, c, shape: shape);
     }
 
-    private static void Speaker(SceneObject icon, int n, SettingsLook.Theme t, bool hall)
+    private static SceneObject PriceBadge(SceneObject overlay, string name, ThemeColors t, int price)
     {
-        if (hall)
-        {
-            // Rings spreading from the speaker: the sound filling a hall.
-            for (int i = 3; i >= 1; i--)
-                Box(icon, "ElementRing" + n + i + t.Suffix, 0.05f, 0f, 0.4f + i * 0.26f, 0.4f + i * 0.26f, Color.Clear, shape: Shape.Ellipse,
-                    outline: t.Mid.WithAlpha(1f - i * 0.24f), outlineWidth: 0.035f);
-        }
-        Box(icon, "ElementSpeakerBody" + n + t.Suffix, -0.16f, 0f, 0.16f, 0.22f, t.Mid, radius: 0.02f);
-        Box(icon, "ElementSpeakerCone" + n + t.Suffix, -0.02f, 0f, 0.2f, 0.44f, t.Mid, shape: Shape.TriangleLeft);
-        if (!hall)
-            Box(icon, "ElementSpeakerWave" + n + t.Suffix, 0.12f, 0f, 0.3f, 0.3f, Color.Clear, shape: Shape.Ellipse, outline: t.Mid, outlineWidth: 0.035f);
-    }
-
-    private static SceneObject PriceBadge(SceneObject overlay, string name, SettingsLook.Theme t, int price)
-    {
-        var half = Node(overlay, name);
+        var half = Ui.Node(overlay, name);
         Lock(half, name + "Lock", t.Light, -0.72f, 0.02f, 0.5f);
-        var pill = Box(half, name + "Price", 0.28f, 0.02f, 1.4f, 0.46f, Color.FromHex(0x0E0D0B, 0.88f), radius: 0.23f, outline: t.Mid, outlineWidth: 0.025f);
+        var pill = Box(half, name + "Price", 0.28f, 0.02f, 1.4f, 0.46f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.23f, outline: t.Mid, outlineWidth: 0.025f);
         if (price == 0)
         {
             Label(pill, name + "Amount", "Free", 0f, 0f, 1.3f, 0.44f, 0.24f, t.Light, bold: true);
         }
         else
         {
-            Coin(pill, name + "Coin", t, -0.44f, 0f, 0.3f);
-            Label(pill, name + "Amount", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.16f, 0f, 0.9f, 0.44f, 0.24f, t.Light, bold: true);
+            Coin(pill, name + "Coin", t, -0.44f, 0f, 0.32f);
+            Label(pill, name + "Amount", price.ToString(CultureInfo.InvariantCulture), 0.16f, 0f, 0.9f, 0.44f, 0.24f, t.Light, bold: true);
         }
         return half;
     }
 
     // The note beside the rows on how long things last: the theme pair ElementSale6, which has
     // no element of its own.
-    private static SceneObject NoteCard(SceneObject parent, SettingsLook.Theme t)
+    private static SceneObject NoteCard(SceneObject parent, ThemeColors t)
     {
-        var c = Node(parent, "ElementSale6" + t.Suffix);
-        Panel(c, "ElementNoteCard" + t.Suffix, SideX, -1.69f, SideW, 3.52f, t.Deep);
+        var c = Ui.Node(parent, "ElementSale6" + t.Suffix);
+        Panel(c, "ElementNoteCard" + t.Suffix, SideX, -1.69f, SideW, 3.52f, t);
         Label(c, "ElementNoteTitle" + t.Suffix, "Good to know", SideX, -0.35f, SideW, 0.4f, 0.24f, t.Mid, bold: true);
         Label(c, "ElementNoteBody" + t.Suffix,
             "What you buy here\nstays yours.\n\nYour choices last\nuntil you close the\napp; after a restart\neverything is off\nuntil you pick it\nagain.",
-            SideX, -1.75f, SideW - 0.2f, 2.2f, 0.17f, SettingsLook.PanelMuted);
+            SideX, -1.75f, SideW - 0.2f, 2.2f, 0.17f, Palette.PanelMuted);
         return c;
     }
 
