@@ -26,6 +26,7 @@ public sealed class ComputerKeyboard : Component
 
     // The key index each computer key (by its place in ComputerKeyMap.All) holds down, -1 for none.
     private readonly int[] held = new int[ComputerKeyMap.All.Length];
+    private readonly Component[] controls = new Component[KeyTable.Count];
     private int shownFirst = int.MinValue;
     private bool lettersWanted;
 
@@ -56,7 +57,12 @@ public sealed class ComputerKeyboard : Component
     protected override void Awake() => Array.Fill(held, -1);
 
     /// <inheritdoc />
-    protected override void Start() => RefreshLetters();
+    protected override void Start()
+    {
+        for (int k = 0; k < KeyTable.Count; k++)
+            controls[k] = (Component)View.Keys[k].GetComponent<IKeyControl>()!;
+        RefreshLetters();
+    }
 
     /// <inheritdoc />
     protected override void Update()
@@ -72,8 +78,7 @@ public sealed class ComputerKeyboard : Component
             {
                 int k = held[i];
                 held[i] = -1;
-                if (View.Keys[k].GetComponent<IPointerUpHandler>() is { } up)
-                    up.OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
+                ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
             }
         }
 
@@ -89,8 +94,7 @@ public sealed class ComputerKeyboard : Component
                     continue;
                 held[i] = k;
                 lettersWanted = true;
-                if (View.Keys[k].GetComponent<IPointerDownHandler>() is { } down)
-                    down.OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
+                ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
             }
             ArrowKeys(first);
         }
@@ -107,10 +111,10 @@ public sealed class ComputerKeyboard : Component
         {
             if (held[i] < 0)
                 continue;
-            var key = View.Keys[held[i]];
+            var control = controls[held[i]];
             held[i] = -1;
-            if (key.GetComponent<IPointerExitHandler>() is { } exit)
-                exit.OnPointerExit(new PointerEvent(-1, Vector2.Zero));
+            // The key controls go first in the teardown; they still raise their key when asked.
+            ((IPointerExitHandler)control).OnPointerExit(new PointerEvent(-1, Vector2.Zero));
         }
     }
 
