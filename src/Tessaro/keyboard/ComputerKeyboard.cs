@@ -120,14 +120,17 @@ public sealed class ComputerKeyboard : Component
 
     private void ArrowKeys(int first)
     {
-        if (Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
+        bool left = Input.WasKeyPressed(Key.Left);
+        bool right = Input.WasKeyPressed(Key.Right);
+        if ((!left && !right) || Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
             return;
+        // Like the on-screen arrows, only while nothing covers the keyboard.
         int probe = ComputerKeyMap.KeyFor(ComputerKeyMap.LowerWhites[0], first);
         if (probe < 0 || !Reachable(probe))
             return;
-        if (Input.WasKeyPressed(Key.Left))
+        if (left)
             Scroll.ScrollLeftButton();
-        if (Input.WasKeyPressed(Key.Right))
+        if (right)
             Scroll.ScrollRightButton();
     }
 
@@ -148,7 +151,8 @@ public sealed class ComputerKeyboard : Component
     {
         foreach (var t in View.Letter)
             t.Value = "";
-        // Top-row letters go above bottom-row ones where both rows reach a key, as on the keyboard.
+        // ComputerKeyMap.All lists the bottom rows first; where the top rows reach the same key,
+        // their letter goes above, as on the computer keyboard.
         foreach (var key in ComputerKeyMap.All)
         {
             int k = ComputerKeyMap.KeyFor(key, first);
@@ -156,8 +160,7 @@ public sealed class ComputerKeyboard : Component
                 continue;
             var t = View.Letter[k];
             string label = ComputerKeyMap.Label(key);
-            bool upperRow = Array.IndexOf(ComputerKeyMap.UpperWhites, key) >= 0 || Array.IndexOf(ComputerKeyMap.UpperBlacks, key) >= 0;
-            t.Value = t.Value.Length == 0 ? label : upperRow ? label + "\n" + t.Value : t.Value + "\n" + label;
+            t.Value = t.Value.Length == 0 ? label : label + "\n" + t.Value;
         }
     }
 
