@@ -1,3 +1,4 @@
+using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Scenes.Ui;
 using Kit = Tessaro.Scenes.Ui.Ui;
@@ -12,12 +13,12 @@ namespace Tessaro.Scenes;
 /// </summary>
 internal static class PianoDialogs
 {
-    public static void Build(Scene scene, GamePiano gp)
+    public static void Build(Scene scene, GamePiano gp, ShareAndRate share)
     {
         var theme = Palette.Theme(Global.Gold);
         gp.PrivacyModal = BuildPrivacy(scene, gp, theme);
         gp.Help = BuildHelp(scene, theme);
-        gp.RateModal = BuildRate(scene, theme);
+        gp.RateModal = BuildRate(scene, theme, share);
         gp.ExitModal = BuildExit(scene, theme);
     }
 
@@ -63,7 +64,7 @@ internal static class PianoDialogs
         return help;
     }
 
-    private static SceneObject BuildRate(Scene scene, ThemeColors theme)
+    private static SceneObject BuildRate(Scene scene, ThemeColors theme, ShareAndRate share)
     {
         var d = Kit.Dialog(scene, "RateModal", 110, 6.6f, 4.6f, "Enjoying Tessaro?",
             "If the piano makes you smile, please rate it\nin the store. It takes a moment and helps a lot.", theme);
@@ -72,10 +73,11 @@ internal static class PianoDialogs
 
         var rate = d.Root.AddComponent<RateModal>();
         rate.RateModalClose = d.Root;
+        // Rating now ends the prompt for good and opens the store page.
         var rateNow = Kit.Button(d.Panel, "RateNow", 0f, -0.82f, 3.4f, 0.7f, "Rate now", ButtonSkin.Metal(theme), rate.RateOff, icon: Icons.Star);
+        rateNow.GetComponent<Button>()!.OnClick(share.RateUs);
         Kit.Button(d.Panel, "Later", -1.45f, -1.68f, 2.5f, 0.5f, "Later", ButtonSkin.Quiet, rate.RateClose, fontSize: 0.22f);
         Kit.Button(d.Panel, "Never", 1.45f, -1.68f, 2.5f, 0.5f, "No, thanks", ButtonSkin.Quiet, rate.RateOff, fontSize: 0.22f);
-        _ = rateNow;
         return d.Root;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Scenes.Ui;
 using Kit = Tessaro.Scenes.Ui.Ui;
@@ -23,7 +24,7 @@ internal static class PianoHud
 
     private static readonly Color Shadow = Color.Black.WithAlpha(0.55f);
 
-    public static void Build(Scene scene, GamePiano gp)
+    public static void Build(Scene scene, GamePiano gp, ShareAndRate share)
     {
         var hud = scene.Create("Hud");
         hud.Layer = 30;
@@ -32,7 +33,7 @@ internal static class PianoHud
         BuildCounter(hud, gp);
         BuildIndicators(hud, gp);
         BuildExtras(hud, gp);
-        BuildRate(hud, gp);
+        BuildRate(hud, gp, share);
         BuildSettings(hud, gp);
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
@@ -133,13 +134,15 @@ internal static class PianoHud
         gp.GuitarDinamic.SetActive(false);
     }
 
-    private static void BuildRate(SceneObject hud, GamePiano gp)
+    // The stars open the app's page in the store.
+    private static void BuildRate(SceneObject hud, GamePiano gp, ShareAndRate share)
     {
-        var button = Kit.Node(hud, "RateButton", RightColumnX, TopRowY);
-        button.Size = new Vector2(2.2f, 0.7f);
+        var button = Kit.Node(hud, "RateButton", RightColumnX, TopRowY - 0.1f);
+        button.Size = new Vector2(2.2f, 0.9f);
         button.HitTarget = true;
-        button.AddComponent<Button>();
-        (gp.RateGold, gp.RateSilver) = Kit.ThemePair(button, "Rate", (o, t) =>
+        button.AddComponent<Button>().OnClick(share.RateUs);
+        var looks = Kit.Node(button, "Looks", 0f, 0.1f);
+        (gp.RateGold, gp.RateSilver) = Kit.ThemePair(looks, "Rate", (o, t) =>
         {
             for (int i = 0; i < 5; i++)
             {
@@ -182,6 +185,9 @@ internal static class PianoHud
         gp.ScrollOctaveLeftSilver = gp.ScrollLeft.FindChild("ScrollOctaveLeftSilver")!;
 
         gp.ScrollRight = Arrow(hud, "ScrollRight", ArrowX, Shape.TriangleRight);
+        // Scrolling is off unless the run's choice turns it on.
+        gp.ScrollLeft.SetActive(false);
+        gp.ScrollRight.SetActive(false);
         gp.ScrollNoteRight = gp.ScrollRight.FindChild("ScrollNoteRight")!;
         gp.ScrollOctaveRight = gp.ScrollRight.FindChild("ScrollOctaveRight")!;
         gp.ScrollNoteRightGold = gp.ScrollRight.FindChild("ScrollNoteRightGold")!;
@@ -240,6 +246,7 @@ internal static class PianoHud
         marker.Position = new Vector3(0f, GamePianoScene.LowerY, 0f);
         marker.Size = new Vector2(GamePianoScene.MarkerWidth, 0.3f);
         gp.ScrollDown = marker;
+        marker.SetActive(false);
         ShowWith.Attach(track, marker);
 
         foreach (string step in new[] { "Note", "Octave" })
