@@ -92,7 +92,7 @@ internal sealed class SettingsFrame
         if (selling)
             f.BuildNotEnough(scene);
         f.BuildNoInternet(scene);
-        f.Rewarded = SettingsBindings.Rewarded(f);
+        f.Rewarded = SettingsBindings.Bind(f);
         return f;
     }
 

@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
 using Tessaro.Scenes.Ui;
 using Tessaro.State;
@@ -103,16 +104,67 @@ public sealed class FrameTests
         Assert.Equal(0, rig.Clicks);
     }
 
-    [Fact]
-    public void TheBackKeyStoresNothing()
+    [Theory]
+    [InlineData("Scenes/SettingsOne", true)]
+    [InlineData("Scenes/SettingsTwo", false)]
+    [InlineData("Scenes/SettingsThree", true)]
+    [InlineData("Scenes/SettingsFour", false)]
+    public void TheBackKeyAndTheBackButtonReturnToThePianoStoringNothing(string page, bool gold)
     {
-        using var rig = new SettingsRig();
-        rig.Open(SceneNames.SettingsTwo);
-        Global.ClicksCount = 777;
-        rig.Prefs.Writes.Clear();
-        rig.Host.SetBack(true);
+        using var rig = new SettingsRig(gold: gold);
+        foreach (bool button in new[] { false, true })
+        {
+            rig.Open(page);
+            Global.ClicksCount = 777;
+            Global.BookMarks = 2;
+            rig.Prefs.Writes.Clear();
+            if (button)
+            {
+                rig.Click(gold ? "BackToGold" : "BackToSilver");
+            }
+            else
+            {
+                rig.Host.SetBack(true);
+                rig.Host.SetBack(false);
+            }
+            Assert.Equal(SceneNames.GamePiano, rig.Scene);
+            Assert.DoesNotContain(rig.Prefs.Writes, w => w.Key == "Coin");
+            Assert.Equal(2, Global.BookMarks);
+        }
+    }
+
+    [Fact]
+    public void AfterATabAndBackTheSettingsButtonReopensThatPageWithTheBalanceEarnedMeanwhile()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Privacyfirst", 1);
+        using var rig = new SettingsRig(prefs);
+        rig.Open(SceneNames.SettingsOne);
+        rig.Click("TabMore");
+        rig.Click("BackToGold");
         Assert.Equal(SceneNames.GamePiano, rig.Scene);
-        Assert.Empty(rig.Prefs.Writes);
+
+        Global.ClicksCount += 123; // keys played in the main scene
+        rig.Click("SettingsButton");
+        Assert.Equal(SceneNames.SettingsThree, rig.Scene);
+        Assert.Equal("123", rig.Host.TextOf("ClicksText"));
+
+        rig.Host.SetBack(true);
+        rig.Host.SetBack(false);
+        rig.Click("SettingsButton");
+        Assert.Equal(SceneNames.SettingsThree, rig.Scene);
+    }
+
+    [Fact]
+    public void ConfirmingTheNoInternetDialogClosesItAndCancelsTheVideoRequest()
+    {
+        using var rig = new SettingsRig(offline: true);
+        rig.Open(SceneNames.SettingsFour);
+        rig.Click("WatchGold");
+        Assert.True(rig.Shown("NoInternetModal") && Global.RewardedClicks);
+        rig.Click("NoInternetOk");
+        Assert.False(rig.Shown("NoInternetModal"));
+        Assert.False(Global.RewardedClicks);
     }
 
     [Fact]

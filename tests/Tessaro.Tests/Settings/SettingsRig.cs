@@ -4,7 +4,6 @@ using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Hosting;
 using Tessaro.Engine.Storage;
-using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
 
@@ -13,8 +12,7 @@ namespace Tessaro.Tests.Settings;
 /// <summary>
 /// One run of the app for the settings pages: the run state as at process start, a kept-alive
 /// object with the note player (its click is a named clip) and the ad manager with a hidden
-/// banner, as the splash leaves them, and the app's scenes. Scenes not built yet by the app are
-/// stand-ins that only need to exist as places to go.
+/// banner, as the splash leaves them, and the app's scenes.
 /// </summary>
 internal sealed class SettingsRig : IDisposable
 {
@@ -31,11 +29,6 @@ internal sealed class SettingsRig : IDisposable
         Host = new HeadlessHost(g =>
         {
             TessaroApp.Register(g, Config);
-            foreach (var name in new[] { SceneNames.Splash, SceneNames.GamePiano })
-            {
-                if (!g.HasScene(name))
-                    g.RegisterScene(name, s => s.Create("StandIn"));
-            }
             g.RegisterScene(Boot, s =>
             {
                 var audio = s.Create("Audio");
