@@ -92,7 +92,7 @@ internal sealed class SettingsFrame
         if (selling)
             f.BuildNotEnough(scene);
         f.BuildNoInternet(scene);
-        f.Rewarded = SettingsBindings.Rewarded(f);
+        f.Rewarded = SettingsBindings.Bind(f);
         return f;
     }
 
@@ -157,14 +157,21 @@ internal sealed class SettingsFrame
         return c;
     }
 
+    // Flat tabs: the open one in cream, the others dark with a thin edge. They belong to neither
+    // theme, so they look the same on every page whatever the theme.
     private void BuildTabs(int page)
     {
-        const float w = 2.4f, gap = 0.16f;
+        const float w = 2.4f, h = 0.56f, gap = 0.16f;
         float x0 = -1.5f * (w + gap);
         for (int i = 0; i < 4; i++)
         {
             bool open = i == page;
-            Tabs[i] = Ui.Button(Bar, TabNames[i], x0 + i * (w + gap), TabsY, w, 0.56f, TabTitles[i], open ? SettingsLook.OpenTab : SettingsLook.Tab, fontSize: 0.25f);
+            var tab = open
+                ? Box(Bar, TabNames[i], x0 + i * (w + gap), TabsY, w, h, SettingsLook.Cream, radius: h / 2f)
+                : Box(Bar, TabNames[i], x0 + i * (w + gap), TabsY, w, h, SettingsLook.TabFill, radius: h / 2f, outline: SettingsLook.Neutral.Deep, outlineWidth: 0.02f);
+            tab.HitTarget = true;
+            Label(tab, TabNames[i] + "Label", TabTitles[i], 0f, 0f, w, h, 0.25f, open ? SettingsLook.Ink : Palette.PanelText.WithAlpha(0.78f), bold: true);
+            Tabs[i] = tab;
         }
     }
 

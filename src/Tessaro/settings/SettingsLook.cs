@@ -36,11 +36,8 @@ internal static class SettingsLook
     /// <summary>The inside of a tile.</summary>
     public static readonly Color TileFill = Color.FromHex(0x0E0D0B);
 
-    /// <summary>The tab of the page that is open.</summary>
-    public static readonly ButtonSkin OpenTab = new(Cream, Color.FromHex(0xE2D7C2), Color.FromHex(0xB5A88F), Ink);
-
-    /// <summary>The other tabs.</summary>
-    public static readonly ButtonSkin Tab = new(Color.FromHex(0x2C2824), Color.FromHex(0x1F1C19), Color.FromHex(0x4A433B), Palette.PanelMuted);
+    /// <summary>The tabs of the pages that are not open.</summary>
+    public static readonly Color TabFill = Color.FromHex(0x25211D);
 
     /// <summary>Names of the wood finishes by "Wood".</summary>
     public static readonly string[] WoodNames = { "White", "Brown", "Dark", "Red" };
