@@ -18,6 +18,9 @@ public static class DesktopAudio
     /// <summary>Frames per stream buffer that Raylib is asked for.</summary>
     public const int PeriodFrames = 256;
 
+    // Raylib's pan law, 0.5 * p * (3 - p * p), at the centre p = 0.5.
+    private const float CentrePanGain = 0.6875f;
+
     private static volatile Mixer? mixer;
     private static AudioStream stream;
     private static bool open;
@@ -46,6 +49,7 @@ public static class DesktopAudio
             return mixer;
         try
         {
+            AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
@@ -66,6 +70,10 @@ public static class DesktopAudio
             // Short garbage-collection pauses matter more here than throughput: a long pause of the
             // device thread would be heard as a dropout.
             GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+            // Raylib pans every stream with a sine-shaped law that leaves a centred stream at 0.6875
+            // of its level in each channel; the stream's volume undoes that, so the device plays the
+            // mixer's samples as they are (the limiter keeps them within full scale).
+            Raylib.SetAudioStreamVolume(stream, 1f / CentrePanGain);
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
             open = true;

@@ -54,6 +54,10 @@ internal sealed class SoundFontBank : ISoundBank
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             sf = new SoundFont(stream);
         }
+        catch (EndOfStreamException e)
+        {
+            throw new InvalidDataException("it is not a readable SoundFont 2 file (it ends before its last chunk)", e);
+        }
         catch (Exception e) when (e is not IOException and not UnauthorizedAccessException)
         {
             // MeltySynth reports a damaged file with whatever exception its parser meets.

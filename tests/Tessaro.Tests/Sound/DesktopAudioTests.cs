@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Tessaro.Desktop.Audio;
+using Tessaro.Engine.Audio;
+
+namespace Tessaro.Tests.Sound;
+
+/// <summary>A test that needs a PulseAudio server; it is skipped, not passed, where <c>pactl info</c> fails.</summary>
+public sealed class PulseFactAttribute : FactAttribute
+{
+    private static readonly Lazy<bool> Answers = new(() => Tool.Run("pactl", "info", 5000) == 0);
+
+    public PulseFactAttribute()
+    {
+        if (!Answers.Value)
+            Skip = "No PulseAudio server answers (pactl info failed); start one to include the audio-device test.";
+    }
+}
+
+internal static class Tool
+{
+    public static int Run(string file, string args, int timeoutMs)
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo(file, args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            if (!p.WaitForExit(timeoutMs))
+            {
+                p.Kill();
+                return -1;
+            }
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
+    }
+}
+
+public sealed class DesktopAudioTests
+{
+    [PulseFact]
+    public void AClipPlayedThroughTheDeviceIsHeardAtItsPitchAndLevel()
+    {
+        // parec streams what the sink plays to our pipe as it records, so nothing waits in its buffers.
+        using var recorder = Process.Start(new ProcessStartInfo("parec",
+            "-d @DEFAULT_MONITOR@ --format=float32le --rate=48000 --channels=1 --latency-msec=20 --raw")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var recorded = new MemoryStream();
+        var reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
+        try
+        {
+            Thread.Sleep(300);
+            var errors = new StringWriter();
+            var output = DesktopAudio.Open(errors);
+            var mixer = Assert.IsType<Mixer>(output);
+            Assert.Equal("", errors.ToString());
+            Assert.True(DesktopAudio.IsOpen);
+
+            var tone = Enumerable.Range(0, 48000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
+            mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
+            Thread.Sleep(1800);
+            DesktopAudio.Close();
+            Assert.False(DesktopAudio.IsOpen);
+            Assert.True(DesktopAudio.Stats.Callbacks > 10, "the device never asked the mixer for sound");
+        }
+        finally
+        {
+            if (!recorder.HasExited)
+                recorder.Kill();
+            recorder.WaitForExit(2000);
+            reading.Wait(2000);
+        }
+
+        var bytes = recorded.ToArray();
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        int loud = Array.FindIndex(samples, x => Math.Abs(x) > 0.2f);
+        Assert.True(loud >= 0, $"nothing was heard in {samples.Length} recorded samples");
+        Assert.True(samples.Length >= loud + 28800, $"the recording stops {samples.Length - loud} samples into the tone");
+        // Half a second well inside the tone: level and pitch.
+        var middle = samples.AsSpan(loud + 4800, 24000);
+        double rms = Math.Sqrt(middle.ToArray().Average(x => (double)x * x));
+        Assert.InRange(rms, 0.5 / Math.Sqrt(2) * 0.9, 0.5 / Math.Sqrt(2) * 1.1); // within 1 dB
+        double hz = Pitch.Detect(middle, 48000, 440);
+        Assert.InRange(Pitch.Cents(hz, 69), -10, 10);
+    }
+}
