@@ -1,10 +1,145 @@
+using System.Diagnostics;
+using Tessaro.Desktop.Audio;
+using Tessaro.Engine.Audio;
+using Tessaro.Sound;
+
 namespace Tessaro.Bench;
 
 /// <summary>Sound figures: bank render time and memory, mixer cost, note latency.</summary>
 internal static class AudioBench
 {
+    private const int Rate = 48000;
+    private const int Period = DesktopAudio.PeriodFrames;
+
     public static void Run()
     {
-        Console.WriteLine("audio: not measured yet");
+        Console.WriteLine("== audio");
+        var banks = new List<(string Label, AppConfig Config, string[] Defaults)>
+        {
+            ("built-in", new AppConfig(), Array.Empty<string>()),
+        };
+        var sf = SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists);
+        if (sf != null)
+            banks.Add(("soundfont", new AppConfig { SoundFontPath = sf }, Array.Empty<string>()));
+        else
+            Console.WriteLine("soundfont bank: no SoundFont installed, skipped");
+
+        foreach (var (label, config, defaults) in banks)
+        {
+            var lib = SoundLibrary.Start(config, 0, Console.Error, null, defaults);
+            lib.WaitForCompletion(TimeSpan.FromMinutes(10));
+            Console.WriteLine($"{label} bank ({lib.BankDescription}): 528 clips in {lib.PreparationTime.TotalSeconds:F2} s wall on {Environment.ProcessorCount} cores, "
+                + $"{lib.MemoryBytes / 1048576.0:F1} MB of samples for all six sets (target <= 200 MB), complete={lib.IsComplete}");
+            foreach (int voices in new[] { 16, 64, 256 })
+            {
+                double share = MixerCost(lib, voices);
+                Console.WriteLine($"{label} mixer, {voices,3} voices: {share:F2} % of one core (target for 256: < 10 %)");
+            }
+        }
+        SoundLibrary.ResetCurrent();
+
+        var (mean, p99, max) = Latency();
+        double periodMs = Period * 1000.0 / Rate;
+        Console.WriteLine($"mixer latency, note call to first sample out, {Period}-frame periods: mean {mean:F2} ms, p99 {p99:F2} ms, max {max:F2} ms "
+            + $"(target <= one period + 2 ms = {periodMs + 2:F2} ms)");
+        Device();
+    }
+
+    // Keeps `voices` playbacks sounding (half of them hall clips, so the reverberation runs) and
+    // times the rendering of ten seconds of output in device-sized blocks.
+    private static double MixerCost(SoundLibrary lib, int voices)
+    {
+        var mixer = new Mixer(Rate);
+        var clips = Enumerable.Range(0, 6 * 88).Select(i => lib.Note(i / 88, i % 88)).Where(c => c.Duration > 2).ToArray();
+        var buffer = new float[Period * 2];
+        int blocks = 10 * Rate / Period;
+        int next = 0;
+        // Warm up (JIT, caches) before timing.
+        for (int b = 0; b < 200; b++)
+        {
+            while (mixer.ActiveVoices < voices && b % 50 == 0)
+                Fill();
+            mixer.Render(buffer);
+        }
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var clock = Stopwatch.StartNew();
+        TimeSpan inRender = TimeSpan.Zero;
+        for (int b = 0; b < blocks; b++)
+        {
+            if (mixer.ActiveVoices < voices)
+                Fill();
+            long t0 = Stopwatch.GetTimestamp();
+            mixer.Render(buffer);
+            inRender += Stopwatch.GetElapsedTime(t0);
+        }
+        return inRender.TotalSeconds / (blocks * (double)Period / Rate) * 100;
+
+        void Fill()
+        {
+            int missing = voices - mixer.ActiveVoices;
+            for (int i = 0; i < missing; i++)
+                mixer.Play(clips[next++ % clips.Length], 0.05f);
+            mixer.Render(buffer);
+        }
+    }
+
+    // A device thread renders a period every period, on the clock; the main thread plays a clip at
+    // random moments and reads when the block with its first sample left the mixer. The limiter's
+    // look-ahead is part of the figure.
+    private static (double Mean, double P99, double Max) Latency()
+    {
+        var mixer = new Mixer(Rate);
+        var clip = new AudioClip("beep", Enumerable.Range(0, Rate / 10).Select(i => 0.2f * MathF.Sin(i * 0.06f)).ToArray(), 1, Rate);
+        bool stop = false;
+        var device = new Thread(() =>
+        {
+            var buffer = new float[Period * 2];
+            long periodTicks = Stopwatch.Frequency * Period / Rate;
+            long due = Stopwatch.GetTimestamp();
+            while (!Volatile.Read(ref stop))
+            {
+                mixer.Render(buffer);
+                due += periodTicks;
+                while (Stopwatch.GetTimestamp() < due)
+                    Thread.SpinWait(20);
+            }
+        })
+        { IsBackground = true, Priority = ThreadPriority.Highest };
+        device.Start();
+        var rng = new Random(3);
+        var samples = new List<double>();
+        double lookAheadMs = mixer.LimiterDelayFrames * 1000.0 / Rate;
+        for (int i = 0; i < 300; i++)
+        {
+            Thread.Sleep(rng.Next(3, 12));
+            long before = Stopwatch.GetTimestamp();
+            mixer.Play(clip, 1f);
+            var wait = Stopwatch.StartNew();
+            while (mixer.LastStart.Requested < before && wait.ElapsedMilliseconds < 200)
+                Thread.SpinWait(10);
+            (long req, long left) = mixer.LastStart;
+            samples.Add((left - req) * 1000.0 / Stopwatch.Frequency + lookAheadMs);
+        }
+        Volatile.Write(ref stop, true);
+        device.Join();
+        samples.Sort();
+        return (samples.Average(), samples[(int)(samples.Count * 0.99) - 1], samples[^1]);
+    }
+
+    // The real device, when a sound server answers: how large the callback's requests are.
+    private static void Device()
+    {
+        var errors = new StringWriter();
+        var output = DesktopAudio.Open(errors);
+        if (output is not Mixer)
+        {
+            Console.WriteLine("device: " + errors.ToString().Trim());
+            return;
+        }
+        Thread.Sleep(1500);
+        var (calls, frames, largest) = DesktopAudio.Stats;
+        DesktopAudio.Close();
+        Console.WriteLine($"device: {calls} callbacks in 1.5 s, {(double)frames / Math.Max(1, calls):F0} frames per callback on average, largest {largest} "
+            + $"(stream buffer asked for: {Period} frames)");
     }
 }

@@ -1,23 +1,30 @@
 namespace Tessaro.Engine.Audio;
 
 /// <summary>
-/// A recorded sound: interleaved 32-bit float samples at a sample rate. A clip can be created
-/// before its samples exist (they are rendered in the background) and filled once, from any
-/// thread; until then playing it is silent.
+/// A recorded sound. A clip can be created before its samples exist (they are rendered in the
+/// background) and filled later, from any thread; until then playing it is silent. Several clips
+/// may share one <see cref="ClipData"/>: a clip that differs from another only by how much of it
+/// is sent to the hall reverberation costs no sample memory of its own.
 /// </summary>
 public sealed class AudioClip
 {
     private volatile ClipData? data;
 
-    /// <summary>Creates an empty clip, to be filled with <see cref="SetSamples"/>.</summary>
+    /// <summary>Creates an empty clip, to be filled with <see cref="SetData"/> or <see cref="SetSamples"/>.</summary>
     public AudioClip(string name) => Name = name;
 
-    /// <summary>Creates a clip holding the given samples.</summary>
+    /// <summary>Creates a clip holding the given interleaved samples.</summary>
     public AudioClip(string name, float[] interleaved, int channels, int sampleRate)
         : this(name) => SetSamples(interleaved, channels, sampleRate);
 
     /// <summary>The clip's name, for messages and tests.</summary>
     public string Name { get; }
+
+    /// <summary>
+    /// How much of the clip the mixer feeds to its hall reverberation, 0 (dry) to 1. The clip itself
+    /// always sounds at full level; the reverberation is added on top.
+    /// </summary>
+    public float ReverbSend { get; init; }
 
     /// <summary>True once samples are present.</summary>
     public bool IsReady => data != null;
@@ -28,41 +35,13 @@ public sealed class AudioClip
     /// <summary>Length in seconds (0 while not ready).</summary>
     public double Duration => data is { } d ? (double)d.Frames / d.SampleRate : 0.0;
 
-    /// <summary>Fills the clip; safe to call from a worker thread while the audio thread reads it.</summary>
-    public void SetSamples(float[] interleaved, int channels, int sampleRate)
-    {
-        if (channels is < 1 or > 2)
-            throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 or 2 channels.");
-        if (sampleRate <= 0)
-            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate must be positive.");
-        if (interleaved.Length % channels != 0)
-            throw new ArgumentException("The sample count is not a multiple of the channel count.", nameof(interleaved));
-        data = new ClipData(interleaved, channels, sampleRate);
-    }
+    /// <summary>Fills the clip with float samples (stored as 16-bit); safe to call from a worker thread while the audio thread reads it.</summary>
+    public void SetSamples(float[] interleaved, int channels, int sampleRate) =>
+        data = ClipData.FromFloat(interleaved, channels, sampleRate);
+
+    /// <summary>Fills the clip with prepared samples; safe to call from a worker thread while the audio thread reads it.</summary>
+    public void SetData(ClipData samples) => data = samples ?? throw new ArgumentNullException(nameof(samples));
 
     /// <inheritdoc />
     public override string ToString() => Name;
-}
-
-/// <summary>The immutable sample data of a clip.</summary>
-public sealed class ClipData
-{
-    internal ClipData(float[] samples, int channels, int sampleRate)
-    {
-        Samples = samples;
-        Channels = channels;
-        SampleRate = sampleRate;
-    }
-
-    /// <summary>Interleaved samples.</summary>
-    public float[] Samples { get; }
-
-    /// <summary>1 (mono) or 2 (stereo).</summary>
-    public int Channels { get; }
-
-    /// <summary>Frames per second.</summary>
-    public int SampleRate { get; }
-
-    /// <summary>Number of frames.</summary>
-    public int Frames => Samples.Length / Channels;
 }

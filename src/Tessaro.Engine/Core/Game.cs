@@ -23,6 +23,8 @@ public sealed class Game
     private readonly List<Component> updateScratch = new();
     private readonly InputSnapshot input = new();
     private readonly InputSnapshot previousInput = new();
+    private readonly InputSnapshot hostInput = new();
+    private readonly HashSet<object> keyboardOwners = new(ReferenceEqualityComparer.Instance);
     private readonly PointerRouter pointers;
     private int building;
     private string? pendingLoad;
@@ -67,6 +69,21 @@ public sealed class Game
     /// <summary>The input snapshot of the previous frame.</summary>
     public InputSnapshot PreviousInput => previousInput;
 
+    /// <summary>The host's input of the current frame as given, keys included while the keyboard is captured.</summary>
+    public InputSnapshot HostInput => hostInput;
+
+    /// <summary>True while something drawn over every scene (a full-screen ad, a share sheet) holds the keyboard.</summary>
+    public bool KeyboardCaptured => keyboardOwners.Count > 0;
+
+    /// <summary>
+    /// Withholds the keys and the back key from <see cref="Input"/> from the next frame on, until every
+    /// owner has released it, as when another app's window is over the game. Pointers still route.
+    /// </summary>
+    public void CaptureKeyboard(object owner) => keyboardOwners.Add(owner);
+
+    /// <summary>Ends an owner's hold on the keyboard.</summary>
+    public void ReleaseKeyboard(object owner) => keyboardOwners.Remove(owner);
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Registers the builder of a scene, which creates its objects and binds their handlers.</summary>
@@ -103,7 +120,13 @@ public sealed class Game
         Time += deltaTime;
         FrameCount++;
         previousInput.CopyFrom(input);
+        hostInput.CopyFrom(snapshot);
         input.CopyFrom(snapshot);
+        if (keyboardOwners.Count > 0)
+        {
+            input.KeysDown.Clear();
+            input.BackHeld = false;
+        }
 
         RunStarts();
         pointers.Route(input);

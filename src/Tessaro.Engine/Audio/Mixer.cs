@@ -1,0 +1,282 @@
+using System.Diagnostics;
+
+namespace Tessaro.Engine.Audio;
+
+/// <summary>
+/// Mixes one-time playbacks of clips into a stereo stream at the device rate. <see cref="Play"/>
+/// runs on the main thread and only pushes a request into a preallocated ring; the audio thread's
+/// <see cref="Render"/> drains the ring at the start of each block, sums every sounding voice
+/// (resampling clips whose rate differs from the device's), adds the hall reverberation of the
+/// voices that send to it, and runs a look-ahead limiter so that many loud voices never clip.
+/// Render allocates nothing, locks nothing and throws nothing.
+/// </summary>
+public sealed class Mixer : IAudioOutput
+{
+    /// <summary>The most frames mixed in one internal pass; longer requests are split.</summary>
+    public const int MaxBlock = 512;
+
+    private const float PcmScale = 1f / 32767f;
+
+    private readonly PlayQueue queue;
+    private readonly Voice[] voices;
+    private readonly float[] mixL = new float[MaxBlock];
+    private readonly float[] mixR = new float[MaxBlock];
+    private readonly float[] send = new float[MaxBlock];
+    private readonly Limiter limiter;
+    private readonly HallReverb reverb;
+    private int voiceCount;
+    private long serial;
+    private long lastPlayStamp;
+    private long lastStartStamp;
+    private readonly int reverbTailFrames;
+    private int reverbIdleFrames = int.MaxValue / 2;
+
+    /// <summary>Creates a mixer for a device running at <paramref name="sampleRate"/>.</summary>
+    /// <param name="sampleRate">Frames per second of the output.</param>
+    /// <param name="maxVoices">How many playbacks may sound at once; beyond that the oldest gives way.</param>
+    /// <param name="queueCapacity">How many plays may wait for the next block (a power of two).</param>
+    public Mixer(int sampleRate = 48000, int maxVoices = 512, int queueCapacity = 1024)
+    {
+        if (sampleRate is < 8000 or > 384000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "The sample rate lies in 8000 to 384000.");
+        if (maxVoices < 1)
+            throw new ArgumentOutOfRangeException(nameof(maxVoices), maxVoices, "At least one voice is needed.");
+        SampleRate = sampleRate;
+        voices = new Voice[maxVoices];
+        queue = new PlayQueue(queueCapacity);
+        limiter = new Limiter(sampleRate);
+        reverb = new HallReverb(sampleRate);
+        reverbTailFrames = (int)(reverb.DecaySeconds * 2 * sampleRate); // two decay times: 120 dB down
+    }
+
+    /// <summary>Frames per second of the output.</summary>
+    public int SampleRate { get; }
+
+    /// <summary>How many playbacks can sound at once.</summary>
+    public int MaxVoices => voices.Length;
+
+    /// <summary>Playbacks sounding after the last block (read from any thread; a snapshot).</summary>
+    public int ActiveVoices => Volatile.Read(ref voiceCount);
+
+    /// <summary>Plays refused because the request ring was full (the audio thread was not draining it).</summary>
+    public long RefusedPlays => queue.Refused;
+
+    /// <summary>Playbacks cut short to make room when every voice was taken.</summary>
+    public long StolenVoices { get; private set; }
+
+    /// <summary>Plays dropped because their clip had no samples yet.</summary>
+    public long SkippedUnready { get; private set; }
+
+    /// <summary>Frames of delay the limiter adds between a voice's start and its first sample out.</summary>
+    public int LimiterDelayFrames => limiter.Delay;
+
+    /// <summary>The limiter's gain after the last block (1 when it is not reducing).</summary>
+    public float LimiterGain => limiter.CurrentGain;
+
+    /// <summary>Starts one playback of the clip at the start of the next block. Main thread only.</summary>
+    public void Play(AudioClip clip, float volume)
+    {
+        if (clip == null || !(volume > 0f))
+            return;
+        queue.TryPush(clip, Math.Min(volume, 4f), Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>
+    /// Timestamps (<see cref="Stopwatch"/> ticks) of the latest play that started sounding: when it
+    /// was asked for, and when the block carrying its first samples left the mixer.
+    /// </summary>
+    public (long Requested, long Left) LastStart => (Volatile.Read(ref lastPlayStamp), Volatile.Read(ref lastStartStamp));
+
+    /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next frames. Audio thread only.</summary>
+    public void Render(Span<float> interleavedStereo)
+    {
+        long started = StartQueued();
+        int frames = interleavedStereo.Length / 2;
+        int done = 0;
+        while (done < frames)
+        {
+            int n = Math.Min(MaxBlock, frames - done);
+            MixBlock(n, interleavedStereo.Slice(2 * done, 2 * n));
+            done += n;
+        }
+        if (interleavedStereo.Length % 2 != 0)
+            interleavedStereo[^1] = 0f;
+        if (started != 0)
+        {
+            // The time out first: a reader that sees the new request stamp then also sees its time out.
+            Volatile.Write(ref lastStartStamp, Stopwatch.GetTimestamp());
+            Volatile.Write(ref lastPlayStamp, started);
+        }
+    }
+
+    private long StartQueued()
+    {
+        long latest = 0;
+        while (queue.TryPop(out var clip, out float volume, out long stamp))
+        {
+            var data = clip.Data;
+            if (data == null || data.Frames == 0)
+            {
+                SkippedUnready++;
+                continue;
+            }
+            int slot = voiceCount;
+            if (slot == voices.Length)
+            {
+                slot = Oldest();
+                StolenVoices++;
+            }
+            else
+            {
+                voiceCount++;
+            }
+            ref var v = ref voices[slot];
+            v.Data = data;
+            v.Position = 0;
+            v.Step = (double)data.SampleRate / SampleRate;
+            v.GainLeft = data.GainLeft * volume * PcmScale;
+            v.GainRight = data.GainRight * volume * PcmScale;
+            v.Send = clip.ReverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
+            v.Serial = serial++;
+            latest = stamp;
+        }
+        return latest;
+    }
+
+    private int Oldest()
+    {
+        int oldest = 0;
+        for (int i = 1; i < voiceCount; i++)
+        {
+            if (voices[i].Serial < voices[oldest].Serial)
+                oldest = i;
+        }
+        return oldest;
+    }
+
+    private void MixBlock(int n, Span<float> output)
+    {
+        var l = mixL.AsSpan(0, n);
+        var r = mixR.AsSpan(0, n);
+        var s = send.AsSpan(0, n);
+        l.Clear();
+        r.Clear();
+        s.Clear();
+        bool anySend = false;
+        int i = 0;
+        while (i < voiceCount)
+        {
+            ref var v = ref voices[i];
+            anySend |= v.Send != 0f;
+            bool finished = v.Step == 1.0 ? MixDirect(ref v, l, r, s) : MixResampled(ref v, l, r, s);
+            if (finished)
+            {
+                // Swap-remove: the last voice takes this slot, and this slot is looked at again.
+                voices[i] = voices[voiceCount - 1];
+                voices[voiceCount - 1].Data = null!;
+                voiceCount--;
+            }
+            else
+            {
+                i++;
+            }
+        }
+        // The reverberation keeps running after the last hall voice ends, so its tail rings out; once
+        // the tail is far below hearing it is skipped until a hall voice sounds again.
+        reverbIdleFrames = anySend ? 0 : reverbIdleFrames + n;
+        if (reverbIdleFrames < reverbTailFrames)
+            reverb.Process(s, l, r);
+        limiter.Process(l, r, output);
+    }
+
+    private static bool MixDirect(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
+    {
+        var pcm = v.Data.Pcm;
+        int frames = v.Data.Frames;
+        int pos = (int)v.Position;
+        int count = Math.Min(l.Length, frames - pos);
+        float gl = v.GainLeft, gr = v.GainRight, gs = v.Send;
+        if (v.Data.Channels == 1)
+        {
+            var src = pcm.AsSpan(pos, count);
+            if (gs == 0f)
+            {
+                for (int k = 0; k < src.Length; k++)
+                {
+                    float x = src[k];
+                    l[k] += x * gl;
+                    r[k] += x * gr;
+                }
+            }
+            else
+            {
+                for (int k = 0; k < src.Length; k++)
+                {
+                    float x = src[k];
+                    l[k] += x * gl;
+                    r[k] += x * gr;
+                    s[k] += x * gs;
+                }
+            }
+        }
+        else
+        {
+            var src = pcm.AsSpan(2 * pos, 2 * count);
+            float hs = gs * 0.5f;
+            for (int k = 0; k < count; k++)
+            {
+                float a = src[2 * k];
+                float b = src[2 * k + 1];
+                l[k] += a * gl;
+                r[k] += b * gr;
+                s[k] += (a + b) * hs;
+            }
+        }
+        pos += count;
+        v.Position = pos;
+        return pos >= frames;
+    }
+
+    // Four-point Hermite interpolation between source frames: clean enough for the rare clip whose
+    // rate differs from the device's, and cheap.
+    private static bool MixResampled(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
+    {
+        var d = v.Data;
+        int frames = d.Frames;
+        int ch = d.Channels;
+        double pos = v.Position;
+        double step = v.Step;
+        float gl = v.GainLeft, gr = v.GainRight, gs = v.Send;
+        var pcm = d.Pcm;
+        for (int k = 0; k < l.Length; k++)
+        {
+            int i0 = (int)pos;
+            if (i0 >= frames)
+            {
+                v.Position = pos;
+                return true;
+            }
+            float t = (float)(pos - i0);
+            float a = Hermite(pcm, ch, 0, i0, frames, t);
+            float b = ch == 1 ? a : Hermite(pcm, ch, 1, i0, frames, t);
+            l[k] += a * gl;
+            r[k] += b * gr;
+            s[k] += (a + b) * 0.5f * gs;
+            pos += step;
+        }
+        v.Position = pos;
+        return pos >= frames;
+    }
+
+    private static float Hermite(short[] pcm, int ch, int c, int i, int frames, float t)
+    {
+        float xm1 = i > 0 ? pcm[(i - 1) * ch + c] : 0f;
+        float x0 = pcm[i * ch + c];
+        float x1 = i + 1 < frames ? pcm[(i + 1) * ch + c] : 0f;
+        float x2 = i + 2 < frames ? pcm[(i + 2) * ch + c] : 0f;
+        float c1 = 0.5f * (x1 - xm1);
+        float c2 = xm1 - 2.5f * x0 + 2f * x1 - 0.5f * x2;
+        float c3 = 0.5f * (x2 - xm1) + 1.5f * (x0 - x1);
+        return ((c3 * t + c2) * t + c1) * t + x0;
+    }
+}

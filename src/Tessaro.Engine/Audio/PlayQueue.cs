@@ -1,0 +1,73 @@
+namespace Tessaro.Engine.Audio;
+
+/// <summary>
+/// A preallocated single-producer, single-consumer ring of play requests. The main thread pushes,
+/// the audio thread pops at the start of each block; neither side locks, waits or allocates.
+/// When the ring is full (the audio thread has stopped draining it) a push is refused and counted,
+/// so a stalled device never blocks the game.
+/// </summary>
+internal sealed class PlayQueue
+{
+    private readonly Entry[] entries;
+    private readonly int mask;
+    private long head; // next slot to read; written only by the consumer
+    private long tail; // next slot to write; written only by the producer
+
+    public PlayQueue(int capacity)
+    {
+        if (capacity < 2 || (capacity & (capacity - 1)) != 0)
+            throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "The capacity is a power of two, at least 2.");
+        entries = new Entry[capacity];
+        mask = capacity - 1;
+    }
+
+    public int Capacity => entries.Length;
+
+    /// <summary>Plays pushed while the ring was full.</summary>
+    public long Refused { get; private set; }
+
+    /// <summary>Adds a request; false when the ring is full. Producer side only.</summary>
+    public bool TryPush(AudioClip clip, float volume, long stamp)
+    {
+        long t = tail;
+        if (t - Volatile.Read(ref head) >= entries.Length)
+        {
+            Refused++;
+            return false;
+        }
+        ref var e = ref entries[t & mask];
+        e.Clip = clip;
+        e.Volume = volume;
+        e.Stamp = stamp;
+        // The release write publishes the entry's fields before the consumer can see the new tail.
+        Volatile.Write(ref tail, t + 1);
+        return true;
+    }
+
+    /// <summary>Takes the oldest request; false when empty. Consumer side only.</summary>
+    public bool TryPop(out AudioClip clip, out float volume, out long stamp)
+    {
+        long h = head;
+        if (h == Volatile.Read(ref tail))
+        {
+            clip = null!;
+            volume = 0;
+            stamp = 0;
+            return false;
+        }
+        ref var e = ref entries[h & mask];
+        clip = e.Clip!;
+        volume = e.Volume;
+        stamp = e.Stamp;
+        e.Clip = null; // let the clip go once played
+        Volatile.Write(ref head, h + 1);
+        return true;
+    }
+
+    private struct Entry
+    {
+        public AudioClip? Clip;
+        public float Volume;
+        public long Stamp;
+    }
+}

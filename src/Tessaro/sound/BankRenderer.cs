@@ -1,0 +1,84 @@
+using Tessaro.Engine.Audio;
+using Tessaro.Keyboard;
+
+namespace Tessaro.Sound;
+
+/// <summary>
+/// Renders a bank over the cores: worker threads take jobs in priority order (the click, the
+/// noises, the stored instrument's keys from the middle outwards, then the other instruments),
+/// each with its own renderer, and hand every result to the library as soon as it is done.
+/// </summary>
+internal static class BankRenderer
+{
+    public static void Render(ISoundBank bank, SoundLibrary library, int firstInstrument, Func<bool> cancelled, int workers = 0)
+    {
+        var jobs = Jobs(firstInstrument);
+        int next = -1;
+        if (workers <= 0)
+            workers = Math.Max(1, Environment.ProcessorCount - 1);
+        var threads = new Thread[Math.Min(workers, jobs.Count)];
+        for (int t = 0; t < threads.Length; t++)
+        {
+            threads[t] = new Thread(() =>
+            {
+                using var renderer = bank.CreateRenderer();
+                IClipRenderer? fallback = null;
+                try
+                {
+                    while (!cancelled())
+                    {
+                        int j = Interlocked.Increment(ref next);
+                        if (j >= jobs.Count)
+                            break;
+                        ClipData data;
+                        try
+                        {
+                            data = RenderOne(renderer, jobs[j]);
+                        }
+                        catch (Exception e) when (bank is not BuiltInBank)
+                        {
+                            library.ReportOnce($"Tessaro: rendering from the SoundFont failed ({e.Message.TrimEnd('.')}); the built-in sound stands in for the failed notes.");
+                            fallback ??= BuiltInBank.Instance.CreateRenderer();
+                            data = RenderOne(fallback, jobs[j]);
+                        }
+                        library.Fill(jobs[j], data);
+                    }
+                }
+                finally
+                {
+                    fallback?.Dispose();
+                }
+            })
+            {
+                IsBackground = true,
+                Name = "sound render " + t,
+                Priority = ThreadPriority.BelowNormal,
+            };
+            threads[t].Start();
+        }
+        foreach (var t in threads)
+            t.Join();
+    }
+
+    /// <summary>The jobs in the order they are taken.</summary>
+    public static List<RenderJob> Jobs(int firstInstrument)
+    {
+        var jobs = new List<RenderJob> { new(JobKind.Click, 0, 0) };
+        for (int i = 0; i < Instruments.NoiseCount; i++)
+            jobs.Add(new RenderJob(JobKind.Noise, 0, i));
+        var keys = Enumerable.Range(0, KeyTable.Count).OrderBy(k => Math.Abs(KeyTable.All[k].Midi - 64)).ThenBy(k => k).ToArray();
+        foreach (int inst in new[] { firstInstrument }.Concat(Enumerable.Range(0, Instruments.Count).Where(i => i != firstInstrument)))
+        {
+            foreach (int k in keys)
+                jobs.Add(new RenderJob(JobKind.Note, inst, k));
+        }
+        return jobs;
+    }
+
+    public static ClipData RenderOne(IClipRenderer renderer, RenderJob job) => job.Kind switch
+    {
+        JobKind.Click => renderer.RenderClick(),
+        JobKind.Noise => renderer.RenderNoise(job.Index),
+        _ => renderer.RenderNote(job.Instrument, KeyTable.All[job.Index].Midi),
+    };
+}

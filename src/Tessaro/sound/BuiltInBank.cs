@@ -1,0 +1,57 @@
+using Tessaro.Engine.Audio;
+using Tessaro.Sound.Synth;
+
+namespace Tessaro.Sound;
+
+/// <summary>The bank synthesized in code, used when no SoundFont is found or the one found cannot be used.</summary>
+internal sealed class BuiltInBank : ISoundBank
+{
+    /// <summary>Bump whenever a synthesized sound changes, so older caches are rendered again.</summary>
+    public const string Version = "builtin-3";
+
+    public static readonly BuiltInBank Instance = new();
+
+    public string Description => "built-in synthesized bank";
+
+    public string CacheKey => Version + "|" + SoundLibrary.RendererVersion;
+
+    public IClipRenderer CreateRenderer() => new Renderer();
+
+    /// <summary>Where a key sits in the stereo field: the bass to the player's left, the treble to the right.</summary>
+    internal static float PanOf(int midi, float width) => width * (midi - 64.5f) / 43.5f;
+
+    private sealed class Renderer : IClipRenderer
+    {
+        private const int Rate = Instruments.SampleRate;
+
+        public ClipData RenderNote(int instrument, int midi)
+        {
+            int length;
+            float[] samples = instrument switch
+            {
+                0 => PianoSynth.Render(midi, Rate, out length),
+                1 => ElectricPianoSynth.Render(midi, Rate, out length),
+                2 => GuitarSynth.Render(midi, Rate, out length),
+                _ => throw new ArgumentOutOfRangeException(nameof(instrument), instrument, "An instrument is 0, 1 or 2."),
+            };
+            float width = instrument == 0 ? 0.45f : instrument == 1 ? 0.25f : 0.15f;
+            return ClipShaper.Mono(samples, length, Rate, Instruments.CapSeconds(midi), PanOf(midi, width));
+        }
+
+        public ClipData RenderNoise(int index)
+        {
+            var samples = StringNoiseSynth.Render(index, Rate, out int length);
+            return ClipShaper.Mono(samples, length, Rate, 2, 0.15f * (index % 3 - 1));
+        }
+
+        public ClipData RenderClick()
+        {
+            var samples = ClickSynth.Render(Rate, out int length);
+            return ClipShaper.Mono(samples, length, Rate, 1, 0f);
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+}

@@ -1,0 +1,322 @@
+using System.Diagnostics;
+using Tessaro.Engine.Audio;
+using Tessaro.Keyboard;
+
+namespace Tessaro.Sound;
+
+/// <summary>
+/// Every clip the note player holds: six sets of 88 notes, the click and the dry and hall string
+/// noises, rendered in the background from a SoundFont or from the built-in synthesis. The clips
+/// exist (by name, empty) from the start, so the note player can hold them at once; each fills in
+/// as it is rendered, the stored instrument first, and a note played before its clip is ready is
+/// silent rather than late. A hall clip shares the samples of its dry twin and sends them to the
+/// mixer's hall reverberation.
+/// </summary>
+public sealed class SoundLibrary
+{
+    /// <summary>Bump when the shaping of clips changes, so cached banks are rendered again.</summary>
+    internal const string RendererVersion = "r1";
+
+    private const int Keys = 88;
+    private static SoundLibrary? current;
+
+    private readonly AudioClip[] notes = new AudioClip[Instruments.SetCount * Keys];
+    private readonly AudioClip[] noises = new AudioClip[Instruments.NoiseCount];
+    private readonly AudioClip[] noisesReverb = new AudioClip[Instruments.NoiseCount];
+    private readonly int[] instrumentDone = new int[Instruments.Count];
+    private readonly ManualResetEventSlim finished = new(false);
+    private volatile string description;
+    private volatile bool complete;
+    private volatile bool cancelled;
+    private int rendered;
+    private TextWriter errors = TextWriter.Null;
+
+    private SoundLibrary(string description)
+    {
+        this.description = description;
+        for (int set = 0; set < Instruments.SetCount; set++)
+        {
+            float send = set % 2 == 1 ? Instruments.HallSend : 0f;
+            for (int k = 0; k < Keys; k++)
+                notes[set * Keys + k] = new AudioClip(Instruments.SetNames[set] + KeyTable.All[k].Name) { ReverbSend = send };
+        }
+        for (int i = 0; i < Instruments.NoiseCount; i++)
+        {
+            noises[i] = new AudioClip("StringNoise" + i);
+            noisesReverb[i] = new AudioClip("StringNoiseReverb" + i) { ReverbSend = Instruments.HallSend };
+        }
+        Click = new AudioClip("Click");
+    }
+
+    /// <summary>
+    /// The library the scenes assign. Before <see cref="Start"/> it is an unrendered library of
+    /// named, empty clips (so tests never render).
+    /// </summary>
+    public static SoundLibrary Current => current ??= new SoundLibrary("no bank loaded");
+
+    /// <summary>What the player hears, e.g. "SoundFont /usr/share/sounds/sf2/FluidR3_GM.sf2" or "built-in synthesized bank".</summary>
+    public string BankDescription => description;
+
+    /// <summary>True once every clip has its samples.</summary>
+    public bool IsComplete => complete;
+
+    /// <summary>Share of the clips that have their samples, 0 to 1.</summary>
+    public double Progress => (double)Volatile.Read(ref rendered) / TotalJobs;
+
+    /// <summary>True when the cache supplied the clips.</summary>
+    public bool LoadedFromCache { get; private set; }
+
+    /// <summary>Wall time from the start to the last clip.</summary>
+    public TimeSpan PreparationTime { get; private set; }
+
+    /// <summary>The interface click.</summary>
+    public AudioClip Click { get; }
+
+    /// <summary>The guitar's string noises, dry.</summary>
+    public IReadOnlyList<AudioClip> StringNoises => noises;
+
+    /// <summary>The guitar's string noises, with hall reverberation.</summary>
+    public IReadOnlyList<AudioClip> StringNoisesReverb => noisesReverb;
+
+    /// <summary>Bytes of samples held (hall clips share their dry twins' samples).</summary>
+    public long MemoryBytes
+    {
+        get
+        {
+            var seen = new HashSet<ClipData>(ReferenceEqualityComparer.Instance);
+            long bytes = 0;
+            foreach (var c in AllClips())
+            {
+                if (c.Data is { } d && seen.Add(d))
+                    bytes += d.SizeBytes;
+            }
+            return bytes;
+        }
+    }
+
+    private static int TotalJobs => 1 + Instruments.NoiseCount + Instruments.Count * Keys;
+
+    /// <summary>
+    /// Picks the bank (the configured SoundFont, else <c>TESSARO_SOUNDFONT</c>, else the first of the
+    /// usual places, else the built-in synthesis), starts rendering it in the background with the
+    /// stored instrument's sets first, and makes the new library <see cref="Current"/>. Problems with
+    /// a SoundFont are written to <paramref name="errors"/> as one line, and the built-in bank is used.
+    /// </summary>
+    public static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors) =>
+        Start(config, storedInstrument, errors, Environment.GetEnvironmentVariable(SoundFontLocator.EnvironmentVariable), SoundFontLocator.DefaultPaths);
+
+    internal static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, string? environmentSoundFont, IReadOnlyList<string> defaultPaths)
+    {
+        current?.cancelled = true;
+        var sync = TextWriter.Synchronized(errors);
+        string? path = SoundFontLocator.Find(config.SoundFontPath, environmentSoundFont, defaultPaths, out string? problem);
+        if (problem != null)
+            sync.WriteLine($"Tessaro: {problem}; using the {BuiltInBank.Instance.Description}.");
+        var library = new SoundLibrary(path != null ? "SoundFont " + path : BuiltInBank.Instance.Description) { errors = sync };
+        int first = storedInstrument is >= 0 and < Instruments.Count ? storedInstrument : 0;
+        var thread = new Thread(() => library.Prepare(path, config.CacheDir, first))
+        {
+            IsBackground = true,
+            Name = "sound bank",
+            Priority = ThreadPriority.BelowNormal,
+        };
+        current = library;
+        thread.Start();
+        return library;
+    }
+
+    /// <summary>
+    /// Gives the note player this library's clips: the 528 notes, the click and both noise arrays.
+    /// Clips still rendering fill in later by themselves.
+    /// </summary>
+    public void AssignTo(AudioController controller)
+    {
+        for (int set = 0; set < Instruments.SetCount; set++)
+        {
+            for (int k = 0; k < Keys; k++)
+                controller.SetClip(set, k, notes[set * Keys + k]);
+        }
+        controller.ClickSound = Click;
+        controller.audioClipArray = (AudioClip[])noises.Clone();
+        controller.audioClipArrayReverb = (AudioClip[])noisesReverb.Clone();
+    }
+
+    /// <summary>The clip of a set (0 to 5, field order) and a key (0 to 87, pitch order).</summary>
+    public AudioClip Note(int set, int key)
+    {
+        if ((uint)set >= Instruments.SetCount || (uint)key >= Keys)
+            throw new ArgumentOutOfRangeException(set >= 0 && set < Instruments.SetCount ? nameof(key) : nameof(set), "A note clip is named by a set in 0 to 5 and a key in 0 to 87.");
+        return notes[set * Keys + key];
+    }
+
+    /// <summary>True once both sets of an instrument (0 to 2) have all their samples.</summary>
+    public bool IsInstrumentReady(int instrument) =>
+        (uint)instrument < Instruments.Count && Volatile.Read(ref instrumentDone[instrument]) == Keys;
+
+    /// <summary>Waits until every clip is ready; false on time-out.</summary>
+    public bool WaitForCompletion(TimeSpan timeout) => finished.Wait(timeout);
+
+    /// <summary>Forgets the library started last (tests start from an unrendered library).</summary>
+    internal static void ResetCurrent()
+    {
+        current?.cancelled = true;
+        current = null;
+    }
+
+    /// <summary>Every clip: notes in set order, then the click and the noises.</summary>
+    internal IEnumerable<AudioClip> AllClips()
+    {
+        foreach (var c in notes)
+            yield return c;
+        yield return Click;
+        foreach (var c in noises)
+            yield return c;
+        foreach (var c in noisesReverb)
+            yield return c;
+    }
+
+    // The background work: the cache if it holds this bank, else the SoundFont (or the built-in
+    // synthesis when it cannot be used), rendered over the cores and then cached.
+    private void Prepare(string? soundFontPath, string? cacheDir, int firstInstrument)
+    {
+        var clock = Stopwatch.StartNew();
+        try
+        {
+            ISoundBank? bank = null;
+            if (soundFontPath != null)
+            {
+                try
+                {
+                    if (TryCache(cacheDir, SoundFontBank.CacheKeyOf(soundFontPath)))
+                        return;
+                    bank = SoundFontBank.Load(soundFontPath);
+                }
+                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+                {
+                    errors.WriteLine($"Tessaro: the SoundFont {soundFontPath} cannot be used: {Reason(e)}; using the {BuiltInBank.Instance.Description}.");
+                }
+            }
+            if (bank == null)
+            {
+                bank = BuiltInBank.Instance;
+                description = bank.Description;
+                if (TryCache(cacheDir, bank.CacheKey))
+                    return;
+            }
+            description = bank.Description;
+            BankRenderer.Render(bank, this, firstInstrument, () => cancelled);
+            if (cancelled)
+                return;
+            if (cacheDir != null)
+                SaveCache(cacheDir, bank.CacheKey);
+        }
+        catch (Exception e)
+        {
+            // Nothing here may take the app down: the notes that have no samples stay silent.
+            errors.WriteLine($"Tessaro: the sound bank could not be prepared ({e.Message}); some notes may be silent.");
+        }
+        finally
+        {
+            PreparationTime = clock.Elapsed;
+            if (!cancelled && Volatile.Read(ref rendered) == TotalJobs)
+                complete = true;
+            finished.Set();
+        }
+    }
+
+    private static string Reason(Exception e) => e switch
+    {
+        InvalidDataException => e.Message,
+        UnauthorizedAccessException => "it cannot be read (permission denied)",
+        FileNotFoundException => "it does not exist",
+        _ => "it cannot be read (" + e.Message.TrimEnd('.') + ")",
+    };
+
+    private bool TryCache(string? cacheDir, string key)
+    {
+        if (cacheDir == null)
+            return false;
+        var clips = BankCache.TryLoad(BankCache.FileFor(cacheDir, key), key, TotalJobs);
+        if (clips == null)
+            return false;
+        foreach (var (name, _) in CachedClips())
+        {
+            if (!clips.ContainsKey(name))
+                return false;
+        }
+        Fill(new RenderJob(JobKind.Click, 0, 0), clips["Click"]);
+        for (int i = 0; i < Instruments.NoiseCount; i++)
+            Fill(new RenderJob(JobKind.Noise, 0, i), clips[noises[i].Name]);
+        for (int inst = 0; inst < Instruments.Count; inst++)
+        {
+            for (int k = 0; k < Keys; k++)
+                Fill(new RenderJob(JobKind.Note, inst, k), clips[notes[Instruments.SetOf(inst, 0) * Keys + k].Name]);
+        }
+        LoadedFromCache = true;
+        return true;
+    }
+
+    private void SaveCache(string cacheDir, string key)
+    {
+        var list = new List<(string, ClipData)>();
+        foreach (var (name, clip) in CachedClips())
+        {
+            if (clip.Data == null)
+                return; // an incomplete bank is never cached
+            list.Add((name, clip.Data));
+        }
+        try
+        {
+            BankCache.Save(BankCache.FileFor(cacheDir, key), key, list);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Tessaro: the rendered sounds could not be cached in {cacheDir} ({e.Message.TrimEnd('.')}); they will be rendered again at the next start.");
+        }
+    }
+
+    // The clips whose samples are cached: the dry ones; the hall clips share them.
+    private IEnumerable<(string Name, AudioClip Clip)> CachedClips()
+    {
+        yield return (Click.Name, Click);
+        foreach (var c in noises)
+            yield return (c.Name, c);
+        for (int inst = 0; inst < Instruments.Count; inst++)
+        {
+            for (int k = 0; k < Keys; k++)
+            {
+                var c = notes[Instruments.SetOf(inst, 0) * Keys + k];
+                yield return (c.Name, c);
+            }
+        }
+    }
+
+    /// <summary>Puts a rendered result into its clips (a dry clip and its hall twin share it). Any thread.</summary>
+    internal void Fill(RenderJob job, ClipData data)
+    {
+        switch (job.Kind)
+        {
+            case JobKind.Click:
+                Click.SetData(data);
+                break;
+            case JobKind.Noise:
+                noises[job.Index].SetData(data);
+                noisesReverb[job.Index].SetData(data);
+                break;
+            default:
+                notes[Instruments.SetOf(job.Instrument, 0) * Keys + job.Index].SetData(data);
+                notes[Instruments.SetOf(job.Instrument, 1) * Keys + job.Index].SetData(data);
+                Interlocked.Increment(ref instrumentDone[job.Instrument]);
+                break;
+        }
+        Interlocked.Increment(ref rendered);
+    }
+
+    internal void ReportOnce(string line)
+    {
+        if (Interlocked.Exchange(ref reported, 1) == 0)
+            errors.WriteLine(line);
+    }
+
+    private int reported;
+}

@@ -1,0 +1,122 @@
+namespace Tessaro.Sound.Synth;
+
+/// <summary>
+/// A plucked steel string by the extended Karplus-Strong method: a delay line one period long,
+/// a loop filter whose loss sets the decay of each register and whose tilt keeps steel strings
+/// bright, and an all-pass for the fraction of a sample that tunes the loop exactly. The pluck is
+/// a burst of noise shaped by the pick and by where the string is plucked; two slightly detuned
+/// polarisations give the string's double decay; a bank of resonators adds the wooden body's air
+/// and plate modes.
+/// </summary>
+internal static class GuitarSynth
+{
+    // Body modes of a flat-top guitar: air cavity, top plate and higher plate modes (Hz, Q, level).
+    private static readonly (double F, double Q, double Gain)[] BodyModes =
+    {
+        (102, 14, 1.3), (198, 18, 1.0), (285, 12, 0.5), (410, 16, 0.45), (560, 20, 0.3), (840, 18, 0.25), (1250, 12, 0.18),
+    };
+
+    public static float[] Render(int midi, int sampleRate, out int length)
+    {
+        double f0 = Instruments.Frequency(midi);
+        length = (int)(Instruments.CapSeconds(midi) * sampleRate);
+        var output = new double[length];
+        double t60 = Math.Clamp(7.0 * Math.Pow(f0 / 82.0, -0.55), 0.8, 12.0);
+        var noise = new NoiseSource(midi + 1000);
+        String(output, f0, t60, 0.72, sampleRate, ref noise);
+        String(output, f0 * Math.Pow(2, 0.8 / 1200), t60 * 0.55, 0.28, sampleRate, ref noise);
+
+        var body = new Resonator[BodyModes.Length];
+        for (int m = 0; m < body.Length; m++)
+            body[m] = new Resonator(BodyModes[m].F, BodyModes[m].Q, sampleRate);
+        double hpR = Math.Exp(-2 * Math.PI * 30 / sampleRate), hpX = 0, hpY = 0;
+        for (int i = 0; i < length; i++)
+        {
+            float x = (float)output[i];
+            double y = x;
+            for (int m = 0; m < body.Length; m++)
+                y += BodyModes[m].Gain * body[m].Process(x);
+            hpY = y - hpX + hpR * hpY;
+            hpX = y;
+            output[i] = hpY;
+        }
+        return PianoSynth.Normalize(output, length, sampleRate, targetRms: 0.085, maxPeak: 0.42);
+    }
+
+    private static void String(double[] output, double f0, double t60, double level, int sampleRate, ref NoiseSource noise)
+    {
+        double period = sampleRate / f0;
+        // Loop filter (1 - tilt) + tilt z^-1: more tilt darkens the low strings, little keeps the short treble loops alive.
+        double tilt = Math.Clamp(0.42 - 0.075 * Math.Log2(f0 / 82.0), 0.005, 0.45);
+        double omega = 2 * Math.PI * f0 / sampleRate;
+        double filterDelay = PhaseDelay((1 - tilt, tilt), omega);
+        int delay = (int)Math.Floor(period - filterDelay - 0.3);
+        delay = Math.Max(2, delay);
+        double a = AllPassFor(period - delay - filterDelay, omega);
+        double loopMag = Math.Sqrt((1 - tilt) * (1 - tilt) + tilt * tilt + 2 * tilt * (1 - tilt) * Math.Cos(omega));
+        // Never above 1 at DC, where the loop filter passes everything: the loop must stay stable.
+        double gain = Math.Min(Math.Pow(10, -3 / (t60 * f0)) / loopMag, 0.9995);
+
+        var line = new double[delay];
+        // The pluck: noise darkened by the pick, with the comb of the plucking point 1/7 along the string.
+        int burst = Math.Max(2, (int)Math.Round(period));
+        var excite = new double[burst];
+        double pick = Math.Clamp(0.25 + f0 / 4000, 0.25, 0.8);
+        double lp = 0;
+        for (int i = 0; i < burst; i++)
+        {
+            lp += pick * (noise.Next() - lp);
+            excite[i] = lp;
+        }
+        int comb = Math.Max(1, (int)Math.Round(period / 7));
+        for (int i = burst - 1; i >= comb; i--)
+            excite[i] -= excite[i - comb];
+
+        double prev = 0, apX = 0, apY = 0;
+        int pos = 0;
+        for (int i = 0; i < output.Length; i++)
+        {
+            double delayed = line[pos];
+            double filtered = gain * ((1 - tilt) * delayed + tilt * prev);
+            prev = delayed;
+            double tuned = a * filtered + apX - a * apY;
+            apX = filtered;
+            apY = tuned;
+            double y = tuned + (i < burst ? excite[i] : 0);
+            line[pos] = y;
+            pos = pos + 1 == delay ? 0 : pos + 1;
+            output[i] += y * level;
+        }
+    }
+
+    /// <summary>The all-pass coefficient whose phase delay at <paramref name="omega"/> is <paramref name="target"/> samples.</summary>
+    private static double AllPassFor(double target, double omega)
+    {
+        double lo = -0.99, hi = 0.99;
+        for (int k = 0; k < 60; k++)
+        {
+            double mid = 0.5 * (lo + hi);
+            // Phase delay falls as the coefficient rises.
+            if (AllPassDelay(mid, omega) > target)
+                lo = mid;
+            else
+                hi = mid;
+        }
+        return 0.5 * (lo + hi);
+    }
+
+    private static double AllPassDelay(double a, double omega)
+    {
+        // H = (a + e^{-jw}) / (1 + a e^{-jw})
+        double nr = a + Math.Cos(omega), ni = -Math.Sin(omega);
+        double dr = 1 + a * Math.Cos(omega), di = -a * Math.Sin(omega);
+        double phase = Math.Atan2(ni, nr) - Math.Atan2(di, dr);
+        return -phase / omega;
+    }
+
+    private static double PhaseDelay((double B0, double B1) f, double omega)
+    {
+        double re = f.B0 + f.B1 * Math.Cos(omega), im = -f.B1 * Math.Sin(omega);
+        return -Math.Atan2(im, re) / omega;
+    }
+}
