@@ -82,6 +82,11 @@ public static class GamePianoScene
         gp.ScrollLeft.GetComponent<Button>()!.OnClick(scroll.ScrollLeftButton);
         gp.ScrollRight.GetComponent<Button>()!.OnClick(scroll.ScrollRightButton);
         view.ComputerKeys.Scroll = scroll;
+
+        // While the piano is played, the other finishes are made a few rows per frame.
+        var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();
+        warm.AllFinishes = true;
+        warm.RowsPerFrame = 4;
     }
 
     private static void BuildBody(Scene scene, GamePiano gp)
