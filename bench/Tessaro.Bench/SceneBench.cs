@@ -12,8 +12,9 @@ namespace Tessaro.Bench;
 
 /// <summary>
 /// Scene figures: the time to make the wood of one finish (what a first visit of a finish would
-/// cost without the warm-up), the time from asking for the main scene to its first frame with the
-/// wood ready, and the cost of one frame of the main scene with nobody playing.
+/// cost without the warm-up), the launch from the splash to the main scene (the longest splash
+/// frame while the warm-up paints, and the swap, which also pays the first use of much code), the
+/// time to enter the main scene again, and the cost of one frame of it with nobody playing.
 /// </summary>
 internal static class SceneBench
 {
@@ -28,9 +29,7 @@ internal static class SceneBench
             Console.WriteLine($"  wood {finish,-6} upper + lower + blocks   {sw.Elapsed.TotalMilliseconds,7:F1} ms");
         }
 
-        var paint = Stopwatch.StartNew();
-        _ = (Icons.Gear, Icons.Star, Icons.Grand, Icons.Rhodes, Icons.Guitar, Icons.Dry, Icons.Hall, Icons.Check, Icons.Lock, Icons.Sheen, Icons.Glow, Icons.Coin(Palette.Gold), Icons.Coin(Palette.Silver));
-        Console.WriteLine($"  icons painted once   {paint.Elapsed.TotalMilliseconds,7:F1} ms");
+        SplashToPiano();
 
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
@@ -38,9 +37,7 @@ internal static class SceneBench
         MobileAds.Network = new NoAds();
         var host = new HeadlessHost(g => TessaroApp.Register(g, new AppConfig()));
         host.Preferences.SetInt("Privacyfirst", 1);
-        var load = Stopwatch.StartNew();
         host.Boot(SceneNames.GamePiano);
-        Console.WriteLine($"  main scene, first load: build, creation, start, first frame   {load.Elapsed.TotalMilliseconds,7:F1} ms");
         host.Step(600); // let the warm-up finish
 
         // Coming back from a settings page: everything is built again, the pictures are cached.
@@ -66,6 +63,36 @@ internal static class SceneBench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
         Console.WriteLine($"  main scene frame, idle   mean {times.Average(),7:F1} µs   median {times[frames / 2],7:F1} µs   p99 {times[frames * 99 / 100],7:F1} µs   {bytes / (double)frames,7:F0} B allocated/frame");
+    }
+
+    // The launch as a player sees it: the longest splash frame (the warm-up paints during them) and
+    // the frame that swaps the splash for the main scene.
+    private static void SplashToPiano()
+    {
+        Global.ResetToProcessStart();
+        AudioController.acInstance = null;
+        Admanager.instance = null;
+        MobileAds.Network = new NoAds();
+        var host = new HeadlessHost(g => TessaroApp.Register(g, new AppConfig()));
+        host.Preferences.SetInt("Privacyfirst", 1);
+        host.Boot(SceneNames.Splash);
+        double longest = 0, swap = 0;
+        int frames = 0;
+        while (host.Game.ActiveScene?.Name != SceneNames.GamePiano)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            frames++;
+            if (host.Game.ActiveScene?.Name == SceneNames.GamePiano)
+                swap = ms;
+            else
+                longest = Math.Max(longest, ms);
+        }
+        long t1 = Stopwatch.GetTimestamp();
+        host.Step();
+        swap += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
+        Console.WriteLine($"  launch: {frames} splash frames, longest {longest,6:F1} ms; swap to the main scene and its first frame {swap,6:F1} ms");
     }
 
     private sealed class NoAds : IAdNetwork
