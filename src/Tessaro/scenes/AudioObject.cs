@@ -38,9 +38,6 @@ internal static class AudioObject
         return audio;
     }
 
-    private static void AssignClips(AudioController player)
-    {
-        // Named, empty clips until the sound bank is wired in: playing one is silent.
-        player.ClickSound = new AudioClip("Click");
-    }
+    // The clips of the sound bank of this run; clips still rendering fill in by themselves.
+    private static void AssignClips(AudioController player) => SoundLibrary.Current.AssignTo(player);
 }

@@ -74,7 +74,19 @@ public static class GamePianoScene
         BuildFrame(scene, gp);
         PianoHud.Build(scene, gp, share);
         PianoDialogs.Build(scene, gp, share);
-        _ = view;
+
+        // The scroll arrows step the keyboard and move the marker; the arrow keys do the same.
+        var scroll = controller.AddComponent<Scroll>();
+        scroll.KeysContent = view.KeysContent;
+        scroll.ScrollDown = gp.ScrollDown;
+        gp.ScrollLeft.GetComponent<Button>()!.OnClick(scroll.ScrollLeftButton);
+        gp.ScrollRight.GetComponent<Button>()!.OnClick(scroll.ScrollRightButton);
+        view.ComputerKeys.Scroll = scroll;
+
+        // While the piano is played, the other finishes are made a few rows per frame.
+        var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();
+        warm.AllFinishes = true;
+        warm.RowsPerFrame = 4;
     }
 
     private static void BuildBody(Scene scene, GamePiano gp)
@@ -118,10 +130,9 @@ public static class GamePianoScene
         keys.Layer = 10;
         keys.Position = new Vector3(0f, KeysTop, 0f);
         var view = KeyboardBuilder.Build(keys);
-        var labels = NoteLabels.Build(keys);
-        gp.SignatureText = labels.Text;
-        gp.SignatureColor = labels.Color;
-        gp.SignatureTextColor = labels.TextColor;
+        gp.SignatureText = view.SignatureText;
+        gp.SignatureColor = view.SignatureColor;
+        gp.SignatureTextColor = view.SignatureTextColor;
         return view;
     }
 

@@ -49,7 +49,7 @@ public static class SplashScene
         loader.Goldcolor = gold;
         loader.Silvercolor = silver;
 
-        scene.Create("Prewarm").AddComponent<WoodPrewarm>();
+        scene.Create("Prewarm").AddComponent<ArtPrewarm>().Icons = true;
     }
 
     private static void Dress(SceneObject root, ThemeColors theme, SceneObject head)

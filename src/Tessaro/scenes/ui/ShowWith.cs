@@ -26,10 +26,11 @@ public sealed class ShowWith : Component
     {
         // The follower itself stays shown (a hidden object runs no frame step); its children are switched.
         bool on = Source is { IsDestroyed: false } && Source.ActiveInHierarchy;
-        foreach (var child in Owner.Children)
+        var children = Owner.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.ActiveSelf != on)
-                child.SetActive(on);
+            if (children[i].ActiveSelf != on)
+                children[i].SetActive(on);
         }
     }
 }
