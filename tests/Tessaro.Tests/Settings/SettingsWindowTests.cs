@@ -13,16 +13,10 @@ namespace Tessaro.Tests.Settings;
 [Collection("Window")]
 public sealed class SettingsWindowTests
 {
-    [WindowTheory]
-    [InlineData("Scenes/SettingsOne", 0, true)]
-    [InlineData("Scenes/SettingsOne", 0, false)]
-    [InlineData("Scenes/SettingsTwo", 1, true)]
-    [InlineData("Scenes/SettingsTwo", 1, false)]
-    [InlineData("Scenes/SettingsThree", 2, true)]
-    [InlineData("Scenes/SettingsThree", 2, false)]
-    [InlineData("Scenes/SettingsFour", 3, true)]
-    [InlineData("Scenes/SettingsFour", 3, false)]
-    public void EveryPageDrawsItsOpenTabAndTheBackButtonInTheThemesMetal(string page, int tab, bool gold)
+    private static readonly string[] Pages = { SceneNames.SettingsOne, SceneNames.SettingsTwo, SceneNames.SettingsThree, SceneNames.SettingsFour };
+
+    [WindowFact]
+    public void EveryPageDrawsItsOpenTabAndTheBackButtonInTheThemesMetal()
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
@@ -32,28 +26,45 @@ public sealed class SettingsWindowTests
         using var window = new DesktopWindow(1280, 720, Console.Error);
         var game = new Game(new GameServices { Preferences = new MemoryPreferenceStore() });
         TessaroApp.Register(game, config);
-        Global.Gold = gold;
-        game.Boot(page);
 
-        uint openTab = 0, otherTab = 0, back = 0;
-        int other = tab == 0 ? 1 : 0;
-        window.Run(game, fixedFrames: 4, onFrameDrawn: f =>
+        // Eight visits, four frames each: every page in gold, then every page in silver. The theme
+        // is set before each load, as the theme toggle or the splash would have left it.
+        const int framesPerVisit = 4;
+        var seen = new (string Scene, bool Gold, uint OpenTab, uint OtherTab, uint Back)[8];
+        Global.Gold = true;
+        game.Boot(Pages[0]);
+        window.Run(game, fixedFrames: 8 * framesPerVisit, beforeFrame: f =>
         {
-            if (f != 4)
+            int visit = (f - 1) / framesPerVisit;
+            if ((f - 1) % framesPerVisit == 0 && visit > 0)
+            {
+                Global.Gold = visit < 4;
+                game.LoadScene(Pages[visit % 4]);
+            }
+        }, onFrameDrawn: f =>
+        {
+            if (f % framesPerVisit != 0)
                 return;
+            int visit = f / framesPerVisit - 1;
+            int tab = visit % 4, other = tab == 0 ? 1 : 0;
             // Tabs are 240 px wide with 16 px between them, from x 136, between y 96 and 152;
-            // each is sampled near its left end, clear of its label.
-            openTab = DesktopWindow.ReadPixel(136 + tab * 256 + 26, 140);
-            otherTab = DesktopWindow.ReadPixel(136 + other * 256 + 26, 140);
-            // The back button's face, right of its caption, below its sheen.
-            back = DesktopWindow.ReadPixel(128, 52);
+            // each is sampled near its left end, clear of its label. The back button is sampled
+            // right of its caption, below its sheen.
+            seen[visit] = (game.ActiveScene!.Name, Global.Gold,
+                DesktopWindow.ReadPixel(136 + tab * 256 + 26, 140),
+                DesktopWindow.ReadPixel(136 + other * 256 + 26, 140),
+                DesktopWindow.ReadPixel(128, 52));
         });
 
-        Assert.True(Channel(openTab, 16) > 0xE0 && Channel(openTab, 0) > 0xC8, $"the open tab is cream, was {openTab:X6}");
-        Assert.True(Channel(otherTab, 16) < 0x50, $"the other tabs are dark, was {otherTab:X6}");
-        int warmth = Channel(back, 16) - Channel(back, 0);
-        Assert.True(gold ? warmth > 60 : Math.Abs(warmth) < 30, $"the back button is {(gold ? "gold" : "silver")}, was {back:X6}");
-        Assert.Equal(page, game.ActiveScene!.Name);
+        for (int visit = 0; visit < 8; visit++)
+        {
+            var s = seen[visit];
+            Assert.Equal((Pages[visit % 4], visit < 4), (s.Scene, s.Gold));
+            Assert.True(Channel(s.OpenTab, 16) > 0xE0 && Channel(s.OpenTab, 0) > 0xC8, $"{s.Scene}: the open tab is cream, was {s.OpenTab:X6}");
+            Assert.True(Channel(s.OtherTab, 16) < 0x50, $"{s.Scene}: the other tabs are dark, was {s.OtherTab:X6}");
+            int warmth = Channel(s.Back, 16) - Channel(s.Back, 0);
+            Assert.True(s.Gold ? warmth > 60 : Math.Abs(warmth) < 30, $"{s.Scene}: the back button is {(s.Gold ? "gold" : "silver")}, was {s.Back:X6}");
+        }
     }
 
     private static int Channel(uint rgb, int shift) => (int)((rgb >> shift) & 0xFF);
