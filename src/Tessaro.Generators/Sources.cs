@@ -70,7 +70,7 @@ internal static class Sources
             sb.Append(");\n\n");
         }
         sb.Append("    /// <summary>The clip of a set (0 to 5, in declaration order) and a key (0 to 87, pitch order).</summary>\n");
-        sb.Append("    public AudioClip? GetClip(int set, int key) => (set * 88 + key) switch\n    {\n");
+        sb.Append("    public AudioClip? GetClip(int set, int key) => ((uint)set < 6 && (uint)key < 88 ? set * 88 + key : -1) switch\n    {\n");
         for (int s = 0; s < KeyTable.ClipSets.Length; s++)
         {
             foreach (var k in KeyTable.Keys)
@@ -78,7 +78,7 @@ internal static class Sources
         }
         sb.Append("        _ => throw new global::System.ArgumentOutOfRangeException(nameof(key), \"A clip is named by a set in 0 to 5 and a key in 0 to 87.\"),\n    };\n\n");
         sb.Append("    /// <summary>Assigns the clip of a set (0 to 5) and a key (0 to 87).</summary>\n");
-        sb.Append("    public void SetClip(int set, int key, AudioClip? clip)\n    {\n        switch (set * 88 + key)\n        {\n");
+        sb.Append("    public void SetClip(int set, int key, AudioClip? clip)\n    {\n        switch ((uint)set < 6 && (uint)key < 88 ? set * 88 + key : -1)\n        {\n");
         for (int s = 0; s < KeyTable.ClipSets.Length; s++)
         {
             foreach (var k in KeyTable.Keys)

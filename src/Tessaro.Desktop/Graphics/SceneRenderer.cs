@@ -31,14 +31,17 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleV(lb.Offset, virtualSize * lb.Scale, RColor.Black);
         order.Clear();
         game.CollectDrawOrder(order);
-        foreach (var o in order)
+        for (int i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (o.Size.X <= 0f || o.Size.Y <= 0f)
                 continue;
             var rect = WindowRect(game.Camera, o);
             var pressed = o.GetComponent<Button>() is { IsPressed: true };
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
             {
+                var c = comps[j];
                 if (c.IsDestroyed)
                     continue;
                 if (c is Sprite s)

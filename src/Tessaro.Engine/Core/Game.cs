@@ -221,7 +221,9 @@ public sealed class Game
     public void CollectDrawOrder(List<SceneObject> into, bool hitTargetsOnly = false)
     {
         roots.Clear();
-        roots.AddRange(AllRoots());
+        if (ActiveScene != null)
+            roots.AddRange(ActiveScene.Roots);
+        roots.AddRange(keptAlive);
         // Insertion sort on layer keeps creation order among equals and allocates nothing.
         for (int i = 1; i < roots.Count; i++)
         {
@@ -274,16 +276,20 @@ public sealed class Game
         updateScratch.Clear();
         drawScratch.Clear();
         CollectDrawOrder(drawScratch);
-        foreach (var o in drawScratch)
+        // Index loops: the per-frame walk allocates nothing.
+        for (int i = 0; i < drawScratch.Count; i++)
         {
-            foreach (var c in o.Components)
+            var comps = drawScratch[i].Components;
+            for (int j = 0; j < comps.Count; j++)
             {
+                var c = comps[j];
                 if (c.Started && !c.IsDestroyed)
                     updateScratch.Add(c);
             }
         }
-        foreach (var c in updateScratch)
+        for (int i = 0; i < updateScratch.Count; i++)
         {
+            var c = updateScratch[i];
             if (!c.IsDestroyed && c.Owner.ActiveInHierarchy)
                 c.InvokeUpdate();
         }
@@ -414,8 +420,9 @@ public sealed class Game
             return;
         if (!hitTargetsOnly || o.HitTarget)
             into.Add(o);
-        foreach (var c in o.Children)
-            CollectShown(c, into, hitTargetsOnly);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectShown(children[i], into, hitTargetsOnly);
     }
 
     private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)

@@ -26,6 +26,7 @@ public sealed class ComputerKeyboard : Component
 
     // The key index each computer key (by its place in ComputerKeyMap.All) holds down, -1 for none.
     private readonly int[] held = new int[ComputerKeyMap.All.Length];
+    private readonly Component[] controls = new Component[KeyTable.Count];
     private int shownFirst = int.MinValue;
     private bool lettersWanted;
 
@@ -56,7 +57,12 @@ public sealed class ComputerKeyboard : Component
     protected override void Awake() => Array.Fill(held, -1);
 
     /// <inheritdoc />
-    protected override void Start() => RefreshLetters();
+    protected override void Start()
+    {
+        for (int k = 0; k < KeyTable.Count; k++)
+            controls[k] = (Component)View.Keys[k].GetComponent<IKeyControl>()!;
+        RefreshLetters();
+    }
 
     /// <inheritdoc />
     protected override void Update()
@@ -72,8 +78,7 @@ public sealed class ComputerKeyboard : Component
             {
                 int k = held[i];
                 held[i] = -1;
-                if (View.Keys[k].GetComponent<IPointerUpHandler>() is { } up)
-                    up.OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
+                ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
             }
         }
 
@@ -89,8 +94,7 @@ public sealed class ComputerKeyboard : Component
                     continue;
                 held[i] = k;
                 lettersWanted = true;
-                if (View.Keys[k].GetComponent<IPointerDownHandler>() is { } down)
-                    down.OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
+                ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
             }
             ArrowKeys(first);
         }
@@ -107,23 +111,26 @@ public sealed class ComputerKeyboard : Component
         {
             if (held[i] < 0)
                 continue;
-            var key = View.Keys[held[i]];
+            var control = controls[held[i]];
             held[i] = -1;
-            if (key.GetComponent<IPointerExitHandler>() is { } exit)
-                exit.OnPointerExit(new PointerEvent(-1, Vector2.Zero));
+            // The key controls go first in the teardown; they still raise their key when asked.
+            ((IPointerExitHandler)control).OnPointerExit(new PointerEvent(-1, Vector2.Zero));
         }
     }
 
     private void ArrowKeys(int first)
     {
-        if (Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
+        bool left = Input.WasKeyPressed(Key.Left);
+        bool right = Input.WasKeyPressed(Key.Right);
+        if ((!left && !right) || Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
             return;
+        // Like the on-screen arrows, only while nothing covers the keyboard.
         int probe = ComputerKeyMap.KeyFor(ComputerKeyMap.LowerWhites[0], first);
         if (probe < 0 || !Reachable(probe))
             return;
-        if (Input.WasKeyPressed(Key.Left))
+        if (left)
             Scroll.ScrollLeftButton();
-        if (Input.WasKeyPressed(Key.Right))
+        if (right)
             Scroll.ScrollRightButton();
     }
 
@@ -144,7 +151,8 @@ public sealed class ComputerKeyboard : Component
     {
         foreach (var t in View.Letter)
             t.Value = "";
-        // Top-row letters go above bottom-row ones where both rows reach a key, as on the keyboard.
+        // ComputerKeyMap.All lists the bottom rows first; where the top rows reach the same key,
+        // their letter goes above, as on the computer keyboard.
         foreach (var key in ComputerKeyMap.All)
         {
             int k = ComputerKeyMap.KeyFor(key, first);
@@ -152,8 +160,7 @@ public sealed class ComputerKeyboard : Component
                 continue;
             var t = View.Letter[k];
             string label = ComputerKeyMap.Label(key);
-            bool upperRow = Array.IndexOf(ComputerKeyMap.UpperWhites, key) >= 0 || Array.IndexOf(ComputerKeyMap.UpperBlacks, key) >= 0;
-            t.Value = t.Value.Length == 0 ? label : upperRow ? label + "\n" + t.Value : t.Value + "\n" + label;
+            t.Value = t.Value.Length == 0 ? label : label + "\n" + t.Value;
         }
     }
 

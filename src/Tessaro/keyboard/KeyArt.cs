@@ -31,7 +31,7 @@ internal static class KeyArt
     /// <summary>A raised black key, <see cref="KeyboardLayout.BlackWidth"/> by <see cref="KeyboardLayout.BlackHeight"/>.</summary>
     public static Texture BlackUp => blackUp.Value;
 
-    /// <summary>A pressed black key, same size as the raised one.</summary>
+    /// <summary>A pressed black key, <see cref="KeyboardLayout.BlackWidth"/> by <see cref="KeyboardLayout.BlackDownHeight"/>.</summary>
     public static Texture BlackDown => blackDown.Value;
 
     /// <summary>The soft shadow under a black key, white with alpha (tint it black).</summary>
@@ -88,7 +88,7 @@ internal static class KeyArt
     private static Texture PaintBlack(bool pressed)
     {
         float w = KeyboardLayout.BlackWidth;
-        float h = KeyboardLayout.BlackHeight;
+        float h = pressed ? KeyboardLayout.BlackDownHeight : KeyboardLayout.BlackHeight;
         float side = 0.055f;
         // The sloped front of the key: long on a raised key, short once it is pushed down.
         float slope = pressed ? 0.11f : 0.27f;
@@ -105,7 +105,10 @@ internal static class KeyArt
                 return Color.Clear;
             Color c;
             bool inFace = x > side && x < w - side && y < faceBottom;
-            bool inSlope = x > side * 0.5f && x < w - side * 0.5f && y >= faceBottom && y < h - 0.025f;
+            // The slope widens towards the front, where the key's sides meet the white keys.
+            float slopeT = (y - faceBottom) / (h - 0.025f - faceBottom);
+            float slopeInset = side * (1f - 0.75f * slopeT);
+            bool inSlope = x > slopeInset && x < w - slopeInset && y >= faceBottom && y < h - 0.025f;
             if (inFace)
             {
                 c = Color.Lerp(faceFar, faceNear, SmoothStep(0f, faceBottom, y));
@@ -119,8 +122,7 @@ internal static class KeyArt
             }
             else if (inSlope)
             {
-                float t = (y - faceBottom) / (h - 0.025f - faceBottom);
-                c = Color.Lerp(slopeTop, slopeBottom, t);
+                c = Color.Lerp(slopeTop, slopeBottom, slopeT);
             }
             else
             {

@@ -119,15 +119,16 @@ public static class KeyboardBuilder
 
     private static void Face(SceneObject look, Texture face, float dropY, float shade, Vector2 shadeOffset, float shadeGrow)
     {
-        var size = new Vector2(KeyboardLayout.BlackWidth, KeyboardLayout.BlackHeight);
+        // A pressed key's picture reaches lower at the front; its far end stays under the fallboard.
+        var size = new Vector2(KeyboardLayout.BlackWidth, KeyboardLayout.BlackHeight - dropY);
         var s = look.CreateChild("Shade");
-        s.LocalPosition = new Vector3(shadeOffset.X, shadeOffset.Y + dropY, 0f);
+        s.LocalPosition = new Vector3(shadeOffset.X, shadeOffset.Y + dropY / 2f, 0f);
         s.Size = size + new Vector2(shadeGrow, shadeGrow * 0.6f);
         var shadeSprite = s.AddComponent<Sprite>();
         shadeSprite.Texture = KeyArt.CastShadow;
         shadeSprite.Color = new Color(0f, 0f, 0f, shade);
         var f = look.CreateChild("Face");
-        f.LocalPosition = new Vector3(0f, dropY, 0f);
+        f.LocalPosition = new Vector3(0f, dropY / 2f, 0f);
         f.Size = size;
         f.AddComponent<Sprite>().Texture = face;
     }

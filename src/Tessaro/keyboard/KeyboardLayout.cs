@@ -29,6 +29,9 @@ public static class KeyboardLayout
     /// <summary>Height of a pressed white key's picture (it reaches <see cref="PressDrop"/> lower).</summary>
     public const float WhiteDownHeight = WhiteHeight + PressDrop;
 
+    /// <summary>Height of a pressed black key's picture.</summary>
+    public const float BlackDownHeight = BlackHeight + PressDrop;
+
     /// <summary>
     /// White hit areas overlap their right neighbour by this much, so that no rounding of the
     /// keyboard's position can open a hairline between two keys where a pointer would hit nothing.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Scenes.Ui;
@@ -62,15 +63,17 @@ public static class GamePianoScene
         // splash's object is alive this copy removes itself as the scene starts.
         AudioObject.Build(scene);
 
-        var gp = scene.Create("GamePiano").AddComponent<GamePiano>();
+        var controller = scene.Create("GamePiano");
+        var gp = controller.AddComponent<GamePiano>();
+        var share = controller.AddComponent<ShareAndRate>();
         gp.GoldColor = Palette.Gold.Counter;
         gp.SilverColor = Palette.Silver.Counter;
 
         BuildBody(scene, gp);
         var view = BuildKeyboard(scene, gp);
         BuildFrame(scene, gp);
-        PianoHud.Build(scene, gp);
-        PianoDialogs.Build(scene, gp);
+        PianoHud.Build(scene, gp, share);
+        PianoDialogs.Build(scene, gp, share);
         _ = view;
     }
 

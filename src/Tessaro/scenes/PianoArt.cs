@@ -86,7 +86,6 @@ internal static class PianoArt
             float block = MathF.Sin(a * 24f);
             return Sdf.Intersect(Sdf.Ring(q, Vector2.Zero, 0.74f, 0.11f), -block * 0.05f);
         }, Color.FromHex(0x6B3F1E));
-        p.Fill(q => Sdf.Ring(q, Vector2.Zero, 0.74f, 0.14f) + 0.05f, ebony.WithAlpha(0.0f));
         p.Fill(q => Sdf.Ring(q, Vector2.Zero, 0.62f, 0.04f), ivory);
         p.Fill(q => Sdf.Circle(q, Vector2.Zero, 0.56f), q => Color.Lerp(Color.FromHex(0x050403), Color.FromHex(0x1E150E), Math.Clamp(0.3f - q.Y * 0.6f, 0f, 1f)));
         return p.ToTexture();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Scenes.Ui;
 using Kit = Tessaro.Scenes.Ui.Ui;
@@ -23,7 +24,7 @@ internal static class PianoHud
 
     private static readonly Color Shadow = Color.Black.WithAlpha(0.55f);
 
-    public static void Build(Scene scene, GamePiano gp)
+    public static void Build(Scene scene, GamePiano gp, ShareAndRate share)
     {
         var hud = scene.Create("Hud");
         hud.Layer = 30;
@@ -32,7 +33,7 @@ internal static class PianoHud
         BuildCounter(hud, gp);
         BuildIndicators(hud, gp);
         BuildExtras(hud, gp);
-        BuildRate(hud, gp);
+        BuildRate(hud, gp, share);
         BuildSettings(hud, gp);
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
@@ -46,7 +47,7 @@ internal static class PianoHud
             // A metal nameplate with the name engraved, held by two screws.
             Kit.Rect(o, "PlateShadow", 0.03f, -0.05f, 2.56f, 0.84f, Color.Black.WithAlpha(0.35f), radius: 0.12f);
             Kit.Rect(o, "Plate", 0f, 0f, 2.5f, 0.78f, t.Light, t.Deep, 0.1f, t.Deep, 0.025f);
-            Kit.Rect(o, "Bevel", 0f, 0.3f, 2.3f, 0.1f, Color.White.WithAlpha(0.35f), Color.White.WithAlpha(0f), 0.05f);
+            Kit.Sheen(o, 0f, 0.2f, 2.4f, 0.36f, 0.45f, "Bevel");
             Kit.Label(o, "Name", 0f, -0.01f, 2.3f, 0.7f, "Tessaro", 0.5f, t.OnAccent, bold: true, shadow: Color.White.WithAlpha(0.35f));
             foreach (float sx in new[] { -1.08f, 1.08f })
             {
@@ -101,8 +102,8 @@ internal static class PianoHud
     // A mark in a theme: a dark glass plate with the metal outline, the icon and the name.
     private static void Mark(SceneObject o, Texture icon, string name, ThemeColors t)
     {
-        Kit.Rect(o, "Plate", 0f, 2.36f, 1.5f, 1.08f, Color.Black.WithAlpha(0.5f), Color.Black.WithAlpha(0.66f), 0.14f, t.Mid.WithAlpha(0.8f), 0.02f);
-        Kit.Rect(o, "Glass", 0f, 2.72f, 1.3f, 0.26f, Color.White.WithAlpha(0.12f), Color.White.WithAlpha(0f), 0.1f);
+        Kit.Rect(o, "Plate", 0f, 2.36f, 1.5f, 1.08f, Color.Black.WithAlpha(0.68f), null, 0.14f, t.Mid.WithAlpha(0.85f), 0.022f);
+        Kit.Sheen(o, 0f, 2.7f, 1.4f, 0.36f, 0.12f, "Glass");
         Kit.Image(o, "Icon", 0f, 2.52f, 0.56f, 0.56f, icon, t.Light, t.Mid);
         Kit.Label(o, "Name", 0f, 2.04f, 1.46f, 0.3f, name, 0.18f, t.Light, bold: true);
     }
@@ -133,20 +134,24 @@ internal static class PianoHud
         gp.GuitarDinamic.SetActive(false);
     }
 
-    private static void BuildRate(SceneObject hud, GamePiano gp)
+    // The stars open the app's page in the store.
+    private static void BuildRate(SceneObject hud, GamePiano gp, ShareAndRate share)
     {
-        var button = Kit.Node(hud, "RateButton", RightColumnX, TopRowY);
-        button.Size = new Vector2(2.2f, 0.7f);
+        var button = Kit.Node(hud, "RateButton", RightColumnX, TopRowY - 0.1f);
+        button.Size = new Vector2(2.2f, 0.9f);
         button.HitTarget = true;
-        button.AddComponent<Button>();
-        (gp.RateGold, gp.RateSilver) = Kit.ThemePair(button, "Rate", (o, t) =>
+        button.AddComponent<Button>().OnClick(share.RateUs);
+        var looks = Kit.Node(button, "Looks", 0f, 0.1f);
+        (gp.RateGold, gp.RateSilver) = Kit.ThemePair(looks, "Rate", (o, t) =>
         {
             for (int i = 0; i < 5; i++)
             {
                 float sx = (i - 2) * 0.42f;
                 Kit.Image(o, "StarShadow" + i, sx + 0.025f, -0.035f, 0.4f, 0.4f, Icons.Star, Color.Black.WithAlpha(0.45f));
-                Kit.Image(o, "Star" + i, sx, 0f, 0.4f, 0.4f, Icons.Star, t.Light, t.Mid);
+                Kit.Image(o, "StarEdge" + i, sx, -0.004f, 0.45f, 0.45f, Icons.Star, t.Deep);
+                Kit.Image(o, "Star" + i, sx, 0f, 0.4f, 0.4f, Icons.Star, t.Light);
             }
+            Kit.Label(o, "Caption", 0f, -0.36f, 2.2f, 0.24f, "RATE US", 0.14f, t.Mid, bold: true, shadow: Shadow);
         });
         gp.RateSilver.SetActive(false);
     }
@@ -162,7 +167,7 @@ internal static class PianoHud
         {
             Kit.Rect(o, "Shadow", 0.03f, -0.05f, 2.1f, 0.66f, Color.Black.WithAlpha(0.35f), radius: 0.33f);
             Kit.Rect(o, "Face", 0f, 0f, 2.1f, 0.66f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.4f), 0.33f, t.Deep, 0.025f);
-            Kit.Rect(o, "Sheen", 0f, 0.17f, 1.8f, 0.22f, Color.White.WithAlpha(0.3f), Color.White.WithAlpha(0.02f), 0.11f);
+            Kit.Sheen(o, 0f, 0.14f, 1.9f, 0.34f, 0.5f);
             Kit.Image(o, "Gear", -0.64f, 0f, 0.44f, 0.44f, Icons.Gear, t.OnAccent);
             Kit.Label(o, "Caption", 0.22f, 0f, 1.4f, 0.6f, "Settings", 0.27f, t.OnAccent, bold: true);
         });
@@ -180,6 +185,9 @@ internal static class PianoHud
         gp.ScrollOctaveLeftSilver = gp.ScrollLeft.FindChild("ScrollOctaveLeftSilver")!;
 
         gp.ScrollRight = Arrow(hud, "ScrollRight", ArrowX, Shape.TriangleRight);
+        // Scrolling is off unless the run's choice turns it on.
+        gp.ScrollLeft.SetActive(false);
+        gp.ScrollRight.SetActive(false);
         gp.ScrollNoteRight = gp.ScrollRight.FindChild("ScrollNoteRight")!;
         gp.ScrollOctaveRight = gp.ScrollRight.FindChild("ScrollOctaveRight")!;
         gp.ScrollNoteRightGold = gp.ScrollRight.FindChild("ScrollNoteRightGold")!;
@@ -205,7 +213,7 @@ internal static class PianoHud
             {
                 Kit.Rect(o, "Shadow", 0.03f, -0.05f, w, h, Color.Black.WithAlpha(0.35f), radius: 0.18f);
                 Kit.Rect(o, "Face", 0f, 0f, w, h, t.Light, Color.Lerp(t.Mid, t.Deep, 0.4f), 0.18f, t.Deep, 0.025f);
-                Kit.Rect(o, "Sheen", 0f, 0.3f, w - 0.14f, 0.36f, Color.White.WithAlpha(0.3f), Color.White.WithAlpha(0.02f), 0.12f);
+                Kit.Sheen(o, 0f, 0.26f, w - 0.08f, 0.5f, 0.5f);
                 if (step == "Note")
                 {
                     Kit.Triangle(o, "Arrow", 0f, 0f, 0.24f, 0.34f, direction, t.OnAccent);
@@ -238,6 +246,7 @@ internal static class PianoHud
         marker.Position = new Vector3(0f, GamePianoScene.LowerY, 0f);
         marker.Size = new Vector2(GamePianoScene.MarkerWidth, 0.3f);
         gp.ScrollDown = marker;
+        marker.SetActive(false);
         ShowWith.Attach(track, marker);
 
         foreach (string step in new[] { "Note", "Octave" })
@@ -245,7 +254,7 @@ internal static class PianoHud
             var variant = Kit.Node(marker, "Scroll" + step + "Down");
             var (gold, silver) = Kit.ThemePair(variant, "Scroll" + step, (o, t) =>
             {
-                Kit.Rect(o, "Window", 0f, 0f, GamePianoScene.MarkerWidth, 0.3f, t.Light.WithAlpha(0.22f), t.Mid.WithAlpha(0.1f), 0.07f, t.Light, 0.035f);
+                Kit.Rect(o, "Window", 0f, 0f, GamePianoScene.MarkerWidth, 0.3f, t.Light.WithAlpha(0.18f), null, 0.07f, t.Light, 0.035f);
                 if (step == "Note")
                 {
                     Kit.Rect(o, "Tick", 0f, 0f, 0.03f, 0.2f, t.Light);

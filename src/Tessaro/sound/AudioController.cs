@@ -14,8 +14,8 @@ public sealed partial class AudioController : Component
     /// <summary>The registered note player; set by the first one created, replaced only once it no longer exists.</summary>
     public static AudioController? acInstance;
 
-    /// <summary>Plays every note and the click.</summary>
-    public AudioSource myAudioSource = null!;
+    /// <summary>Plays every note and the click; while none is assigned, notes and clicks are silent.</summary>
+    public AudioSource? myAudioSource;
 
     /// <summary>The interface click.</summary>
     public AudioClip? ClickSound;
@@ -38,7 +38,7 @@ public sealed partial class AudioController : Component
     }
 
     /// <summary>Plays the interface click, whatever instrument is selected.</summary>
-    public void PlayClick() => myAudioSource.PlayOneShot(ClickSound);
+    public void PlayClick() => myAudioSource?.PlayOneShot(ClickSound);
 
     /// <summary>Plays a random string noise while the guitar is selected.</summary>
     public void PGuitarSNoice()
@@ -73,8 +73,8 @@ public sealed partial class AudioController : Component
     private void PlayBy(AudioClip? dry, AudioClip? hall)
     {
         if (Global.ReverberationGlobalCountTemp == 0)
-            myAudioSource.PlayOneShot(dry);
+            myAudioSource?.PlayOneShot(dry);
         else if (Global.ReverberationGlobalCountTemp == 1)
-            myAudioSource.PlayOneShot(hall);
+            myAudioSource?.PlayOneShot(hall);
     }
 }

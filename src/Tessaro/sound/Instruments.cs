@@ -16,7 +16,7 @@ internal static class Instruments
     public const int SampleRate = 48000;
 
     /// <summary>How much of a hall clip goes to the mixer's hall reverberation.</summary>
-    public const float HallSend = 0.55f;
+    public const float HallSend = 0.45f;
 
     /// <summary>General MIDI programs of the instruments, and of the guitar fret noise.</summary>
     public static readonly int[] Programs = { 0, 4, 25 };

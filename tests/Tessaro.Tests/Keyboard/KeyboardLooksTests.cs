@@ -91,6 +91,34 @@ public sealed class KeyboardLooksTests
         }
     }
 
+    [WindowFact]
+    public void InTheWindowAClickPlaysItsKeyAndADragAcrossFiveKeysPlaysFive()
+    {
+        var scene = KeyboardScene.Boot();
+        var game = scene.Host.Game;
+        // Frames 1-2: a click on G4. Frames 4-14: a drag from C4 to G4 along the front of the keys.
+        float y = KeyboardScene.KeysTop - KeyboardLayout.WhiteHeight + 0.4f;
+        float g4 = scene.Key("FourG").Position.X;
+        float c4 = scene.Key("FourC").Position.X;
+        int frame = 0;
+        using (var window = new DesktopWindow(1280, 720, Console.Error))
+        {
+            window.Run(game, fixedFrames: 16, beforeFrame: f => frame = f, editInput: snapshot =>
+            {
+                Vector2? at = frame switch
+                {
+                    1 => new Vector2(g4, y),
+                    >= 4 and <= 14 => new Vector2(c4 + (g4 - c4) * (frame - 4) / 10f, y),
+                    _ => null,
+                };
+                if (at is { } p)
+                    snapshot.Pointers.Add(new PointerSample(0, game.Camera.WorldToScreen(p), true));
+            });
+        }
+        Assert.Equal(new[] { "GrandFourG", "GrandFourC", "GrandFourD", "GrandFourE", "GrandFourF", "GrandFourG" }, scene.TakePlayed());
+        Assert.DoesNotContain(KeyTable.All, k => scene.Down(k.Name));
+    }
+
     private static uint Pixel(Game game, SceneObject o, float u, float v)
     {
         var r = o.WorldRect;

@@ -47,7 +47,7 @@ internal static class GuitarSynth
     {
         double period = sampleRate / f0;
         // Loop filter (1 - tilt) + tilt z^-1: more tilt darkens the low strings, little keeps the short treble loops alive.
-        double tilt = Math.Clamp(0.42 - 0.075 * Math.Log2(f0 / 82.0), 0.04, 0.45);
+        double tilt = Math.Clamp(0.42 - 0.075 * Math.Log2(f0 / 82.0), 0.005, 0.45);
         double omega = 2 * Math.PI * f0 / sampleRate;
         double filterDelay = PhaseDelay((1 - tilt, tilt), omega);
         int delay = (int)Math.Floor(period - filterDelay - 0.3);

@@ -66,7 +66,8 @@ internal static class PianoSynth
         {
             <= 40 => -3.65 + (40 - midi) * 0.01,
             <= 64 => -3.65 + (midi - 40) * 0.016,
-            _ => -3.27 + (midi - 64) * 0.031,
+            // Real top strings are stiffer still, but a stretch this strong already pulls the ear sharp.
+            _ => Math.Min(-3.27 + (midi - 64) * 0.031, -2.45),
         };
         return Math.Pow(10, log10B);
     }
