@@ -1,8 +1,11 @@
 using Tessaro.Ads.Local;
+using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
+using Tessaro.Sound;
+using Tessaro.State;
 
 namespace Tessaro.Desktop;
 
@@ -66,9 +69,13 @@ public static class DesktopApp
 
             using var window = new DesktopWindow(options.Width, options.Height, stderr);
             using var ads = LocalAdNetwork.Install(config);
+            // Rendering starts before anything else so the stored instrument is ready when the keyboard appears.
+            SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            var audio = DesktopAudio.Open(stderr);
             var game = new Game(new GameServices
             {
                 Preferences = prefs,
+                Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, stdout),
             });
             TessaroApp.Register(game, config);
@@ -91,6 +98,7 @@ public static class DesktopApp
             {
                 window.Run(game);
             }
+            DesktopAudio.Close();
         }
         return 0;
     }

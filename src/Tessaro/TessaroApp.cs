@@ -1,4 +1,6 @@
 using Tessaro.Engine;
+using Tessaro.Scenes;
+using Tessaro.Settings;
 
 namespace Tessaro;
 
@@ -13,5 +15,11 @@ public static class TessaroApp
     {
         Config = config;
         // Scene builders are registered here, one line each.
+        game.RegisterScene(SceneNames.Splash, SplashScene.Build);
+        game.RegisterScene(SceneNames.GamePiano, GamePianoScene.Build);
+        game.RegisterScene(SceneNames.SettingsOne, SettingsOneScene.Build);
+        game.RegisterScene(SceneNames.SettingsTwo, SettingsTwoScene.Build);
+        game.RegisterScene(SceneNames.SettingsThree, SettingsThreeScene.Build);
+        game.RegisterScene(SceneNames.SettingsFour, SettingsFourScene.Build);
     }
 }

@@ -31,14 +31,17 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawRectangleV(lb.Offset, virtualSize * lb.Scale, RColor.Black);
         order.Clear();
         game.CollectDrawOrder(order);
-        foreach (var o in order)
+        for (int i = 0; i < order.Count; i++)
         {
+            var o = order[i];
             if (o.Size.X <= 0f || o.Size.Y <= 0f)
                 continue;
             var rect = WindowRect(game.Camera, o);
             var pressed = o.GetComponent<Button>() is { IsPressed: true };
-            foreach (var c in o.Components)
+            var comps = o.Components;
+            for (int j = 0; j < comps.Count; j++)
             {
+                var c = comps[j];
                 if (c.IsDestroyed)
                     continue;
                 if (c is Sprite s)
@@ -124,16 +127,20 @@ internal sealed class SceneRenderer : IDisposable
             Raylib.DrawRectangleRounded(r, roundness, 12, ToRaylib(top));
             return;
         }
-        // Rounded gradient: a rounded cap of each end colour, the gradient between them.
-        float cap = MathF.Min(radius * 2f, r.Height / 2f);
-        var capRoundness = Math.Clamp(2f * radius / MathF.Min(r.Width, cap), 0f, 1f);
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, cap), capRoundness, 12, ToRaylib(top));
-        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y + r.Height - cap, r.Width, cap), capRoundness, 12, ToRaylib(bottom));
-        float t0 = radius / r.Height;
-        var midTop = EColor.Lerp(top, bottom, t0);
-        var midBottom = EColor.Lerp(top, bottom, 1f - t0);
-        var mid = new Rectangle(r.X, r.Y + radius, r.Width, r.Height - 2f * radius);
-        Raylib.DrawRectangleGradientEx(mid, ToRaylib(midTop), ToRaylib(midBottom), ToRaylib(midBottom), ToRaylib(midTop));
+        // Rounded gradient without overlaps (which would show with translucent colours): a strip of
+        // each end colour with quarter circles at its corners, the gradient between the strips.
+        float rr = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2f);
+        var topCol = ToRaylib(top);
+        var bottomCol = ToRaylib(bottom);
+        Raylib.DrawCircleSector(new Vector2(r.X + rr, r.Y + rr), rr, 180f, 270f, 8, topCol);
+        Raylib.DrawCircleSector(new Vector2(r.X + r.Width - rr, r.Y + rr), rr, 270f, 360f, 8, topCol);
+        Raylib.DrawRectangleRec(new Rectangle(r.X + rr, r.Y, r.Width - 2f * rr, rr), topCol);
+        Raylib.DrawCircleSector(new Vector2(r.X + rr, r.Y + r.Height - rr), rr, 90f, 180f, 8, bottomCol);
+        Raylib.DrawCircleSector(new Vector2(r.X + r.Width - rr, r.Y + r.Height - rr), rr, 0f, 90f, 8, bottomCol);
+        Raylib.DrawRectangleRec(new Rectangle(r.X + rr, r.Y + r.Height - rr, r.Width - 2f * rr, rr), bottomCol);
+        var mid = new Rectangle(r.X, r.Y + rr, r.Width, r.Height - 2f * rr);
+        if (mid.Height > 0f)
+            Raylib.DrawRectangleGradientEx(mid, topCol, bottomCol, bottomCol, topCol);
     }
 
     private static void FillTriangle(Shape shape, Rectangle r, RColor c)

@@ -23,6 +23,8 @@ public sealed class Game
     private readonly List<Component> updateScratch = new();
     private readonly InputSnapshot input = new();
     private readonly InputSnapshot previousInput = new();
+    private readonly InputSnapshot hostInput = new();
+    private readonly HashSet<object> keyboardOwners = new(ReferenceEqualityComparer.Instance);
     private readonly PointerRouter pointers;
     private int building;
     private string? pendingLoad;
@@ -67,6 +69,21 @@ public sealed class Game
     /// <summary>The input snapshot of the previous frame.</summary>
     public InputSnapshot PreviousInput => previousInput;
 
+    /// <summary>The host's input of the current frame as given, keys included while the keyboard is captured.</summary>
+    public InputSnapshot HostInput => hostInput;
+
+    /// <summary>True while something drawn over every scene (a full-screen ad, a share sheet) holds the keyboard.</summary>
+    public bool KeyboardCaptured => keyboardOwners.Count > 0;
+
+    /// <summary>
+    /// Withholds the keys and the back key from <see cref="Input"/> from the next frame on, until every
+    /// owner has released it, as when another app's window is over the game. Pointers still route.
+    /// </summary>
+    public void CaptureKeyboard(object owner) => keyboardOwners.Add(owner);
+
+    /// <summary>Ends an owner's hold on the keyboard.</summary>
+    public void ReleaseKeyboard(object owner) => keyboardOwners.Remove(owner);
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Registers the builder of a scene, which creates its objects and binds their handlers.</summary>
@@ -103,7 +120,13 @@ public sealed class Game
         Time += deltaTime;
         FrameCount++;
         previousInput.CopyFrom(input);
+        hostInput.CopyFrom(snapshot);
         input.CopyFrom(snapshot);
+        if (keyboardOwners.Count > 0)
+        {
+            input.KeysDown.Clear();
+            input.BackHeld = false;
+        }
 
         RunStarts();
         pointers.Route(input);
@@ -198,7 +221,9 @@ public sealed class Game
     public void CollectDrawOrder(List<SceneObject> into, bool hitTargetsOnly = false)
     {
         roots.Clear();
-        roots.AddRange(AllRoots());
+        if (ActiveScene != null)
+            roots.AddRange(ActiveScene.Roots);
+        roots.AddRange(keptAlive);
         // Insertion sort on layer keeps creation order among equals and allocates nothing.
         for (int i = 1; i < roots.Count; i++)
         {
@@ -251,16 +276,20 @@ public sealed class Game
         updateScratch.Clear();
         drawScratch.Clear();
         CollectDrawOrder(drawScratch);
-        foreach (var o in drawScratch)
+        // Index loops: the per-frame walk allocates nothing.
+        for (int i = 0; i < drawScratch.Count; i++)
         {
-            foreach (var c in o.Components)
+            var comps = drawScratch[i].Components;
+            for (int j = 0; j < comps.Count; j++)
             {
+                var c = comps[j];
                 if (c.Started && !c.IsDestroyed)
                     updateScratch.Add(c);
             }
         }
-        foreach (var c in updateScratch)
+        for (int i = 0; i < updateScratch.Count; i++)
         {
+            var c = updateScratch[i];
             if (!c.IsDestroyed && c.Owner.ActiveInHierarchy)
                 c.InvokeUpdate();
         }
@@ -391,8 +420,9 @@ public sealed class Game
             return;
         if (!hitTargetsOnly || o.HitTarget)
             into.Add(o);
-        foreach (var c in o.Children)
-            CollectShown(c, into, hitTargetsOnly);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+            CollectShown(children[i], into, hitTargetsOnly);
     }
 
     private static void CollectTagged(SceneObject o, string tag, List<SceneObject> into)

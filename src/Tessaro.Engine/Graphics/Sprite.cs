@@ -9,10 +9,10 @@ public sealed class Sprite : Component
     /// <summary>Fill colour; the top colour when <see cref="BottomColor"/> is set. Multiplies the texture.</summary>
     public Color Color { get; set; } = Color.White;
 
-    /// <summary>When set, the fill runs from <see cref="Color"/> at the top to this at the bottom.</summary>
+    /// <summary>When set, the fill of an untextured rectangle runs from <see cref="Color"/> at the top to this at the bottom.</summary>
     public Color? BottomColor { get; set; }
 
-    /// <summary>A picture stretched over the rectangle, tinted by <see cref="Color"/>.</summary>
+    /// <summary>A picture stretched over the rectangle (rectangles only), tinted by <see cref="Color"/>.</summary>
     public Texture? Texture { get; set; }
 
     /// <summary>The outline filled.</summary>

@@ -110,6 +110,19 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Holds or releases several physical keys, all in the same frame.</summary>
+    public void SetKeys(bool down, params Key[] keys)
+    {
+        foreach (var key in keys)
+        {
+            if (down)
+                input.KeysDown.Add(key);
+            else
+                input.KeysDown.Remove(key);
+        }
+        Step();
+    }
+
     /// <summary>Holds or releases the back key.</summary>
     public void SetBack(bool held)
     {

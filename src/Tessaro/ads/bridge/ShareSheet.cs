@@ -7,8 +7,9 @@ namespace Tessaro.Ads.Bridge;
 /// <summary>
 /// The desktop's share sheet for plain text, opened over the app when a share intent is started:
 /// it shows the subject and the text and offers copying the text to the clipboard or sending it by
-/// e-mail. A tap beside the sheet, or its close button, dismisses it. It lives on a root object
-/// kept across scene loads, above the ads.
+/// e-mail. A tap beside the sheet, its close button or the back key dismisses it. While it is up
+/// it holds the keyboard, so the scene beneath hears no keys. It lives on a root object kept across
+/// scene loads, above the ads.
 /// </summary>
 public sealed class ShareSheet : Component
 {
@@ -23,6 +24,7 @@ public sealed class ShareSheet : Component
 
     private static ShareSheet? instance;
 
+    private readonly BackKeyWatch back = new();
     private SceneObject sheet = null!;
     private Text titleText = null!;
     private Text subjectText = null!;
@@ -58,9 +60,12 @@ public sealed class ShareSheet : Component
         s.SharedText = text;
         s.titleText.Value = title;
         s.subjectText.Value = subject;
-        s.bodyText.Value = TextLines.Wrap(text, 62);
+        s.bodyText.Value = TextLines.Wrap(text, 74);
         s.Follow();
+        if (!s.IsOpen)
+            s.back.Reset(game.HostInput.BackHeld);
         s.sheet.SetActive(true);
+        game.CaptureKeyboard(s);
         s.TimesOpened++;
         return s;
     }
@@ -86,7 +91,11 @@ public sealed class ShareSheet : Component
     }
 
     /// <summary>Closes the sheet; nothing is shared.</summary>
-    public void Close() => sheet.SetActive(false);
+    public void Close()
+    {
+        sheet.SetActive(false);
+        Game.ReleaseKeyboard(this);
+    }
 
     /// <summary>A mailto: address with the subject and body URL-encoded, so no character of theirs can change the address.</summary>
     public static string MailtoUrl(string subject, string body) =>
@@ -96,6 +105,8 @@ public sealed class ShareSheet : Component
     protected override void Update()
     {
         Follow();
+        if (back.LetGo(Game.HostInput.BackHeld) && IsOpen)
+            Close();
         if (toastLeft > 0f)
         {
             toastLeft -= Time.DeltaTime;
@@ -103,6 +114,9 @@ public sealed class ShareSheet : Component
                 toast.SetActive(false);
         }
     }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Game.ReleaseKeyboard(this);
 
     private static ShareSheet Create(Game game)
     {

@@ -124,6 +124,9 @@ internal static class AdArt
 
     private static void Guitar(SceneObject at)
     {
+        var guitar = at.CreateChild("Guitar");
+        guitar.LocalPosition = new Vector3(-0.3f, 0f, 0f);
+        at = guitar;
         var wood = Color.FromHex(0xD69A4E);
         var rim = Color.FromHex(0x6B3B14);
         var neck = Color.FromHex(0x4A2C14);
@@ -152,14 +155,13 @@ internal static class AdArt
     {
         for (int i = 4; i >= 1; i--)
         {
-            float d = 0.55f + i * 0.62f;
-            Ring(at, "Wave", 0f, 0f, d * 1.4f, d, Color.White.WithAlpha(0.9f - i * 0.18f), 0.05f);
+            float d = 0.62f + i * 0.52f;
+            Ring(at, "Wave", 0f, 0f, d, d, Color.White.WithAlpha(0.9f - i * 0.18f), 0.045f);
         }
         // A quaver in the middle of the waves.
         Box(at, "NoteHead", -0.12f, -0.22f, 0.42f, 0.3f, Color.White, 0f, Shape.Ellipse);
         Box(at, "NoteStem", 0.06f, 0.2f, 0.05f, 0.85f, Color.White);
         Box(at, "NoteFlag", 0.2f, 0.5f, 0.26f, 0.24f, Color.White, 0.05f, Shape.TriangleDown);
-        Label(at, "Hall", 2.6f, -1.1f, 1.6f, 0.4f, "HALL", 0.26f, Color.White.WithAlpha(0.7f), bold: true);
     }
 
     private static void Styles(SceneObject at)

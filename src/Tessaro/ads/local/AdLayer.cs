@@ -6,7 +6,9 @@ namespace Tessaro.Ads.Local;
 /// <summary>
 /// Where the local ads are drawn: a root object kept across scene loads, above every scene's
 /// objects, following the camera. It holds the banner strips and at most one full-screen ad, and
-/// advances their countdowns and animation every frame.
+/// advances their countdowns and animation every frame. While a full-screen ad is up it holds the
+/// keyboard, as another app's window would: the scenes beneath hear no keys and no back key, and
+/// the back key, once let go, closes the ad when it may be closed.
 /// </summary>
 internal sealed class AdLayer : Component
 {
@@ -17,6 +19,7 @@ internal sealed class AdLayer : Component
     public const string RootName = "AdLayer";
 
     private readonly Dictionary<LocalBannerView, BannerStrip> strips = new();
+    private readonly BackKeyWatch back = new();
     private LocalAdNetwork network = null!;
     private SceneObject bannerRoot = null!;
     private SceneObject fullScreenRoot = null!;
@@ -48,6 +51,7 @@ internal sealed class AdLayer : Component
         Follow();
         ad.IsOnScreen = true;
         fullScreen = new InterstitialPanel(fullScreenRoot, ViewSize, ad, network.InterstitialCloseSeconds, Closed);
+        Cover();
         return true;
     }
 
@@ -59,6 +63,7 @@ internal sealed class AdLayer : Component
         Follow();
         client.IsOnScreen = true;
         fullScreen = new RewardedVideoPanel(fullScreenRoot, ViewSize, client, network.VideoSeconds, Closed);
+        Cover();
         return true;
     }
 
@@ -66,15 +71,31 @@ internal sealed class AdLayer : Component
     protected override void Update()
     {
         Follow();
-        fullScreen?.Tick(Time.DeltaTime);
+        var panel = fullScreen;
+        if (panel == null)
+            return;
+        panel.Tick(Time.DeltaTime);
+        if (back.LetGo(Game.HostInput.BackHeld))
+            panel.Back();
     }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Game.ReleaseKeyboard(this);
 
     private Vector2 ViewSize => new(Game.Camera.ViewWidth, Game.Camera.ViewHeight);
 
+    private void Cover()
+    {
+        Game.CaptureKeyboard(this);
+        back.Reset(Game.HostInput.BackHeld);
+    }
+
     private void Closed(IFullScreenPanel panel)
     {
-        if (ReferenceEquals(fullScreen, panel))
-            fullScreen = null;
+        if (!ReferenceEquals(fullScreen, panel))
+            return;
+        fullScreen = null;
+        Game.ReleaseKeyboard(this);
     }
 
     private void Follow()

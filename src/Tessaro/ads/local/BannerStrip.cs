@@ -15,6 +15,7 @@ internal sealed class BannerStrip
 
     private readonly LocalBannerView view;
     private readonly SceneObject root;
+    private readonly Text headline;
     private readonly Text line;
     private readonly Sprite background;
     private AdCreative? shown;
@@ -28,11 +29,15 @@ internal sealed class BannerStrip
         background = root.GetComponent<Sprite>()!;
         background.OutlineColor = Color.White.WithAlpha(0.25f);
         background.OutlineWidth = 0.015f;
-        float scale = size.Y / 0.5f;
-        AdArt.Badge(root, -size.X / 2f + 0.24f * scale, 0f, 0.72f * scale);
-        var icon = AdArt.Box(root, "AdBannerIcon", size.X / 2f - 0.26f * scale, 0f, 0.34f * scale, 0.34f * scale, Color.White.WithAlpha(0.9f), 0f, Shape.Ellipse);
-        AdArt.Box(icon, "AdBannerPlay", 0.02f * scale, 0f, 0.14f * scale, 0.16f * scale, AdArt.Ink, 0f, Shape.TriangleRight);
-        line = AdArt.Label(root, "AdBannerText", 0.02f * scale, 0f, size.X - 1.1f * scale, size.Y, "", 0.15f * scale, Color.White, bold: true);
+        // Laid out for the standard strip and scaled with its height.
+        float k = size.Y / 0.5f;
+        AdArt.Badge(root, -size.X / 2f + 0.2f * k, 0f, 0.6f * k);
+        var icon = AdArt.Box(root, "AdBannerIcon", size.X / 2f - 0.3f * k, 0f, 0.36f * k, 0.36f * k, Color.White.WithAlpha(0.92f), 0f, Shape.Ellipse);
+        AdArt.Box(icon, "AdBannerPlay", 0.025f * k, 0f, 0.13f * k, 0.15f * k, AdArt.Ink, 0f, Shape.TriangleRight);
+        float textLeft = -size.X / 2f + 0.42f * k;
+        float textWidth = size.X - 0.42f * k - 0.6f * k;
+        headline = AdArt.Label(root, "AdBannerHeadline", textLeft + textWidth / 2f, 0.09f * k, textWidth, 0.22f * k, "", 0.16f * k, Color.White, bold: true, align: TextAlign.Left);
+        line = AdArt.Label(root, "AdBannerText", textLeft + textWidth / 2f, -0.11f * k, textWidth, 0.18f * k, "", 0.115f * k, Color.White.WithAlpha(0.85f), align: TextAlign.Left);
         root.SetActive(false);
     }
 
@@ -50,6 +55,7 @@ internal sealed class BannerStrip
             shown = view.Creative;
             background.Color = shown.Top;
             background.BottomColor = shown.Bottom;
+            headline.Value = shown.Headline;
             line.Value = shown.BannerLine;
         }
     }

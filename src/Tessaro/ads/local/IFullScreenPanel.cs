@@ -5,4 +5,7 @@ internal interface IFullScreenPanel
 {
     /// <summary>Advances countdowns and animation by one frame.</summary>
     void Tick(float deltaTime);
+
+    /// <summary>The back key was pressed and let go: close if the ad may be closed now.</summary>
+    void Back();
 }

@@ -70,6 +70,12 @@ internal sealed class InterstitialPanel : IFullScreenPanel
         ShowCountdown();
     }
 
+    public void Back()
+    {
+        if (elapsed >= closeAfter)
+            Close();
+    }
+
     private void ShowCountdown()
     {
         float left = closeAfter - elapsed;

@@ -33,6 +33,12 @@ public sealed class LocalRewardedVideoClient : IRewardedVideoClient
     /// <summary>True while a video is on screen.</summary>
     public bool IsOnScreen { get; internal set; }
 
+    /// <summary>How many handlers listen to the rewarded event.</summary>
+    public int RewardedSubscribers => Rewarded?.GetInvocationList().Length ?? 0;
+
+    /// <summary>How many handlers listen to the closed event.</summary>
+    public int ClosedSubscribers => Closed?.GetInvocationList().Length ?? 0;
+
     /// <inheritdoc />
     public void LoadAd(AdRequest request, string adUnitId)
     {

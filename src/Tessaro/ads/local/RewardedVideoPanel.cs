@@ -45,6 +45,7 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
     private readonly SceneObject fill;
     private readonly Text timeLeft;
     private readonly SceneObject done;
+    private readonly SceneObject watchLine;
     private float elapsed;
     private float clock;
     private int lastBeat = -1;
@@ -91,14 +92,14 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
         }
 
         AdArt.Label(root, "AdVideoTitle", 0f, 2.75f, 8f, 0.6f, "Tessaro", 0.56f, Color.White, bold: true);
-        AdArt.Label(root, "AdVideoLine", 0f, 2.2f, 9f, 0.4f, "Watch to the end to earn your reward", 0.25f, Color.White.WithAlpha(0.8f));
+        watchLine = AdArt.Label(root, "AdVideoLine", 0f, 2.2f, 9f, 0.4f, "Watch to the end to earn your reward", 0.25f, Color.White.WithAlpha(0.8f)).Owner;
         AdArt.Badge(root, -view.X / 2f + 0.55f, view.Y / 2f - 0.35f);
         AdArt.CloseButton(root, CloseName, view.X / 2f - 0.5f, view.Y / 2f - 0.5f, 0.6f, Close);
 
         var track = AdArt.Box(root, "AdRewardedTrack", -0.5f, -view.Y / 2f + 0.45f, TrackWidth, 0.14f, Color.White.WithAlpha(0.22f), 0.07f);
         fill = AdArt.Box(track, ProgressName, -TrackWidth / 2f, 0f, 0f, 0.14f, Glow[0], 0.07f);
         timeLeft = AdArt.Label(root, "AdRewardedTime", TrackWidth / 2f + 0.25f, -view.Y / 2f + 0.45f, 1.0f, 0.35f, "", 0.24f, Color.White, align: TextAlign.Left);
-        done = AdArt.Box(root, DoneName, 0f, 1.45f, 7.6f, 0.62f, Color.FromHex(0x000000, 0.45f), 0.3f);
+        done = AdArt.Box(root, DoneName, 0f, 2.2f, 7.6f, 0.62f, Color.FromHex(0x000000, 0.45f), 0.3f);
         AdArt.Label(done, DoneName + "Text", 0f, 0f, 7.6f, 0.62f, "Reward earned! Close the video to go on.", 0.27f, Glow[0], bold: true);
         done.SetActive(false);
         Tick(0f);
@@ -123,9 +124,12 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
         {
             rewarded = true;
             done.SetActive(true);
+            watchLine.SetActive(false);
             client.RaiseRewarded();
         }
     }
+
+    public void Back() => Close();
 
     private void Animate()
     {

@@ -164,6 +164,16 @@ public static class Icons
         return t;
     });
 
+    /// <summary>
+    /// A soft highlight for glossy faces: a rounded band, bright at its top and fading out towards
+    /// its bottom, with soft edges. Stretch it over the upper part of a button and tint it with the
+    /// strength wanted (white at some alpha).
+    /// </summary>
+    public static Texture Sheen => Get("sheen", () => Gradient(p => Sdf.Box(p, Vector2.Zero, new Vector2(0.92f, 0.8f), 0.5f), soft: 0.16f));
+
+    /// <summary>The same highlight for round faces: an ellipse, bright at its top.</summary>
+    public static Texture SheenRound => Get("sheenRound", () => Gradient(p => Sdf.Circle(p, Vector2.Zero, 0.9f), soft: 0.16f));
+
     /// <summary>A coin in the theme's metal: a rim, a raised face and a star struck into it.</summary>
     public static Texture Coin(ThemeColors theme) => Get("coin" + theme.Suffix, () =>
     {
@@ -187,6 +197,24 @@ public static class Icons
             }
             return t;
         }
+    }
+
+    // White, with alpha falling from the top of the shape to its bottom and a soft edge.
+    private static Texture Gradient(Func<Vector2, float> shape, float soft)
+    {
+        var t = new Texture(Size, Size);
+        for (int y = 0; y < Size; y++)
+        {
+            for (int x = 0; x < Size; x++)
+            {
+                var p = new Vector2((x + 0.5f) / Size * 2f - 1f, 1f - (y + 0.5f) / Size * 2f);
+                float edge = Math.Clamp(-shape(p) / soft, 0f, 1f);
+                float fall = Math.Clamp(0.5f + p.Y * 0.55f, 0f, 1f);
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, edge * (0.15f + 0.85f * fall * fall)));
+            }
+        }
+        t.MarkChanged();
+        return t;
     }
 
     private static Texture Mask(Func<Vector2, float> shape) => new MaskPainter(Size).Fill(shape, Color.White).ToTexture();

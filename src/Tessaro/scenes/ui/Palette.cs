@@ -13,7 +13,7 @@ public static class Palette
         Mid = Color.FromHex(0xD4A73C),
         Deep = Color.FromHex(0x8E6514),
         OnAccent = Color.FromHex(0x3A2605),
-        Counter = Color.FromHex(0xE0B54A),
+        Counter = Color.FromHex(0xD9A83A),
     };
 
     /// <summary>The silver theme.</summary>
@@ -24,7 +24,7 @@ public static class Palette
         Mid = Color.FromHex(0xB9C0C8),
         Deep = Color.FromHex(0x626B75),
         OnAccent = Color.FromHex(0x1F252B),
-        Counter = Color.FromHex(0xC9CFD6),
+        Counter = Color.FromHex(0xA9B2BC),
     };
 
     /// <summary>The theme for <c>Global.Gold</c>-style flags: true gold, false silver.</summary>

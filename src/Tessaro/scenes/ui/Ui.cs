@@ -102,7 +102,9 @@ public static class Ui
         var b = o.AddComponent<Button>();
         if (onClick != null)
             b.OnClick(onClick);
-        Rect(o, "Sheen", 0f, h * 0.25f, w - radius * 1.4f, h * 0.38f, Color.White.WithAlpha(0.16f), Color.White.WithAlpha(0.02f), radius * 0.7f);
+        // Metal faces shine; dark ones only glint.
+        float lum = 0.3f * skin.Top.R + 0.59f * skin.Top.G + 0.11f * skin.Top.B;
+        Sheen(o, 0f, h * 0.22f, w - radius * 0.8f, h * 0.5f, lum > 0.5f ? 0.38f : 0.08f);
         float textX = 0f;
         if (icon != null)
         {
@@ -125,10 +127,14 @@ public static class Ui
         var b = o.AddComponent<Button>();
         if (onClick != null)
             b.OnClick(onClick);
-        Ellipse(o, "Sheen", 0f, size * 0.2f, size * 0.7f, size * 0.42f, Color.White.WithAlpha(0.18f), Color.White.WithAlpha(0.02f));
+        Image(o, "Sheen", 0f, size * 0.2f, size * 0.74f, size * 0.5f, Icons.SheenRound, Color.White.WithAlpha(0.35f));
         Image(o, "Icon", 0f, 0f, size * 0.56f, size * 0.56f, icon, skin.Caption);
         return o;
     }
+
+    /// <summary>A glossy highlight (<see cref="Icons.Sheen"/>) of the given strength over part of a face.</summary>
+    public static SceneObject Sheen(SceneObject parent, float x, float y, float w, float h, float strength, string name = "Sheen") =>
+        Image(parent, name, x, y, w, h, Icons.Sheen, Color.White.WithAlpha(strength));
 
     /// <summary>
     /// A full-screen dimming layer that takes every pointer, so nothing beneath it (keys, buttons)

@@ -20,23 +20,41 @@ public static class WoodTextures
     /// </summary>
     public static Texture Get(WoodFinish finish, float worldWidth, float worldHeight, bool verticalGrain = false)
     {
-        float alongRes = 50f, acrossRes = 100f;
-        int w = Math.Clamp((int)MathF.Round(worldWidth * (verticalGrain ? acrossRes : alongRes)), 1, 1280);
-        int h = Math.Clamp((int)MathF.Round(worldHeight * (verticalGrain ? alongRes : acrossRes)), 1, 1280);
-        var key = (finish, w, h, verticalGrain);
-        lock (Gate)
+        var job = Prepare(finish, worldWidth, worldHeight, verticalGrain);
+        while (job.MoveNext())
         {
-            if (Cache.TryGetValue(key, out var cached))
-                return cached;
         }
-        var made = Render(RecipeOf(finish), w, h, worldWidth, worldHeight, verticalGrain);
+        return Cached(finish, worldWidth, worldHeight, verticalGrain)!;
+    }
+
+    /// <summary>The texture if it has been made already, otherwise null.</summary>
+    public static Texture? Cached(WoodFinish finish, float worldWidth, float worldHeight, bool verticalGrain = false)
+    {
         lock (Gate)
+            return Cache.TryGetValue(KeyOf(finish, worldWidth, worldHeight, verticalGrain), out var t) ? t : null;
+    }
+
+    /// <summary>
+    /// Makes the texture a few rows at a time: each step of the returned routine renders about
+    /// <paramref name="rowsPerStep"/> rows, so a scene can prepare wood across frames without a stall.
+    /// When the routine ends the texture is in the cache.
+    /// </summary>
+    public static IEnumerator<object?> Prepare(WoodFinish finish, float worldWidth, float worldHeight, bool verticalGrain = false, int rowsPerStep = int.MaxValue)
+    {
+        var key = KeyOf(finish, worldWidth, worldHeight, verticalGrain);
+        if (Cached(finish, worldWidth, worldHeight, verticalGrain) != null)
+            yield break;
+        var recipe = RecipeOf(finish);
+        var tex = new Texture(key.Item2, key.Item3);
+        for (int row = 0; row < tex.Height; row += rowsPerStep)
         {
-            if (Cache.TryGetValue(key, out var raced))
-                return raced;
-            Cache[key] = made;
-            return made;
+            RenderRows(recipe, tex, worldWidth, worldHeight, verticalGrain, row, Math.Min(tex.Height, row + rowsPerStep));
+            if (row + rowsPerStep < tex.Height)
+                yield return null;
         }
+        tex.MarkChanged();
+        lock (Gate)
+            Cache.TryAdd(key, tex);
     }
 
     /// <summary>The colour that the finish shows on average, for flat accents drawn beside the wood.</summary>
@@ -55,11 +73,19 @@ public static class WoodTextures
         _ => throw new ArgumentOutOfRangeException(nameof(finish), finish, "The finishes are White, Brau, Dark and Red."),
     };
 
-    private static Texture Render(Recipe r, int w, int h, float worldW, float worldH, bool vertical)
+    private static (WoodFinish, int, int, bool) KeyOf(WoodFinish finish, float worldWidth, float worldHeight, bool vertical)
     {
-        var tex = new Texture(w, h);
+        const float alongRes = 50f, acrossRes = 100f;
+        int w = Math.Clamp((int)MathF.Round(worldWidth * (vertical ? acrossRes : alongRes)), 1, 1280);
+        int h = Math.Clamp((int)MathF.Round(worldHeight * (vertical ? alongRes : acrossRes)), 1, 1280);
+        return (finish, w, h, vertical);
+    }
+
+    private static void RenderRows(Recipe r, Texture tex, float worldW, float worldH, bool vertical, int fromRow, int toRow)
+    {
+        int w = tex.Width, h = tex.Height;
         var px = tex.Pixels;
-        for (int py = 0; py < h; py++)
+        for (int py = fromRow; py < toRow; py++)
         {
             float wy = (py + 0.5f) / h * worldH;
             // A gentle top light: the body is lit from above the piano.
@@ -78,8 +104,6 @@ public static class WoodTextures
                 px[i + 3] = 255;
             }
         }
-        tex.MarkChanged();
-        return tex;
     }
 
     // The wood's brightness at a point, 0 (deep) to 1 (pale); "along" runs with the grain.

@@ -1,0 +1,197 @@
+using System.Numerics;
+using Tessaro.Engine;
+using Tessaro.State;
+
+namespace Tessaro.Keyboard;
+
+/// <summary>
+/// Plays the keyboard from two rows of the computer keyboard (see <see cref="ComputerKeyMap"/>),
+/// following the keyboard as it scrolls: the bottom row starts at the leftmost white key fully in
+/// view. Pressing a computer key is a press of that key's control, releasing it the control's
+/// release, so chords, coins and shadows behave exactly as with fingers; a held key is never
+/// pressed again by the system's auto-repeat, and it releases the key it pressed even when the
+/// keyboard has scrolled meanwhile. Nothing plays while something else (a dialog, an ad) covers
+/// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
+/// The computer keys' letters are shown on the keys from the first computer-key press until the
+/// next pointer press. The arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
+/// and the scroll arrows are in use.
+/// </summary>
+public sealed class ComputerKeyboard : Component
+{
+    /// <summary>The keyboard played.</summary>
+    public KeyboardView View = null!;
+
+    /// <summary>The keyboard scroll the arrow keys drive; null for none.</summary>
+    public Scroll? Scroll;
+
+    // The key index each computer key (by its place in ComputerKeyMap.All) holds down, -1 for none.
+    private readonly int[] held = new int[ComputerKeyMap.All.Length];
+    private readonly Component[] controls = new Component[KeyTable.Count];
+    private int shownFirst = int.MinValue;
+    private bool lettersWanted;
+
+    /// <summary>True while the computer keys' letters are shown.</summary>
+    public bool LettersShown => View.KeyLetters.ActiveSelf;
+
+    /// <summary>The white key (0 to 51) that the bottom letter row starts at now.</summary>
+    public int FirstWhite
+    {
+        get
+        {
+            var cam = Game.Camera;
+            float viewLeft = cam.Center.X - cam.ViewWidth / 2f;
+            float keysX = View.KeysContent.Position.X;
+            // Positions reached by repeated float steps are off by a little; a key that misses the
+            // window's edge by a hair still counts as fully in view.
+            const float tolerance = 0.02f;
+            for (int w = 0; w < KeyTable.WhiteCount; w++)
+            {
+                if (keysX + KeyboardLayout.WhiteLeftX(w) >= viewLeft - tolerance)
+                    return w;
+            }
+            return KeyTable.WhiteCount - 1;
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake() => Array.Fill(held, -1);
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        for (int k = 0; k < KeyTable.Count; k++)
+            controls[k] = (Component)View.Keys[k].GetComponent<IKeyControl>()!;
+        RefreshLetters();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (PointerWentDown())
+            lettersWanted = false;
+
+        // Releases first, by what each key holds: the mapping may have moved since its press.
+        var keys = ComputerKeyMap.All;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            if (held[i] >= 0 && !Input.IsKeyDown(keys[i]))
+            {
+                int k = held[i];
+                held[i] = -1;
+                ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
+            }
+        }
+
+        if (!ModifierHeld())
+        {
+            int first = FirstWhite;
+            for (int i = 0; i < keys.Length; i++)
+            {
+                if (held[i] >= 0 || !Input.WasKeyPressed(keys[i]))
+                    continue;
+                int k = ComputerKeyMap.KeyFor(keys[i], first);
+                if (k < 0 || !Reachable(k))
+                    continue;
+                held[i] = k;
+                lettersWanted = true;
+                ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
+            }
+            ArrowKeys(first);
+        }
+
+        RefreshLetters();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        // The keyboard goes with its scene: raise what is still held (without the string noise
+        // of a release), so that no white key's pressed flag outlives it.
+        for (int i = 0; i < held.Length; i++)
+        {
+            if (held[i] < 0)
+                continue;
+            var control = controls[held[i]];
+            held[i] = -1;
+            // The key controls go first in the teardown; they still raise their key when asked.
+            ((IPointerExitHandler)control).OnPointerExit(new PointerEvent(-1, Vector2.Zero));
+        }
+    }
+
+    private void ArrowKeys(int first)
+    {
+        bool left = Input.WasKeyPressed(Key.Left);
+        bool right = Input.WasKeyPressed(Key.Right);
+        if ((!left && !right) || Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
+            return;
+        // Like the on-screen arrows, only while nothing covers the keyboard.
+        int probe = ComputerKeyMap.KeyFor(ComputerKeyMap.LowerWhites[0], first);
+        if (probe < 0 || !Reachable(probe))
+            return;
+        if (left)
+            Scroll.ScrollLeftButton();
+        if (right)
+            Scroll.ScrollRightButton();
+    }
+
+    private void RefreshLetters()
+    {
+        int first = lettersWanted ? FirstWhite : -1;
+        if (first != shownFirst)
+        {
+            shownFirst = first;
+            if (first >= 0)
+                WriteLetters(first);
+        }
+        if (View.KeyLetters.ActiveSelf != lettersWanted)
+            View.KeyLetters.SetActive(lettersWanted);
+    }
+
+    private void WriteLetters(int first)
+    {
+        foreach (var t in View.Letter)
+            t.Value = "";
+        // ComputerKeyMap.All lists the bottom rows first; where the top rows reach the same key,
+        // their letter goes above, as on the computer keyboard.
+        foreach (var key in ComputerKeyMap.All)
+        {
+            int k = ComputerKeyMap.KeyFor(key, first);
+            if (k < 0)
+                continue;
+            var t = View.Letter[k];
+            string label = ComputerKeyMap.Label(key);
+            t.Value = t.Value.Length == 0 ? label : label + "\n" + t.Value;
+        }
+    }
+
+    /// <summary>True when the key is what a pointer at its front end would hit (no dialog over it).</summary>
+    private bool Reachable(int k) => Game.HitTest(KeyPoint(k)) == View.Keys[k];
+
+    /// <summary>A world point on the key where no other key lies over it: the front end of the key.</summary>
+    private Vector2 KeyPoint(int k)
+    {
+        var r = View.Keys[k].WorldRect;
+        return new Vector2(r.Center.X, r.Y + MathF.Min(0.3f, r.Height / 4f));
+    }
+
+    private bool PointerWentDown()
+    {
+        foreach (var p in Game.Input.Pointers)
+        {
+            if (!p.Down)
+                continue;
+            bool before = false;
+            foreach (var q in Game.PreviousInput.Pointers)
+            {
+                if (q.Id == p.Id && q.Down)
+                    before = true;
+            }
+            if (!before)
+                return true;
+        }
+        return false;
+    }
+
+    private static bool ModifierHeld() =>
+        Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl) || Input.IsKeyDown(Key.LeftAlt) || Input.IsKeyDown(Key.RightAlt);
+}

@@ -1,0 +1,84 @@
+using System.Collections;
+using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
+using Tessaro.State;
+
+namespace Tessaro.Scenes;
+
+/// <summary>
+/// Paints the pictures of the main scene ahead of need, a little per frame, so no scene stalls to
+/// make them: on the splash the icons and the wood of the stored finish (the main scene opens with
+/// them), on the main scene the other finishes (the style page and the next visit may show any of
+/// them). It only fills the caches; nothing depends on it finishing.
+/// </summary>
+public sealed class ArtPrewarm : Component
+{
+    /// <summary>Also prepare the finishes other than the stored one.</summary>
+    public bool AllFinishes;
+
+    /// <summary>Also paint the icons and the main scene's pictures.</summary>
+    public bool Icons;
+
+    /// <summary>Rows made per frame.</summary>
+    public int RowsPerFrame = 12;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        int stored = Prefs.GetInt(PrefKeys.Wood);
+        var order = new List<WoodFinish>();
+        if (stored is >= 0 and <= 3)
+            order.Add((WoodFinish)stored);
+        if (AllFinishes)
+        {
+            foreach (var f in Enum.GetValues<WoodFinish>())
+            {
+                if (!order.Contains(f))
+                    order.Add(f);
+            }
+        }
+        if (order.Count > 0 || Icons)
+            StartRoutine(Warm(order));
+    }
+
+    private IEnumerator Warm(List<WoodFinish> finishes)
+    {
+        yield return null;
+        if (Icons)
+        {
+            foreach (var paint in Pictures())
+            {
+                paint();
+                yield return null;
+            }
+        }
+        foreach (var finish in finishes)
+        {
+            foreach (var (piece, w, h, vertical) in GamePianoScene.WoodFor(finish))
+            {
+                var job = WoodTextures.Prepare(piece, w, h, vertical, RowsPerFrame);
+                while (job.MoveNext())
+                    yield return null;
+            }
+        }
+    }
+
+    private static IEnumerable<Action> Pictures()
+    {
+        yield return () => _ = Ui.Icons.Gear;
+        yield return () => _ = Ui.Icons.Star;
+        yield return () => _ = Ui.Icons.Grand;
+        yield return () => _ = Ui.Icons.Rhodes;
+        yield return () => _ = Ui.Icons.Guitar;
+        yield return () => _ = Ui.Icons.Dry;
+        yield return () => _ = Ui.Icons.Hall;
+        yield return () => _ = Ui.Icons.Check;
+        yield return () => _ = Ui.Icons.Lock;
+        yield return () => _ = Ui.Icons.Sheen;
+        yield return () => _ = Ui.Icons.Coin(Palette.Gold);
+        yield return () => _ = Ui.Icons.Coin(Palette.Silver);
+        yield return () => _ = PianoArt.Speaker;
+        yield return () => _ = PianoArt.Rosette;
+        yield return () => _ = PianoArt.MiniKeyboard;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Tessaro.Ads;
+using Tessaro.Engine;
+using Tessaro.Keyboard;
+using Tessaro.Scenes.Ui;
+using Kit = Tessaro.Scenes.Ui.Ui;
+
+namespace Tessaro.Scenes;
+
+/// <summary>
+/// Builds the main piano scene: the piano body in the four finishes (upper and lower wood, end
+/// blocks), the keyboard with its note labels, the five highlight lines, the controls and
+/// indicators on the body, the scroll controls and the dialogs, all bound to one
+/// <see cref="GamePiano"/> controller. Objects that the controller switches start in the state it
+/// expects: the wood, blocks and dialogs hidden, the red line and the gold grand-piano marks shown.
+/// </summary>
+public static class GamePianoScene
+{
+    /// <summary>World y of the keys' top edge.</summary>
+    public const float KeysTop = 1.1f;
+
+    /// <summary>World y of the keys' bottom edge.</summary>
+    public const float KeysBottom = KeysTop - KeyboardLayout.WhiteHeight;
+
+    /// <summary>Height of the upper body, from the keys to the top of the screen.</summary>
+    public const float UpperHeight = Kit.ScreenHeight / 2f - KeysTop;
+
+    /// <summary>Centre y of the upper body.</summary>
+    public const float UpperY = KeysTop + UpperHeight / 2f;
+
+    /// <summary>Height of the lower body strip under the keys.</summary>
+    public const float LowerHeight = KeysBottom + Kit.ScreenHeight / 2f;
+
+    /// <summary>Centre y of the lower strip, where the position marker runs.</summary>
+    public const float LowerY = KeysBottom - LowerHeight / 2f;
+
+    /// <summary>Width of the end blocks.</summary>
+    public const float BlockWidth = 0.3f;
+
+    /// <summary>Width of the marker: the share of the keyboard in view, on a track whose travel is that of the marker (±4.326).</summary>
+    public const float MarkerWidth = 2.06f;
+
+    /// <summary>The finishes in the order of the "Wood" values, with the names the scene objects carry.</summary>
+    internal static readonly (WoodFinish Finish, string Name)[] Finishes =
+    {
+        (WoodFinish.White, "White"), (WoodFinish.Brau, "Brau"), (WoodFinish.Dark, "Dark"), (WoodFinish.Red, "Red"),
+    };
+
+    /// <summary>The wood pieces a stored finish puts in view (upper, lower, end blocks), for preparing them ahead.</summary>
+    internal static IEnumerable<(WoodFinish Finish, float Width, float Height, bool Vertical)> WoodFor(WoodFinish finish)
+    {
+        yield return (finish, Kit.ScreenWidth, UpperHeight, false);
+        yield return (finish, Kit.ScreenWidth, LowerHeight, false);
+        // The white finish has brown blocks and the brown finish white ones.
+        var blocks = finish switch { WoodFinish.White => WoodFinish.Brau, WoodFinish.Brau => WoodFinish.White, _ => finish };
+        yield return (blocks, BlockWidth, KeyboardLayout.WhiteHeight, true);
+    }
+
+    /// <summary>Creates the main scene's objects.</summary>
+    public static void Build(Scene scene)
+    {
+        // A copy of the note player's object, so the scene also works when loaded first; when the
+        // splash's object is alive this copy removes itself as the scene starts.
+        AudioObject.Build(scene);
+
+        var controller = scene.Create("GamePiano");
+        var gp = controller.AddComponent<GamePiano>();
+        var share = controller.AddComponent<ShareAndRate>();
+        gp.GoldColor = Palette.Gold.Counter;
+        gp.SilverColor = Palette.Silver.Counter;
+
+        BuildBody(scene, gp);
+        var view = BuildKeyboard(scene, gp);
+        BuildFrame(scene, gp);
+        PianoHud.Build(scene, gp, share);
+        PianoDialogs.Build(scene, gp, share);
+
+        // The scroll arrows step the keyboard and move the marker; the arrow keys do the same.
+        var scroll = controller.AddComponent<Scroll>();
+        scroll.KeysContent = view.KeysContent;
+        scroll.ScrollDown = gp.ScrollDown;
+        gp.ScrollLeft.GetComponent<Button>()!.OnClick(scroll.ScrollLeftButton);
+        gp.ScrollRight.GetComponent<Button>()!.OnClick(scroll.ScrollRightButton);
+        view.ComputerKeys.Scroll = scroll;
+
+        // While the piano is played, the other finishes are made a few rows per frame.
+        var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();
+        warm.AllFinishes = true;
+        warm.RowsPerFrame = 4;
+    }
+
+    private static void BuildBody(Scene scene, GamePiano gp)
+    {
+        var body = scene.Create("Body");
+        body.Layer = 1;
+        // What shows when no finish is chosen: a plain dark lacquer.
+        Kit.Rect(body, "BaseUp", 0f, UpperY, Kit.ScreenWidth, UpperHeight, Color.FromHex(0x2B2622), Color.FromHex(0x171412));
+        Kit.Rect(body, "BaseDown", 0f, LowerY, Kit.ScreenWidth, LowerHeight, Color.FromHex(0x201C19), Color.FromHex(0x121010));
+        Kit.Rect(body, "KeyBed", 0f, (KeysTop + KeysBottom) / 2f, Kit.ScreenWidth, KeyboardLayout.WhiteHeight, Color.FromHex(0x1A1714), Color.FromHex(0x0E0C0B));
+
+        foreach (var (finish, name) in Finishes)
+        {
+            var up = Kit.Rect(body, "Wood" + name + "Up", 0f, UpperY, Kit.ScreenWidth, UpperHeight, WoodTextures.Average(finish));
+            WoodSurface.Attach(up, finish);
+            up.SetActive(false);
+            var down = Kit.Rect(body, "Wood" + name + "Down", 0f, LowerY, Kit.ScreenWidth, LowerHeight, WoodTextures.Average(finish));
+            WoodSurface.Attach(down, finish);
+            down.SetActive(false);
+        }
+        gp.WoodWhiteUp = body.FindChild("WoodWhiteUp")!;
+        gp.WoodWhiteDown = body.FindChild("WoodWhiteDown")!;
+        gp.WoodBrauUp = body.FindChild("WoodBrauUp")!;
+        gp.WoodBrauDown = body.FindChild("WoodBrauDown")!;
+        gp.WoodDarkUp = body.FindChild("WoodDarkUp")!;
+        gp.WoodDarkDown = body.FindChild("WoodDarkDown")!;
+        gp.WoodRedUp = body.FindChild("WoodRedUp")!;
+        gp.WoodRedDown = body.FindChild("WoodRedDown")!;
+
+        // Light and shade over whichever wood shows: a lacquer gloss across the top, the fallboard's
+        // lip above the keys, and the shadow the keys cast on the lower strip.
+        Kit.Rect(body, "Gloss", 0f, Kit.ScreenHeight / 2f - 0.55f, Kit.ScreenWidth, 1.1f, Color.White.WithAlpha(0.13f), Color.White.WithAlpha(0f));
+        Kit.Rect(body, "TopEdge", 0f, Kit.ScreenHeight / 2f - 0.012f, Kit.ScreenWidth, 0.024f, Color.White.WithAlpha(0.25f));
+        Kit.Rect(body, "Lip", 0f, KeysTop + 0.16f, Kit.ScreenWidth, 0.1f, Color.Black.WithAlpha(0f), Color.Black.WithAlpha(0.3f));
+        Kit.Rect(body, "LowerShade", 0f, KeysBottom - 0.06f, Kit.ScreenWidth, 0.12f, Color.Black.WithAlpha(0.55f), Color.Black.WithAlpha(0f));
+    }
+
+    private static KeyboardView BuildKeyboard(Scene scene, GamePiano gp)
+    {
+        var keys = scene.Create("Keyboard");
+        keys.Layer = 10;
+        keys.Position = new Vector3(0f, KeysTop, 0f);
+        var view = KeyboardBuilder.Build(keys);
+        gp.SignatureText = view.SignatureText;
+        gp.SignatureColor = view.SignatureColor;
+        gp.SignatureTextColor = view.SignatureTextColor;
+        return view;
+    }
+
+    private static void BuildFrame(Scene scene, GamePiano gp)
+    {
+        var frame = scene.Create("KeyFrame");
+        frame.Layer = 20;
+
+        // The highlight line: a felt strip along the back of the keys, one per line colour.
+        var lines = new SceneObject[Palette.Lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var c = Palette.Lines[i];
+            var line = Kit.Rect(frame, "Line" + Palette.LineNames[i], 0f, KeysTop + 0.06f, Kit.ScreenWidth, 0.12f, c.Scaled(1.12f), c.Scaled(0.72f));
+            Kit.Rect(line, "Sheen", 0f, 0.045f, Kit.ScreenWidth, 0.02f, Color.White.WithAlpha(0.28f));
+            line.SetActive(i == 0);
+            lines[i] = line;
+        }
+        gp.LineRed = lines[0];
+        gp.LineBlue = lines[1];
+        gp.LineGreen = lines[2];
+        gp.LineYellow = lines[3];
+        gp.LineDarkgray = lines[4];
+        Kit.Rect(frame, "KeyShadow", 0f, KeysTop - 0.1f, Kit.ScreenWidth, 0.2f, Color.Black.WithAlpha(0.45f), Color.Black.WithAlpha(0f));
+
+        // End blocks: the cheeks at both ends of the key bed. They take the pointer, as solid wood would.
+        float midY = (KeysTop + KeysBottom) / 2f;
+        foreach (var (finish, name) in Finishes)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * (Kit.ScreenWidth / 2f - BlockWidth / 2f);
+                var block = Kit.Rect(frame, "Block" + name + (side < 0 ? "L" : "R"), x, midY, BlockWidth, KeyboardLayout.WhiteHeight + 0.12f, WoodTextures.Average(finish));
+                block.HitTarget = true;
+                WoodSurface.Attach(block, finish, verticalGrain: true);
+                // The inner edge catches the light; a soft shade falls on the keys beside it.
+                Kit.Rect(block, "Edge", -side * (BlockWidth / 2f - 0.012f), 0f, 0.024f, KeyboardLayout.WhiteHeight + 0.12f, Color.White.WithAlpha(0.3f));
+                Kit.Rect(block, "Shade", -side * (BlockWidth / 2f + 0.04f), 0f, 0.08f, KeyboardLayout.WhiteHeight + 0.12f, Color.Black.WithAlpha(0.28f));
+                block.SetActive(false);
+            }
+        }
+        gp.BlockWhiteL = frame.FindChild("BlockWhiteL")!;
+        gp.BlockWhiteR = frame.FindChild("BlockWhiteR")!;
+        gp.BlockBrauL = frame.FindChild("BlockBrauL")!;
+        gp.BlockBrauR = frame.FindChild("BlockBrauR")!;
+        gp.BlockDarkL = frame.FindChild("BlockDarkL")!;
+        gp.BlockDarkR = frame.FindChild("BlockDarkR")!;
+        gp.BlockRedL = frame.FindChild("BlockRedL")!;
+        gp.BlockRedR = frame.FindChild("BlockRedR")!;
+    }
+}

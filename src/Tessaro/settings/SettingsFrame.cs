@@ -1,0 +1,194 @@
+using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
+using static Tessaro.Settings.SettingsUi;
+
+namespace Tessaro.Settings;
+
+/// <summary>
+/// Builds what the four settings pages share: the backdrop, the top bar with the back button, the
+/// watch-a-video button and the coin counter (the middle of the top edge is left to the banner),
+/// the row of page tabs, the not-enough dialog of the selling pages, the no-internet dialog and
+/// the layer for help bubbles. The page builder fills <see cref="Page"/> and binds the handlers.
+/// </summary>
+internal sealed class SettingsFrame
+{
+    public const float TopBarY = 3.2f;
+    public const float TabsY = 2.36f;
+
+    private static readonly string[] TabNames = { "TabStyles", "TabElements", "TabMore", "TabInstruments" };
+    private static readonly string[] TabTitles = { "Styles", "Elements", "More", "Instruments" };
+
+    private SettingsFrame(Scene scene)
+    {
+        Controller = scene.Create("Settings");
+        Backdrop = scene.Create("Backdrop");
+        Page = scene.Create("Page");
+        Page.Layer = 5;
+        Bar = scene.Create("Frame");
+        Bar.Layer = 10;
+        Help = scene.Create("HelpLayer");
+        Help.Layer = 50;
+    }
+
+    /// <summary>The object that carries the page's components.</summary>
+    public SceneObject Controller { get; }
+
+    public SceneObject Backdrop { get; }
+
+    /// <summary>Root of the page's own content.</summary>
+    public SceneObject Page { get; }
+
+    /// <summary>Root of the top bar and the tabs.</summary>
+    public SceneObject Bar { get; }
+
+    /// <summary>Root of the help bubbles, above the content.</summary>
+    public SceneObject Help { get; }
+
+    public SceneObject BackToGold { get; private set; } = null!;
+
+    public SceneObject BackToSilver { get; private set; } = null!;
+
+    public SceneObject WatchGold { get; private set; } = null!;
+
+    public SceneObject WatchSilver { get; private set; } = null!;
+
+    public SceneObject ClicksGold { get; private set; } = null!;
+
+    public SceneObject ClicksSilver { get; private set; } = null!;
+
+    public Text ClicksText { get; private set; } = null!;
+
+    public SceneObject[] Tabs { get; } = new SceneObject[4];
+
+    /// <summary>The not-enough dialog (selling pages only).</summary>
+    public SceneObject? NotEnoughModal { get; private set; }
+
+    public SceneObject? CloseGold { get; private set; }
+
+    public SceneObject? CloseSilver { get; private set; }
+
+    /// <summary>The no-internet dialog of the rewarded video.</summary>
+    public SceneObject NoInternetModal { get; private set; } = null!;
+
+    /// <summary>The confirm button of the no-internet dialog.</summary>
+    public SceneObject NoInternetOk { get; private set; } = null!;
+
+    /// <summary>The page's rewarded-video controller.</summary>
+    public Ads.RewardedManager Rewarded { get; private set; } = null!;
+
+    /// <summary>Coin text colour in the gold theme.</summary>
+    public static Color GoldColor => Palette.Gold.Counter;
+
+    /// <summary>Coin text colour in the silver theme.</summary>
+    public static Color SilverColor => Palette.Silver.Counter;
+
+    /// <summary>Builds the frame of page <paramref name="page"/> (0 styles, 1 elements, 2 more, 3 instruments).</summary>
+    public static SettingsFrame Build(Scene scene, int page, bool selling)
+    {
+        var f = new SettingsFrame(scene);
+        f.BuildBackdrop();
+        f.BuildTopBar();
+        f.BuildTabs(page);
+        if (selling)
+            f.BuildNotEnough(scene);
+        f.BuildNoInternet(scene);
+        f.Rewarded = SettingsBindings.Bind(f);
+        return f;
+    }
+
+    /// <summary>Binds the tabs in the order Styles, Elements, More, Instruments; a null handler leaves that tab inert.</summary>
+    public void BindTabs(Action? styles, Action? elements, Action? more, Action? instruments)
+    {
+        Action?[] handlers = { styles, elements, more, instruments };
+        for (int i = 0; i < 4; i++)
+        {
+            if (handlers[i] is { } h)
+                MakeButton(Tabs[i], h);
+            else
+                Tabs[i].HitTarget = false;
+        }
+    }
+
+    /// <summary>Binds both looks of the not-enough dialog's close button.</summary>
+    public void BindClose(Action close)
+    {
+        MakeButton(CloseGold!, close);
+        MakeButton(CloseSilver!, close);
+    }
+
+    /// <summary>
+    /// A help bubble: a cream card with a pointer towards what it explains. It starts hidden (the
+    /// help sequence shows it) and a tap on it puts it away.
+    /// </summary>
+    public SceneObject HelpBubble(string name, string text, float x, float y, float w, float h, Shape pointer, float pointerX, float pointerY)
+    {
+        var b = Box(Help, name, x, y, w, h, SettingsLook.Cream, radius: 0.18f, outline: Palette.Gold.Deep, outlineWidth: 0.03f);
+        Box(b, name + "Pointer", pointerX, pointerY, 0.4f, 0.3f, SettingsLook.Cream, shape: pointer);
+        Label(b, name + "Text", text, 0f, 0.12f, w - 0.3f, h - 0.4f, 0.22f, SettingsLook.Ink, bold: true);
+        Label(b, name + "Dismiss", "Tap here to close", 0f, -h / 2f + 0.2f, w - 0.3f, 0.26f, 0.16f, Color.FromHex(0x7A6F60));
+        MakeButton(b, () => b.SetActive(false));
+        b.SetActive(false);
+        return b;
+    }
+
+    private void BuildBackdrop()
+    {
+        Box(Backdrop, "BackdropFill", 0f, 0f, Ui.ScreenWidth, Ui.ScreenHeight, Palette.BackdropTop, Palette.BackdropBottom);
+        Box(Backdrop, "TopBand", 0f, TopBarY, Ui.ScreenWidth, 0.8f, Color.FromHex(0x15130F), Color.FromHex(0x1C1915));
+        Box(Backdrop, "TopBandEdge", 0f, TopBarY - 0.41f, Ui.ScreenWidth, 0.02f, SettingsLook.Neutral.Deep);
+    }
+
+    private void BuildTopBar()
+    {
+        BackToGold = Metal(Bar, "BackToGold", Palette.Gold, -5.72f, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
+        BackToSilver = Metal(Bar, "BackToSilver", Palette.Silver, -5.72f, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
+        Label(Bar, "Title", "Settings", -3.95f, TopBarY, 1.9f, 0.6f, 0.3f, Palette.PanelText, bold: true, align: TextAlign.Left);
+        WatchGold = Metal(Bar, "WatchGold", Palette.Gold, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
+        WatchSilver = Metal(Bar, "WatchSilver", Palette.Silver, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
+        ClicksGold = Counter("ClicksGold", Palette.Gold);
+        ClicksSilver = Counter("ClicksSilver", Palette.Silver);
+        ClicksText = Label(Bar, "ClicksText", "", 5.17f, TopBarY, 1.25f, 0.6f, 0.3f, Palette.Gold.Counter, bold: true, align: TextAlign.Right);
+    }
+
+    private SceneObject Counter(string name, ThemeColors t)
+    {
+        var c = Box(Bar, name, 4.95f, TopBarY, 1.9f, 0.56f, Color.FromHex(0x0E0D0B), Color.FromHex(0x1A1815), 0.16f, t.Mid, 0.025f);
+        Coin(c, name + "Coin", t, -0.66f, 0f, 0.42f);
+        return c;
+    }
+
+    // Flat tabs: the open one in cream, the others dark with a thin edge. They belong to neither
+    // theme, so they look the same on every page whatever the theme.
+    private void BuildTabs(int page)
+    {
+        const float w = 2.4f, h = 0.56f, gap = 0.16f;
+        float x0 = -1.5f * (w + gap);
+        for (int i = 0; i < 4; i++)
+        {
+            bool open = i == page;
+            var tab = open
+                ? Box(Bar, TabNames[i], x0 + i * (w + gap), TabsY, w, h, SettingsLook.Cream, radius: h / 2f)
+                : Box(Bar, TabNames[i], x0 + i * (w + gap), TabsY, w, h, SettingsLook.TabFill, radius: h / 2f, outline: SettingsLook.Neutral.Deep, outlineWidth: 0.02f);
+            tab.HitTarget = true;
+            Label(tab, TabNames[i] + "Label", TabTitles[i], 0f, 0f, w, h, 0.25f, open ? SettingsLook.Ink : Palette.PanelText.WithAlpha(0.78f), bold: true);
+            Tabs[i] = tab;
+        }
+    }
+
+    private void BuildNotEnough(Scene scene)
+    {
+        var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins",
+            "Every key you play earns a coin,\nand a video pays 500 more.", SettingsLook.Neutral);
+        CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
+        CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
+        NotEnoughModal = d.Root;
+    }
+
+    private void BuildNoInternet(Scene scene)
+    {
+        var d = Ui.Dialog(scene, "NoInternetModal", 101, 5.8f, 3.3f, "No video right now",
+            "Check your internet connection\nand try again in a moment.", SettingsLook.Neutral);
+        NoInternetOk = Ui.Button(d.Panel, "NoInternetOk", 0f, -1.05f, 2.0f, 0.58f, "OK", ButtonSkin.Quiet, fontSize: 0.28f);
+        NoInternetModal = d.Root;
+    }
+}

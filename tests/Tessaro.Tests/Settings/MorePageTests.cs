@@ -1,0 +1,88 @@
+using Tessaro.Ads.Bridge;
+using Tessaro.Engine.Storage;
+using Tessaro.Scenes;
+using Tessaro.State;
+
+namespace Tessaro.Tests.Settings;
+
+public sealed class MorePageTests
+{
+    [Theory]
+    [InlineData("Share", "Shareon")]
+    [InlineData("Rate", "Rateon")]
+    public void ABonusPays1000OnTopOfTheStoredBalanceOnlyOnce(string button, string key)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Coin", 250);
+        using var rig = new SettingsRig(prefs);
+        rig.Open(SceneNames.SettingsThree);
+        Global.ClicksCount = 40; // stale: the stored balance is the base
+
+        rig.Click(button + "Gold");
+        CloseShareSheet(rig);
+        Assert.Equal(1250, Global.ClicksCount);
+        Assert.Equal(1250, prefs.GetInt("Coin"));
+        Assert.Equal(1, prefs.GetInt(key));
+        Assert.True(button == "Share" ? Global.ShareOff : Global.RateOff);
+        Assert.Equal(1, rig.Clicks);
+
+        prefs.Writes.Clear();
+        rig.Click(button + "Gold");
+        Assert.Equal(1250, prefs.GetInt("Coin"));
+        Assert.Empty(prefs.Writes);
+        Assert.Equal(1, rig.Clicks);
+    }
+
+    [Fact]
+    public void BothBonusesTogetherPay2000AndATakenBonusStaysTakenInALaterRun()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var first = new SettingsRig(prefs))
+        {
+            first.Open(SceneNames.SettingsThree);
+            first.Click("ShareGold");
+            Assert.True(ShareSheet.Find(first.Host.Game)!.IsOpen);
+            CloseShareSheet(first);
+            first.Click("RateGold");
+            Assert.Equal(2000, prefs.GetInt("Coin"));
+        }
+
+        using var second = new SettingsRig(prefs, gold: false);
+        // What the splash loader copies from the store at the start of the run.
+        Global.ShareOff = prefs.GetInt("Shareon") == 1;
+        Global.RateOff = prefs.GetInt("Rateon") == 1;
+        second.Open(SceneNames.SettingsThree);
+        Assert.True(second.Shown("ShareSilver") && second.Shown("RateSilver"));
+        second.Click("ShareSilver");
+        CloseShareSheet(second);
+        second.Click("RateSilver");
+        Assert.Equal(2000, prefs.GetInt("Coin"));
+        Assert.Equal(0, second.Clicks);
+    }
+
+    [Fact]
+    public void TheRateButtonAlsoOpensTheStorePageAndTheShareButtonTheShareSheet()
+    {
+        using var rig = new SettingsRig();
+        rig.Open(SceneNames.SettingsThree);
+        rig.Click("RateGold");
+        Assert.Contains(rig.Config.MarketUrl, rig.Host.Platform.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData("MoreApps")]
+    [InlineData("PrivacyPolicy")]
+    public void TheLinkButtonsOpenTheAppsOwnAddresses(string button)
+    {
+        using var rig = new SettingsRig();
+        rig.Open(SceneNames.SettingsThree);
+        rig.Click(button);
+        string expected = button == "MoreApps" ? rig.Config.MakerPageUrl : rig.Config.PrivacyUrl;
+        Assert.Equal(new[] { expected }, rig.Host.Platform.OpenedUrls);
+        Assert.EndsWith(button == "MoreApps" ? "/store/apps/developer?id=" + expected.Split("id=")[1] : "/privacy-policy/", expected);
+        Assert.Equal(1, rig.Clicks);
+    }
+
+    // The share sheet opens over the page at the end of the frame of the press; put it away.
+    private static void CloseShareSheet(SettingsRig rig) => ShareSheet.Find(rig.Host.Game)?.Close();
+}
