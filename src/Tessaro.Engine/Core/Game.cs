@@ -28,6 +28,7 @@ public sealed class Game
     private readonly PointerRouter pointers;
     private int building;
     private string? pendingLoad;
+    private bool backHeldAcrossLoad;
     private bool quitRequested;
 
     /// <summary>Creates a game with the host's services and makes it <see cref="Current"/>.</summary>
@@ -126,6 +127,15 @@ public sealed class Game
         {
             input.KeysDown.Clear();
             input.BackHeld = false;
+        }
+        // A back key still held from the scene before counts in the new scene only once it has
+        // been let go: holding it to leave a page must not go on to act on the page reached.
+        if (backHeldAcrossLoad)
+        {
+            if (hostInput.BackHeld)
+                input.BackHeld = false;
+            else
+                backHeldAcrossLoad = false;
         }
 
         RunStarts();
@@ -325,6 +335,7 @@ public sealed class Game
     {
         var name = pendingLoad!;
         pendingLoad = null;
+        backHeldAcrossLoad = hostInput.BackHeld;
         if (ActiveScene != null)
         {
             foreach (var r in ActiveScene.Roots.ToArray())

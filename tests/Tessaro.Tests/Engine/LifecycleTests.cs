@@ -128,4 +128,37 @@ public sealed class LifecycleTests
         host.Step();
         Assert.Equal(new[] { "first", "update", "end-of-frame", "update", "next-frame" }, w.Seen);
     }
+
+    private sealed class BackWatcher : Component
+    {
+        public static List<string> Seen = new();
+        public string Next = "";
+
+        protected override void Update()
+        {
+            if (!Input.BackHeld)
+                return;
+            Seen.Add(Owner.Name);
+            if (Next != "")
+                SceneLoader.Load(Next);
+        }
+    }
+
+    [Fact]
+    public void ABackKeyHeldIntoANewSceneCountsThereOnlyAfterItIsLetGo()
+    {
+        BackWatcher.Seen = new();
+        var host = new HeadlessHost(g =>
+        {
+            g.RegisterScene("Page", s => s.Create("page").AddComponent<BackWatcher>().Next = "Piano");
+            g.RegisterScene("Piano", s => s.Create("piano").AddComponent<BackWatcher>());
+        });
+        host.Boot("Page");
+        host.SetBack(true);   // the page sees it and leaves
+        host.Step(5);         // still held: the piano must not see it
+        Assert.Equal(new[] { "page" }, BackWatcher.Seen);
+        host.SetBack(false);
+        host.SetBack(true);   // a new press counts
+        Assert.Equal(new[] { "page", "piano" }, BackWatcher.Seen);
+    }
 }
