@@ -26,10 +26,17 @@ internal static class AudioBench
 
         foreach (var (label, config, defaults) in banks)
         {
-            var lib = SoundLibrary.Start(config, 0, Console.Error, null, defaults);
+            string cache = Path.Combine(Path.GetTempPath(), "tessaro-bench-" + Guid.NewGuid().ToString("N"));
+            var lib = SoundLibrary.Start(config with { CacheDir = cache }, 0, Console.Error, null, defaults);
             lib.WaitForCompletion(TimeSpan.FromMinutes(10));
-            Console.WriteLine($"{label} bank ({lib.BankDescription}): 528 clips in {lib.PreparationTime.TotalSeconds:F2} s wall on {Environment.ProcessorCount} cores, "
+            Console.WriteLine($"{label} bank ({lib.BankDescription}): 528 clips (264 distinct renders; each hall clip shares its dry twin's samples) "
+                + $"in {lib.PreparationTime.TotalSeconds:F2} s wall on {Environment.ProcessorCount} cores, "
                 + $"{lib.MemoryBytes / 1048576.0:F1} MB of samples for all six sets (target <= 200 MB), complete={lib.IsComplete}");
+            var cached = SoundLibrary.Start(config with { CacheDir = cache }, 0, Console.Error, null, defaults);
+            cached.WaitForCompletion(TimeSpan.FromMinutes(10));
+            long cacheBytes = Directory.GetFiles(cache).Sum(f => new FileInfo(f).Length);
+            Console.WriteLine($"{label} bank from its cache: {cached.PreparationTime.TotalSeconds:F2} s (cache file {cacheBytes / 1048576.0:F1} MB), from cache={cached.LoadedFromCache}");
+            Directory.Delete(cache, recursive: true);
             foreach (int voices in new[] { 16, 64, 256 })
             {
                 double share = MixerCost(lib, voices);
@@ -136,10 +143,17 @@ internal static class AudioBench
             Console.WriteLine("device: " + errors.ToString().Trim());
             return;
         }
+        var clock = Stopwatch.StartNew();
+        while (DesktopAudio.Stats.Callbacks == 0 && clock.ElapsedMilliseconds < 5000)
+            Thread.Sleep(1);
+        double startMs = clock.Elapsed.TotalMilliseconds;
+        var (calls0, frames0, _) = DesktopAudio.Stats;
         Thread.Sleep(1500);
         var (calls, frames, largest) = DesktopAudio.Stats;
         DesktopAudio.Close();
-        Console.WriteLine($"device: {calls} callbacks in 1.5 s, {(double)frames / Math.Max(1, calls):F0} frames per callback on average, largest {largest} "
-            + $"(stream buffer asked for: {Period} frames)");
+        calls -= calls0;
+        frames -= frames0;
+        Console.WriteLine($"device: first request {startMs:F0} ms after opening; then {calls} callbacks in 1.5 s, "
+            + $"{(double)frames / Math.Max(1, calls):F0} frames per callback on average, largest {largest} (stream buffer asked for: {Period} frames)");
     }
 }

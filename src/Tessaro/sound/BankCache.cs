@@ -115,19 +115,28 @@ internal static class BankCache
 
     private static void Prune(string dir, string keep)
     {
+        // Files left half-written by an app that quit while saving.
+        foreach (var f in new DirectoryInfo(dir).GetFiles("bank-*.bin.tmp-*"))
+        {
+            if (!f.Name.EndsWith(".tmp-" + Environment.ProcessId, StringComparison.Ordinal))
+                TryDelete(f);
+        }
         var old = new DirectoryInfo(dir).GetFiles("bank-*.bin")
             .Where(f => f.FullName != Path.GetFullPath(keep))
             .OrderByDescending(f => f.LastWriteTimeUtc)
             .Skip(KeepFiles - 1);
         foreach (var f in old)
+            TryDelete(f);
+    }
+
+    private static void TryDelete(FileInfo f)
+    {
+        try
         {
-            try
-            {
-                f.Delete();
-            }
-            catch (IOException)
-            {
-            }
+            f.Delete();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
