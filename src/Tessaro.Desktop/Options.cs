@@ -24,8 +24,8 @@ public sealed record Options
           --frames N          frames to run before the screenshot (default 120)
           --help              print this help and exit
 
-        Controls: click or touch keys (slide across them to glide), or play with two rows of
-        the computer keyboard (Z to / with S D G H J…, Q to ] with 2 3 5 6 7…).
+        Controls: click or touch keys (slide across them to glide), or play with the rows of the
+        computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits).
         Escape is the back key.
         """;
 
