@@ -15,6 +15,21 @@ public static class DesktopApp
     /// <summary>Exit status for a bad command line.</summary>
     public const int UsageError = 2;
 
+    /// <summary>
+    /// A web address setting from the environment: an absolute http or https address, else the
+    /// default (with a line saying so when the variable was set but unusable).
+    /// </summary>
+    internal static string WebAddress(Func<string, string?> env, string variable, string fallback, TextWriter stderr)
+    {
+        var v = env(variable);
+        if (string.IsNullOrEmpty(v))
+            return fallback;
+        if (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.Query == "" && uri.Fragment == "")
+            return v.TrimEnd('/');
+        stderr.WriteLine($"tessaro: {variable} is not a web address ({v}); using {fallback}.");
+        return fallback;
+    }
+
     /// <summary>Runs the app; returns the process exit status.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null)
     {
@@ -55,11 +70,14 @@ public static class DesktopApp
             if (prefs.Problem != null)
                 stderr.WriteLine("tessaro: " + prefs.Problem);
 
-            var config = new AppConfig
+            var defaults = new AppConfig();
+            var config = defaults with
             {
                 Offline = options.Offline || env("TESSARO_OFFLINE") == "1",
                 SoundFontPath = options.SoundFont,
                 CacheDir = DataPaths.CacheDir(env),
+                SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
+                StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
             };
             if (!DesktopWindow.DisplayAvailable)
             {

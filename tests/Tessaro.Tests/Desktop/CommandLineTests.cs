@@ -52,4 +52,17 @@ public sealed class CommandLineTests
         var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["TESSARO_DATA_DIR"] = own, ["XDG_DATA_HOME"] = xdg };
         Assert.Equal(expected, DataPaths.DataDir(flag, k => env.GetValueOrDefault(k)));
     }
+
+    [Theory]
+    [InlineData(null, "https://default.test", "")]
+    [InlineData("https://mine.test/", "https://mine.test", "")]
+    [InlineData("ftp://mine.test", "https://default.test", "not a web address")]
+    [InlineData("https://mine.test/?x=1", "https://default.test", "not a web address")]
+    [InlineData("mine.test", "https://default.test", "not a web address")]
+    public void WebAddressSettingsMustBeWebAddresses(string? value, string expected, string message)
+    {
+        var stderr = new StringWriter();
+        Assert.Equal(expected, DesktopApp.WebAddress(_ => value, "TESSARO_SITE_URL", "https://default.test", stderr));
+        Assert.Contains(message, stderr.ToString());
+    }
 }
