@@ -26,7 +26,7 @@ public static class DesktopApp
             return fallback;
         if (Uri.TryCreate(v, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp) && uri.Query == "" && uri.Fragment == "")
             return v.TrimEnd('/');
-        stderr.WriteLine($"tessaro: {variable} is not a web address ({v}); using {fallback}.");
+        stderr.WriteLine($"Tessaro: {variable} is not a web address ({v}); using {fallback}.");
         return fallback;
     }
 
@@ -37,7 +37,7 @@ public static class DesktopApp
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
-            stderr.WriteLine("tessaro: " + error);
+            stderr.WriteLine("Tessaro: " + error);
             stderr.WriteLine();
             stderr.WriteLine(Options.Usage);
             return UsageError;
@@ -56,19 +56,19 @@ public static class DesktopApp
         }
         catch (PreferenceLockedException e)
         {
-            stderr.WriteLine("tessaro: " + e.Message);
+            stderr.WriteLine("Tessaro: " + e.Message);
             return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"tessaro: the data folder {dataDir} cannot be used ({e.Message}); choose another with --data-dir.");
+            stderr.WriteLine($"Tessaro: the data folder {dataDir} cannot be used ({e.Message}); choose another with --data-dir.");
             return 1;
         }
 
         using (prefs)
         {
             if (prefs.Problem != null)
-                stderr.WriteLine("tessaro: " + prefs.Problem);
+                stderr.WriteLine("Tessaro: " + prefs.Problem);
 
             var defaults = new AppConfig();
             var config = defaults with
@@ -81,7 +81,7 @@ public static class DesktopApp
             };
             if (!DesktopWindow.DisplayAvailable)
             {
-                stderr.WriteLine("tessaro: no display to open a window on (DISPLAY is not set).");
+                stderr.WriteLine("Tessaro: no display to open a window on (DISPLAY is not set).");
                 return 1;
             }
 
@@ -100,7 +100,7 @@ public static class DesktopApp
             string first = options.Scene ?? SceneNames.Splash;
             if (!game.HasScene(first))
             {
-                stderr.WriteLine($"tessaro: there is no scene named {first}.");
+                stderr.WriteLine($"Tessaro: there is no scene named {first}.");
                 return UsageError;
             }
             game.Boot(first);
