@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using System.Numerics;
+using Tessaro.Ads;
+using Tessaro.Ads.Local;
+using Tessaro.Desktop;
+using Tessaro.Desktop.Audio;
+using Tessaro.Engine;
+using Tessaro.Engine.Storage;
+using Tessaro.Scenes;
+using Tessaro.Sound;
+using Tessaro.State;
+using Tessaro.Tests.Sound;
+
+namespace Tessaro.Tests.Desktop;
+
+/// <summary>A test that needs both a display and a sound server; skipped, not passed, without either.</summary>
+public sealed class WindowAndSoundFactAttribute : FactAttribute
+{
+    public WindowAndSoundFactAttribute()
+    {
+        if (!DesktopWindow.DisplayAvailable)
+            Skip = "No display (DISPLAY is not set); run under xvfb-run to include window tests.";
+        else if (Tool.Run("pactl", "info", 5000) != 0)
+            Skip = "No PulseAudio server answers (pactl info failed); start one to include listening tests.";
+    }
+}
+
+/// <summary>The whole chain as a player meets it: a click in the window, heard from the sound server.</summary>
+[Collection("Window")]
+public sealed class ListeningTests
+{
+    [WindowAndSoundFact]
+    public void AClickOnAKeyInTheWindowIsHeardAtThatKeysPitch()
+    {
+        Global.ResetToProcessStart();
+        AudioController.acInstance = null;
+        Admanager.instance = null;
+        var config = new AppConfig { AdLoadSeconds = 0.1f };
+        var library = SoundLibrary.Start(config, 0, TextWriter.Null);
+        Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(60)), "the sound bank did not finish rendering");
+
+        using var recorder = Process.Start(new ProcessStartInfo("parec",
+            "-d @DEFAULT_MONITOR@ --format=float32le --rate=48000 --channels=1 --latency-msec=20 --raw")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        var recorded = new MemoryStream();
+        var reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
+        try
+        {
+            using var window = new DesktopWindow(1280, 720, TextWriter.Null);
+            using var ads = LocalAdNetwork.Install(config);
+            var output = DesktopAudio.Open(TextWriter.Null);
+            try
+            {
+                var prefs = new MemoryPreferenceStore();
+                prefs.SetInt(PrefKeys.Privacyfirst, 1);
+                var game = new Game(new GameServices { Preferences = prefs, Audio = output });
+                TessaroApp.Register(game, config);
+                game.Boot(SceneNames.GamePiano);
+                // A4 (440 Hz) is in view at the keyboard's start; press low on the key, below the black keys.
+                var key = game.Find("FourA") ?? throw new InvalidOperationException("no key FourA");
+                var rect = key.WorldRect;
+                var at = game.Camera.WorldToScreen(new Vector2(rect.Center.X, rect.Y + rect.Height * 0.15f));
+                var sound = Stopwatch.StartNew();
+                while (DesktopAudio.IsOpen && DesktopAudio.Stats.Callbacks == 0 && sound.ElapsedMilliseconds < 5000)
+                    Thread.Sleep(5);
+                window.Run(game, fixedFrames: 150, editInput: input =>
+                {
+                    if (game.FrameCount is >= 20 and < 40)
+                        input.Pointers.Add(new PointerSample(0, at, true));
+                });
+                Assert.Equal(1, Global.ClicksCount); // one press, one coin
+                Thread.Sleep(800);
+            }
+            finally
+            {
+                DesktopAudio.Close();
+            }
+        }
+        finally
+        {
+            if (!recorder.HasExited)
+                recorder.Kill();
+            recorder.WaitForExit(2000);
+            reading.Wait(2000);
+        }
+
+        var bytes = recorded.ToArray();
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        int onset = Array.FindIndex(samples, x => Math.Abs(x) > 0.02f);
+        Assert.True(onset >= 0, $"nothing was heard in {samples.Length} recorded samples");
+        Assert.True(samples.Length >= onset + 4800 + 9600, "the recording ended too soon after the note began");
+        // A fifth of a second, starting 0.1 s after the hammer: the key's pitch.
+        var body = samples.AsSpan(onset + 4800, 9600);
+        double hz = Pitch.Detect(body, 48000, 440);
+        Assert.Equal(69, Pitch.NearestNote(hz));
+        Assert.True(body.ToArray().Max(Math.Abs) > 0.05f, "the note is far too quiet");
+    }
+}
