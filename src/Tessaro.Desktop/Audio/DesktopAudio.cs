@@ -7,53 +7,152 @@ using Tessaro.Engine.Audio;
 namespace Tessaro.Desktop.Audio;
 
 /// <summary>
-/// The sound device: a Raylib audio stream at the device rate, stereo 32-bit float, whose
-/// callback runs on the device's own thread and asks the <see cref="Mixer"/> for each block.
+/// The sound device, stereo 32-bit float at the device rate, fed by the <see cref="Mixer"/>. The
+/// first choice is a stream straight to the PulseAudio server with a 256-frame period
+/// (<see cref="PulseOutput"/>); where that library or server is missing, a Raylib audio stream whose
+/// callback runs on the device's own thread (its backend buffers more, so notes start later); where
+/// neither opens, silence. <c>TESSARO_AUDIO=raylib</c> skips the first choice.
 /// </summary>
 public static class DesktopAudio
 {
     /// <summary>Frames per second of the stream and the mixer.</summary>
     public const int DeviceRate = 48000;
 
-    /// <summary>Frames per stream buffer that Raylib is asked for.</summary>
+    /// <summary>Frames per period: what the PulseAudio stream writes per turn and what Raylib is asked for.</summary>
     public const int PeriodFrames = 256;
+
+    /// <summary>Value of <see cref="Backend"/> for the direct PulseAudio stream.</summary>
+    public const string PulseBackend = "PulseAudio";
+
+    /// <summary>Value of <see cref="Backend"/> for the Raylib audio stream.</summary>
+    public const string RaylibBackend = "Raylib";
+
+    /// <summary>Value of <see cref="Backend"/> while nothing plays.</summary>
+    public const string NoBackend = "none";
+
+    /// <summary>The environment variable that picks the sound path: auto (the default), pulse or raylib.</summary>
+    public const string ChoiceVariable = "TESSARO_AUDIO";
 
     // Raylib's pan law, 0.5 * p * (3 - p * p), at the centre p = 0.5.
     private const float CentrePanGain = 0.6875f;
 
     private static volatile Mixer? mixer;
     private static AudioStream stream;
+    private static PulseOutput? pulse;
     private static bool open;
+    private static string backend = NoBackend;
     private static long callbacks;
     private static long framesRendered;
     private static int largestRequest;
 
     /// <summary>True while the device is open and the mixer is feeding it.</summary>
-    public static bool IsOpen => open;
+    public static bool IsOpen => open && pulse is not { Failed: true };
+
+    /// <summary>The sound path in use: <see cref="PulseBackend"/>, <see cref="RaylibBackend"/> or <see cref="NoBackend"/>.</summary>
+    public static string Backend => backend;
+
+    /// <summary>
+    /// The sound server's estimate, in microseconds, of how long a sample written now waits before it
+    /// is played; -1 where the path in use cannot tell (Raylib) or nothing is open.
+    /// </summary>
+    public static long ServerLatencyMicroseconds => pulse?.LatencyMicroseconds() ?? -1;
 
     /// <summary>The mixer feeding the device, or null when closed.</summary>
     public static Mixer? Mixer => mixer;
 
-    /// <summary>Callbacks run, frames rendered and the largest single request since the device was opened, for measurements.</summary>
-    internal static (long Callbacks, long Frames, int Largest) Stats =>
-        (Interlocked.Read(ref callbacks), Interlocked.Read(ref framesRendered), Volatile.Read(ref largestRequest));
+    /// <summary>
+    /// Callbacks run, frames rendered and the largest single request since the device was last
+    /// opened, for measurements; on the PulseAudio path a callback is one period written to the server.
+    /// </summary>
+    internal static (long Callbacks, long Frames, int Largest) Stats => pulse is { } p
+        ? (p.Writes, p.Frames, p.PeriodFrames)
+        : (Interlocked.Read(ref callbacks), Interlocked.Read(ref framesRendered), Volatile.Read(ref largestRequest));
+
+    /// <summary>
+    /// Waits until the device is taking sound at its pace, beyond the periods that fill its buffer
+    /// at the start (a sound server may take a moment, here up to two seconds, before it first
+    /// plays a new stream). False when the time ran out or nothing is open. For measurements and tests.
+    /// </summary>
+    internal static bool WaitUntilPlaying(TimeSpan timeout)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (IsOpen && Stats.Callbacks < 4)
+        {
+            if (clock.Elapsed > timeout)
+                return false;
+            Thread.Sleep(2);
+        }
+        return IsOpen;
+    }
 
     /// <summary>
     /// Opens the default audio device and returns the mixer that plays into it. When there is no
     /// device (no sound server), writes one line to <paramref name="errors"/> and returns the silent
     /// output, so the app runs on without sound. Call on the main thread; no window is needed.
     /// </summary>
-    public static unsafe IAudioOutput Open(TextWriter errors)
+    public static IAudioOutput Open(TextWriter errors) => Open(errors, Environment.GetEnvironmentVariable(ChoiceVariable));
+
+    /// <summary>As <see cref="Open(TextWriter)"/>, with the sound path chosen by <paramref name="choice"/> (auto, pulse or raylib).</summary>
+    internal static IAudioOutput Open(TextWriter errors, string? choice)
     {
         if (open && mixer != null)
             return mixer;
+        bool tryPulse = true;
+        switch (choice?.Trim().ToLowerInvariant())
+        {
+            case null or "" or "auto" or "pulse" or "pulseaudio":
+                break;
+            case "raylib":
+                tryPulse = false;
+                break;
+            default:
+                errors.WriteLine($"Tessaro: {ChoiceVariable}={choice} is not a sound path (use auto, pulse or raylib); choosing automatically.");
+                break;
+        }
+        string pulseFailure = "";
+        if (tryPulse)
+        {
+            var m = new Mixer(DeviceRate);
+            pulseFailure = OpenPulse(m);
+            if (pulseFailure == "")
+                return m;
+        }
+        return OpenRaylib(errors, pulseFailure);
+    }
+
+    // Returns "" when the stream is playing, else why not, in a few words.
+    private static string OpenPulse(Mixer m)
+    {
+        try
+        {
+            var p = PulseOutput.TryOpen(m, PeriodFrames, out string error);
+            if (p == null)
+                return "PulseAudio: " + error;
+            mixer = m;
+            pulse = p;
+            backend = PulseBackend;
+            open = true;
+            // Short garbage-collection pauses matter more here than throughput: a long pause of the
+            // audio thread would be heard as a dropout.
+            GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
+            return "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "PulseAudio: libpulse-simple is not installed";
+        }
+    }
+
+    private static unsafe IAudioOutput OpenRaylib(TextWriter errors, string pulseFailure)
+    {
+        string tried = pulseFailure == "" ? "" : pulseFailure + "; ";
         try
         {
             AlsaMessages.Silence();
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                errors.WriteLine("Tessaro: no audio device could be opened (is a sound server running?); playing without sound.");
+                errors.WriteLine($"Tessaro: no audio device could be opened ({tried}is a sound server running?); playing without sound.");
                 return SilentAudioOutput.Instance;
             }
             Raylib.SetAudioStreamBufferSizeDefault(PeriodFrames);
@@ -67,7 +166,7 @@ public static class DesktopAudio
             {
                 mixer = null;
                 Raylib.CloseAudioDevice();
-                errors.WriteLine("Tessaro: the audio device refused a 48 kHz stereo stream; playing without sound.");
+                errors.WriteLine($"Tessaro: the audio device refused a 48 kHz stereo stream ({tried}Raylib: no stream); playing without sound.");
                 return SilentAudioOutput.Instance;
             }
             // Short garbage-collection pauses matter more here than throughput: a long pause of the
@@ -79,12 +178,13 @@ public static class DesktopAudio
             Raylib.SetAudioStreamVolume(stream, 1f / CentrePanGain);
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
+            backend = RaylibBackend;
             open = true;
             return m;
         }
         catch (DllNotFoundException e)
         {
-            errors.WriteLine($"Tessaro: the audio library could not be loaded ({e.Message}); playing without sound.");
+            errors.WriteLine($"Tessaro: the audio library could not be loaded ({tried}Raylib: {e.Message}); playing without sound.");
             return SilentAudioOutput.Instance;
         }
     }
@@ -95,10 +195,23 @@ public static class DesktopAudio
         if (!open)
             return;
         open = false;
-        Raylib.StopAudioStream(stream);
-        Raylib.UnloadAudioStream(stream);
-        Raylib.CloseAudioDevice();
+        if (pulse is { } p)
+        {
+            p.Close();
+            // The figures stay readable after closing, as the Raylib path's do.
+            Interlocked.Exchange(ref callbacks, p.Writes);
+            Interlocked.Exchange(ref framesRendered, p.Frames);
+            Volatile.Write(ref largestRequest, p.PeriodFrames);
+            pulse = null;
+        }
+        else
+        {
+            Raylib.StopAudioStream(stream);
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        }
         mixer = null;
+        backend = NoBackend;
     }
 
     // Runs on the device thread. Nothing here may allocate, lock, log or throw: an exception

@@ -16,6 +16,16 @@ public sealed class PulseFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The theory form of <see cref="PulseFactAttribute"/>.</summary>
+public sealed class PulseTheoryAttribute : TheoryAttribute
+{
+    public PulseTheoryAttribute()
+    {
+        if (Tool.Run("pactl", "info", 5000) != 0)
+            Skip = "No PulseAudio server answers (pactl info failed); start one to include the audio-device test.";
+    }
+}
+
 internal static class Tool
 {
     public static int Run(string file, string args, int timeoutMs)
@@ -39,8 +49,11 @@ internal static class Tool
 
 public sealed class DesktopAudioTests
 {
-    [PulseFact]
-    public void AClipPlayedThroughTheDeviceIsHeardAtItsPitchAndLevel()
+    // The path Open picks by itself (the direct stream, where a server answers) and the fallback.
+    [PulseTheory]
+    [InlineData(null, DesktopAudio.PulseBackend)]
+    [InlineData("raylib", DesktopAudio.RaylibBackend)]
+    public void AClipPlayedThroughTheDeviceIsHeardAtItsPitchAndLevel(string? choice, string backend)
     {
         // parec streams what the sink plays to our pipe as it records, so nothing waits in its buffers.
         using var recorder = Process.Start(new ProcessStartInfo("parec",
@@ -57,16 +70,14 @@ public sealed class DesktopAudioTests
             var clock = Stopwatch.StartNew();
             Thread.Sleep(300);
             var errors = new StringWriter();
-            var output = DesktopAudio.Open(errors);
+            var output = DesktopAudio.Open(errors, choice);
             debug += $"opened at {clock.ElapsedMilliseconds} ms; ";
             var mixer = Assert.IsType<Mixer>(output);
             Assert.Equal("", errors.ToString());
             Assert.True(DesktopAudio.IsOpen);
+            Assert.Equal(backend, DesktopAudio.Backend);
 
-            // The sound server can take a moment (here up to two seconds) before it first asks for sound.
-            var waiting = Stopwatch.StartNew();
-            while (DesktopAudio.Stats.Callbacks == 0 && waiting.ElapsedMilliseconds < 5000)
-                Thread.Sleep(5);
+            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
             debug += $"first callback {clock.ElapsedMilliseconds} ms; ";
             var tone = Enumerable.Range(0, 48000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
             mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
@@ -74,6 +85,7 @@ public sealed class DesktopAudioTests
             debug += $"closing at {clock.ElapsedMilliseconds} ms after {DesktopAudio.Stats.Callbacks} callbacks";
             DesktopAudio.Close();
             Assert.False(DesktopAudio.IsOpen);
+            Assert.Equal(DesktopAudio.NoBackend, DesktopAudio.Backend);
             Assert.True(DesktopAudio.Stats.Callbacks > 10, "the device never asked the mixer for sound");
         }
         finally

@@ -1,0 +1,148 @@
+using System.Runtime.InteropServices;
+using Tessaro.Engine.Audio;
+
+namespace Tessaro.Desktop.Audio;
+
+/// <summary>
+/// A playback stream straight to the PulseAudio server (or a server that speaks its protocol),
+/// stereo 32-bit float at the mixer's rate, with a small server buffer. One audio thread renders a
+/// period and hands it to the blocking write, which returns as soon as the server has room for the
+/// next one: the write paces the loop, so a note waits at most about two periods in the buffer.
+/// </summary>
+internal sealed unsafe class PulseOutput
+{
+    private readonly Mixer mixer;
+    private readonly int periodFrames;
+    private readonly float[] buffer;
+    private readonly Thread thread;
+    private readonly object handleGate = new();
+    private nint handle;
+    private volatile bool stopping;
+    private volatile bool failed;
+    private long writes;
+    private long frames;
+
+    private PulseOutput(Mixer mixer, nint handle, int periodFrames)
+    {
+        this.mixer = mixer;
+        this.handle = handle;
+        this.periodFrames = periodFrames;
+        buffer = GC.AllocateArray<float>(periodFrames * 2, pinned: true);
+        thread = new Thread(Loop)
+        {
+            Name = "Tessaro audio",
+            IsBackground = true,
+            Priority = ThreadPriority.Highest,
+        };
+    }
+
+    /// <summary>Frames rendered and written per loop turn.</summary>
+    public int PeriodFrames => periodFrames;
+
+    /// <summary>True once a write failed (the server went away); the stream is silent from then on.</summary>
+    public bool Failed => failed;
+
+    /// <summary>Periods written so far.</summary>
+    public long Writes => Interlocked.Read(ref writes);
+
+    /// <summary>Frames written so far.</summary>
+    public long Frames => Interlocked.Read(ref frames);
+
+    /// <summary>
+    /// Connects to the default server and starts the audio thread. Returns null and a sentence in
+    /// <paramref name="error"/> when no server takes the stream. Throws <see cref="DllNotFoundException"/>
+    /// when the client library is not installed.
+    /// </summary>
+    public static PulseOutput? TryOpen(Mixer mixer, int periodFrames, out string error)
+    {
+        uint frameBytes = 2 * sizeof(float);
+        var spec = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
+        // Two periods in flight: one the server is playing, one waiting. The server asks for more
+        // a period at a time and starts playing as soon as the first period has arrived.
+        var attr = new PulseNative.BufferAttr
+        {
+            MaxLength = PulseNative.ServerDefault,
+            TLength = (uint)(2 * periodFrames) * frameBytes,
+            PreBuf = (uint)periodFrames * frameBytes,
+            MinReq = (uint)periodFrames * frameBytes,
+            FragSize = PulseNative.ServerDefault,
+        };
+        int code = 0;
+        nint h = PulseNative.SimpleNew(null, "Tessaro", PulseNative.StreamPlayback, null, "Piano", &spec, null, &attr, &code);
+        if (h == 0)
+        {
+            error = PulseNative.Describe(code);
+            return null;
+        }
+        error = "";
+        var output = new PulseOutput(mixer, h, periodFrames);
+        output.thread.Start();
+        return output;
+    }
+
+    /// <summary>
+    /// The server's estimate of how long a sample written now takes until it is played, in
+    /// microseconds, or -1 when it cannot tell. Any thread but the audio thread.
+    /// </summary>
+    public long LatencyMicroseconds()
+    {
+        lock (handleGate)
+        {
+            if (handle == 0 || failed)
+                return -1;
+            int code = 0;
+            ulong us = PulseNative.SimpleGetLatency(handle, &code);
+            return us == ulong.MaxValue ? -1 : (long)us;
+        }
+    }
+
+    /// <summary>Stops the audio thread, drops what is still buffered, and closes the stream.</summary>
+    public void Close()
+    {
+        stopping = true;
+        // The thread waits at most about a period in its write. If the server hangs so that it
+        // never returns, the stream is left open rather than freed under the blocked call.
+        if (!thread.Join(TimeSpan.FromSeconds(2)))
+            return;
+        lock (handleGate)
+        {
+            if (handle == 0)
+                return;
+            int code = 0;
+            PulseNative.SimpleFlush(handle, &code);
+            PulseNative.SimpleFree(handle);
+            handle = 0;
+        }
+    }
+
+    // The audio thread. Nothing here allocates, locks, logs or throws: a failed write ends the loop
+    // and sets the flag; a fault in the mixer plays silence for that period.
+    private void Loop()
+    {
+        nint h = handle;
+        var span = buffer.AsSpan();
+        nuint bytes = (nuint)(buffer.Length * sizeof(float));
+        fixed (float* data = buffer)
+        {
+            while (!stopping)
+            {
+                try
+                {
+                    mixer.Render(span);
+                }
+                catch
+                {
+                    span.Clear();
+                }
+                int code = 0;
+                if (PulseNative.SimpleWrite(h, data, bytes, &code) < 0)
+                {
+                    failed = true;
+                    return;
+                }
+                Interlocked.Increment(ref writes);
+                Interlocked.Add(ref frames, periodFrames);
+            }
+        }
+    }
+}
