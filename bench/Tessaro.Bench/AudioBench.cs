@@ -133,27 +133,95 @@ internal static class AudioBench
         return (samples.Average(), samples[(int)(samples.Count * 0.99) - 1], samples[^1]);
     }
 
-    // The real device, when a sound server answers: how large the callback's requests are.
-    private static void Device()
+    // The real device, when a sound server answers, on the path Open picks and on the Raylib fallback.
+    public static void Device()
+    {
+        foreach (string? choice in new[] { null, "raylib" })
+            Device(choice);
+    }
+
+    private static void Device(string? choice)
     {
         var errors = new StringWriter();
-        var output = DesktopAudio.Open(errors);
-        if (output is not Mixer)
+        var recorder = MonitorRecorder.TryStart();
+        try
         {
-            Console.WriteLine("device: " + errors.ToString().Trim());
-            return;
+            var clock = Stopwatch.StartNew();
+            var output = DesktopAudio.Open(errors, choice);
+            string label = $"device ({(choice == null ? "default path" : "forced " + choice)}, {DesktopAudio.Backend})";
+            if (output is not Mixer mixer)
+            {
+                Console.WriteLine($"{label}: " + errors.ToString().Trim());
+                return;
+            }
+            bool playing = DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5));
+            double startMs = clock.Elapsed.TotalMilliseconds;
+            var (calls0, frames0, _) = DesktopAudio.Stats;
+            Thread.Sleep(1000);
+            long serverUs = DesktopAudio.ServerLatencyMicroseconds;
+            var (calls, frames, largest) = DesktopAudio.Stats;
+            calls -= calls0;
+            frames -= frames0;
+            Console.WriteLine($"{label}: playing {startMs:F0} ms after opening (playing={playing}); then {calls} periods in 1 s, "
+                + $"{(double)frames / Math.Max(1, calls):F0} frames each on average, largest {largest} (asked for: {Period} frames)");
+            if (serverUs >= 0)
+                Console.WriteLine($"{label}: server-reported latency after a second of playing {serverUs} us = {serverUs / 1000.0:F2} ms; "
+                    + $"+ one period = {serverUs / 1000.0 + Period * 1000.0 / Rate:F2} ms");
+            if (recorder == null)
+            {
+                Console.WriteLine($"{label}: parec is not available; end-to-end latency not measured");
+            }
+            else
+            {
+                string heard = EndToEnd(mixer, recorder);
+                Console.WriteLine($"{label}: note call on the main thread to its first sample recorded by parec from the sink's monitor: {heard}");
+            }
         }
-        var clock = Stopwatch.StartNew();
-        while (DesktopAudio.Stats.Callbacks == 0 && clock.ElapsedMilliseconds < 5000)
-            Thread.Sleep(1);
-        double startMs = clock.Elapsed.TotalMilliseconds;
-        var (calls0, frames0, _) = DesktopAudio.Stats;
-        Thread.Sleep(1500);
-        var (calls, frames, largest) = DesktopAudio.Stats;
-        DesktopAudio.Close();
-        calls -= calls0;
-        frames -= frames0;
-        Console.WriteLine($"device: first request {startMs:F0} ms after opening; then {calls} callbacks in 1.5 s, "
-            + $"{(double)frames / Math.Max(1, calls):F0} frames per callback on average, largest {largest} (stream buffer asked for: {Period} frames)");
+        finally
+        {
+            DesktopAudio.Close();
+            recorder?.Dispose();
+        }
+    }
+
+    // Plays short tones at known moments and finds each onset in the monitor recording. The
+    // recording's clock is tied to the Stopwatch by the chunk that arrived most promptly, so the
+    // figure errs long by whatever the recorder itself adds (its own buffering, here 2 ms at most).
+    private static string EndToEnd(Mixer mixer, MonitorRecorder recorder)
+    {
+        const int notes = 20;
+        var tone = Enumerable.Range(0, Rate * 30 / 1000).Select(i => 0.5f * MathF.Cos(2 * MathF.PI * 1000 * i / Rate)).ToArray();
+        var clip = new AudioClip("click", tone, 1, Rate);
+        var rng = new Random(5);
+        var asked = new long[notes];
+        long windowStart = Stopwatch.GetTimestamp();
+        for (int n = 0; n < notes; n++)
+        {
+            Thread.Sleep(150 + rng.Next(0, 40));
+            asked[n] = Stopwatch.GetTimestamp();
+            mixer.Play(clip, 1f);
+        }
+        Thread.Sleep(400);
+        var (samples, chunks) = recorder.Snapshot();
+        // Offset (in Stopwatch seconds) of recorded sample 0, from chunks received while the notes played.
+        double offset = double.MaxValue;
+        foreach (var (arrived, total) in chunks)
+            if (arrived >= windowStart)
+                offset = Math.Min(offset, (double)arrived / Stopwatch.Frequency - (double)total / Rate);
+        var onsets = new List<int>();
+        int quiet = 0;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float a = Math.Abs(samples[i]);
+            if (a > 0.1f && quiet >= Rate / 20)
+                onsets.Add(i);
+            quiet = a < 0.01f ? quiet + 1 : 0;
+        }
+        double firstAsked = (double)asked[0] / Stopwatch.Frequency;
+        onsets.RemoveAll(i => offset + (double)i / Rate < firstAsked);
+        if (onsets.Count != notes || offset == double.MaxValue)
+            return $"not measured ({onsets.Count} onsets found for {notes} notes)";
+        var ms = Enumerable.Range(0, notes).Select(n => (offset + (double)onsets[n] / Rate - (double)asked[n] / Stopwatch.Frequency) * 1000).OrderBy(x => x).ToArray();
+        return $"mean {ms.Average():F2} ms, median {ms[notes / 2]:F2} ms, min {ms[0]:F2} ms, max {ms[^1]:F2} ms over {notes} notes";
     }
 }

@@ -8,6 +8,8 @@ internal static class Program
         string only = args.Length > 0 ? args[0] : "all";
         if (only is "all" or "audio")
             AudioBench.Run();
+        if (only is "device")
+            AudioBench.Device();
         if (only is "all" or "keyboard")
             KeyboardBench.Run();
         if (only is "all" or "scenes")
