@@ -37,7 +37,7 @@ internal static partial class PulseNative
 
     [LibraryImport(Simple, EntryPoint = "pa_simple_new", StringMarshalling = StringMarshalling.Utf8)]
     public static unsafe partial nint SimpleNew(string? server, string name, int direction, string? device, string streamName,
-        SampleSpec* spec, void* channelMap, BufferAttr* attr, int* error);
+        SampleSpec* format, void* channelMap, BufferAttr* attr, int* error);
 
     [LibraryImport(Simple, EntryPoint = "pa_simple_write")]
     public static unsafe partial int SimpleWrite(nint simple, void* data, nuint bytes, int* error);

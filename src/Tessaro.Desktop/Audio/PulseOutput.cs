@@ -56,7 +56,7 @@ internal sealed unsafe class PulseOutput
     public static PulseOutput? TryOpen(Mixer mixer, int periodFrames, out string error)
     {
         uint frameBytes = 2 * sizeof(float);
-        var spec = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
+        var format = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
         // Two periods in flight: one the server is playing, one waiting. The server asks for more
         // a period at a time and starts playing as soon as the first period has arrived.
         var attr = new PulseNative.BufferAttr
@@ -68,7 +68,7 @@ internal sealed unsafe class PulseOutput
             FragSize = PulseNative.ServerDefault,
         };
         int code = 0;
-        nint h = PulseNative.SimpleNew(null, "Tessaro", PulseNative.StreamPlayback, null, "Piano", &spec, null, &attr, &code);
+        nint h = PulseNative.SimpleNew(null, "Tessaro", PulseNative.StreamPlayback, null, "Piano", &format, null, &attr, &code);
         if (h == 0)
         {
             error = PulseNative.Describe(code);

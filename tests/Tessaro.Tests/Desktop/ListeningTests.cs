@@ -39,15 +39,8 @@ public sealed class ListeningTests
         var library = SoundLibrary.Start(config, 0, TextWriter.Null);
         Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(60)), "the sound bank did not finish rendering");
 
-        using var recorder = Process.Start(new ProcessStartInfo("parec",
-            "-d @DEFAULT_MONITOR@ --format=float32le --rate=48000 --channels=1 --latency-msec=20 --raw")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        var recorded = new MemoryStream();
-        var reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
-        try
+        using var recording = new SinkRecording();
+        // The window and the device are closed before the recording is read.
         {
             using var window = new DesktopWindow(1280, 720, TextWriter.Null);
             using var ads = LocalAdNetwork.Install(config);
@@ -79,17 +72,8 @@ public sealed class ListeningTests
                 DesktopAudio.Close();
             }
         }
-        finally
-        {
-            if (!recorder.HasExited)
-                recorder.Kill();
-            recorder.WaitForExit(2000);
-            reading.Wait(2000);
-        }
 
-        var bytes = recorded.ToArray();
-        var samples = new float[bytes.Length / 4];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        var samples = recording.Stop();
         int onset = Array.FindIndex(samples, x => Math.Abs(x) > 0.02f);
         Assert.True(onset >= 0, $"nothing was heard in {samples.Length} recorded samples");
         Assert.True(samples.Length >= onset + 4800 + 9600, "the recording ended too soon after the note began");

@@ -55,50 +55,31 @@ public sealed class DesktopAudioTests
     [InlineData("raylib", DesktopAudio.RaylibBackend)]
     public void AClipPlayedThroughTheDeviceIsHeardAtItsPitchAndLevel(string? choice, string backend)
     {
-        // parec streams what the sink plays to our pipe as it records, so nothing waits in its buffers.
-        using var recorder = Process.Start(new ProcessStartInfo("parec",
-            "-d @DEFAULT_MONITOR@ --format=float32le --rate=48000 --channels=1 --latency-msec=20 --raw")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        })!;
-        var recorded = new MemoryStream();
+        using var recording = new SinkRecording();
         string debug = "";
-        var reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
-        try
-        {
-            var clock = Stopwatch.StartNew();
-            Thread.Sleep(300);
-            var errors = new StringWriter();
-            var output = DesktopAudio.Open(errors, choice);
-            debug += $"opened at {clock.ElapsedMilliseconds} ms; ";
-            var mixer = Assert.IsType<Mixer>(output);
-            Assert.Equal("", errors.ToString());
-            Assert.True(DesktopAudio.IsOpen);
-            Assert.Equal(backend, DesktopAudio.Backend);
+        var clock = Stopwatch.StartNew();
+        Thread.Sleep(300);
+        var errors = new StringWriter();
+        var output = DesktopAudio.Open(errors, choice);
+        debug += $"opened at {clock.ElapsedMilliseconds} ms; ";
+        var mixer = Assert.IsType<Mixer>(output);
+        Assert.Equal("", errors.ToString());
+        Assert.True(DesktopAudio.IsOpen);
+        Assert.Equal(backend, DesktopAudio.Backend);
 
-            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
-            debug += $"first callback {clock.ElapsedMilliseconds} ms; ";
-            var tone = Enumerable.Range(0, 48000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
-            mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
-            Thread.Sleep(1500);
-            debug += $"closing at {clock.ElapsedMilliseconds} ms after {DesktopAudio.Stats.Callbacks} callbacks";
-            DesktopAudio.Close();
-            Assert.False(DesktopAudio.IsOpen);
-            Assert.Equal(DesktopAudio.NoBackend, DesktopAudio.Backend);
-            Assert.True(DesktopAudio.Stats.Callbacks > 10, "the device never asked the mixer for sound");
-        }
-        finally
-        {
-            if (!recorder.HasExited)
-                recorder.Kill();
-            recorder.WaitForExit(2000);
-            reading.Wait(2000);
-        }
+        Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+        debug += $"first callback {clock.ElapsedMilliseconds} ms; ";
+        var tone = Enumerable.Range(0, 48000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
+        mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
+        Thread.Sleep(1500);
+        debug += $"closing at {clock.ElapsedMilliseconds} ms after {DesktopAudio.Stats.Callbacks} callbacks";
+        DesktopAudio.Close();
+        Assert.False(DesktopAudio.IsOpen);
+        Assert.Equal(DesktopAudio.NoBackend, DesktopAudio.Backend);
+        Assert.True(DesktopAudio.Stats.Callbacks > 10, "the device never asked the mixer for sound");
 
-        var bytes = recorded.ToArray();
-        var samples = new float[bytes.Length / 4];
-        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+
+        var samples = recording.Stop();
         int loud = Array.FindIndex(samples, x => Math.Abs(x) > 0.2f);
         Assert.True(loud >= 0, $"nothing was heard in {samples.Length} recorded samples");
         string envelope = string.Join(" ", Enumerable.Range(0, samples.Length / 4800).Select(k => samples.AsSpan(k * 4800, 4800).ToArray().Max(Math.Abs).ToString("F2")));

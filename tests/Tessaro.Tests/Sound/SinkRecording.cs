@@ -1,0 +1,47 @@
+using System.Diagnostics;
+
+namespace Tessaro.Tests.Sound;
+
+/// <summary>
+/// Records what the default PulseAudio sink plays, as 48 kHz mono floats. parec streams to our pipe
+/// as it records, so nothing waits in its buffers.
+/// </summary>
+internal sealed class SinkRecording : IDisposable
+{
+    private readonly Process recorder;
+    private readonly MemoryStream recorded = new();
+    private readonly Task reading;
+    private float[]? samples;
+
+    public SinkRecording()
+    {
+        recorder = Process.Start(new ProcessStartInfo("parec",
+            "-d @DEFAULT_MONITOR@ --format=float32le --rate=48000 --channels=1 --latency-msec=20 --raw")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        })!;
+        reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
+    }
+
+    /// <summary>Ends the recording and returns what was heard.</summary>
+    public float[] Stop()
+    {
+        if (samples != null)
+            return samples;
+        if (!recorder.HasExited)
+            recorder.Kill();
+        recorder.WaitForExit(2000);
+        reading.Wait(2000);
+        var bytes = recorded.ToArray();
+        samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        return samples;
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        recorder.Dispose();
+    }
+}
