@@ -62,7 +62,7 @@ public sealed class DesktopWindow : IDisposable
             if (Raylib.WindowShouldClose() || signalled)
                 break;
             beforeFrame?.Invoke(frame + 1);
-            var snapshot = input.Read(renderer.Letterbox);
+            var snapshot = input.Read(renderer.Letterbox, game.Camera.ScreenSize);
             editInput?.Invoke(snapshot);
             float dt = fixedFrames != null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
             game.Frame(dt, snapshot);

@@ -14,10 +14,24 @@ namespace Tessaro.Desktop.Input;
 internal sealed class InputReader
 {
     private const int TouchIdBase = 1000;
+
+    // Where a pointer outside the scene's area is reported: far from every object, so it is over nothing.
+    internal static readonly Vector2 Nowhere = new(-1e6f, -1e6f);
     private static readonly Key[] AllKeys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     private readonly InputSnapshot snapshot = new();
 
-    public InputSnapshot Read(Letterbox letterbox)
+    /// <summary>
+    /// A window position in the scene's virtual screen. A pointer dragged out of the scene's area (onto
+    /// the letterbox bars or out of the window) is over nothing there: it slides off what it held and
+    /// cannot reach keys scrolled out of view.
+    /// </summary>
+    internal static Vector2 Place(Letterbox letterbox, Vector2 window, Vector2 virtualSize)
+    {
+        var v = letterbox.ToVirtual(window);
+        return v.X < 0f || v.Y < 0f || v.X > virtualSize.X || v.Y > virtualSize.Y ? Nowhere : v;
+    }
+
+    public InputSnapshot Read(Letterbox letterbox, Vector2 virtualSize)
     {
         snapshot.Clear();
         if (!Raylib.IsWindowFocused())
@@ -25,7 +39,7 @@ internal sealed class InputReader
 
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
-            snapshot.Pointers.Add(new PointerSample(0, letterbox.ToVirtual(mouse), true));
+            snapshot.Pointers.Add(new PointerSample(0, Place(letterbox, mouse, virtualSize), true));
 
         // On the desktop the library also reports the held mouse as touch point 0; skip that echo.
         int touches = Raylib.GetTouchPointCount();
@@ -34,7 +48,7 @@ internal sealed class InputReader
             var p = Raylib.GetTouchPosition(i);
             if (Vector2.Distance(p, mouse) < 1f && Raylib.IsMouseButtonDown(MouseButton.Left))
                 continue;
-            snapshot.Pointers.Add(new PointerSample(TouchIdBase + Raylib.GetTouchPointId(i), letterbox.ToVirtual(p), true));
+            snapshot.Pointers.Add(new PointerSample(TouchIdBase + Raylib.GetTouchPointId(i), Place(letterbox, p, virtualSize), true));
         }
 
         foreach (var k in AllKeys)
