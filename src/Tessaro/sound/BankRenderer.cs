@@ -21,10 +21,11 @@ internal static class BankRenderer
         {
             threads[t] = new Thread(() =>
             {
-                using var renderer = bank.CreateRenderer();
+                IClipRenderer? renderer = null;
                 IClipRenderer? fallback = null;
                 try
                 {
+                    renderer = bank.CreateRenderer();
                     while (!cancelled())
                     {
                         int j = Interlocked.Increment(ref next);
@@ -44,8 +45,15 @@ internal static class BankRenderer
                         library.Fill(jobs[j], data);
                     }
                 }
+                catch (Exception e)
+                {
+                    // A worker thread's exception would end the whole app: report it, and the notes
+                    // this worker did not reach stay silent.
+                    library.ReportOnce($"Tessaro: rendering the sounds failed ({e.Message.TrimEnd('.')}); some notes may be silent.");
+                }
                 finally
                 {
+                    renderer?.Dispose();
                     fallback?.Dispose();
                 }
             })
