@@ -30,7 +30,7 @@ public sealed class WindowAndSoundFactAttribute : FactAttribute
 public sealed class ListeningTests
 {
     [WindowAndSoundFact]
-    public void AClickOnAKeyInTheWindowIsHeardAtThatKeysPitch()
+    public void AClickOnAKeyInTheWindowIsHeardAtThatKeysPitch() => WindowThread.Run(() =>
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
@@ -82,5 +82,5 @@ public sealed class ListeningTests
         double hz = Pitch.Detect(body, 48000, 440);
         Assert.Equal(69, Pitch.NearestNote(hz));
         Assert.True(body.ToArray().Max(Math.Abs) > 0.05f, "the note is far too quiet");
-    }
+    });
 }

@@ -8,7 +8,7 @@ namespace Tessaro.Tests.Desktop;
 public sealed class WindowTests
 {
     [WindowFact]
-    public void TheWindowDrawsASceneLetterboxedAndReadsItsPixelsBack()
+    public void TheWindowDrawsASceneLetterboxedAndReadsItsPixelsBack() => WindowThread.Run(() =>
     {
         // A window twice as wide as the scene's aspect: the scene is scaled to the height and centred.
         using var window = new DesktopWindow(1600, 450, Console.Error);
@@ -43,5 +43,5 @@ public sealed class WindowTests
         Assert.True((seen["rightTop"] & 0xFF) > 0xE0 && ((seen["rightTop"] >> 8) & 0xFF) < 0x20, $"top of the gradient is blue, was {seen["rightTop"]:X6}");
         Assert.True(((seen["rightBottom"] >> 8) & 0xFF) > 0xE0 && (seen["rightBottom"] & 0xFF) < 0x20, $"bottom of the gradient is green, was {seen["rightBottom"]:X6}");
         Assert.True(game.HasQuit);
-    }
+    });
 }

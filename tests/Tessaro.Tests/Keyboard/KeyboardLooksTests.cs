@@ -15,7 +15,7 @@ public sealed class KeyboardLooksTests
     private static readonly string? ShotDir = Environment.GetEnvironmentVariable("TESSARO_SHOTS");
 
     [WindowFact]
-    public void RaisedAndPressedKeysLookLikeAPiano()
+    public void RaisedAndPressedKeysLookLikeAPiano() => WindowThread.Run(() =>
     {
         var scene = KeyboardScene.Boot();
         var game = scene.Host.Game;
@@ -55,10 +55,10 @@ public sealed class KeyboardLooksTests
         Assert.True(Luma(seen["gap"]) < 80, $"white keys stand apart with a dark gap, was {seen["gap"]:X6}");
         Assert.True(Luma(seen["pressedWhite"]) < Luma(seen["raisedWhite"]) - 8, $"a pressed white key is darker: {seen["pressedWhite"]:X6} against {seen["raisedWhite"]:X6}");
         Assert.True(Luma(seen["pressedBlack"]) < Luma(seen["raisedBlack"]), $"a pressed black key is darker: {seen["pressedBlack"]:X6} against {seen["raisedBlack"]:X6}");
-    }
+    });
 
     [WindowFact]
-    public void NoteLabelsAndComputerLettersAreDrawn()
+    public void NoteLabelsAndComputerLettersAreDrawn() => WindowThread.Run(() =>
     {
         foreach (var mode in new[] { 1, 2 })
         {
@@ -89,10 +89,10 @@ public sealed class KeyboardLooksTests
                 Assert.True(((mark >> 16) & 0xFF) > 0xB0 && ((mark >> 8) & 0xFF) < 0x70, $"the C label is red, was {mark:X6}");
             }
         }
-    }
+    });
 
     [WindowFact]
-    public void InTheWindowAClickPlaysItsKeyAndADragAcrossFiveKeysPlaysFive()
+    public void InTheWindowAClickPlaysItsKeyAndADragAcrossFiveKeysPlaysFive() => WindowThread.Run(() =>
     {
         var scene = KeyboardScene.Boot();
         var game = scene.Host.Game;
@@ -117,7 +117,7 @@ public sealed class KeyboardLooksTests
         }
         Assert.Equal(new[] { "GrandFourG", "GrandFourC", "GrandFourD", "GrandFourE", "GrandFourF", "GrandFourG" }, scene.TakePlayed());
         Assert.DoesNotContain(KeyTable.All, k => scene.Down(k.Name));
-    }
+    });
 
     private static uint Pixel(Game game, SceneObject o, float u, float v)
     {

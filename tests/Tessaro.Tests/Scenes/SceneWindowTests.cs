@@ -15,7 +15,7 @@ namespace Tessaro.Tests.Scenes;
 public sealed class SceneWindowTests
 {
     [WindowFact]
-    public void TheAppBootsFromTheSplashToThePianoInARealWindowAndTakesAClick()
+    public void TheAppBootsFromTheSplashToThePianoInARealWindowAndTakesAClick() => WindowThread.Run(() =>
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
@@ -60,7 +60,7 @@ public sealed class SceneWindowTests
         Assert.Equal(SceneNames.GamePiano, sceneAtEnd);
         Assert.Equal(1, store.GetInt(PrefKeys.Privacyfirst));
         Assert.True(game.Find("Help")!.ActiveSelf);
-    }
+    });
 
     private static int Channel(uint rgb, int shift) => (int)((rgb >> shift) & 0xFF);
 

@@ -16,7 +16,7 @@ public sealed class SettingsWindowTests
     private static readonly string[] Pages = { SceneNames.SettingsOne, SceneNames.SettingsTwo, SceneNames.SettingsThree, SceneNames.SettingsFour };
 
     [WindowFact]
-    public void EveryPageDrawsItsOpenTabAndTheBackButtonInTheThemesMetal()
+    public void EveryPageDrawsItsOpenTabAndTheBackButtonInTheThemesMetal() => WindowThread.Run(() =>
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
@@ -65,7 +65,7 @@ public sealed class SettingsWindowTests
             int warmth = Channel(s.Back, 16) - Channel(s.Back, 0);
             Assert.True(s.Gold ? warmth > 60 : Math.Abs(warmth) < 30, $"{s.Scene}: the back button is {(s.Gold ? "gold" : "silver")}, was {s.Back:X6}");
         }
-    }
+    });
 
     private static int Channel(uint rgb, int shift) => (int)((rgb >> shift) & 0xFF);
 }
