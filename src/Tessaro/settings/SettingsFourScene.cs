@@ -24,12 +24,7 @@ public static class SettingsFourScene
         var select = f.Controller.AddComponent<SelectInstruments>();
         var sale = f.Controller.AddComponent<SaleInstruments>();
 
-        page.GoldColor = SettingsFrame.GoldColor;
-        page.SilverColor = SettingsFrame.SilverColor;
-        page.ClicksText = f.ClicksText;
-        SceneFields.SetAll(page, f.BackToGold, f.BackToSilver, f.ClicksGold, f.ClicksSilver, f.WatchGold, f.WatchSilver,
-            f.NotEnoughModal, f.CloseGold, f.CloseSilver);
-        sale.NotEnoughModal = f.NotEnoughModal;
+        f.FillPage(page, sale);
         // This page has no handler for its own tab.
         f.BindTabs(page.StylePage, page.ElementsPage, page.MorePage, null);
         f.BindClose(page.CloseNotEnoughModal);

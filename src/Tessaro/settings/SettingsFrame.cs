@@ -96,6 +96,21 @@ internal sealed class SettingsFrame
         return f;
     }
 
+    /// <summary>
+    /// Fills the frame's fields of a page controller: the counter colours and text, the theme pairs
+    /// of the back button, the counter and the watch button and, on a selling page, the not-enough
+    /// dialog with its close button (also into the page's sale component).
+    /// </summary>
+    public void FillPage(Component page, Component? sale = null)
+    {
+        SceneFields.Set(page, "GoldColor", GoldColor);
+        SceneFields.Set(page, "SilverColor", SilverColor);
+        SceneFields.Set(page, "ClicksText", ClicksText);
+        SceneFields.SetAll(page, BackToGold, BackToSilver, ClicksGold, ClicksSilver, WatchGold, WatchSilver, NotEnoughModal, CloseGold, CloseSilver);
+        if (sale != null)
+            SceneFields.Set(sale, "NotEnoughModal", NotEnoughModal);
+    }
+
     /// <summary>Binds the tabs in the order Styles, Elements, More, Instruments; a null handler leaves that tab inert.</summary>
     public void BindTabs(Action? styles, Action? elements, Action? more, Action? instruments)
     {

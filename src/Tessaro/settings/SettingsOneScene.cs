@@ -27,12 +27,7 @@ public static class SettingsOneScene
         var sale = f.Controller.AddComponent<SaleStyle>();
         var rewarded = f.Rewarded;
 
-        page.GoldColor = SettingsFrame.GoldColor;
-        page.SilverColor = SettingsFrame.SilverColor;
-        page.ClicksText = f.ClicksText;
-        SceneFields.SetAll(page, f.BackToGold, f.BackToSilver, f.ClicksGold, f.ClicksSilver, f.WatchGold, f.WatchSilver,
-            f.NotEnoughModal, f.CloseGold, f.CloseSilver);
-        sale.NotEnoughModal = f.NotEnoughModal;
+        f.FillPage(page, sale);
         f.BindTabs(page.StylePage, page.ElementsPage, page.MorePage, page.InstrumentsPage);
         f.BindClose(page.CloseNotEnoughModal);
 

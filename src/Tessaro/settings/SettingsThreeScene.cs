@@ -20,10 +20,7 @@ public static class SettingsThreeScene
         var f = SettingsFrame.Build(scene, 2, selling: false);
         var page = f.Controller.AddComponent<SettingsThree>();
         var shareAndRate = f.Controller.AddComponent<Ads.ShareAndRate>();
-        page.GoldColor = SettingsFrame.GoldColor;
-        page.SilverColor = SettingsFrame.SilverColor;
-        page.ClicksText = f.ClicksText;
-        SceneFields.SetAll(page, f.BackToGold, f.BackToSilver, f.ClicksGold, f.ClicksSilver, f.WatchGold, f.WatchSilver);
+        f.FillPage(page);
         f.BindTabs(page.StylePage, page.ElementsPage, page.MorePage, page.InstrumentsPage);
 
         foreach (var t in SettingsLook.Themes)

@@ -43,12 +43,7 @@ public static class SettingsTwoScene
         var select = f.Controller.AddComponent<SelectElements>();
         var sale = f.Controller.AddComponent<SaleElements>();
 
-        page.GoldColor = SettingsFrame.GoldColor;
-        page.SilverColor = SettingsFrame.SilverColor;
-        page.ClicksText = f.ClicksText;
-        SceneFields.SetAll(page, f.BackToGold, f.BackToSilver, f.ClicksGold, f.ClicksSilver, f.WatchGold, f.WatchSilver,
-            f.NotEnoughModal, f.CloseGold, f.CloseSilver);
-        sale.NotEnoughModal = f.NotEnoughModal;
+        f.FillPage(page, sale);
         f.BindTabs(page.StylePage, page.ElementsPage, page.MorePage, page.InstrumentsPage);
         f.BindClose(page.CloseNotEnoughModal);
 

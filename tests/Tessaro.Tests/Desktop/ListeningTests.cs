@@ -13,18 +13,6 @@ using Tessaro.Tests.Sound;
 
 namespace Tessaro.Tests.Desktop;
 
-/// <summary>A test that needs both a display and a sound server; skipped, not passed, without either.</summary>
-public sealed class WindowAndSoundFactAttribute : FactAttribute
-{
-    public WindowAndSoundFactAttribute()
-    {
-        if (!DesktopWindow.DisplayAvailable)
-            Skip = "No display (DISPLAY is not set); run under xvfb-run to include window tests.";
-        else if (Tool.Run("pactl", "info", 5000) != 0)
-            Skip = "No PulseAudio server answers (pactl info failed); start one to include listening tests.";
-    }
-}
-
 /// <summary>The whole chain as a player meets it: a click in the window, heard from the sound server.</summary>
 [Collection("Window")]
 public sealed class ListeningTests

@@ -1,23 +1,19 @@
-using Tessaro.Desktop;
-
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>A test that needs a display; it is skipped, not passed, where none exists.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (!DesktopWindow.DisplayAvailable)
-            Skip = "No display (DISPLAY is not set); run under xvfb-run to include window tests.";
-    }
+    public WindowFactAttribute() => Skip = Needs.Display;
 }
 
 /// <summary>A theory that needs a display; it is skipped, not passed, where none exists.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
-    {
-        if (!DesktopWindow.DisplayAvailable)
-            Skip = "No display (DISPLAY is not set); run under xvfb-run to include window tests.";
-    }
+    public WindowTheoryAttribute() => Skip = Needs.Display;
+}
+
+/// <summary>A test that needs both a display and a sound server; skipped, not passed, without either.</summary>
+public sealed class WindowAndSoundFactAttribute : FactAttribute
+{
+    public WindowAndSoundFactAttribute() => Skip = Needs.Display ?? Needs.SoundServer;
 }

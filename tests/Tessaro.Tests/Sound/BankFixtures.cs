@@ -14,21 +14,13 @@ internal static class Fluid
 /// <summary>A theory that needs the installed FluidR3 SoundFont; it is skipped, not passed, without it.</summary>
 public sealed class FluidTheoryAttribute : TheoryAttribute
 {
-    public FluidTheoryAttribute()
-    {
-        if (!Fluid.Present)
-            Skip = "FluidR3_GM.sf2 is not installed (apt-get install fluid-soundfont-gm).";
-    }
+    public FluidTheoryAttribute() => Skip = Needs.FluidSoundFont;
 }
 
 /// <summary>A fact that needs the installed FluidR3 SoundFont.</summary>
 public sealed class FluidFactAttribute : FactAttribute
 {
-    public FluidFactAttribute()
-    {
-        if (!Fluid.Present)
-            Skip = "FluidR3_GM.sf2 is not installed (apt-get install fluid-soundfont-gm).";
-    }
+    public FluidFactAttribute() => Skip = Needs.FluidSoundFont;
 }
 
 /// <summary>Renders both banks once for every test of a class (no cache).</summary>

@@ -4,26 +4,10 @@ using Tessaro.Engine.Audio;
 
 namespace Tessaro.Tests.Sound;
 
-/// <summary>A test that needs a PulseAudio server; it is skipped, not passed, where <c>pactl info</c> fails.</summary>
-public sealed class PulseFactAttribute : FactAttribute
-{
-    private static readonly Lazy<bool> Answers = new(() => Tool.Run("pactl", "info", 5000) == 0);
-
-    public PulseFactAttribute()
-    {
-        if (!Answers.Value)
-            Skip = "No PulseAudio server answers (pactl info failed); start one to include the audio-device test.";
-    }
-}
-
-/// <summary>The theory form of <see cref="PulseFactAttribute"/>.</summary>
+/// <summary>A theory that needs a PulseAudio server; it is skipped, not passed, where <c>pactl info</c> fails.</summary>
 public sealed class PulseTheoryAttribute : TheoryAttribute
 {
-    public PulseTheoryAttribute()
-    {
-        if (Tool.Run("pactl", "info", 5000) != 0)
-            Skip = "No PulseAudio server answers (pactl info failed); start one to include the audio-device test.";
-    }
+    public PulseTheoryAttribute() => Skip = Needs.SoundServer;
 }
 
 internal static class Tool

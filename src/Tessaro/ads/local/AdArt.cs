@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
 
 namespace Tessaro.Ads.Local;
 
@@ -12,23 +13,14 @@ internal static class AdArt
     /// <summary>A child filled with a colour.</summary>
     public static SceneObject Box(SceneObject parent, string name, float x, float y, float w, float h, Color color, float radius = 0f, Shape shape = Shape.Rectangle)
     {
-        var o = parent.CreateChild(name);
-        o.LocalPosition = new Vector3(x, y, 0f);
-        o.Size = new Vector2(w, h);
-        var s = o.AddComponent<Sprite>();
-        s.Color = color;
-        s.CornerRadius = radius;
-        s.Shape = shape;
+        var o = Ui.Rect(parent, name, x, y, w, h, color, radius: radius);
+        o.GetComponent<Sprite>()!.Shape = shape;
         return o;
     }
 
     /// <summary>A child with a vertical gradient.</summary>
-    public static SceneObject Gradient(SceneObject parent, string name, float x, float y, float w, float h, Color top, Color bottom, float radius = 0f)
-    {
-        var o = Box(parent, name, x, y, w, h, top, radius);
-        o.GetComponent<Sprite>()!.BottomColor = bottom;
-        return o;
-    }
+    public static SceneObject Gradient(SceneObject parent, string name, float x, float y, float w, float h, Color top, Color bottom, float radius = 0f) =>
+        Ui.Rect(parent, name, x, y, w, h, top, bottom, radius);
 
     /// <summary>An outline only: a shape with a transparent fill.</summary>
     public static SceneObject Ring(SceneObject parent, string name, float x, float y, float w, float h, Color line, float width)
@@ -41,19 +33,8 @@ internal static class AdArt
     }
 
     /// <summary>A child showing a text in its rectangle.</summary>
-    public static Text Label(SceneObject parent, string name, float x, float y, float w, float h, string value, float fontSize, Color color, bool bold = false, TextAlign align = TextAlign.Center)
-    {
-        var o = parent.CreateChild(name);
-        o.LocalPosition = new Vector3(x, y, 0f);
-        o.Size = new Vector2(w, h);
-        var t = o.AddComponent<Text>();
-        t.Value = value;
-        t.FontSize = fontSize;
-        t.Color = color;
-        t.Bold = bold;
-        t.Align = align;
-        return t;
-    }
+    public static Text Label(SceneObject parent, string name, float x, float y, float w, float h, string value, float fontSize, Color color, bool bold = false, TextAlign align = TextAlign.Center) =>
+        Ui.Label(parent, name, x, y, w, h, value, fontSize, color, bold, align).GetComponent<Text>()!;
 
     /// <summary>The small yellow "Ad" mark every ad carries.</summary>
     public static void Badge(SceneObject parent, float x, float y, float scale = 1f)

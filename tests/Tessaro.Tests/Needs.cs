@@ -1,0 +1,28 @@
+using Tessaro.Desktop;
+using Tessaro.Tests.Sound;
+
+namespace Tessaro.Tests;
+
+/// <summary>
+/// What some tests need from the machine, as the reason to skip them when it is missing (null when
+/// present). Each is looked up once per test run.
+/// </summary>
+internal static class Needs
+{
+    private static readonly Lazy<string?> SoundServerReason = new(() => Tool.Run("pactl", "info", 5000) == 0
+        ? null
+        : "No PulseAudio server answers (pactl info failed); start one to include the audio-device tests.");
+
+    /// <summary>A display for real windows.</summary>
+    public static string? Display => DesktopWindow.DisplayAvailable
+        ? null
+        : "No display (DISPLAY is not set); run under xvfb-run to include window tests.";
+
+    /// <summary>A PulseAudio server to play to and record from.</summary>
+    public static string? SoundServer => SoundServerReason.Value;
+
+    /// <summary>The installed FluidR3 SoundFont.</summary>
+    public static string? FluidSoundFont => Fluid.Present
+        ? null
+        : "FluidR3_GM.sf2 is not installed (apt-get install fluid-soundfont-gm).";
+}
