@@ -18,12 +18,12 @@ internal sealed class SettingsRig : IDisposable
 {
     private const string Boot = "Test/Boot";
 
-    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true)
+    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true, float adLoadSeconds = 0.05f)
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
         Admanager.instance = null;
-        Config = new AppConfig { Offline = offline, AdLoadSeconds = 0.05f };
+        Config = new AppConfig { Offline = offline, AdLoadSeconds = adLoadSeconds };
         Ads = LocalAdNetwork.Install(Config);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(g =>
