@@ -199,7 +199,7 @@ public sealed class RewardedManager : Component
     // at the largest balance the store can hold rather than wrapping round to a negative one.
     private void Reward()
     {
-        Global.ClicksCount = Prefs.GetInt(PrefKeys.Coin);
+        Global.ClicksCount = Coins.Stored();
         Global.ClicksCount = (int)Math.Min((long)Global.ClicksCount + count, int.MaxValue);
         Prefs.SetInt(PrefKeys.Coin, Global.ClicksCount);
     }
