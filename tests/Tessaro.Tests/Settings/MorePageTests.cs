@@ -69,17 +69,18 @@ public sealed class MorePageTests
         Assert.Contains(rig.Config.MarketUrl, rig.Host.Platform.OpenedUrls);
     }
 
+    // Button, the store's web site as configured (null: the default), the address opened.
     [Theory]
-    [InlineData("MoreApps")]
-    [InlineData("PrivacyPolicy")]
-    public void TheLinkButtonsOpenTheAppsOwnAddresses(string button)
+    [InlineData("MoreApps", null, "https://store.tessaro.app/store/apps/developer?id=Korvane")]
+    [InlineData("MoreApps", "https://shop.example.test", "https://shop.example.test/store/apps/developer?id=Korvane")]
+    [InlineData("MoreApps", "https://shop.example.test/", "https://shop.example.test/store/apps/developer?id=Korvane")]
+    [InlineData("PrivacyPolicy", "https://shop.example.test", "https://tessaro.app/privacy-policy/")]
+    public void TheLinkButtonsOpenTheAppsOwnAddresses(string button, string? store, string expected)
     {
-        using var rig = new SettingsRig();
+        using var rig = new SettingsRig(storeWebUrl: store);
         rig.Open(SceneNames.SettingsThree);
         rig.Click(button);
-        string expected = button == "MoreApps" ? rig.Config.MakerPageUrl : rig.Config.PrivacyUrl;
         Assert.Equal(new[] { expected }, rig.Host.Platform.OpenedUrls);
-        Assert.EndsWith(button == "MoreApps" ? "/store/apps/developer?id=" + expected.Split("id=")[1] : "/privacy-policy/", expected);
         Assert.Equal(1, rig.Clicks);
     }
 
