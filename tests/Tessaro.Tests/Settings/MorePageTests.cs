@@ -60,6 +60,44 @@ public sealed class MorePageTests
         Assert.Equal(0, second.Clicks);
     }
 
+    // Theme, the button pressed: it shows as collected from the next frame, the other stays on offer.
+    [Theory]
+    [InlineData(true, "Share", "Rate")]
+    [InlineData(false, "Rate", "Share")]
+    public void APaidBonusShowsAsCollectedInBothThemes(bool gold, string paid, string other)
+    {
+        using var rig = new SettingsRig(gold: gold);
+        rig.Open(SceneNames.SettingsThree);
+        string theme = gold ? "Gold" : "Silver";
+        Assert.True(rig.Shown(paid + theme + "Offer") && rig.Shown(other + theme + "Offer"));
+        Assert.False(rig.Shown(paid + theme + "Collected") || rig.Shown(other + theme + "Collected"));
+
+        rig.Click(paid + theme);
+        CloseShareSheet(rig);
+
+        Assert.True(rig.Shown(paid + theme));
+        Assert.True(rig.Shown(paid + theme + "Collected"));
+        Assert.False(rig.Shown(paid + theme + "Offer"));
+        Assert.True(rig.Shown(other + theme + "Offer"));
+        Assert.False(rig.Shown(other + theme + "Collected"));
+    }
+
+    [Theory]
+    [InlineData("Shareon", "Share")]
+    [InlineData("Rateon", "Rate")]
+    public void ABonusTakenInAnEarlierRunShowsAsCollected(string key, string taken)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(key, 1);
+        using var rig = new SettingsRig(prefs);
+        rig.Open(SceneNames.SettingsThree);
+        foreach (var button in new[] { "Share", "Rate" })
+        {
+            Assert.Equal(button == taken, rig.Shown(button + "GoldCollected"));
+            Assert.Equal(button != taken, rig.Shown(button + "GoldOffer"));
+        }
+    }
+
     [Fact]
     public void TheRateButtonAlsoOpensTheStorePageAndTheShareButtonTheShareSheet()
     {
