@@ -28,7 +28,10 @@ internal static class ElectricPianoSynth
         double bellDecay = Math.Clamp(0.05 * Math.Pow(f0 / 262.0, -0.4), 0.01, 0.12);
         double fb = f0 * BellRatio;
         // The bell: faint in the bass, strongest from the middle up, fading again where it leaves hearing.
-        double bellAmp = fb < 0.42 * sampleRate ? 0.06 + 0.3 * Math.Exp(-Math.Pow((midi - 72) / 16.0, 2)) : 0;
+        // The pickup turns swing into voltage by its rate of change, which lifts the fast bell mode
+        // by its ratio; its swing is set a ratio smaller, so the bell colours the strike and the
+        // fundamental still carries the pitch.
+        double bellAmp = fb < 0.42 * sampleRate ? (0.1 + 0.5 * Math.Exp(-Math.Pow((midi - 72) / 16.0, 2))) / BellRatio : 0;
         // The swing the pickup sees: wide in the bass, narrow in the treble, in proportion to the strike.
         double swing = Math.Clamp(velocity, 0, 1) * (1.25 - 0.75 * reg);
         const double offset = 0.42, sharpness = 1.6;
