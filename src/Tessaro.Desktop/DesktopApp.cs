@@ -52,9 +52,10 @@ public static class DesktopApp
         PreferenceFile prefs;
         try
         {
-            prefs = PreferenceFile.Open(dataDir);
+            var errors = TextWriter.Synchronized(stderr);
+            prefs = PreferenceFile.Open(dataDir, line => errors.WriteLine("Tessaro: " + line));
         }
-        catch (PreferenceLockedException e)
+        catch (Exception e) when (e is PreferenceLockedException or PreferenceFolderUnwritableException)
         {
             stderr.WriteLine("Tessaro: " + e.Message);
             return 1;
@@ -79,9 +80,9 @@ public static class DesktopApp
                 SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
                 StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
             };
-            if (!DesktopWindow.DisplayAvailable)
+            if (DisplayProbe.Problem(env) is { } noDisplay)
             {
-                stderr.WriteLine("Tessaro: no display to open a window on (DISPLAY is not set).");
+                stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
                 return 1;
             }
 

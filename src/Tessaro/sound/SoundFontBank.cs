@@ -1,5 +1,6 @@
 using MeltySynth;
 using Tessaro.Engine.Audio;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.Sound;
 
@@ -34,6 +35,9 @@ internal sealed class SoundFontBank : ISoundBank
 
     public string CacheKey { get; }
 
+    /// <summary>The largest SoundFont read: the format's own limit of 2 GiB for its sample data.</summary>
+    public const long MaxFileBytes = int.MaxValue;
+
     /// <summary>The cache key of a file without parsing it: its path, size and time of change, and the renderer's version.</summary>
     public static string CacheKeyOf(string path)
     {
@@ -49,10 +53,19 @@ internal sealed class SoundFontBank : ISoundBank
     {
         string key = CacheKeyOf(path);
         SoundFont sf;
+        FileStream stream;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            sf = new SoundFont(stream);
+            stream = RegularFile.OpenRead(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("it " + e.Message, e);
+        }
+        try
+        {
+            using (stream)
+                sf = new SoundFont(stream);
         }
         catch (EndOfStreamException e)
         {
