@@ -8,6 +8,8 @@ internal sealed class SmallDisk : IDisposable
 {
     private static readonly Lazy<string?> Reason = new(Probe);
 
+    private bool covered;
+
     private SmallDisk(string root)
     {
         Root = root;
@@ -42,16 +44,24 @@ internal sealed class SmallDisk : IDisposable
     /// <summary>Frees what <see cref="Fill"/> took.</summary>
     public void Free() => File.Delete(Path.Combine(Root, "filler"));
 
-    /// <summary>Makes the whole disk read-only, or writable again.</summary>
+    /// <summary>
+    /// Makes the data folder read-only, or writable again. A read-only tmpfs is mounted over it
+    /// (the kernel refuses to remount a disk read-only while a file on it is open for writing, as
+    /// the store's lock file is), so every path in the folder now leads to a read-only file system.
+    /// </summary>
     public void SetReadOnly(bool readOnly)
     {
-        if (Sh($"mount -o remount,{(readOnly ? "ro" : "rw")} '{Root}'") != 0)
-            throw new InvalidOperationException("remount failed");
+        Directory.CreateDirectory(Folder);
+        if (Sh(readOnly ? $"mount -t tmpfs -o ro,size=16k tmpfs '{Folder}'" : $"umount '{Folder}'") != 0)
+            throw new InvalidOperationException("mounting a read-only folder failed");
+        covered = readOnly;
     }
 
     /// <inheritdoc />
     public void Dispose()
     {
+        if (covered)
+            Sh($"umount -l '{Folder}'");
         Sh($"umount -l '{Root}'");
         try
         {
