@@ -15,9 +15,10 @@ internal static class SaveNoticeObject
     {
         var root = scene.Create("SaveNotice");
         root.Layer = DrawLayer;
-        var box = Kit.Rect(root, "SaveNoticeBox", 0f, Kit.ScreenHeight / 2f - 0.3f, 7.4f, 0.44f,
+        // A thin strip in the margin above the scenes' top rows of buttons and captions.
+        var box = Kit.Rect(root, "SaveNoticeBox", 0f, Kit.ScreenHeight / 2f - 0.2f, 6.6f, 0.32f,
             Color.FromHex(0x8E1F1A).WithAlpha(0.92f), Color.FromHex(0x5E1411).WithAlpha(0.92f), radius: 0.12f, outline: Color.White.WithAlpha(0.35f));
-        var label = Kit.Label(box, "SaveNoticeText", 0f, 0f, 7.2f, 0.4f, "", 0.21f, Palette.PanelText, bold: true);
+        var label = Kit.Label(box, "SaveNoticeText", 0f, 0f, 6.4f, 0.3f, "", 0.18f, Palette.PanelText, bold: true);
         var notice = root.AddComponent<SaveNotice>();
         notice.Box = box;
         notice.Message = label.GetComponent<Text>()!;
