@@ -76,9 +76,10 @@ public static class DesktopApp
         PreferenceFile prefs;
         try
         {
-            prefs = PreferenceFile.Open(dataDir);
+            var errors = TextWriter.Synchronized(stderr);
+            prefs = PreferenceFile.Open(dataDir, line => errors.WriteLine("Tessaro: " + line));
         }
-        catch (PreferenceLockedException e)
+        catch (Exception e) when (e is PreferenceLockedException or PreferenceFolderUnwritableException)
         {
             stderr.WriteLine("Tessaro: " + e.Message);
             return 1;
@@ -95,9 +96,9 @@ public static class DesktopApp
                 stderr.WriteLine("Tessaro: " + prefs.Problem);
 
             var config = Configure(options, env, stderr);
-            if (!DesktopWindow.DisplayAvailable)
+            if (DisplayProbe.Problem(env) is { } noDisplay)
             {
-                stderr.WriteLine("Tessaro: no display to open a window on (DISPLAY is not set).");
+                stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
                 return 1;
             }
 

@@ -43,9 +43,8 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Whether a display can be reached (X11 or Wayland).</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Whether a display answers (X11 or Wayland).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Problem(Environment.GetEnvironmentVariable) == null;
 
     /// <summary>
     /// Runs the game until it quits or the window closes. With <paramref name="fixedFrames"/> the

@@ -1,6 +1,7 @@
 using MeltySynth;
 using Tessaro.Engine.Audio;
 using Tessaro.Sound.Analysis;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.Sound;
 
@@ -41,6 +42,9 @@ internal sealed class SoundFontBank : ISoundBank
 
     public string CacheKey { get; }
 
+    /// <summary>The largest SoundFont read: the format's own limit of 2 GiB for its sample data.</summary>
+    public const long MaxFileBytes = int.MaxValue;
+
     /// <summary>The cache key of a file without parsing it: its path, size and time of change, and the renderer's version.</summary>
     public static string CacheKeyOf(string path)
     {
@@ -56,10 +60,19 @@ internal sealed class SoundFontBank : ISoundBank
     {
         string key = CacheKeyOf(path);
         SoundFont sf;
+        FileStream stream;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            sf = new SoundFont(stream);
+            stream = RegularFile.OpenRead(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("it " + e.Message, e);
+        }
+        try
+        {
+            using (stream)
+                sf = new SoundFont(stream);
         }
         catch (EndOfStreamException e)
         {

@@ -295,5 +295,11 @@ public sealed class RewardedVideoTests
             }
             inner.SetInt(key, value);
         }
+
+        public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+        {
+            foreach (var (k, v) in values)
+                SetInt(k, v);
+        }
     }
 }

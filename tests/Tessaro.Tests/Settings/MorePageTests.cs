@@ -17,9 +17,12 @@ public sealed class MorePageTests
         using var rig = new SettingsRig(prefs);
         rig.Open(SceneNames.SettingsThree);
         Global.ClicksCount = 40; // stale: the stored balance is the base
+        prefs.Changes.Clear();
 
         rig.Click(button + "Gold");
         CloseShareSheet(rig);
+        // The coins and the paid flag are one change: never paid without coins, nor coins twice.
+        Assert.Contains(prefs.Changes, c => c.Contains(("Coin", 1250)) && c.Contains((key, 1)));
         Assert.Equal(1250, Global.ClicksCount);
         Assert.Equal(1250, prefs.GetInt("Coin"));
         Assert.Equal(1, prefs.GetInt(key));

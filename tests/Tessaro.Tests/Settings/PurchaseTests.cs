@@ -36,6 +36,7 @@ public sealed class PurchaseTests
         rig.Open(page);
         Global.ClicksCount = coins;
         prefs.Writes.Clear();
+        prefs.Changes.Clear();
         Assert.True(rig.Shown(overlay));
 
         rig.Click(overlay);
@@ -44,6 +45,7 @@ public sealed class PurchaseTests
         if (coins >= price)
         {
             Assert.Equal(new[] { ("Coin", coins - price), (key, 1) }, prefs.Writes);
+            Assert.Equal(new[] { ("Coin", coins - price), (key, 1) }, Assert.Single(prefs.Changes)); // one change: both or neither on disk
             Assert.Equal(coins - price, Global.ClicksCount);
             Assert.False(rig.Shown(overlay));
             Assert.False(rig.Shown("NotEnoughModal"));

@@ -28,10 +28,12 @@ public sealed class SelectionTests
         rig.Open(SceneNames.SettingsOne);
         Assert.False(rig.Shown("ColorStyleSale13"));
         prefs.Writes.Clear();
+        prefs.Changes.Clear();
 
         rig.Click("ColorStyle13");
 
         Assert.Equal(new[] { ("Colorstyleselect", 3), ("Wood", 2) }, prefs.Writes);
+        Assert.Equal(new[] { ("Colorstyleselect", 3), ("Wood", 2) }, Assert.Single(prefs.Changes)); // never half of one style and half of another
         Assert.Equal(new[] { 13 }, ShownMarkers(rig, "ColorStyleSelect", 20));
         Assert.Equal(1, rig.Clicks);
 

@@ -18,7 +18,8 @@ internal sealed class SettingsRig : IDisposable
 {
     private const string Boot = "Test/Boot";
 
-    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true, float adLoadSeconds = 0.05f, string? storeWebUrl = null)
+    /// <param name="store">A store to run on in place of <see cref="Prefs"/> (a real file, for tests of what reaches the disk).</param>
+    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true, float adLoadSeconds = 0.05f, string? storeWebUrl = null, IPreferenceStore? store = null)
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
@@ -41,7 +42,7 @@ internal sealed class SettingsRig : IDisposable
                 player.ClickSound = ClickClip;
                 audio.AddComponent<Admanager>();
             });
-        }, Prefs);
+        }, store ?? Prefs);
         Host.Boot(Boot);
         Host.Game.KeepAlive(Host.Find("Audio"));
         Admanager.instance!.RequestBanner();
