@@ -95,6 +95,7 @@ public static class DesktopApp
                 Preferences = prefs,
                 Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, stdout),
+                Text = window.TextMeasurer,
             });
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;

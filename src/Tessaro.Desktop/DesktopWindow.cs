@@ -43,6 +43,9 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Measures text as this window draws it.</summary>
+    public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
+
     /// <summary>Whether a display can be reached (X11 or Wayland).</summary>
     public static bool DisplayAvailable =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
