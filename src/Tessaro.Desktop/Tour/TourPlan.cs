@@ -60,6 +60,7 @@ public static class TourPlan
                 Global.HelpCount = help;
             });
         }
+        yield return new TourShot($"Tip-Step4-{theme}", SceneNames.SettingsTwo, gold, 1, Seen, g => Show(g, "HelpFive"));
         for (int i = 0; i < AdCreative.All.Length; i++)
         {
             var creative = AdCreative.All[i];

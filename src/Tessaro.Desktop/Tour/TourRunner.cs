@@ -31,25 +31,14 @@ public static class TourRunner
         foreach (var size in sizes)
         {
             using var window = new DesktopWindow(size.Width, size.Height, Console.Error);
-            var config = new AppConfig { AdLoadSeconds = 0.05f };
+            var config = Config;
             var shots = plan(Scenes(config));
             foreach (var shot in shots)
             {
                 if (include != null && !include(shot))
                     continue;
-                Global.ResetToProcessStart();
-                AudioController.acInstance = null;
-                Admanager.instance = null;
-                using var ads = LocalAdNetwork.Install(config);
-                var prefs = new MemoryPreferenceStore();
-                prefs.SetInt(PrefKeys.Goldsilver, shot.Gold ? 0 : 1);
-                prefs.SetInt(PrefKeys.Wood, shot.Wood);
-                Global.Gold = shot.Gold;
-                Global.ActiveExitModal = true;
-                shot.Prepare?.Invoke(prefs);
-                var game = new Game(new GameServices { Preferences = prefs, Text = window.TextMeasurer });
-                TessaroApp.Register(game, config);
-                game.Boot(shot.Scene);
+                using var ads = Install(config);
+                var game = NewGame(shot, config, window.TextMeasurer);
                 window.Run(game, Frames, beforeFrame: f =>
                 {
                     if (f == 3)
@@ -62,6 +51,35 @@ public static class TourRunner
             }
         }
     }
+
+    /// <summary>
+    /// Starts a fresh run for a shot, as a new process would: run state and one-instance statics
+    /// cleared, the stored theme and finish (and the shot's own values) in a new preference store,
+    /// the app's scenes registered and the shot's scene booted. The ad network must be installed
+    /// first (<see cref="Install"/>).
+    /// </summary>
+    public static Game NewGame(TourShot shot, AppConfig config, ITextMeasurer text)
+    {
+        Global.ResetToProcessStart();
+        AudioController.acInstance = null;
+        Admanager.instance = null;
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.Goldsilver, shot.Gold ? 0 : 1);
+        prefs.SetInt(PrefKeys.Wood, shot.Wood);
+        Global.Gold = shot.Gold;
+        Global.ActiveExitModal = true;
+        shot.Prepare?.Invoke(prefs);
+        var game = new Game(new GameServices { Preferences = prefs, Text = text });
+        TessaroApp.Register(game, config);
+        game.Boot(shot.Scene);
+        return game;
+    }
+
+    /// <summary>Installs a fresh local ad network for the next shot.</summary>
+    public static LocalAdNetwork Install(AppConfig config) => LocalAdNetwork.Install(config);
+
+    /// <summary>The settings the tour runs the app with (ads load at once).</summary>
+    public static AppConfig Config => new() { AdLoadSeconds = 0.05f };
 
     /// <summary>Parses a size list such as "1280x720,800x600"; null when a size is not WIDTHxHEIGHT.</summary>
     public static IReadOnlyList<(int Width, int Height)>? ParseSizes(string text)
@@ -80,7 +98,8 @@ public static class TourRunner
         return sizes.Count == 0 ? null : sizes;
     }
 
-    private static IReadOnlyList<string> Scenes(AppConfig config)
+    /// <summary>The names of the scenes the app registers.</summary>
+    public static IReadOnlyList<string> Scenes(AppConfig config)
     {
         var probe = new Game(new GameServices());
         TessaroApp.Register(probe, config);

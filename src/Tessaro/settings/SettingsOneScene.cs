@@ -64,8 +64,8 @@ public static class SettingsOneScene
         foreach (var t in SettingsLook.Themes)
             SceneFields.Set(page, CoinsCard(f.Page, t));
 
-        page.HelpTwo = f.HelpBubble("HelpTwo", "Welcome to the shop!\nOpen Elements to add scroll\narrows to your keyboard.",
-            -1.28f, 1.05f, 3.9f, 1.45f, Shape.TriangleUp, 0f, 0.87f);
+        page.HelpTwo = f.HelpBubble("HelpTwo", "Welcome to the shop! Open Elements to add scroll arrows to your keyboard.",
+            SettingsFrame.TabX(1), SettingsFrame.TabsY - 0.3f, Shape.TriangleUp, 3.9f);
     }
 
     // The panel behind the grid and the finish names of its rows, in one theme.
