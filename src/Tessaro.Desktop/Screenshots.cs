@@ -21,4 +21,27 @@ public static class Screenshots
                 DesktopWindow.SaveScreenshot(path);
         });
     }
+
+    /// <summary>
+    /// The pixels drawn so far in this frame (call from a frame callback), row by row from the top,
+    /// each as 0xRRGGBB.
+    /// </summary>
+    public static unsafe uint[] ReadFrame(out int width, out int height)
+    {
+        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            width = img.Width;
+            height = img.Height;
+            var pixels = new uint[width * height];
+            var p = (byte*)img.Data;
+            for (int i = 0; i < pixels.Length; i++)
+                pixels[i] = ((uint)p[i * 4] << 16) | ((uint)p[i * 4 + 1] << 8) | p[i * 4 + 2];
+            return pixels;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
 }

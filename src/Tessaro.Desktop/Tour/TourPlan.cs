@@ -46,6 +46,16 @@ public static class TourPlan
             Seen(p);
             p.SetInt(PrefKeys.Pianoratecount, 10);
         });
+        for (int labels = 1; labels <= 2; labels++)
+        {
+            int l = labels;
+            yield return new TourShot($"GamePiano-Labels{l}-Scroll{l}-{theme}", piano, gold, l == 1 ? 0 : 2, p =>
+            {
+                Seen(p);
+                Global.SignatureGlobalCountTemp = l;
+                Global.ScrollGlobalCountTemp = l;
+            });
+        }
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));
         yield return new TourShot($"Tip-Help-{theme}", piano, gold, 1, Seen, g => Show(g, "Help"));
         yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g => Show(g, "NotEnoughModal"));

@@ -106,6 +106,7 @@ public static class SettingsOneScene
             var pill = Box(half, "ColorStyleWatchPill" + n + t.Suffix, 0f, 0.02f, 1.3f, 0.46f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
             Play(pill, "ColorStyleWatchPlay" + n + t.Suffix, t.OnAccent, -0.4f, 0f, 0.28f);
             Label(pill, "ColorStyleWatchLabel" + n + t.Suffix, "Watch", 0.15f, 0f, 0.8f, 0.4f, 0.21f, t.OnAccent, bold: true);
+            Box(half, "ColorStyleWatchNoteBand" + n + t.Suffix, 0f, -0.4f, TileW - 0.08f, 0.24f, Color.FromHex(0x0E0D0B, 0.78f), radius: 0.06f);
             Label(half, "ColorStyleWatchNote" + n + t.Suffix, "free with a video", 0f, -0.4f, TileW, 0.24f, 0.14f, t.Light);
         }
         return o;

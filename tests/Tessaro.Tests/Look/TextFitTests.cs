@@ -26,12 +26,12 @@ public sealed class TextFitTests
                     faults.Add($"{where} is {w:F2} wide in a box of {r.Width:F2}");
                 if (h > r.Height + t.FontSize * 0.5f)
                     faults.Add($"{where} is {h:F2} high in a box of {r.Height:F2}");
-                // What is drawn on screen lies wholly on it (keys scrolled out of view lie wholly off it).
+                // What is drawn on screen lies wholly on it; only the keyboard scrolls past the edges.
                 float cx = r.X + r.Width / 2f - view.Center.X, cy = r.Y + r.Height / 2f - view.Center.Y;
                 float left = cx - w / 2f, right = cx + w / 2f, top = cy + h / 2f, bottom = cy - h / 2f;
                 bool onScreen = right > -halfW && left < halfW && top > -halfH && bottom < halfH;
                 bool inside = left >= -halfW - Slack && right <= halfW + Slack && bottom >= -halfH - Slack && top <= halfH + Slack;
-                if (onScreen && !inside)
+                if (onScreen && !inside && !TourStage.PathOf(o).StartsWith("Keyboard/", StringComparison.Ordinal))
                     faults.Add($"{where} runs past the screen's edge");
             }
         }
