@@ -68,8 +68,8 @@ internal static class PianoHud
             Kit.Image(o, "Coin", -0.96f, 0f, 0.5f, 0.5f, Icons.Coin(t));
         });
         gp.ClicksSilver.SetActive(false);
-        Kit.Rect(at, "CountPlate", 0.12f, 0f, 2.1f, 0.56f, Color.FromHex(0xF7F1E4, 0.92f), Color.FromHex(0xE6DCC8, 0.92f), 0.16f, Color.Black.WithAlpha(0.35f), 0.015f);
-        var text = Kit.Label(at, "ClicksText", 0.3f, 0f, 1.6f, 0.5f, "0", 0.34f, gp.GoldColor, bold: true, align: TextAlign.Left);
+        Kit.Rect(at, "CountPlate", 0.27f, 0f, 1.84f, 0.56f, Color.FromHex(0xF7F1E4, 0.92f), Color.FromHex(0xE6DCC8, 0.92f), 0.16f, Color.Black.WithAlpha(0.35f), 0.015f);
+        var text = Kit.Label(at, "ClicksText", 0.36f, 0f, 1.5f, 0.5f, "0", 0.34f, gp.GoldColor, bold: true, align: TextAlign.Left);
         gp.ClicksText = text.GetComponent<Text>()!;
     }
 
@@ -232,7 +232,6 @@ internal static class PianoHud
                 {
                     Kit.Triangle(o, "ArrowNear", -dir * 0.1f, 0f, 0.2f, 0.3f, direction, t.OnAccent);
                     Kit.Triangle(o, "ArrowFar", dir * 0.1f, 0f, 0.2f, 0.3f, direction, t.OnAccent);
-                    Kit.Label(o, "Octave", 0f, -0.36f, w, 0.2f, "8", 0.15f, t.OnAccent, bold: true);
                 }
             });
             variant.FindChild("Scroll" + step + side + "Silver")!.SetActive(false);

@@ -240,7 +240,7 @@ internal sealed class SettingsFrame
     private void BuildNotEnough(Scene scene)
     {
         var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins",
-            "Every key you play earns a coin,\nand a video pays 500 more.", SettingsLook.Neutral);
+            "Every key you play earns a coin,\nand a video pays 500 more.", Palette.Theme(Tessaro.State.Global.Gold));
         CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         NotEnoughModal = d.Root;
@@ -249,8 +249,8 @@ internal sealed class SettingsFrame
     private void BuildNoInternet(Scene scene)
     {
         var d = Ui.Dialog(scene, "NoInternetModal", 101, 5.8f, 3.3f, "No video right now",
-            "Check your internet connection\nand try again in a moment.", SettingsLook.Neutral);
-        NoInternetOk = Ui.Button(d.Panel, "NoInternetOk", 0f, -1.05f, 2.0f, 0.58f, "OK", ButtonSkin.Quiet, fontSize: 0.28f);
+            "Check your internet connection\nand try again in a moment.", Palette.Theme(Tessaro.State.Global.Gold));
+        NoInternetOk = Ui.Button(d.Panel, "NoInternetOk", 0f, -1.05f, 2.0f, 0.58f, "OK", ButtonSkin.Metal(Palette.Theme(Tessaro.State.Global.Gold)), fontSize: 0.28f);
         NoInternetModal = d.Root;
     }
 }

@@ -137,7 +137,7 @@ public static class SettingsOneScene
         toggle.HitTarget = true;
         var g = Switch(toggle, "GoldSelectGold", Palette.Gold, "Gold", knobLeft: true);
         var s = Switch(toggle, "GoldSelectSilver", Palette.Silver, "Silver", knobLeft: false);
-        Label(f.Page, "ThemeHint", "Tap to switch between\ngold and silver", SideX, -0.08f, SideW, 0.5f, 0.16f, Palette.PanelMuted);
+        Label(f.Page, "ThemeHint", "Click to switch between\ngold and silver", SideX, -0.08f, SideW, 0.5f, 0.16f, Palette.PanelMuted);
 
         var toggleLogic = toggle.AddComponent<SelectGold>();
         toggleLogic.GoldColor = SettingsFrame.GoldColor;
