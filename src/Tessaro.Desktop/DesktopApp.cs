@@ -47,6 +47,13 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Icon is { } iconPath)
+        {
+            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
+                return 0;
+            stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
+            return 1;
+        }
 
         string dataDir = DataPaths.DataDir(options.DataDir, env);
         PreferenceFile prefs;

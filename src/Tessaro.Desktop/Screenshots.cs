@@ -44,4 +44,15 @@ public static class Screenshots
             Raylib_cs.Raylib.UnloadImage(img);
         }
     }
+
+    /// <summary>Writes a picture made in code to a PNG file (no window needed); false when it cannot be written.</summary>
+    public static unsafe bool WritePng(Texture picture, string path)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        fixed (byte* p = picture.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib_cs.Raylib.ExportImage(img, path);
+        }
+    }
 }
