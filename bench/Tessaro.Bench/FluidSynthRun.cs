@@ -24,6 +24,7 @@ internal static class FluidSynthRun
             figures.Notes.Add("no recording: " + why);
             return figures;
         }
+        timeline.WaitUntilSettled();
         var errors = new List<string>();
         long t0 = Stopwatch.GetTimestamp();
         using var p = BenchStage.Launch(stage.Program("fluidsynth", new[] { "-a", "pulseaudio", "-n", "-q", soundFont }), errors);

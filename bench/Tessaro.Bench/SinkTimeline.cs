@@ -75,7 +75,9 @@ internal sealed unsafe class SinkTimeline : IDisposable
             {
                 for (int i = 0; i < Fragment; i++)
                     samples.Add(buffer[i]);
-                marks.Add((now, now - latency - (double)total / Rate));
+                // The stream's timing settles during its first second; its reports before that are not used.
+                if (total >= Rate)
+                    marks.Add((now, now - latency - (double)total / Rate));
             }
         }
     }
@@ -133,6 +135,27 @@ internal sealed unsafe class SinkTimeline : IDisposable
             throw new InvalidOperationException("nothing recorded yet");
         near.Sort();
         return near[near.Count / 2];
+    }
+
+    /// <summary>Waits until the recording's timing has settled (its first second).</summary>
+    public void WaitUntilSettled()
+    {
+        while (true)
+        {
+            lock (gate)
+            {
+                if (marks.Count > 0)
+                    return;
+            }
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>The timing estimates so far (for a look at their spread).</summary>
+    public (double At, double Sample0)[] Marks()
+    {
+        lock (gate)
+            return marks.ToArray();
     }
 
     /// <summary>A Stopwatch timestamp in seconds.</summary>

@@ -121,6 +121,7 @@ internal sealed class TessaroRun
             figures.Notes.Add("no recording: " + why);
             return;
         }
+        timeline.WaitUntilSettled();
         string dir = FreshDir();
         var errors = new List<string>();
         long t0 = Stopwatch.GetTimestamp();
@@ -134,9 +135,8 @@ internal sealed class TessaroRun
                 return;
             }
             figures.Mapped.Add(SinkTimeline.Seconds(m.At - t0));
-            var g = stage.X.Geometry(m.Window);
-            var place = new ScenePlacement(g.X, g.Y, g.Width, g.Height);
-            var probes = SplashToPlayable(place, timeline, figures);
+            var probes = SplashToPlayable(m.Window, timeline, figures);
+            var place = Placement(m.Window);
 
             // At rest on the main scene, the pointer off the window.
             stage.X.MoveTo(2, 2);
@@ -171,7 +171,7 @@ internal sealed class TessaroRun
     // the keyboard's first frame, and meanwhile sends a 30 ms press every 50 ms (alternating
     // keys) until one is heard. Returns the step that, given the shortest press-to-sound time
     // measured later, names the press that first sounded.
-    private Action<double>? SplashToPlayable(ScenePlacement place, SinkTimeline timeline, PeerFigures figures)
+    private Action<double>? SplashToPlayable(nint window, SinkTimeline timeline, PeerFigures figures)
     {
         long? barEnd = null, drawn = null;
         var probes = new List<long>();
@@ -180,10 +180,12 @@ internal sealed class TessaroRun
         bool held = false;
         long next = Stopwatch.GetTimestamp();
         long release = 0;
-        var (kx, ky) = place.ToScreen(Keys[1].X, Keys[1].Y);
-        var (bx, by) = place.ToScreen(1235, 615);
         while (wait.Elapsed < TimeSpan.FromSeconds(60))
         {
+            // The window may still be moved into place after it is mapped.
+            var place = Placement(window);
+            var (kx, ky) = place.ToScreen(Keys[1].X, Keys[1].Y);
+            var (bx, by) = place.ToScreen(1235, 615);
             long now = Stopwatch.GetTimestamp();
             if (drawn == null)
             {
@@ -242,6 +244,12 @@ internal sealed class TessaroRun
             figures.SplashToPlayableMs = SinkTimeline.Seconds(first.Value - splashEnd) * 1000;
             figures.LostAfterSplash = probes.Count(t => t > drawn.Value && t < first.Value);
         };
+    }
+
+    private ScenePlacement Placement(nint window)
+    {
+        var g = stage.X.Geometry(window);
+        return new ScenePlacement(g.X, g.Y, g.Width, g.Height);
     }
 
     private static int Channel(uint rgb, int shift) => (int)((rgb >> shift) & 0xFF);

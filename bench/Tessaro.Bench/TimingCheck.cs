@@ -32,6 +32,7 @@ internal static unsafe class TimingCheck
         var rng = new Random(23);
         try
         {
+            timeline.WaitUntilSettled();
             var clock = Stopwatch.StartNew();
             double nextTone = 0.5;
             while (sent.Count < tones)
