@@ -59,6 +59,17 @@ internal sealed class TessaroRun
         return figures;
     }
 
+    /// <summary>Times the window alone, over <paramref name="launches"/> starts after a warm-up start.</summary>
+    public static PeerFigures MeasureStart(BenchStage stage, string app, int launches)
+    {
+        var run = new TessaroRun(stage, app);
+        var figures = new PeerFigures { Name = "Tessaro" };
+        run.WarmUp(figures);
+        for (int i = 0; i < launches; i++)
+            run.TimeWindow(figures);
+        return figures;
+    }
+
     private ProcessStartInfo Start(string dataDir)
     {
         Directory.CreateDirectory(dataDir);

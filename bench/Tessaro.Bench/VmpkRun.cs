@@ -8,7 +8,7 @@ internal static class VmpkRun
     private const string Title = "Virtual MIDI Piano Keyboard";
 
     /// <summary>Measures it; null (with a line) when it is not installed.</summary>
-    public static PeerFigures? Measure(BenchStage stage, int launches)
+    public static PeerFigures? Measure(BenchStage stage, int launches, bool startOnly = false)
     {
         if (!BenchStage.Installed("vmpk"))
         {
@@ -19,7 +19,8 @@ internal static class VmpkRun
         Start(stage, figures, warm: true);
         for (int i = 0; i < launches; i++)
             Start(stage, figures, warm: false);
-        Start(stage, figures, warm: false, measure: true);
+        if (!startOnly)
+            Start(stage, figures, warm: false, measure: true);
         return figures;
     }
 
