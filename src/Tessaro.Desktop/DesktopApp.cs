@@ -95,6 +95,7 @@ public static class DesktopApp
                 Preferences = prefs,
                 Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, stdout),
+                Wake = DesktopWindow.Wake,
             });
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;

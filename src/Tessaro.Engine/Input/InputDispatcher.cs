@@ -60,7 +60,12 @@ internal sealed class InputDispatcher
     public void ReleaseKeyboard(object owner) => keyboardOwners.Remove(owner);
 
     /// <summary>A scene is being loaded: a back key held now acts in the new scene only once let go.</summary>
-    public void OnSceneLoad() => backHeldAcrossLoad = hostInput.BackHeld;
+    public void OnSceneLoad()
+    {
+        backHeldAcrossLoad = hostInput.BackHeld;
+        if (backHeldAcrossLoad)
+            input.BackHeld = false;
+    }
 
     public void Handle(in InputEvent e)
     {
