@@ -213,6 +213,7 @@ internal sealed class InputDispatcher
     {
         keyScratch.Clear();
         keyScratch.AddRange(input.KeysDown);
+        keyScratch.Sort();
         foreach (var k in keyScratch)
             KeyLetGo(k);
     }
