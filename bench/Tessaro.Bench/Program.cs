@@ -14,6 +14,8 @@ internal static class Program
             KeyboardBench.Run();
         if (only is "all" or "scenes")
             SceneBench.Run();
+        if (only is "all" or "sound")
+            SoundBench.Run();
         return 0;
     }
 }

@@ -35,7 +35,7 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (hidden)
             flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install(errors);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Tessaro");
         if (!Raylib.IsWindowReady())
@@ -213,11 +213,12 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Saves what is drawn so far in this frame as a PNG (call from the frame callback).</summary>
-    public static void SaveScreenshot(string path)
+    public static bool SaveScreenshot(string path)
     {
         var img = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(img, path);
+        bool saved = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
+        return saved;
     }
 
     /// <summary>The colour of a window pixel of the frame drawn so far (for tests), as 0xRRGGBB.</summary>

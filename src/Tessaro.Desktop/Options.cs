@@ -22,6 +22,7 @@ public sealed record Options
           --scene NAME        start in another scene, e.g. Scenes/GamePiano (for development)
           --screenshot FILE   save a PNG of the window after --frames frames, then quit
           --frames N          frames to run before the screenshot (default 120)
+          --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --help              print this help and exit
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
@@ -53,6 +54,9 @@ public sealed record Options
     /// <summary>Frames before the screenshot.</summary>
     public int Frames { get; init; } = 120;
 
+    /// <summary>True with --verbose: the debug log goes to standard error.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>True with --help.</summary>
     public bool Help { get; init; }
 
@@ -79,6 +83,9 @@ public sealed record Options
                     break;
                 case "--offline":
                     o = o with { Offline = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--data-dir":
                 case "--soundfont":

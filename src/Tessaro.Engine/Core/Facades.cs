@@ -58,6 +58,9 @@ public static class Log
 {
     /// <summary>Writes a line to the debug log.</summary>
     public static void Debug(string line) => Game.Current.Services.Platform.Log(line);
+
+    /// <summary>Tells the user of a problem that the app has worked round, in one line.</summary>
+    public static void Problem(string line) => Game.Current.Services.Platform.Report(line);
 }
 
 /// <summary>Scene loading.</summary>

@@ -31,6 +31,10 @@ public sealed class GameServices
         {
         }
 
+        public void Report(string line)
+        {
+        }
+
         public void SetClipboard(string text)
         {
         }

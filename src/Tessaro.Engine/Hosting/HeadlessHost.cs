@@ -121,6 +121,16 @@ public sealed class HeadlessHost
             Game.HandleInput(e);
     }
 
+    /// <summary>Releases several pointers in the same frame (fingers lifted together).</summary>
+    public void ReleaseTogether(params int[] pointers)
+    {
+        // As a window reports fingers lifted at once: the one pressed last first.
+        var held = Game.HostInput.Pointers.Where(p => Array.IndexOf(pointers, p.Id) >= 0).Reverse().ToArray();
+        foreach (var p in held)
+            Game.HandleInput(InputEvent.Up(p.Id, p.ScreenPosition));
+        Step();
+    }
+
     /// <summary>Holds or releases a physical key.</summary>
     public void SetKey(Key key, bool down)
     {

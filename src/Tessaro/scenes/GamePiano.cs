@@ -310,7 +310,7 @@ public sealed class GamePiano : Component
         Pianorateoff = Prefs.GetInt(PrefKeys.Pianorateoff);
         Pianoratecount = Prefs.GetInt(PrefKeys.Pianoratecount);
         AdsFullScrin = Global.Advert;
-        Global.ClicksCount = Prefs.GetInt(PrefKeys.Coin);
+        Global.ClicksCount = Coins.Stored();
 
         // 6. The banner belongs to the settings pages.
         Admanager.instance?.HideBanner();

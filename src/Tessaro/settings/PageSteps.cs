@@ -63,7 +63,7 @@ internal static class PageSteps
     public static bool Buy(int price, string unlockKey, SceneObject? saleOverlay, SceneObject? notEnoughModal)
     {
         Click();
-        Global.ClicksCount = Prefs.GetInt(PrefKeys.Coin);
+        Global.ClicksCount = Coins.Stored();
         if (Global.ClicksCount < price)
         {
             notEnoughModal?.SetActive(true);

@@ -95,7 +95,7 @@ public sealed class SettingsThree : Component
     // round to a negative balance.
     private void PayBonus()
     {
-        Global.ClicksCount = (int)Math.Min((long)Prefs.GetInt(PrefKeys.Coin) + count, int.MaxValue);
+        Global.ClicksCount = (int)Math.Min((long)Coins.Stored() + count, int.MaxValue);
         Prefs.SetInt(PrefKeys.Coin, Global.ClicksCount);
     }
 }

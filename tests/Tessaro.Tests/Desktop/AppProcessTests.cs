@@ -41,6 +41,36 @@ public sealed class AppProcessTests : IDisposable
         Assert.Equal(0, app.ExitCode);
     }
 
+    // Where the screenshot goes, the flags beyond it, and the exit status.
+    [WindowTheory]
+    [InlineData("shot.png", "", 0)]
+    [InlineData("shot.png", "--verbose", 0)]
+    [InlineData("missing/shot.png", "", 1)]
+    [InlineData("a-file/shot.png", "", 1)]
+    public void AScreenshotRunSaysOnStderrWhatWentWrongAndKeepsStdoutClean(string where, string flag, int status)
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "a-file"), "in the way");
+        string path = Path.Combine(dir, where);
+        var args = new List<string> { "--scene", "Scenes/SettingsThree", "--screenshot", path, "--frames", "3" };
+        if (flag != "")
+            args.Add(flag);
+        using var app = Start(args.ToArray());
+        Assert.True(app.WaitForExit(60_000), "the app did not finish");
+        app.WaitForExit();
+
+        Assert.Equal(status, app.ExitCode);
+        Assert.Equal(status == 0, File.Exists(path));
+        Assert.Equal("", stdout.ToString());
+        string errors = stderr.ToString();
+        Assert.Equal(status == 1, errors.Contains("Tessaro: the screenshot could not be saved to " + path));
+        // Raylib's own lines come to stderr, its information lines only in a verbose run.
+        Assert.Equal(flag == "--verbose", errors.Contains("Tessaro: raylib INFO: "));
+    }
+
+    private readonly System.Text.StringBuilder stdout = new();
+    private readonly System.Text.StringBuilder stderr = new();
+
     private Process Start(params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -50,6 +80,18 @@ public sealed class AppProcessTests : IDisposable
         foreach (var a in extra)
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+                lock (stdout)
+                    stdout.AppendLine(e.Data);
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+                lock (stderr)
+                    stderr.AppendLine(e.Data);
+        };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         return p;

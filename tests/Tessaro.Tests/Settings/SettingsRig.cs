@@ -18,12 +18,14 @@ internal sealed class SettingsRig : IDisposable
 {
     private const string Boot = "Test/Boot";
 
-    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true)
+    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true, float adLoadSeconds = 0.05f, string? storeWebUrl = null)
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
         Admanager.instance = null;
-        Config = new AppConfig { Offline = offline, AdLoadSeconds = 0.05f };
+        Config = new AppConfig { Offline = offline, AdLoadSeconds = adLoadSeconds };
+        if (storeWebUrl != null)
+            Config = Config with { StoreWebUrl = storeWebUrl };
         Ads = LocalAdNetwork.Install(Config);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(g =>
