@@ -1,5 +1,6 @@
 using Tessaro.Ads.Local;
 using Tessaro.Desktop.Audio;
+using Tessaro.Desktop.Midi;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
@@ -104,9 +105,12 @@ public static class DesktopApp
                 return UsageError;
             }
             game.Boot(first);
+            // MIDI events cross from the readers' threads; the loop hands them to the game before each frame.
+            var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
+            Action<int> drain = _ => midi.Drain();
             if (options.Screenshot is { } shot)
             {
-                window.Run(game, options.Frames, onFrameDrawn: f =>
+                window.Run(game, options.Frames, beforeFrame: drain, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
                         DesktopWindow.SaveScreenshot(Path.GetFullPath(shot));
@@ -114,8 +118,9 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game);
+                window.Run(game, beforeFrame: drain);
             }
+            MidiInputs.Close();
             DesktopAudio.Close();
         }
         return 0;
