@@ -21,5 +21,6 @@ public static class TessaroApp
         game.RegisterScene(SceneNames.SettingsTwo, SettingsTwoScene.Build);
         game.RegisterScene(SceneNames.SettingsThree, SettingsThreeScene.Build);
         game.RegisterScene(SceneNames.SettingsFour, SettingsFourScene.Build);
+        game.RegisterScene(SceneNames.SettingsFive, SettingsFiveScene.Build);
     }
 }

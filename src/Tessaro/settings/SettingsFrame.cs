@@ -15,11 +15,14 @@ internal sealed class SettingsFrame
     public const float TopBarY = 3.2f;
     public const float TabsY = 2.36f;
 
-    private static readonly string[] TabNames = { "TabStyles", "TabElements", "TabMore", "TabInstruments" };
-    private static readonly string[] TabTitles = { "Styles", "Elements", "More", "Instruments" };
+    private static readonly string[] TabNames = { "TabStyles", "TabElements", "TabMore", "TabInstruments", "TabPlaying" };
+    private static readonly string[] TabTitles = { "Styles", "Elements", "More", "Instruments", "Playing" };
 
-    private SettingsFrame(Scene scene)
+    private readonly bool playingOpen;
+
+    private SettingsFrame(Scene scene, int page)
     {
+        playingOpen = page == 4;
         Controller = scene.Create("Settings");
         Backdrop = scene.Create("Backdrop");
         Page = scene.Create("Page");
@@ -58,7 +61,7 @@ internal sealed class SettingsFrame
 
     public Text ClicksText { get; private set; } = null!;
 
-    public SceneObject[] Tabs { get; } = new SceneObject[4];
+    public SceneObject[] Tabs { get; } = new SceneObject[5];
 
     /// <summary>The not-enough dialog (selling pages only).</summary>
     public SceneObject? NotEnoughModal { get; private set; }
@@ -82,10 +85,10 @@ internal sealed class SettingsFrame
     /// <summary>Coin text colour in the silver theme.</summary>
     public static Color SilverColor => Palette.Silver.Counter;
 
-    /// <summary>Builds the frame of page <paramref name="page"/> (0 styles, 1 elements, 2 more, 3 instruments).</summary>
+    /// <summary>Builds the frame of page <paramref name="page"/> (0 styles, 1 elements, 2 more, 3 instruments, 4 playing).</summary>
     public static SettingsFrame Build(Scene scene, int page, bool selling)
     {
-        var f = new SettingsFrame(scene);
+        var f = new SettingsFrame(scene, page);
         f.BuildBackdrop();
         f.BuildTopBar();
         f.BuildTabs(page);
@@ -111,9 +114,16 @@ internal sealed class SettingsFrame
             SceneFields.Set(sale, "NotEnoughModal", NotEnoughModal);
     }
 
-    /// <summary>Binds the tabs in the order Styles, Elements, More, Instruments; a null handler leaves that tab inert.</summary>
+    /// <summary>
+    /// Binds the tabs in the order Styles, Elements, More, Instruments; a null handler leaves that
+    /// tab inert. The Playing tab opens the Playing page from every other page.
+    /// </summary>
     public void BindTabs(Action? styles, Action? elements, Action? more, Action? instruments)
     {
+        if (!playingOpen)
+            MakeButton(Tabs[4], PageSteps.OpenPlaying);
+        else
+            Tabs[4].HitTarget = false;
         Action?[] handlers = { styles, elements, more, instruments };
         for (int i = 0; i < 4; i++)
         {
@@ -176,9 +186,9 @@ internal sealed class SettingsFrame
     // theme, so they look the same on every page whatever the theme.
     private void BuildTabs(int page)
     {
-        const float w = 2.4f, h = 0.56f, gap = 0.16f;
-        float x0 = -1.5f * (w + gap);
-        for (int i = 0; i < 4; i++)
+        const float w = 2.06f, h = 0.56f, gap = 0.14f;
+        float x0 = -2f * (w + gap);
+        for (int i = 0; i < Tabs.Length; i++)
         {
             bool open = i == page;
             var tab = open
