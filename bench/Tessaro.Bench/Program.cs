@@ -16,6 +16,8 @@ internal static class Program
             KeyboardBench.Run();
         if (only is "all" or "scenes")
             SceneBench.Run();
+        if (only is "all" or "sound")
+            SoundBench.Run();
         return 0;
     }
 }

@@ -25,6 +25,7 @@ public sealed record Options
           --midi-in PATH      play from raw MIDI bytes read from a device node or a FIFO
                               (default $TESSARO_MIDI_IN); MIDI keyboards on the ALSA
                               sequencer are connected by themselves
+          --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --help              print this help and exit
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
@@ -59,6 +60,9 @@ public sealed record Options
     /// <summary>The raw MIDI input given with --midi-in, or null.</summary>
     public string? MidiIn { get; init; }
 
+    /// <summary>True with --verbose: the debug log goes to standard error.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>True with --help.</summary>
     public bool Help { get; init; }
 
@@ -85,6 +89,9 @@ public sealed record Options
                     break;
                 case "--offline":
                     o = o with { Offline = true };
+                    break;
+                case "--verbose":
+                    o = o with { Verbose = true };
                     break;
                 case "--data-dir":
                 case "--soundfont":

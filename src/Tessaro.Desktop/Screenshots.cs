@@ -17,8 +17,8 @@ public static class Screenshots
         game.Boot(scene);
         window.Run(game, frames, f => beforeFrame?.Invoke(game, f), f =>
         {
-            if (f == frames)
-                DesktopWindow.SaveScreenshot(path);
+            if (f == frames && !DesktopWindow.SaveScreenshot(path))
+                throw new IOException($"The screenshot could not be saved to {path}.");
         });
     }
 }

@@ -16,7 +16,7 @@ internal static class Needs
     /// <summary>A display for real windows.</summary>
     public static string? Display => DesktopWindow.DisplayAvailable
         ? null
-        : "No display (DISPLAY is not set); run under xvfb-run to include window tests.";
+        : "No display answers (DISPLAY is not set or its server does not reply); run under xvfb-run to include window tests.";
 
     /// <summary>A PulseAudio server to play to and record from.</summary>
     public static string? SoundServer => SoundServerReason.Value;

@@ -28,6 +28,10 @@ public sealed class GameServices
         {
         }
 
+        public void Report(string line)
+        {
+        }
+
         public void SetClipboard(string text)
         {
         }

@@ -1,3 +1,4 @@
+using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Keyboard;
@@ -226,5 +227,46 @@ public sealed class GamePianoTests
         var expected = names.ToDictionary(n => n, shown.Contains);
         var actual = names.ToDictionary(n => n, rig.Shown);
         Assert.Equal(expected, actual);
+    }
+
+    // How the app ends: the window closed (the quit step alone stores) or quit from the exit dialog.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuittingStoresTheBalanceEarnedSinceTheLastStore(bool requested)
+    {
+        var rig = new SceneRig(SceneRig.StoreWith(("Privacyfirst", 1), ("Allkeyslock", 1), ("Coin", 40)));
+        rig.LaunchToPiano();
+        foreach (var key in new[] { "FourC", "FourCD", "SixA" })
+            rig.Host.Click(rig.Host.Find(key));
+        Assert.Empty(rig.WritesOf(PrefKeys.Coin));
+
+        if (requested)
+        {
+            Tessaro.Engine.App.Quit();
+            rig.Host.Step();
+        }
+        else
+        {
+            rig.Game.Quit();
+        }
+
+        Assert.True(rig.Game.HasQuit);
+        Assert.Equal(new[] { 43 }, rig.WritesOf(PrefKeys.Coin));
+    }
+
+    [Fact]
+    public void EveryStartOfTheMainSceneHidesTheBannerASettingsPageShowed()
+    {
+        var rig = new SceneRig(SceneRig.StoreWith(("Privacyfirst", 1), ("Allkeyslock", 1)));
+        rig.LaunchToPiano();
+        var banner = rig.Ads.Banners.Single();
+        for (int visit = 0; visit < 2; visit++)
+        {
+            Admanager.instance!.ShowBanner(); // what every settings page does when it starts
+            Assert.True(banner.IsShown);
+            rig.ReenterPiano();
+            Assert.False(banner.IsShown);
+        }
     }
 }
