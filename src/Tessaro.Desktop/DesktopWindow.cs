@@ -27,6 +27,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly List<InputEvent> arrived = new();
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool signalled;
+    private Func<int>? drainOther;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -98,9 +99,12 @@ public sealed class DesktopWindow : IDisposable
     /// before each frame and <paramref name="onFrameDrawn"/> after drawing it (before it is shown),
     /// and stops after that many frames. <paramref name="editInput"/> may change what the devices
     /// reported, polled once per frame (tests use it to move pointers in the real window).
+    /// <paramref name="drainOther"/> hands over input that other threads queued (MIDI); it runs
+    /// whenever the loop wakes, before the window's own transitions, and returns how many it handed.
     /// </summary>
-    public void Run(Game game, int? fixedFrames = null, Action<int>? beforeFrame = null, Action<int>? onFrameDrawn = null, Action<InputSnapshot>? editInput = null)
+    public void Run(Game game, int? fixedFrames = null, Action<int>? beforeFrame = null, Action<int>? onFrameDrawn = null, Action<InputSnapshot>? editInput = null, Func<int>? drainOther = null)
     {
+        this.drainOther = drainOther;
         bool polled = events == null || editInput != null;
         double frameInterval = 1.0 / RefreshRate();
         double lastStep = EventReader.Now - frameInterval;
@@ -196,12 +200,13 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Hands the transitions that arrived to the game in order; true when there were any.</summary>
     private bool HandOver(Game game, bool polled)
     {
+        bool other = drainOther != null && drainOther() > 0;
         if (events == null)
-            return false;
+            return other;
         arrived.Clear();
         events.Drain(arrived);
         if (polled || arrived.Count == 0)
-            return false;
+            return other;
         var virtualSize = game.Camera.ScreenSize;
         var letterbox = Letterbox.Fit(virtualSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
         foreach (var e in arrived)
