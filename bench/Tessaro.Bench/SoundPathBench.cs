@@ -17,8 +17,12 @@ internal static class SoundPathBench
     public static void Run()
     {
         Console.WriteLine("== sound path");
-        Stream(TimeSpan.FromSeconds(60), 64);
-        Memory();
+        if (!(Environment.GetEnvironmentVariable("TESSARO_BENCH_SKIP_STREAM") == "1"))
+            Stream(TimeSpan.FromSeconds(60), 64);
+        Memory("built-in", new AppConfig());
+        var sf = SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists);
+        if (sf != null)
+            Memory("soundfont", new AppConfig { SoundFontPath = sf });
     }
 
     private static void Stream(TimeSpan length, int voices)
@@ -67,6 +71,7 @@ internal static class SoundPathBench
             }
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / clock.Elapsed.TotalSeconds;
             var (calls, _, largest) = DesktopAudio.Stats;
+            Console.WriteLine($"sound path: after the minute the server holds a {DesktopAudio.Granted.TargetFrames}-frame buffer ({DesktopAudio.Granted.TargetFrames * 1000.0 / Rate:F2} ms); it grows a period at each underrun, up to six");
             Console.WriteLine($"sound path: {length.TotalSeconds:F0} s with {voices} voices (up to {peak} sounding): {DesktopAudio.Underruns - before} underruns "
                 + $"(goal 0), {calls - calls0} requests, largest {largest} frames, {cpu * 100:F1} % of a core for the process");
         }
@@ -77,20 +82,27 @@ internal static class SoundPathBench
         }
     }
 
+    private static long AllInMemory(AppConfig config)
+    {
+        var all = SoundLibrary.Start(config, 0, Console.Error, null, Array.Empty<string>());
+        all.WaitForCompletion(TimeSpan.FromMinutes(10));
+        return all.MemoryBytes;
+    }
+
     // Samples held by the built-in bank: everything in memory (no cache) against one instrument read from the cache.
-    private static void Memory()
+    private static void Memory(string label, AppConfig config)
     {
         string cache = Path.Combine(Path.GetTempPath(), "tessaro-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var all = SoundLibrary.Start(new AppConfig(), 0, Console.Error, null, Array.Empty<string>());
-            all.WaitForCompletion(TimeSpan.FromMinutes(10));
-            long allBytes = all.MemoryBytes;
-            var fresh = SoundLibrary.Start(new AppConfig { CacheDir = cache }, 0, Console.Error, null, Array.Empty<string>());
+            long allBytes = AllInMemory(config);
+            var fresh = SoundLibrary.Start(config with { CacheDir = cache }, 0, Console.Error, null, Array.Empty<string>());
             fresh.WaitForCompletion(TimeSpan.FromMinutes(10));
             long heapAfterRender = GC.GetTotalMemory(forceFullCollection: true);
+            long rssAfterRender = Environment.WorkingSet;
+            long committed = GC.GetGCMemoryInfo().TotalCommittedBytes;
             var clock = Stopwatch.StartNew();
-            var cached = SoundLibrary.Start(new AppConfig { CacheDir = cache }, 0, Console.Error, null, Array.Empty<string>());
+            var cached = SoundLibrary.Start(config with { CacheDir = cache }, 0, Console.Error, null, Array.Empty<string>());
             cached.WaitForCompletion(TimeSpan.FromMinutes(1));
             double startMs = clock.Elapsed.TotalMilliseconds;
             clock.Restart();
@@ -98,9 +110,9 @@ internal static class SoundPathBench
             while (!cached.IsInstrumentReady(2) && clock.Elapsed < TimeSpan.FromSeconds(30))
                 Thread.Sleep(1);
             double chooseMs = clock.Elapsed.TotalMilliseconds;
-            Console.WriteLine($"sound path: built-in bank samples, all instruments in memory {allBytes / 1048576.0:F1} MB; "
+            Console.WriteLine($"sound path: {label} bank samples, all instruments in memory {allBytes / 1048576.0:F1} MB; "
                 + $"one instrument from the mapped cache {cached.MemoryBytes / 1048576.0:F1} MB (ready {startMs:F0} ms after start; another instrument {chooseMs:F0} ms after it is chosen); "
-                + $"managed heap after a fresh render and cache write {heapAfterRender / 1048576.0:F1} MB");
+                + $"managed heap after a fresh render and cache write {heapAfterRender / 1048576.0:F1} MB, process resident {rssAfterRender / 1048576.0:F0} MB, heap committed {committed / 1048576.0:F0} MB");
         }
         finally
         {

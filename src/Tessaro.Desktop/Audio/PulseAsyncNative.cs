@@ -106,6 +106,12 @@ internal static unsafe partial class PulseAsyncNative
     [LibraryImport(Core, EntryPoint = "pa_stream_get_latency")]
     public static partial int StreamGetLatency(nint stream, ulong* microseconds, int* negative);
 
+    [LibraryImport(Core, EntryPoint = "pa_stream_set_buffer_attr")]
+    public static partial nint StreamSetBufferAttr(nint stream, PulseNative.BufferAttr* attr, nint callback, nint userdata);
+
+    [LibraryImport(Core, EntryPoint = "pa_operation_unref")]
+    public static partial void OperationUnref(nint operation);
+
     [LibraryImport(Core, EntryPoint = "pa_stream_disconnect")]
     public static partial int StreamDisconnect(nint stream);
 

@@ -16,6 +16,9 @@ namespace Tessaro.Desktop.Audio;
 internal sealed unsafe class PulseStreamOutput : IDeviceStream
 {
     private const uint FrameBytes = 2 * sizeof(float);
+
+    // The most periods the buffer grows to when the server keeps running dry (about 16 ms).
+    private const int MostPeriods = 6;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
 
     private readonly Mixer mixer;
@@ -30,6 +33,8 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private long frames;
     private long underruns;
     private int largest;
+    private int periodsAsked = 2;
+    private long lastUnderrun = long.MinValue / 2;
     private (int, int, int) granted = (-1, -1, -1);
 
     private PulseStreamOutput(Mixer mixer, int periodFrames)
@@ -57,7 +62,24 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     public long Underruns => Interlocked.Read(ref underruns);
 
     /// <inheritdoc />
-    public (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted => granted;
+    public (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted
+    {
+        get
+        {
+            if (stream != 0 && !stopping)
+                ReadGranted();
+            return granted;
+        }
+    }
+
+    private void ReadGranted()
+    {
+        MainloopLock(mainloop);
+        var a = StreamGetBufferAttr(stream);
+        if (a != null)
+            granted = ((int)(a->TLength / FrameBytes), (int)(a->MinReq / FrameBytes), (int)(a->PreBuf / FrameBytes));
+        MainloopUnlock(mainloop);
+    }
 
     /// <summary>
     /// Connects to the default server and starts the stream. Returns null and a sentence in
@@ -128,13 +150,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         }
         if (!WaitFor(StateOf, StreamReady, StreamFailed, StreamTerminated))
             return Locked(() => PulseNative.Describe(ContextErrno(context)));
-        Locked(() =>
-        {
-            var a = StreamGetBufferAttr(stream);
-            if (a != null)
-                granted = ((int)(a->TLength / FrameBytes), (int)(a->MinReq / FrameBytes), (int)(a->PreBuf / FrameBytes));
-            return "";
-        });
+        ReadGranted();
         return "";
     }
 
@@ -237,11 +253,33 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         output.Fill(s, bytes);
     }
 
+    // The server ran dry: count it, and when it happens again within two seconds, ask for one
+    // period more in the buffer (up to a limit), so the stream settles on the shortest buffer this
+    // machine keeps filled while a lone glitch (the stream's start, a busy moment) costs nothing.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnUnderflow(nint s, nint user)
     {
-        if (GCHandle.FromIntPtr(user).Target is PulseStreamOutput output)
-            Interlocked.Increment(ref output.underruns);
+        if (GCHandle.FromIntPtr(user).Target is not PulseStreamOutput output)
+            return;
+        Interlocked.Increment(ref output.underruns);
+        long now = Stopwatch.GetTimestamp();
+        bool repeated = now - output.lastUnderrun < 2 * Stopwatch.Frequency;
+        output.lastUnderrun = now;
+        if (!repeated || output.stopping || output.periodsAsked >= MostPeriods)
+            return;
+        output.periodsAsked++;
+        uint period = (uint)output.periodFrames * FrameBytes;
+        var attr = new PulseNative.BufferAttr
+        {
+            MaxLength = PulseNative.ServerDefault,
+            TLength = (uint)output.periodsAsked * period,
+            PreBuf = period,
+            MinReq = period,
+            FragSize = PulseNative.ServerDefault,
+        };
+        nint op = StreamSetBufferAttr(s, &attr, 0, 0);
+        if (op != 0)
+            OperationUnref(op);
     }
 
     private void Fill(nint s, nuint bytes)

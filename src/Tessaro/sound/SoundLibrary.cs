@@ -246,7 +246,7 @@ public sealed class SoundLibrary
                     return;
             }
             description = bank.Description;
-            RenderAndCache(bank, firstInstrument);
+            RenderAndCache(ref bank, firstInstrument);
         }
         catch (Exception e)
         {
@@ -276,11 +276,13 @@ public sealed class SoundLibrary
     // Renders every clip, writes the cache and, once it is written, goes over to reading the
     // instrument in use from it, so the renders, the other instruments and the parsed SoundFont are
     // all let go and the heap can shrink back.
-    private void RenderAndCache(ISoundBank bank, int firstInstrument)
+    // The caller's reference is cleared through `bank`, so the parsed SoundFont is not kept alive
+    // by a frame further up while the heap is compacted.
+    private void RenderAndCache(ref ISoundBank? bank, int firstInstrument)
     {
-        string key = bank.CacheKey;
+        string key = bank!.CacheKey;
         BankRenderer.Render(bank, this, firstInstrument, () => cancelled);
-        bank = null!;
+        bank = null;
         if (cancelled || cacheDir == null || !SaveCache(cacheDir, key))
             return;
         lock (loadGate)
@@ -374,7 +376,8 @@ public sealed class SoundLibrary
             }
             try
             {
-                RenderAndCache(BankForRenderingAgain(), target);
+                ISoundBank? source = BankForRenderingAgain();
+                RenderAndCache(ref source, target);
             }
             finally
             {

@@ -100,7 +100,10 @@ public sealed class DesktopAudioTests
             Thread.Sleep(500);
             var (callbacks, frames, largest) = DesktopAudio.Stats;
             Assert.True(callbacks > 50, $"only {callbacks} requests in half a second");
-            Assert.InRange(largest, 1, target);
+            // The buffer only grows (a period at a time, after repeated underruns on a busy machine),
+            // and no request is larger than the buffer the server holds now.
+            Assert.InRange(largest, 1, Math.Max(target, DesktopAudio.Granted.TargetFrames));
+            Assert.InRange(DesktopAudio.Granted.TargetFrames, target, 6 * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2);
             long us = DesktopAudio.ServerLatencyMicroseconds;
             Assert.InRange(us, 0, 1_000_000L * 4 * DesktopAudio.PeriodFrames / DesktopAudio.DeviceRate + 20_000);
         }
