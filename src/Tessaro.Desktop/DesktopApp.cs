@@ -30,6 +30,30 @@ public static class DesktopApp
         return fallback;
     }
 
+    /// <summary>The run's settings from the command line and the environment.</summary>
+    internal static AppConfig Configure(Options options, Func<string, string?> env, TextWriter stderr)
+    {
+        var defaults = new AppConfig();
+        return defaults with
+        {
+            Offline = options.Offline || env("TESSARO_OFFLINE") == "1",
+            SoundFontPath = options.SoundFont,
+            CacheDir = DataPaths.CacheDir(env),
+            SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
+            StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
+        };
+    }
+
+    /// <summary>Whether the debug log is wanted: --verbose or TESSARO_DEBUG=1.</summary>
+    internal static bool Verbose(Options options, Func<string, string?> env) => options.Verbose || env("TESSARO_DEBUG") == "1";
+
+    /// <summary>
+    /// Where the debug log goes: standard error when it is wanted, else nowhere. Standard output
+    /// is kept for what the user asked for (the help text).
+    /// </summary>
+    internal static TextWriter DebugLog(Options options, Func<string, string?> env, TextWriter stderr) =>
+        Verbose(options, env) ? stderr : TextWriter.Null;
+
     /// <summary>Runs the app; returns the process exit status.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null)
     {
@@ -47,14 +71,22 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Icon is { } iconPath)
+        {
+            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
+                return 0;
+            stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
+            return 1;
+        }
 
         string dataDir = DataPaths.DataDir(options.DataDir, env);
         PreferenceFile prefs;
         try
         {
-            prefs = PreferenceFile.Open(dataDir);
+            var errors = TextWriter.Synchronized(stderr);
+            prefs = PreferenceFile.Open(dataDir, line => errors.WriteLine("Tessaro: " + line));
         }
-        catch (PreferenceLockedException e)
+        catch (Exception e) when (e is PreferenceLockedException or PreferenceFolderUnwritableException)
         {
             stderr.WriteLine("Tessaro: " + e.Message);
             return 1;
@@ -70,21 +102,14 @@ public static class DesktopApp
             if (prefs.Problem != null)
                 stderr.WriteLine("Tessaro: " + prefs.Problem);
 
-            var defaults = new AppConfig();
-            var config = defaults with
+            var config = Configure(options, env, stderr);
+            if (DisplayProbe.Problem(env) is { } noDisplay)
             {
-                Offline = options.Offline || env("TESSARO_OFFLINE") == "1",
-                SoundFontPath = options.SoundFont,
-                CacheDir = DataPaths.CacheDir(env),
-                SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
-                StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
-            };
-            if (!DesktopWindow.DisplayAvailable)
-            {
-                stderr.WriteLine("Tessaro: no display to open a window on (DISPLAY is not set).");
+                stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
                 return 1;
             }
 
+            RaylibLog.Verbose = Verbose(options, env);
             using var window = new DesktopWindow(options.Width, options.Height, stderr);
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard appears.
@@ -94,7 +119,8 @@ public static class DesktopApp
             {
                 Preferences = prefs,
                 Audio = audio,
-                Platform = new DesktopPlatform(config, stderr, stdout),
+                Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
+                Text = window.TextMeasurer,
             });
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;
@@ -104,20 +130,28 @@ public static class DesktopApp
                 return UsageError;
             }
             game.Boot(first);
+            int status = 0;
             if (options.Screenshot is { } shot)
             {
+                string path = Path.GetFullPath(shot);
+                bool saved = false;
                 window.Run(game, options.Frames, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
-                        DesktopWindow.SaveScreenshot(Path.GetFullPath(shot));
+                        saved = DesktopWindow.SaveScreenshot(path);
                 });
+                if (!saved)
+                {
+                    stderr.WriteLine($"Tessaro: the screenshot could not be saved to {path} (is its folder there and writable?).");
+                    status = 1;
+                }
             }
             else
             {
                 window.Run(game);
             }
             DesktopAudio.Close();
+            return status;
         }
-        return 0;
     }
 }

@@ -25,7 +25,7 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
         if (hidden)
             flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Install(errors);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Tessaro");
         if (!Raylib.IsWindowReady())
@@ -43,9 +43,11 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
-    /// <summary>Whether a display can be reached (X11 or Wayland).</summary>
-    public static bool DisplayAvailable =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>Measures text as this window draws it.</summary>
+    public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
+
+    /// <summary>Whether a display answers (X11 or Wayland).</summary>
+    public static bool DisplayAvailable => DisplayProbe.Problem(Environment.GetEnvironmentVariable) == null;
 
     /// <summary>
     /// Runs the game until it quits or the window closes. With <paramref name="fixedFrames"/> the
@@ -80,11 +82,12 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>Saves what is drawn so far in this frame as a PNG (call from the frame callback).</summary>
-    public static void SaveScreenshot(string path)
+    public static bool SaveScreenshot(string path)
     {
         var img = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(img, path);
+        bool saved = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
+        return saved;
     }
 
     /// <summary>The colour of a window pixel of the frame drawn so far (for tests), as 0xRRGGBB.</summary>

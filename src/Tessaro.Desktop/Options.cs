@@ -22,6 +22,8 @@ public sealed record Options
           --scene NAME        start in another scene, e.g. Scenes/GamePiano (for development)
           --screenshot FILE   save a PNG of the window after --frames frames, then quit
           --frames N          frames to run before the screenshot (default 120)
+          --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
+          --icon FILE         write the app's icon (256x256 PNG) to FILE and exit
           --help              print this help and exit
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
@@ -53,6 +55,12 @@ public sealed record Options
     /// <summary>Frames before the screenshot.</summary>
     public int Frames { get; init; } = 120;
 
+    /// <summary>True with --verbose: the debug log goes to standard error.</summary>
+    public bool Verbose { get; init; }
+
+    /// <summary>Where to write the app's icon, or null.</summary>
+    public string? Icon { get; init; }
+
     /// <summary>True with --help.</summary>
     public bool Help { get; init; }
 
@@ -80,10 +88,14 @@ public sealed record Options
                 case "--offline":
                     o = o with { Offline = true };
                     break;
+                case "--verbose":
+                    o = o with { Verbose = true };
+                    break;
                 case "--data-dir":
                 case "--soundfont":
                 case "--scene":
                 case "--screenshot":
+                case "--icon":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -96,6 +108,7 @@ public sealed record Options
                         "--data-dir" => o with { DataDir = v },
                         "--soundfont" => o with { SoundFont = v },
                         "--scene" => o with { Scene = v },
+                        "--icon" => o with { Icon = v },
                         _ => o with { Screenshot = v },
                     };
                     break;

@@ -129,7 +129,7 @@ internal static class Sources
             sb.Append("        wup = w").Append(n).Append("up;\n        wdown = w").Append(n).Append("down;\n        wshadow = wshadow").Append(n).Append(";\n        wshadowprev = wshadow").Append(prev!.Number).Append(";\n    }\n");
         }
         sb.Append("\n    /// <inheritdoc />\n    public int KeyIndex => ").Append(k.Index).Append(";\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Global.ClicksCount++;\n    }\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Coins.Earn();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerEnter(PointerEvent e) => Strike();\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice();\n        Lift();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => Lift();\n");
@@ -169,7 +169,7 @@ internal static class Sources
             sb.Append("    /// <inheritdoc />\n    protected override void Awake()\n    {\n        bup = b").Append(n).Append("up;\n        bdown = b").Append(n).Append("down;\n    }\n");
         }
         sb.Append("\n    /// <inheritdoc />\n    public int KeyIndex => ").Append(k.Index).Append(";\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Global.ClicksCount++;\n    }\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Coins.Earn();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerEnter(PointerEvent e) => Strike();\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice();\n        Lift();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => Lift();\n");

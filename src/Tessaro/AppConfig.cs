@@ -15,8 +15,11 @@ public sealed record AppConfig
     /// <summary>The store's web site.</summary>
     public string StoreWebUrl { get; init; } = "https://store.tessaro.app";
 
-    /// <summary>The maker's page of apps on the store.</summary>
-    public string MakerPageUrl { get; init; } = "https://store.tessaro.app/store/apps/developer?id=Tessaro";
+    /// <summary>The maker's developer name on the store.</summary>
+    public string MakerId { get; init; } = "Korvane";
+
+    /// <summary>The maker's page of apps on the store's web site.</summary>
+    public string MakerPageUrl => StoreWebUrl.TrimEnd('/') + "/store/apps/developer?id=" + Uri.EscapeDataString(MakerId);
 
     /// <summary>The privacy-policy page.</summary>
     public string PrivacyUrl => SiteUrl.TrimEnd('/') + "/privacy-policy/";

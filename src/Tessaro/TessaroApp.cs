@@ -15,11 +15,18 @@ public static class TessaroApp
     {
         Config = config;
         // Scene builders are registered here, one line each.
-        game.RegisterScene(SceneNames.Splash, SplashScene.Build);
-        game.RegisterScene(SceneNames.GamePiano, GamePianoScene.Build);
-        game.RegisterScene(SceneNames.SettingsOne, SettingsOneScene.Build);
-        game.RegisterScene(SceneNames.SettingsTwo, SettingsTwoScene.Build);
-        game.RegisterScene(SceneNames.SettingsThree, SettingsThreeScene.Build);
-        game.RegisterScene(SceneNames.SettingsFour, SettingsFourScene.Build);
+        Add(game, SceneNames.Splash, SplashScene.Build);
+        Add(game, SceneNames.GamePiano, GamePianoScene.Build);
+        Add(game, SceneNames.SettingsOne, SettingsOneScene.Build);
+        Add(game, SceneNames.SettingsTwo, SettingsTwoScene.Build);
+        Add(game, SceneNames.SettingsThree, SettingsThreeScene.Build);
+        Add(game, SceneNames.SettingsFour, SettingsFourScene.Build);
     }
+
+    // Every scene also carries the notice shown while progress cannot be saved.
+    private static void Add(Game game, string name, Action<Scene> build) => game.RegisterScene(name, scene =>
+    {
+        build(scene);
+        SaveNoticeObject.Build(scene);
+    });
 }

@@ -5,7 +5,8 @@ namespace Tessaro.PrefsProbe;
 /// <summary>
 /// A process that writes to a preference folder and then waits to be killed, so tests can check
 /// what survives a kill and that a second process is kept off a locked folder.
-/// Usage: PrefsProbe DIR COUNT — stores "Coin" = 1 … COUNT, printing "stored N" after each write.
+/// Usage: PrefsProbe DIR COUNT — stores "Coin" = 1 … COUNT, printing "stored N" after each write
+/// (when the store has it in memory; the disk follows within moments, off this thread).
 /// </summary>
 internal static class Program
 {

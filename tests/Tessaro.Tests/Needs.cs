@@ -16,10 +16,15 @@ internal static class Needs
     /// <summary>A display for real windows.</summary>
     public static string? Display => DesktopWindow.DisplayAvailable
         ? null
-        : "No display (DISPLAY is not set); run under xvfb-run to include window tests.";
+        : "No display answers (DISPLAY is not set or its server does not reply); run under xvfb-run to include window tests.";
 
     /// <summary>A PulseAudio server to play to and record from.</summary>
     public static string? SoundServer => SoundServerReason.Value;
+
+    /// <summary>A TrueType face where the app looks for one.</summary>
+    public static string? TrueTypeFont => Tessaro.Engine.FontFiles.Find(Tessaro.Engine.FontFiles.Regular) != null
+        ? null
+        : "No TrueType sans is installed (apt-get install fonts-dejavu-core).";
 
     /// <summary>The installed FluidR3 SoundFont.</summary>
     public static string? FluidSoundFont => Fluid.Present

@@ -38,6 +38,8 @@ internal sealed class DesktopPlatform : IPlatform
 
     public void Log(string line) => log.WriteLine(line);
 
+    public void Report(string line) => errors.WriteLine("Tessaro: " + line);
+
     public void SetClipboard(string text) => Raylib.SetClipboardText(text);
 
     /// <summary>The address to hand to the opener, or null when the app must not open it.</summary>

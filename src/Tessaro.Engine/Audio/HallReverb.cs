@@ -1,19 +1,39 @@
 namespace Tessaro.Engine.Audio;
 
 /// <summary>
-/// A stereo hall reverberation: a short pre-delay, four series all-pass diffusers, then an eight
-/// line feedback delay network mixed by a Hadamard matrix. Each line's gain sets the decay time
-/// exactly for its length, and a one-pole low-pass in each line makes high frequencies die sooner,
-/// as air and walls do (Jot's absorbent-filter design). Left and right take the lines with
-/// different signs, which decorrelates them into a wide image.
+/// A stereo hall reverberation. The input passes a short pre-delay and six series all-pass
+/// diffusers; a spread of early reflections, different on each side, is read from the way in,
+/// and the diffused sound is heard at once as the first dense part of the hall. The tail is a
+/// sixteen-line feedback delay network mixed by a Hadamard matrix: sixteen lines of 11 to 97 ms,
+/// with no common factors, give many times the echoes and modes of a small network, so the tail
+/// is smooth. Each line's gain sets the decay time exactly for its length, and a one-pole
+/// low-pass in each line makes high frequencies die sooner, as air and walls do (Jot's
+/// absorbent-filter design). Left and right take the lines with different signs, which
+/// decorrelates them into a wide image. Processing allocates nothing.
 /// </summary>
 internal sealed class HallReverb
 {
-    private const int Lines = 8;
+    private const int Lines = 16;
 
-    // Line lengths in milliseconds, chosen spread out and with no common factors once in samples.
-    private static readonly double[] LineMs = { 31.3, 37.9, 41.7, 47.3, 53.9, 61.1, 67.7, 79.3 };
-    private static readonly double[] DiffuserMs = { 4.77, 3.59, 12.73, 9.31 };
+    // Line lengths in milliseconds, spread out and prime once in samples.
+    private static readonly double[] LineMs =
+    {
+        11.3, 14.9, 19.7, 23.1, 28.3, 31.9, 37.1, 41.3, 46.7, 52.1, 57.7, 63.1, 69.7, 77.3, 86.9, 97.1,
+    };
+
+    private static readonly double[] DiffuserMs = { 1.93, 2.87, 4.77, 3.59, 12.73, 9.31 };
+
+    // Early reflections: (milliseconds after the direct sound, gain) for each side; walls nearer
+    // one side of the player than the other reflect at different times.
+    private static readonly (double Ms, float Gain)[] EarlyLeft =
+    {
+        (4.3, 0.42f), (7.9, -0.36f), (11.7, 0.33f), (16.1, 0.28f), (19.3, -0.26f), (23.9, 0.22f), (28.1, -0.2f), (33.7, 0.17f), (39.1, 0.14f), (45.7, -0.12f),
+    };
+
+    private static readonly (double Ms, float Gain)[] EarlyRight =
+    {
+        (5.1, 0.41f), (9.1, 0.35f), (12.9, -0.32f), (17.3, 0.28f), (21.1, 0.25f), (25.7, -0.22f), (30.3, 0.19f), (35.9, -0.16f), (41.3, 0.14f), (47.9, 0.12f),
+    };
 
     private readonly float[][] lines = new float[Lines][];
     private readonly int[] linePos = new int[Lines];
@@ -21,17 +41,26 @@ internal sealed class HallReverb
     private readonly float[] lineDamp = new float[Lines];
     private readonly float[] lineState = new float[Lines];
     private readonly float[] taps = new float[Lines];
-    private readonly float[][] diffusers = new float[4][];
-    private readonly int[] diffuserPos = new int[4];
-    private readonly float[] preDelay;
-    private int preDelayPos;
+    private readonly float[][] diffusers = new float[DiffuserMs.Length][];
+    private readonly int[] diffuserPos = new int[DiffuserMs.Length];
+    private readonly int[] earlyLeft = new int[EarlyLeft.Length];
+    private readonly int[] earlyRight = new int[EarlyRight.Length];
+    private readonly float[] history;
+    private readonly int preDelay;
+    private int historyPos;
     private float denormalGuard = 1e-20f;
 
-    public HallReverb(int sampleRate, double decaySeconds = 2.1, double highDecaySeconds = 1.1, double preDelaySeconds = 0.018)
+    public HallReverb(int sampleRate, double decaySeconds = 2.1, double highDecaySeconds = 1.1, double preDelaySeconds = 0.012)
     {
         SampleRate = sampleRate;
         DecaySeconds = decaySeconds;
-        preDelay = new float[Math.Max(1, (int)(preDelaySeconds * sampleRate))];
+        preDelay = Math.Max(1, (int)(preDelaySeconds * sampleRate));
+        for (int i = 0; i < EarlyLeft.Length; i++)
+            earlyLeft[i] = (int)(EarlyLeft[i].Ms * 0.001 * sampleRate);
+        for (int i = 0; i < EarlyRight.Length; i++)
+            earlyRight[i] = (int)(EarlyRight[i].Ms * 0.001 * sampleRate);
+        int longest = Math.Max(preDelay, Math.Max(earlyLeft.Max(), earlyRight.Max()));
+        history = new float[longest + 1];
         for (int i = 0; i < Lines; i++)
         {
             int length = NextPrime((int)(LineMs[i] * 0.001 * sampleRate));
@@ -54,15 +83,29 @@ internal sealed class HallReverb
     public void Process(ReadOnlySpan<float> input, Span<float> left, Span<float> right)
     {
         const float diffusion = 0.62f;
-        const float outScale = 0.35f; // 1/sqrt(8): the lines' energy split over the outputs
+        const float outScale = 0.25f; // 1/sqrt(16): the lines' energy split over the outputs
+        const float diffuseOut = 0.3f;
+        int size = history.Length;
         for (int n = 0; n < input.Length; n++)
         {
             // A tiny alternating offset keeps the feedback away from denormal numbers, which would slow the CPU.
             denormalGuard = -denormalGuard;
-            float x = preDelay[preDelayPos];
-            preDelay[preDelayPos] = input[n] + denormalGuard;
-            if (++preDelayPos == preDelay.Length)
-                preDelayPos = 0;
+            history[historyPos] = input[n] + denormalGuard;
+            float el = 0, er = 0;
+            for (int i = 0; i < earlyLeft.Length; i++)
+            {
+                int p = historyPos - earlyLeft[i];
+                el += EarlyLeft[i].Gain * history[p < 0 ? p + size : p];
+            }
+            for (int i = 0; i < earlyRight.Length; i++)
+            {
+                int p = historyPos - earlyRight[i];
+                er += EarlyRight[i].Gain * history[p < 0 ? p + size : p];
+            }
+            int pd = historyPos - preDelay;
+            float x = history[pd < 0 ? pd + size : pd];
+            if (++historyPos == size)
+                historyPos = 0;
 
             for (int d = 0; d < diffusers.Length; d++)
             {
@@ -83,25 +126,36 @@ internal sealed class HallReverb
                 taps[i] = s * lineGain[i];
             }
 
-            float l = taps[0] - taps[1] + taps[2] - taps[3] + taps[4] - taps[5] + taps[6] - taps[7];
-            float r = taps[0] + taps[1] - taps[2] - taps[3] + taps[4] + taps[5] - taps[6] - taps[7];
-            left[n] += l * outScale;
-            right[n] += r * outScale;
+            // Two orthogonal sign patterns (rows of the 16-point Hadamard matrix) for the two sides.
+            float l = 0, r = 0;
+            for (int i = 0; i < Lines; i++)
+            {
+                l += (i & 1) == 0 ? taps[i] : -taps[i];
+                r += ((i >> 1) & 1) == 0 ? taps[i] : -taps[i];
+            }
+            left[n] += l * outScale + el + diffuseOut * x;
+            right[n] += r * outScale + er - diffuseOut * x;
 
-            // Fast Hadamard transform of the eight taps (orthogonal after scaling by 1/sqrt(8)).
-            float a0 = taps[0] + taps[1], a1 = taps[0] - taps[1], a2 = taps[2] + taps[3], a3 = taps[2] - taps[3];
-            float a4 = taps[4] + taps[5], a5 = taps[4] - taps[5], a6 = taps[6] + taps[7], a7 = taps[6] - taps[7];
-            float b0 = a0 + a2, b1 = a1 + a3, b2 = a0 - a2, b3 = a1 - a3;
-            float b4 = a4 + a6, b5 = a5 + a7, b6 = a4 - a6, b7 = a5 - a7;
-            const float h = 0.35355339f;
-            Feed(0, (b0 + b4) * h + x);
-            Feed(1, (b1 + b5) * h + x);
-            Feed(2, (b2 + b6) * h + x);
-            Feed(3, (b3 + b7) * h + x);
-            Feed(4, (b0 - b4) * h + x);
-            Feed(5, (b1 - b5) * h + x);
-            Feed(6, (b2 - b6) * h + x);
-            Feed(7, (b3 - b7) * h + x);
+            // Fast Hadamard transform of the sixteen taps in place (orthogonal after scaling by 1/4).
+            for (int h = 1; h < Lines; h <<= 1)
+            {
+                for (int i = 0; i < Lines; i += h << 1)
+                {
+                    for (int j = i; j < i + h; j++)
+                    {
+                        float a = taps[j], b = taps[j + h];
+                        taps[j] = a + b;
+                        taps[j + h] = a - b;
+                    }
+                }
+            }
+            for (int i = 0; i < Lines; i++)
+            {
+                var buf = lines[i];
+                int p = linePos[i];
+                buf[p] = taps[i] * 0.25f + x;
+                linePos[i] = p + 1 == buf.Length ? 0 : p + 1;
+            }
         }
     }
 
@@ -112,16 +166,8 @@ internal sealed class HallReverb
             Array.Clear(l);
         foreach (var d in diffusers)
             Array.Clear(d);
-        Array.Clear(preDelay);
+        Array.Clear(history);
         Array.Clear(lineState);
-    }
-
-    private void Feed(int line, float value)
-    {
-        var buf = lines[line];
-        int p = linePos[line];
-        buf[p] = value;
-        linePos[line] = p + 1 == buf.Length ? 0 : p + 1;
     }
 
     private static int NextPrime(int n)

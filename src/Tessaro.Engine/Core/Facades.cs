@@ -41,6 +41,12 @@ public static class Prefs
 
     /// <summary>Stores a value at once.</summary>
     public static void SetInt(string key, int value) => Game.Current.Services.Preferences.SetInt(key, value);
+
+    /// <summary>Stores several values as one change: the disk holds all of them or none.</summary>
+    public static void SetInts(params ReadOnlySpan<(string Key, int Value)> values) => Game.Current.Services.Preferences.SetInts(values);
+
+    /// <summary>Why some stored values have not reached the disk yet, or <see cref="Storage.SaveProblem.None"/>.</summary>
+    public static Storage.SaveProblem SaveProblem => Game.Current.Services.Preferences.SaveProblem;
 }
 
 /// <summary>The app as a whole: opening addresses, quitting.</summary>
@@ -58,6 +64,9 @@ public static class Log
 {
     /// <summary>Writes a line to the debug log.</summary>
     public static void Debug(string line) => Game.Current.Services.Platform.Log(line);
+
+    /// <summary>Tells the user of a problem that the app has worked round, in one line.</summary>
+    public static void Problem(string line) => Game.Current.Services.Platform.Report(line);
 }
 
 /// <summary>Scene loading.</summary>

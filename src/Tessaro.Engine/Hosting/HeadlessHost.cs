@@ -100,6 +100,13 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Releases several pointers in the same frame (fingers lifted together).</summary>
+    public void ReleaseTogether(params int[] pointers)
+    {
+        input.Pointers.RemoveAll(p => Array.IndexOf(pointers, p.Id) >= 0);
+        Step();
+    }
+
     /// <summary>Holds or releases a physical key.</summary>
     public void SetKey(Key key, bool down)
     {

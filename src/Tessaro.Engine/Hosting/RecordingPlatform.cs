@@ -1,6 +1,6 @@
 namespace Tessaro.Engine.Hosting;
 
-/// <summary>A platform that records opened addresses and log lines instead of acting on them.</summary>
+/// <summary>A platform that records opened addresses, log lines and problem reports instead of acting on them.</summary>
 public sealed class RecordingPlatform : IPlatform
 {
     /// <summary>Addresses opened, in order.</summary>
@@ -8,6 +8,9 @@ public sealed class RecordingPlatform : IPlatform
 
     /// <summary>Debug log lines, in order.</summary>
     public List<string> LogLines { get; } = new();
+
+    /// <summary>Problem reports, in order.</summary>
+    public List<string> Reports { get; } = new();
 
     /// <summary>Texts put on the clipboard, in order.</summary>
     public List<string> Clipboard { get; } = new();
@@ -20,4 +23,7 @@ public sealed class RecordingPlatform : IPlatform
 
     /// <inheritdoc />
     public void Log(string line) => LogLines.Add(line);
+
+    /// <inheritdoc />
+    public void Report(string line) => Reports.Add(line);
 }

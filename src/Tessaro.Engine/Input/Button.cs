@@ -10,7 +10,7 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
     private readonly HashSet<int> holding = new();
     private readonly HashSet<int> over = new();
 
-    /// <summary>Whether clicks call the handlers.</summary>
+    /// <summary>Whether clicks call the handlers; read at the moment of each click.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>True while a pointer that pressed this button rests on it.</summary>

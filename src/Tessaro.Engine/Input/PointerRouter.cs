@@ -11,6 +11,14 @@ namespace Tessaro.Engine;
 /// ever left thinking it is held. Hover only exists while a pointer is down: a mouse moving with
 /// its button up plays nothing.
 /// </summary>
+/// <remarks>
+/// Every event is checked against the scene as it is at the moment of its dispatch, not as it was
+/// when the pass began: an earlier event of the same pass (another finger lifted in the same
+/// frame) may have hidden an object or switched its button off. A release reaches only an object
+/// that is still shown, and a click only a button that is still shown and interactable; a pointer
+/// lifted from an object that has been hidden under it leaves it as a slide-off does, so the
+/// object is not left held and does not act.
+/// </remarks>
 internal sealed class PointerRouter
 {
     private readonly Game game;
@@ -107,7 +115,8 @@ internal sealed class PointerRouter
         for (int i = hitOrder.Count - 1; i >= 0; i--)
         {
             var o = hitOrder[i];
-            if (!o.IsDestroyed && o.WorldRect.Contains(world))
+            // Shown-ness is read live: the cached order may predate an event of this pass that hid o.
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.WorldRect.Contains(world))
                 return o;
         }
         return null;
@@ -116,17 +125,24 @@ internal sealed class PointerRouter
     private void Release(Tracked t)
     {
         var target = t.Hover;
-        if (target != null && !target.IsDestroyed)
-            Dispatch<IPointerUpHandler>(target, new PointerEvent(t.Id, t.World), static (h, e) => h.OnPointerUp(e));
+        if (target is { IsDestroyed: false })
+        {
+            var ev = new PointerEvent(t.Id, t.World);
+            if (target.ActiveInHierarchy)
+                Dispatch<IPointerUpHandler>(target, ev, static (h, e) => h.OnPointerUp(e));
+            else
+                Dispatch<IPointerExitHandler>(target, ev, static (h, e) => h.OnPointerExit(e));
+        }
 
-        // The button that took the press hears how the gesture ended: a click when released over it.
+        // The button that took the press hears how the gesture ended: a click when released over
+        // it while it is still shown (the button itself refuses the click when not interactable).
         var pressed = t.Pressed;
         if (pressed == null || pressed.IsDestroyed)
             return;
         foreach (var c in pressed.Components.ToArray())
         {
             if (c is Button b && !b.IsDestroyed)
-                b.EndGesture(t.Id, clicked: pressed == target);
+                b.EndGesture(t.Id, clicked: pressed == target && pressed.ActiveInHierarchy);
         }
     }
 

@@ -6,6 +6,15 @@ public interface IPreferenceStore
     /// <summary>The value under the key, or 0 when absent.</summary>
     int GetInt(string key);
 
-    /// <summary>Stores a value; every later read sees it, and it survives the process.</summary>
+    /// <summary>Stores a value; every later read sees it at once, and it survives the process.</summary>
     void SetInt(string key, int value);
+
+    /// <summary>
+    /// Stores several values as one change: every later read sees all of them at once, and the disk
+    /// holds either all of them or none, whenever the process ends.
+    /// </summary>
+    void SetInts(params ReadOnlySpan<(string Key, int Value)> values);
+
+    /// <summary>Why some values are not on the disk yet, or <see cref="Storage.SaveProblem.None"/>.</summary>
+    SaveProblem SaveProblem => SaveProblem.None;
 }

@@ -8,6 +8,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     /// <summary>Every write, in order, for tests that check what was stored and when.</summary>
     public List<(string Key, int Value)> Writes { get; } = new();
 
+    /// <summary>Every change as it was made: one entry per <see cref="SetInt"/> and per <see cref="SetInts"/>.</summary>
+    public List<(string Key, int Value)[]> Changes { get; } = new();
+
     /// <summary>The current values.</summary>
     public IReadOnlyDictionary<string, int> Values => values;
 
@@ -15,10 +18,17 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
 
     /// <inheritdoc />
-    public void SetInt(string key, int value)
+    public void SetInt(string key, int value) => SetInts((key, value));
+
+    /// <inheritdoc />
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> changes)
     {
-        values[key] = value;
-        Writes.Add((key, value));
+        foreach (var (k, v) in changes)
+        {
+            values[k] = v;
+            Writes.Add((k, v));
+        }
+        Changes.Add(changes.ToArray());
     }
 
     /// <summary>Whether the key has ever been written.</summary>

@@ -1,63 +1,104 @@
-using System.Text;
-using System.Text.Json;
-
 namespace Tessaro.Engine.Storage;
 
 /// <summary>
-/// The preference store on disk: one flat JSON object of key to integer in a data folder. Every
-/// write reaches the disk before it returns, atomically (written aside, flushed, renamed over), so a
-/// killed process loses nothing and a crash mid-write never leaves a half file. A lock file keeps a
-/// second process off the same folder. A corrupt file is kept aside under a new name and the store
-/// starts empty.
+/// The preference store on disk: one flat JSON object of key to integer in a data folder.
+/// A write changes the values in memory at once and hands a copy of them to a writer thread, so
+/// the caller never waits on the disk. The writer replaces the file atomically (written aside,
+/// flushed, renamed over, the folder flushed), so a killed process or a crash never leaves a half
+/// file; writes that come while one is under way are gathered into the next one.
+/// A write that fails (a full disk, a folder that cannot be written) never reaches the caller: the
+/// values stay in memory, <see cref="SaveProblem"/> says why, one line goes to the report, and the
+/// writer tries again at the next write, every two seconds and when the store is closed.
+/// A lock file keeps a second process off the same folder. A file that is not JSON is kept aside
+/// under a new name and the store starts empty; entries that are not 32-bit integers are left out,
+/// the others kept, and a copy of the original is kept aside.
 /// </summary>
 public sealed class PreferenceFile : IPreferenceStore, IDisposable
 {
     /// <summary>The name of the preference file inside the data folder.</summary>
     public const string FileName = "preferences.json";
 
+    /// <summary>The largest preference file read; anything larger is not one of ours.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private const string LockName = "tessaro.lock";
+    private const int EPerm = 1;
+    private const int EWouldBlock = 11;
+    private const int EAccess = 13;
+    private const int ENoSpace = 28;
+    private const int EReadOnlyFs = 30;
+    private const int EQuota = 122;
+    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string path;
     private readonly string tempPath;
     private readonly FileStream lockStream;
+    private readonly Action<string>? report;
+    private readonly object gate = new();
+    private readonly AutoResetEvent wake = new(false);
+    private Thread? writer;
     private bool readOnly;
+    private volatile SaveProblem saveProblem;
 
-    private PreferenceFile(string folder, FileStream lockStream)
+    // Guarded by gate: the latest values to write, the version asked for, the version on disk,
+    // the number of failed attempts, and whether the store is closing.
+    private KeyValuePair<string, int>[]? pending;
+    private long requested;
+    private long written;
+    private long failures;
+    private bool stopping;
+    private bool disposed;
+
+    private PreferenceFile(string folder, FileStream lockStream, Action<string>? report)
     {
         Folder = folder;
         path = Path.Combine(folder, FileName);
         tempPath = path + ".tmp";
         this.lockStream = lockStream;
+        this.report = report;
     }
 
     /// <summary>The data folder.</summary>
     public string Folder { get; }
 
-    /// <summary>Set when the file on disk could not be read: what was wrong and where the bad file was put.</summary>
+    /// <summary>Set when the file on disk could not be read whole: what was wrong and where the original was kept.</summary>
     public string? Problem { get; private set; }
 
     /// <summary>The values held.</summary>
     public IReadOnlyDictionary<string, int> Values => values;
 
+    /// <inheritdoc />
+    public SaveProblem SaveProblem => saveProblem;
+
+    /// <summary>Called on the writer thread with the temporary file just before it replaces the file (for tests).</summary>
+    internal Action<string>? BeforeReplace { get; set; }
+
     /// <summary>
     /// Opens the store in <paramref name="folder"/>, creating the folder if needed. Throws
-    /// <see cref="PreferenceLockedException"/> when another process holds the folder, and
-    /// <see cref="IOException"/> when the folder cannot be made or locked at all.
+    /// <see cref="PreferenceLockedException"/> when another process holds the folder,
+    /// <see cref="PreferenceFolderUnwritableException"/> when the folder cannot be made or written,
+    /// and <see cref="IOException"/> for other failures. <paramref name="report"/> receives one
+    /// sentence when writing starts to fail (once, until writing works again).
     /// </summary>
-    public static PreferenceFile Open(string folder)
+    public static PreferenceFile Open(string folder, Action<string>? report = null)
     {
-        Directory.CreateDirectory(folder);
         FileStream lockStream;
         try
         {
+            Directory.CreateDirectory(folder);
             // FileShare.None takes an exclusive advisory lock, released by the system when the process ends however it ends.
             lockStream = new FileStream(Path.Combine(folder, LockName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException)
+        catch (IOException e) when (e.HResult == EWouldBlock)
         {
             throw new PreferenceLockedException(folder, e);
         }
-        var store = new PreferenceFile(folder, lockStream);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PreferenceFolderUnwritableException(folder, e);
+        }
+        var store = new PreferenceFile(folder, lockStream, report);
         try
         {
             store.Load();
@@ -67,6 +108,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             lockStream.Dispose();
             throw;
         }
+        store.writer = new Thread(store.WriterLoop) { IsBackground = true, Name = "Preference writer" };
+        store.writer.Start();
         return store;
     }
 
@@ -74,74 +117,277 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
 
     /// <inheritdoc />
-    public void SetInt(string key, int value)
-    {
-        if (values.TryGetValue(key, out var old) && old == value)
-            return;
-        values[key] = value;
-        Save();
-    }
+    public void SetInt(string key, int value) => SetInts((key, value));
 
     /// <inheritdoc />
-    public void Dispose() => lockStream.Dispose();
+    public void SetInts(params ReadOnlySpan<(string Key, int Value)> changes)
+    {
+        bool changed = false;
+        foreach (var (k, v) in changes)
+        {
+            if (!values.TryGetValue(k, out var old) || old != v)
+            {
+                values[k] = v;
+                changed = true;
+            }
+        }
+        // An unchanged value is skipped only when the disk holds it already; while a write is
+        // outstanding (or has failed) every write asks again, which is also the retry.
+        if (changed || !AllWritten())
+            Request();
+    }
+
+    /// <summary>
+    /// Waits until everything stored before the call is on the disk, or until an attempt to write
+    /// it has failed, or the timeout has passed. Returns whether it is on the disk.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        long target;
+        long failedBefore;
+        lock (gate)
+        {
+            target = requested;
+            failedBefore = failures;
+            if (written >= target)
+                return true;
+        }
+        wake.Set();
+        var deadline = DateTime.UtcNow + timeout;
+        lock (gate)
+        {
+            while (written < target && failures == failedBefore)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
+                    break;
+            }
+            return written >= target;
+        }
+    }
+
+    /// <summary>Writes what is still to be written (one last attempt), stops the writer and releases the folder.</summary>
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed)
+                return;
+            disposed = true;
+            stopping = true;
+        }
+        wake.Set();
+        writer?.Join();
+        wake.Dispose();
+        lockStream.Dispose();
+    }
+
+    private bool AllWritten()
+    {
+        lock (gate)
+            return written == requested;
+    }
+
+    private void Request()
+    {
+        if (readOnly)
+            return;
+        var copy = new KeyValuePair<string, int>[values.Count];
+        int i = 0;
+        foreach (var kv in values)
+            copy[i++] = kv;
+        lock (gate)
+        {
+            if (disposed)
+                return; // after the close only memory changes
+            pending = copy;
+            requested++;
+        }
+        wake.Set();
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            wake.WaitOne(saveProblem == SaveProblem.None ? Timeout.InfiniteTimeSpan : RetryInterval);
+            KeyValuePair<string, int>[] snapshot;
+            long version;
+            bool closing;
+            lock (gate)
+            {
+                closing = stopping;
+                if (written == requested)
+                {
+                    if (closing)
+                        return;
+                    continue;
+                }
+                snapshot = pending!;
+                version = requested;
+            }
+            bool ok = TryWrite(snapshot);
+            lock (gate)
+            {
+                if (ok)
+                {
+                    written = version;
+                    if (written == requested)
+                    {
+                        pending = null;
+                        saveProblem = SaveProblem.None;
+                    }
+                }
+                else
+                {
+                    failures++;
+                }
+                Monitor.PulseAll(gate);
+                // At close one attempt is made; a failure then has been reported already.
+                if (closing && (!ok || written == requested))
+                    return;
+            }
+        }
+    }
+
+    private bool TryWrite(KeyValuePair<string, int>[] snapshot)
+    {
+        try
+        {
+            var bytes = PreferenceJson.Format(snapshot);
+            File.Delete(tempPath);
+            using (var f = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(tempPath);
+            File.Move(tempPath, path, overwrite: true);
+            RegularFile.SyncFolder(Folder);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A half-written copy would only take room the next attempt needs.
+            try
+            {
+                File.Delete(tempPath);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+            var kind = Classify(e);
+            if (saveProblem == SaveProblem.None)
+                report?.Invoke(Describe(kind, e));
+            saveProblem = kind;
+            return false;
+        }
+    }
+
+    private static SaveProblem Classify(Exception e) => e switch
+    {
+        UnauthorizedAccessException => SaveProblem.FolderUnwritable,
+        IOException { HResult: ENoSpace or EQuota } => SaveProblem.DiskFull,
+        IOException { HResult: EReadOnlyFs or EAccess or EPerm } => SaveProblem.FolderUnwritable,
+        _ => SaveProblem.WriteFailed,
+    };
+
+    private string Describe(SaveProblem kind, Exception e)
+    {
+        string why = kind switch
+        {
+            SaveProblem.DiskFull => "the disk is full",
+            SaveProblem.FolderUnwritable => $"the data folder {Folder} cannot be written",
+            _ => "the file could not be written",
+        };
+        return $"your progress cannot be saved to {path}: {why} ({e.Message.TrimEnd('.')}); it is kept while the app runs and saved as soon as writing works again.";
+    }
 
     private void Load()
     {
-        if (File.Exists(tempPath))
+        try
+        {
             File.Delete(tempPath); // a write that never reached its rename; the real file is intact
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
         if (!File.Exists(path))
             return;
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return; // a link to nothing: the first write replaces the link
+        }
+        catch (InvalidDataException e)
+        {
+            SetAside(e.Message);
+            return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             SetAside($"could not be read ({e.Message})");
             return;
         }
+        var dropped = new List<string>();
         try
         {
-            foreach (var (k, v) in Parse(bytes))
+            foreach (var (k, v) in PreferenceJson.Parse(bytes, dropped))
                 values[k] = v;
         }
         catch (InvalidDataException e)
         {
             values.Clear();
             SetAside(e.Message);
+            return;
         }
+        if (dropped.Count > 0)
+            KeepGoodEntries(bytes, dropped);
     }
 
-    /// <summary>Reads a flat JSON object of string keys to 32-bit integers; anything else is invalid.</summary>
-    internal static List<(string Key, int Value)> Parse(byte[] bytes)
+    // Some entries were not integers: the original is copied aside and the file rewritten with the rest.
+    private void KeepGoodEntries(byte[] original, List<string> dropped)
     {
-        var result = new List<(string, int)>();
+        string names = string.Join(", ", dropped.Select(d => "\"" + d + "\""));
+        string what = $"holds values that are not 32-bit integers for {names}";
+        string aside = AsideName();
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("is not a JSON object of key to integer");
-            foreach (var p in doc.RootElement.EnumerateObject())
+            using (var f = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
-                    throw new InvalidDataException($"holds a value for \"{p.Name}\" that is not a 32-bit integer");
-                result.Add((p.Name, v));
+                f.Write(original);
+                f.Flush(flushToDisk: true);
             }
+            Problem = $"The preference file {path} {what}; those were left out and the other values kept, and the original was kept as {aside}.";
+            Request();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"is not valid JSON ({e.Message})");
+            Problem = $"The preference file {path} {what}; those were left out, but the original could not be kept aside ({e.Message}), so the app will not overwrite it.";
+            readOnly = true;
+            saveProblem = SaveProblem.FolderUnwritable;
         }
-        return result;
     }
 
-    private void SetAside(string what)
+    private string AsideName()
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = path + ".corrupt-" + stamp;
         for (int n = 2; File.Exists(aside); n++)
             aside = path + ".corrupt-" + stamp + "-" + n;
+        return aside;
+    }
+
+    private void SetAside(string what)
+    {
+        string aside = AsideName();
         try
         {
             File.Move(path, aside);
@@ -151,27 +397,10 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         {
             Problem = $"The preference file {path} {what} and could not be set aside ({e.Message}); the app starts with empty preferences and will not overwrite it.";
             readOnly = true;
+            saveProblem = SaveProblem.FolderUnwritable;
         }
     }
 
-    private void Save()
-    {
-        if (readOnly)
-            return;
-        var sb = new StringBuilder("{\n");
-        int i = 0;
-        foreach (var (k, v) in values)
-        {
-            sb.Append("  ").Append(JsonSerializer.Serialize(k)).Append(": ").Append(v.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            sb.Append(++i < values.Count ? ",\n" : "\n");
-        }
-        sb.Append("}\n");
-        var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-        using (var f = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            f.Write(bytes);
-            f.Flush(flushToDisk: true);
-        }
-        File.Move(tempPath, path, overwrite: true);
-    }
+    /// <summary>Reads a preference file's text: its entries that are 32-bit integers. Throws <see cref="InvalidDataException"/> when it is not a JSON object.</summary>
+    internal static List<(string Key, int Value)> Parse(byte[] bytes) => PreferenceJson.Parse(bytes, null);
 }

@@ -41,10 +41,14 @@ public sealed class RewardedManager : Component
         Closed,
     }
 
+    // A press records a new request: it replaces whatever an earlier press asked for, so no
+    // earlier intent is paid by this video.
+
     /// <summary>The video is for 500 coins.</summary>
     public void RewardedClicksBool()
     {
         AudioController.acInstance?.PlayClick();
+        ClearIntents();
         Global.RewardedClicks = true;
     }
 
@@ -52,6 +56,7 @@ public sealed class RewardedManager : Component
     public void RewardedOneBool()
     {
         AudioController.acInstance?.PlayClick();
+        ClearIntents();
         Global.RewardedOpenOne = true;
     }
 
@@ -59,6 +64,7 @@ public sealed class RewardedManager : Component
     public void RewardedTwoBool()
     {
         AudioController.acInstance?.PlayClick();
+        ClearIntents();
         Global.RewardedOpenTwo = true;
     }
 
@@ -66,6 +72,7 @@ public sealed class RewardedManager : Component
     public void RewardedThreeBool()
     {
         AudioController.acInstance?.PlayClick();
+        ClearIntents();
         Global.RewardedOpenThree = true;
     }
 
@@ -73,16 +80,26 @@ public sealed class RewardedManager : Component
     public void RewardedFourBool()
     {
         AudioController.acInstance?.PlayClick();
+        ClearIntents();
         Global.RewardedOpenFour = true;
     }
 
-    /// <summary>Shows the loaded video, or the no-internet dialog when none is ready.</summary>
+    /// <summary>
+    /// Shows the loaded video, or the no-internet dialog when none is ready. A request that cannot
+    /// be served ends there: its intent is dropped at once, however the dialog is then left, so a
+    /// later video never pays it.
+    /// </summary>
     public void ShowAds()
     {
         if (rAd != null && rAd.IsLoaded())
+        {
             rAd.Show();
+        }
         else
+        {
+            ClearIntents();
             NoInternetModal?.SetActive(true);
+        }
     }
 
     /// <inheritdoc />
@@ -166,6 +183,11 @@ public sealed class RewardedManager : Component
     private void VideoClosed()
     {
         RequestAds();
+        ClearIntents();
+    }
+
+    private static void ClearIntents()
+    {
         Global.RewardedClicks = false;
         Global.RewardedOpenOne = false;
         Global.RewardedOpenTwo = false;
@@ -177,7 +199,7 @@ public sealed class RewardedManager : Component
     // at the largest balance the store can hold rather than wrapping round to a negative one.
     private void Reward()
     {
-        Global.ClicksCount = Prefs.GetInt(PrefKeys.Coin);
+        Global.ClicksCount = Coins.Stored();
         Global.ClicksCount = (int)Math.Min((long)Global.ClicksCount + count, int.MaxValue);
         Prefs.SetInt(PrefKeys.Coin, Global.ClicksCount);
     }

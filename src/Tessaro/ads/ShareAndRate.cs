@@ -13,9 +13,9 @@ public sealed class ShareAndRate : Component
     private readonly string subject = "Tessaro";
 
     private readonly string body =
-        "My favourite piano for Android: 88 keys, a concert grand, an electric piano and a guitar - Tessaro"
+        "My favourite piano for the Linux desktop: 88 keys, a concert grand, an electric piano and a guitar - Tessaro"
         + " " + TessaroApp.Config.StoreAppWebUrl
-        + " " + "#game #music #piano #android #classic #grand";
+        + " " + "#game #music #piano #linux #classic #grand";
 
     /// <summary>Starts the share; the sheet opens at the end of this frame.</summary>
     public void OnAndroidTextSharingClick() => StartRoutine(ShareAndroidText());

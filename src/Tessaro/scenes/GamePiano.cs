@@ -10,7 +10,7 @@ namespace Tessaro.Scenes;
 /// The main scene's controller. At every start it dresses the scene from the preference store and
 /// the run state (privacy notice, wood finish, indicators, theme pairs, highlight line, note labels,
 /// scroll controls), runs the interstitial cadence and the rate-prompt counter; every frame it
-/// watches the back key and shows the coin balance; it handles the privacy notice's two buttons
+/// watches the back key, shows the coin balance and stores a changed balance within half a second; it handles the privacy notice's two buttons
 /// and stores the balance when the app quits.
 /// </summary>
 public sealed class GamePiano : Component
@@ -273,6 +273,16 @@ public sealed class GamePiano : Component
     private int Pianorateoff;
     private int Pianoratecount;
 
+    // Game time at which the balance first differed from the stored one, or below 0 when they agree.
+    private float unsavedSince = -1f;
+
+    /// <summary>
+    /// How long a changed balance may stay in memory only. The clock starts at the first unstored
+    /// press, so a run of presses is gathered into one write and steady playing is still stored
+    /// twice a second; the write itself happens off the frame, in the store.
+    /// </summary>
+    public const float CoinStoreDelay = 0.4f;
+
     /// <inheritdoc />
     protected override void Start()
     {
@@ -313,7 +323,8 @@ public sealed class GamePiano : Component
         Pianorateoff = Prefs.GetInt(PrefKeys.Pianorateoff);
         Pianoratecount = Prefs.GetInt(PrefKeys.Pianoratecount);
         AdsFullScrin = Global.Advert;
-        Global.ClicksCount = Prefs.GetInt(PrefKeys.Coin);
+        Global.ClicksCount = Coins.Stored();
+        unsavedSince = -1f;
 
         // 6. The banner belongs to the settings pages.
         Admanager.instance?.HideBanner();
@@ -428,6 +439,26 @@ public sealed class GamePiano : Component
             }
         }
         ClicksText.Value = Global.ClicksCount.ToString(CultureInfo.InvariantCulture);
+        StoreChangedBalance();
+    }
+
+    // Coins earned by playing reach the store soon after they are earned, so a killed process
+    // loses none of them.
+    private void StoreChangedBalance()
+    {
+        if (Global.ClicksCount == Prefs.GetInt(PrefKeys.Coin))
+        {
+            unsavedSince = -1f;
+            return;
+        }
+        float now = Engine.Time.Now;
+        if (unsavedSince < 0f)
+            unsavedSince = now;
+        else if (now - unsavedSince >= CoinStoreDelay)
+        {
+            Prefs.SetInt(PrefKeys.Coin, Global.ClicksCount);
+            unsavedSince = -1f;
+        }
     }
 
     /// <summary>The privacy notice's button that opens the policy: click, then open the privacy-policy page.</summary>

@@ -58,20 +58,20 @@ internal static class PageSteps
     /// Buys one item: click; reload the balance from the store (coins earned elsewhere are
     /// already stored, a stale working copy is never spent); with too few coins show the
     /// not-enough dialog and stop; otherwise take the price, store the balance and the unlock key
-    /// at once and uncover the item. Returns whether the item was bought.
+    /// together as one change and uncover the item. Returns whether the item was bought.
     /// </summary>
     public static bool Buy(int price, string unlockKey, SceneObject? saleOverlay, SceneObject? notEnoughModal)
     {
         Click();
-        Global.ClicksCount = Prefs.GetInt(PrefKeys.Coin);
+        Global.ClicksCount = Coins.Stored();
         if (Global.ClicksCount < price)
         {
             notEnoughModal?.SetActive(true);
             return false;
         }
         Global.ClicksCount -= price;
-        Prefs.SetInt(PrefKeys.Coin, Global.ClicksCount);
-        Prefs.SetInt(unlockKey, 1);
+        // One change: the disk never holds the coins spent without the item bought.
+        Prefs.SetInts((PrefKeys.Coin, Global.ClicksCount), (unlockKey, 1));
         saleOverlay?.SetActive(false);
         return true;
     }

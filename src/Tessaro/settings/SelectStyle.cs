@@ -94,9 +94,9 @@ public sealed class SelectStyle : Component
     private void Choose(int style)
     {
         PageSteps.Click();
-        Prefs.SetInt(PrefKeys.Colorstyleselect, style % 5);
+        // The two halves of a style are one change, so no mix of two styles is ever stored.
+        Prefs.SetInts((PrefKeys.Colorstyleselect, style % 5), (PrefKeys.Wood, style / 5));
         PageSteps.Markers(style, AllMarkers());
-        Prefs.SetInt(PrefKeys.Wood, style / 5);
     }
 
     private SceneObject?[] AllMarkers() => new[]

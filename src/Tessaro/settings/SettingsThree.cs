@@ -60,8 +60,7 @@ public sealed class SettingsThree : Component
         if (Global.ShareOff)
             return;
         PageSteps.Click();
-        PayBonus();
-        Prefs.SetInt(PrefKeys.Shareon, 1);
+        PayBonus(PrefKeys.Shareon);
         Global.ShareOff = true;
     }
 
@@ -71,8 +70,7 @@ public sealed class SettingsThree : Component
         if (Global.RateOff)
             return;
         PageSteps.Click();
-        PayBonus();
-        Prefs.SetInt(PrefKeys.Rateon, 1);
+        PayBonus(PrefKeys.Rateon);
         Global.RateOff = true;
     }
 
@@ -92,10 +90,11 @@ public sealed class SettingsThree : Component
 
     // The stored balance is the base, so the store, the run state and the counter agree after.
     // A corrupt balance near the top of the int range is held at the top rather than wrapping
-    // round to a negative balance.
-    private void PayBonus()
+    // round to a negative balance. The coins and the paid flag are one change, so a bonus is
+    // never stored as paid without its coins, nor its coins without the flag.
+    private void PayBonus(string paidKey)
     {
-        Global.ClicksCount = (int)Math.Min((long)Prefs.GetInt(PrefKeys.Coin) + count, int.MaxValue);
-        Prefs.SetInt(PrefKeys.Coin, Global.ClicksCount);
+        Global.ClicksCount = (int)Math.Min((long)Coins.Stored() + count, int.MaxValue);
+        Prefs.SetInts((PrefKeys.Coin, Global.ClicksCount), (paidKey, 1));
     }
 }

@@ -27,10 +27,10 @@ public static class SettingsThreeScene
         {
             // The bonus first: the share sheet opens at the end of the frame, the store page at once,
             // and neither outcome is observed.
-            var share = BonusCard(f.Page, "Share" + t.Suffix, t, ColumnX[0], RowY[0], "Share Tessaro", "Tell your friends about it", Icons.Share, 1);
+            var share = BonusCard(f.Page, "Share" + t.Suffix, t, ColumnX[0], RowY[0], "Share Tessaro", "Tell your friends about it", Icons.Share, 1, rate: false);
             MakeButton(share, page.ShareBonus, shareAndRate.OnAndroidTextSharingClick);
             SceneFields.Set(page, share);
-            var rate = BonusCard(f.Page, "Rate" + t.Suffix, t, ColumnX[1], RowY[0], "Rate Tessaro", "Give it stars on the store", Icons.Star, 3);
+            var rate = BonusCard(f.Page, "Rate" + t.Suffix, t, ColumnX[1], RowY[0], "Rate Tessaro", "Give it stars on the store", Icons.Star, 3, rate: true);
             MakeButton(rate, page.RateBonus, shareAndRate.RateUs);
             SceneFields.Set(page, rate);
         }
@@ -41,7 +41,7 @@ public static class SettingsThreeScene
         MakeButton(privacy, page.Privacy);
     }
 
-    private static SceneObject BonusCard(SceneObject parent, string name, ThemeColors t, float x, float y, string title, string note, Texture icon, int icons)
+    private static SceneObject BonusCard(SceneObject parent, string name, ThemeColors t, float x, float y, string title, string note, Texture icon, int icons, bool rate)
     {
         var card = Box(parent, name, x, y, CardW, CardH, Palette.PanelTop, Palette.PanelBottom, 0.22f, t.Mid, 0.03f);
         Box(card, name + "IconDisc", -1.95f, 0.05f, 1.3f, 1.3f, t.Mid, Color.Lerp(t.Mid, t.Deep, 0.5f), outline: t.Deep, outlineWidth: 0.04f, shape: Shape.Ellipse);
@@ -54,10 +54,24 @@ public static class SettingsThreeScene
         }
         Label(card, name + "Title", title, 0.55f, 0.5f, 3.6f, 0.5f, 0.36f, Palette.PanelText, bold: true, align: TextAlign.Left);
         Label(card, name + "Note", note, 0.55f, 0.02f, 3.6f, 0.36f, 0.2f, Palette.PanelMuted, align: TextAlign.Left);
-        var bonus = Box(card, name + "Bonus", 0.35f, -0.62f, 2.0f, 0.5f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
+        var offer = Node(card, name + "Offer");
+        var bonus = Box(offer, name + "Bonus", 0.35f, -0.62f, 2.0f, 0.5f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
         Coin(bonus, name + "BonusCoin", t, -0.66f, 0f, 0.34f);
         Label(bonus, name + "BonusLabel", "+1000", 0.18f, 0f, 1.3f, 0.48f, 0.25f, t.OnAccent, bold: true);
-        Label(card, name + "Once", "one-time bonus", 2.1f, -0.62f, 1.4f, 0.4f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+        Label(offer, name + "Once", "one-time bonus", 2.1f, -0.62f, 1.4f, 0.4f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+
+        // Once paid: a flat, sunken pill with a tick in place of the raised metal offer.
+        var collected = Node(card, name + "Collected");
+        var done = Box(collected, name + "Done", 0.35f, -0.62f, 2.0f, 0.5f, Palette.PanelBottom, Palette.PanelBottom, 0.16f, t.Mid.WithAlpha(0.55f), 0.02f);
+        Check(done, name + "DoneCheck", t.Mid, t.OnAccent, -0.66f, 0f, 0.34f);
+        Label(done, name + "DoneLabel", "Collected", 0.18f, 0f, 1.3f, 0.48f, 0.22f, Palette.PanelText, bold: true);
+        Label(collected, name + "Paid", "1000 coins paid", 2.1f, -0.62f, 1.4f, 0.4f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+        collected.SetActive(false);
+
+        var badge = card.AddComponent<BonusBadge>();
+        badge.Rate = rate;
+        badge.Offer = offer;
+        badge.Collected = collected;
         return card;
     }
 

@@ -7,7 +7,7 @@ namespace Tessaro.Sound;
 internal sealed class BuiltInBank : ISoundBank
 {
     /// <summary>Bump whenever a synthesized sound changes, so older caches are rendered again.</summary>
-    public const string Version = "builtin-4";
+    public const string Version = "builtin-5";
 
     public static readonly BuiltInBank Instance = new();
 
@@ -35,7 +35,9 @@ internal sealed class BuiltInBank : ISoundBank
                 _ => throw new ArgumentOutOfRangeException(nameof(instrument), instrument, "An instrument is 0, 1 or 2."),
             };
             float width = instrument == 0 ? 0.45f : instrument == 1 ? 0.25f : 0.15f;
-            return ClipShaper.Mono(samples, length, Rate, Instruments.CapSeconds(midi), PanOf(midi, width));
+            float pan = PanOf(midi, width);
+            ClipShaper.Level(samples, null, length, Rate, Instruments.TargetLoudness(instrument, midi), Instruments.MaxPeak, pan);
+            return ClipShaper.Mono(samples, length, Rate, Instruments.CapSeconds(midi), pan);
         }
 
         public ClipData RenderNoise(int index)

@@ -1,16 +1,19 @@
 using Tessaro.Engine.Audio;
+using Tessaro.Sound.Analysis;
 
 namespace Tessaro.Sound;
 
 /// <summary>
 /// Turns a rendered sound into a clip: it starts at its first audible sample (a sample that opens
-/// with near-silence would sound late), and ends where the sound has fallen 60 dB below its peak,
-/// or at the cap of its register, where a fade lets it die away instead of stopping dead.
+/// with near-silence would sound late) and ends where the sound has died away. A note that would
+/// still ring at its register's cap is bent down smoothly over the second half of its life, so it
+/// reaches silence by its own decay curve, only steeper, instead of being faded while still loud.
+/// Notes are levelled to a perceived loudness (K-weighted, over their opening).
 /// </summary>
 internal static class ClipShaper
 {
-    /// <summary>The level, relative to the peak, below which a clip has ended: -60 dB.</summary>
-    public const float EndLevel = 0.001f;
+    /// <summary>The level, relative to the peak, below which a clip has ended: -66 dB, so its last audible moments sit under -60 dB.</summary>
+    public const float EndLevel = 0.0005f;
 
     /// <summary>The level, relative to the peak, at which a clip has begun: -50 dB.</summary>
     public const float StartLevel = 0.00316f;
@@ -18,59 +21,141 @@ internal static class ClipShaper
     /// <summary>Shapes a stereo render of <paramref name="length"/> frames.</summary>
     public static ClipData Stereo(float[] left, float[] right, int length, int sampleRate, double capSeconds)
     {
-        var (start, end) = Bounds(left, right, length, sampleRate, capSeconds, out bool capped);
-        Fade(left, start, end, sampleRate, capped);
-        Fade(right, start, end, sampleRate, capped);
+        var (start, end) = Bounds(left, right, length, sampleRate, capSeconds);
+        Fade(left, start, end, sampleRate);
+        Fade(right, start, end, sampleRate);
         return ClipData.FromStereo(left.AsSpan(start, end - start), right.AsSpan(start, end - start), sampleRate);
     }
 
     /// <summary>Shapes a mono render placed at <paramref name="pan"/> (-1 left to 1 right, equal power).</summary>
     public static ClipData Mono(float[] samples, int length, int sampleRate, double capSeconds, float pan)
     {
-        var (start, end) = Bounds(samples, samples, length, sampleRate, capSeconds, out bool capped);
-        Fade(samples, start, end, sampleRate, capped);
+        var (start, end) = Bounds(samples, samples, length, sampleRate, capSeconds);
+        Fade(samples, start, end, sampleRate);
         var data = ClipData.FromFloat(samples.AsSpan(start, end - start), 1, sampleRate);
-        double angle = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
-        float gl = (float)(data.GainLeft * Math.Cos(angle) * Math.Sqrt(2));
-        float gr = (float)(data.GainRight * Math.Sin(angle) * Math.Sqrt(2));
-        return new ClipData(data.Pcm, 1, sampleRate, gl, gr);
+        var (gl, gr) = PanGains(pan);
+        return new ClipData(data.Pcm, 1, sampleRate, data.GainLeft * gl, data.GainRight * gr);
     }
 
-    private static (int Start, int End) Bounds(float[] left, float[] right, int length, int sampleRate, double capSeconds, out bool capped)
+    /// <summary>Equal-power gains of the two outputs for a pan of -1 (left) to 1 (right); 1 each in the centre.</summary>
+    public static (float Left, float Right) PanGains(float pan)
     {
-        float peak = 0f;
-        for (int i = 0; i < length; i++)
-            peak = MathF.Max(peak, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        double angle = (Math.Clamp(pan, -1f, 1f) + 1) * Math.PI / 4;
+        return ((float)(Math.Cos(angle) * Math.Sqrt(2)), (float)(Math.Sin(angle) * Math.Sqrt(2)));
+    }
+
+    /// <summary>
+    /// Scales a render (one channel played on both outputs with <paramref name="pan"/>, or two with
+    /// <paramref name="right"/>) so the clip's opening has the perceived loudness
+    /// <paramref name="targetLufs"/>, unless that would lift its peak over <paramref name="maxPeak"/>.
+    /// </summary>
+    public static void Level(float[] left, float[]? right, int length, int sampleRate, double targetLufs, float maxPeak, float pan = 0)
+    {
+        int frames = (int)(Loudness.WindowSeconds * sampleRate);
+        double ms;
+        float peak = PeakOf(left, length);
+        if (right == null)
+        {
+            var (gl, gr) = PanGains(pan);
+            ms = Loudness.MeanSquare(left.AsSpan(0, length), sampleRate, frames) * (gl * gl + gr * gr);
+            peak *= Math.Max(gl, gr);
+        }
+        else
+        {
+            ms = Loudness.MeanSquare(left.AsSpan(0, length), sampleRate, frames) + Loudness.MeanSquare(right.AsSpan(0, length), sampleRate, frames);
+            peak = Math.Max(peak, PeakOf(right, length));
+        }
+        if (!(ms > 0) || !(peak > 0))
+            return;
+        double gain = Math.Pow(10, (targetLufs - Loudness.ToLufs(ms)) / 20);
+        gain = Math.Min(gain, maxPeak / peak);
+        Scale(left, length, (float)gain);
+        if (right != null)
+            Scale(right, length, (float)gain);
+    }
+
+    private static (int Start, int End) Bounds(float[] left, float[] right, int length, int sampleRate, double capSeconds)
+    {
+        float peak = Math.Max(PeakOf(left, length), PeakOf(right, length));
         int first = 0;
         float startThreshold = peak * StartLevel;
         while (first < length && MathF.Abs(left[first]) <= startThreshold && MathF.Abs(right[first]) <= startThreshold)
             first++;
         // Keep a millisecond before the onset, so the attack itself is whole.
         int start = Math.Max(0, first - sampleRate / 1000);
-        float threshold = peak * EndLevel;
-        int last = start + 1;
-        for (int i = length - 1; i > start; i--)
+        int cap = Math.Min(length, start + (int)(capSeconds * sampleRate));
+        int last = LastAbove(left, right, start, length, peak * EndLevel);
+        // Still sounding in the last 50 ms before the cap: the decay must be bent to end in time.
+        if (last > cap - sampleRate / 20)
         {
-            if (MathF.Abs(left[i]) > threshold || MathF.Abs(right[i]) > threshold)
-            {
-                last = i + 1;
-                break;
-            }
+            BendTail(left, right, start, cap, peak, sampleRate);
+            last = LastAbove(left, right, start, cap, peak * EndLevel);
         }
-        int cap = start + (int)(capSeconds * sampleRate);
-        capped = last > cap;
-        return (start, Math.Max(start + 1, Math.Min(last, cap)));
+        // 50 ms past the last sample above the end level, so the clip's last audible moments are whole.
+        return (start, Math.Max(start + 1, Math.Min(last + sampleRate / 20, cap)));
     }
 
-    // A raised-cosine fade to exact silence: long when the cap cut the sound short, a few
-    // milliseconds when the sound had already died away.
-    private static void Fade(float[] samples, int start, int end, int sampleRate, bool capped)
+    private static int LastAbove(float[] left, float[] right, int start, int end, float threshold)
     {
-        int n = Math.Min((end - start) / 3, (int)((capped ? 0.6 : 0.01) * sampleRate));
+        for (int i = end - 1; i > start; i--)
+        {
+            if (MathF.Abs(left[i]) > threshold || MathF.Abs(right[i]) > threshold)
+                return i + 1;
+        }
+        return start + 1;
+    }
+
+    // Steepens the decay from a third of the way to the cap on: an extra fall growing with the square
+    // of the time (so the curve bends without a knee) that brings the loudest moment of the last
+    // tenth of a second under the end level, with room to spare.
+    private static void BendTail(float[] left, float[] right, int start, int cap, float peak, int sampleRate)
+    {
+        int from = start + (cap - start) / 3, window = sampleRate / 10;
+        float loud = 0;
+        for (int i = Math.Max(from, cap - window); i < cap; i++)
+            loud = MathF.Max(loud, MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i])));
+        double extraDb = 20 * Math.Log10(loud / (peak * EndLevel)) + 6;
+        if (extraDb <= 0)
+            return;
+        double span = cap - from;
+        for (int i = from; i < cap; i++)
+        {
+            double u = (i - from) / span;
+            float g = (float)Math.Pow(10, -extraDb * u * u / 20);
+            left[i] *= g;
+            if (!ReferenceEquals(left, right))
+                right[i] *= g;
+        }
+        for (int i = cap; i < left.Length; i++)
+        {
+            left[i] = 0;
+            if (!ReferenceEquals(left, right))
+                right[i] = 0;
+        }
+    }
+
+    // A raised-cosine fade of 10 ms to exact silence, after the sound has died away.
+    private static void Fade(float[] samples, int start, int end, int sampleRate)
+    {
+        int n = Math.Min((end - start) / 3, sampleRate / 100);
         for (int i = 0; i < n; i++)
         {
             double w = 0.5 * (1 + Math.Cos(Math.PI * (i + 1) / n));
             samples[end - n + i] *= (float)w;
         }
+    }
+
+    private static float PeakOf(float[] x, int length)
+    {
+        float peak = 0;
+        for (int i = 0; i < length; i++)
+            peak = MathF.Max(peak, MathF.Abs(x[i]));
+        return peak;
+    }
+
+    private static void Scale(float[] x, int length, float gain)
+    {
+        for (int i = 0; i < length; i++)
+            x[i] *= gain;
     }
 }

@@ -35,17 +35,30 @@ internal static class Instruments
 
     /// <summary>
     /// The longest a note clip of this key may ring, in seconds. Low strings ring long; the cap keeps
-    /// the six sets within memory while leaving each note far longer than a player holds it.
+    /// an instrument's stereo recordings near 80 MB while leaving each note far longer than a player
+    /// holds it. A note still sounding at its cap has its tail bent down to silence by then.
     /// </summary>
     public static double CapSeconds(int midi) => midi switch
     {
-        <= 47 => 8.0,
-        <= 59 => 7.0,
-        <= 71 => 5.5,
+        <= 40 => 8.5,
+        <= 47 => 7.5,
+        <= 59 => 6.0,
+        <= 71 => 5.0,
         <= 83 => 4.0,
         <= 95 => 3.0,
         _ => 2.5,
     };
+
+    /// <summary>
+    /// The perceived loudness every clip of an instrument is levelled to (LUFS over its opening):
+    /// flat for the electric piano and the guitar, and for the grand a gentle fall of 4 dB from
+    /// the full bass to the thinner treble, as a piano played evenly sounds.
+    /// </summary>
+    public static double TargetLoudness(int instrument, int midi) =>
+        instrument == 0 ? -17.0 + 2.0 * (64.5 - midi) / 43.5 : -17.5;
+
+    /// <summary>The highest sample a note may reach after levelling, so a percussive key never needs the limiter.</summary>
+    public const float MaxPeak = 0.5f;
 
     /// <summary>The equal-tempered frequency of a MIDI note, A4 = 440 Hz.</summary>
     public static double Frequency(int midi) => 440.0 * Math.Pow(2.0, (midi - 69) / 12.0);

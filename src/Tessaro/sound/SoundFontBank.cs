@@ -1,5 +1,7 @@
 using MeltySynth;
 using Tessaro.Engine.Audio;
+using Tessaro.Sound.Analysis;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.Sound;
 
@@ -7,19 +9,25 @@ namespace Tessaro.Sound;
 /// The bank rendered from a General MIDI SoundFont with MeltySynth: program 0 for the grand piano,
 /// 4 for the electric piano, 25 for the steel-string guitar and 120 (guitar fret noise) for the
 /// string noises. Each note is held and rendered until it has died away or reached its register's
-/// cap, released shortly before the cap so the SoundFont's own release ends it.
+/// cap (where the shaper bends its tail down). When the file is loaded every key of every
+/// instrument is measured from its partials: the piano's stiffness gives the bank's stretched
+/// tuning, the other instruments stay equal-tempered, and each key is rendered with the pitch
+/// bend that puts its first partial on that curve. Every note is levelled by perceived loudness.
 /// </summary>
 internal sealed class SoundFontBank : ISoundBank
 {
     private const int Velocity = 100;
     private const int Channel = 0;
 
-    // Peak levels the renders are scaled to, so the instruments sit together with the click and the noises.
-    private static readonly float[] TargetPeak = { 0.34f, 0.3f, 0.34f };
+    // The peak level the string noises are scaled to, so they sit under the notes (the notes are levelled by loudness).
     private const float NoiseTargetPeak = 0.1f;
+
+    // MeltySynth's default pitch-bend range: two semitones either way over the 14-bit value.
+    private const double BendRangeCents = 200;
 
     private readonly SoundFont soundFont;
     private readonly float[] programGain = new float[4];
+    private readonly double[,] bendCents = new double[Instruments.Count, 128];
 
     private SoundFontBank(string path, SoundFont soundFont, string cacheKey)
     {
@@ -33,6 +41,9 @@ internal sealed class SoundFontBank : ISoundBank
     public string Description => "SoundFont " + Path;
 
     public string CacheKey { get; }
+
+    /// <summary>The largest SoundFont read: the format's own limit of 2 GiB for its sample data.</summary>
+    public const long MaxFileBytes = int.MaxValue;
 
     /// <summary>The cache key of a file without parsing it: its path, size and time of change, and the renderer's version.</summary>
     public static string CacheKeyOf(string path)
@@ -49,10 +60,19 @@ internal sealed class SoundFontBank : ISoundBank
     {
         string key = CacheKeyOf(path);
         SoundFont sf;
+        FileStream stream;
         try
         {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            sf = new SoundFont(stream);
+            stream = RegularFile.OpenRead(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("it " + e.Message, e);
+        }
+        try
+        {
+            using (stream)
+                sf = new SoundFont(stream);
         }
         catch (EndOfStreamException e)
         {
@@ -70,16 +90,47 @@ internal sealed class SoundFontBank : ISoundBank
             if (!sf.Presets.Any(p => p.BankNumber == 0 && p.PatchNumber == program))
                 throw new InvalidDataException($"it has no General MIDI program {program} ({ProgramName(program)})");
         }
-        // Level each program from a test note; a program that renders silence is as good as missing.
+        // A program that renders silence is as good as missing; the noise is levelled from its test note.
         using var renderer = new Renderer(bank, Array.Empty<float>());
         for (int i = 0; i < programs.Length; i++)
         {
             float peak = renderer.TestPeak(programs[i], 60);
             if (!(peak > 1e-5f))
                 throw new InvalidDataException($"its program {programs[i]} ({ProgramName(programs[i])}) makes no sound");
-            bank.programGain[i] = (i < 3 ? TargetPeak[i] : NoiseTargetPeak) / peak;
+            bank.programGain[i] = i < 3 ? 1f : NoiseTargetPeak / peak;
         }
+        bank.MeasureTuning();
         return bank;
+    }
+
+    /// <summary>The first partial every MIDI note of the piano is tuned to.</summary>
+    public double[] PianoCurve { get; private set; } = Array.Empty<double>();
+
+    // Renders a short probe of every key of the three instruments, over the cores, and reads its partials.
+    private void MeasureTuning()
+    {
+        var measured = new Partials[Instruments.Count, 88];
+        using var renderers = new ThreadLocal<Renderer>(() => new Renderer(this, programGain), trackAllValues: true);
+        Parallel.For(0, Instruments.Count * 88, j =>
+        {
+            int inst = j / 88, midi = j % 88 + 21;
+            var (probe, start) = renderers.Value!.Probe(Instruments.Programs[inst], midi);
+            measured[inst, j % 88] = Partials.Measure(probe, start, Renderer.Rate, Instruments.Frequency(midi), inst == 0 ? 1e-4 : 0, stiff: inst == 0);
+        });
+        foreach (var r in renderers.Values)
+            r.Dispose();
+        var piano = Enumerable.Range(0, 88).Select(k => measured[0, k]).ToArray();
+        PianoCurve = StretchTuning.FirstPartials(KeyboardTuning.SmoothStiffness(piano));
+        for (int inst = 0; inst < Instruments.Count; inst++)
+        {
+            for (int k = 0; k < 88; k++)
+            {
+                double target = inst == 0 ? PianoCurve[k + 21] : Instruments.Frequency(k + 21);
+                double cents = 1200 * Math.Log2(target / measured[inst, k].First);
+                // A probe that found no clear pitch leaves its key as the file has it.
+                bendCents[inst, k + 21] = double.IsFinite(cents) && Math.Abs(cents) < 60 ? cents : 0;
+            }
+        }
     }
 
     public IClipRenderer CreateRenderer() => new Renderer(this, programGain);
@@ -95,7 +146,7 @@ internal sealed class SoundFontBank : ISoundBank
 
     private sealed class Renderer : IClipRenderer
     {
-        private const int Rate = Instruments.SampleRate;
+        public const int Rate = Instruments.SampleRate;
         private readonly SoundFontBank bank;
         private readonly float[] gains;
         private readonly Synthesizer synth;
@@ -115,16 +166,33 @@ internal sealed class SoundFontBank : ISoundBank
         }
 
         public ClipData RenderNote(int instrument, int midi) =>
-            Render(Instruments.Programs[instrument], midi, Instruments.CapSeconds(midi), gains[instrument]);
+            Render(Instruments.Programs[instrument], midi, Instruments.CapSeconds(midi), 1f, bank.bendCents[instrument, midi], Instruments.TargetLoudness(instrument, midi));
 
         public ClipData RenderNoise(int index) =>
-            Render(Instruments.FretNoiseProgram, Instruments.NoiseKeys[index % Instruments.NoiseKeys.Length], 2.0, gains[3] * (0.8f + 0.08f * index));
+            Render(Instruments.FretNoiseProgram, Instruments.NoiseKeys[index % Instruments.NoiseKeys.Length], 2.0, gains[3] * (0.8f + 0.08f * index), 0, double.NaN);
+
+        /// <summary>A mono probe of a key, long enough for its partials to be read, and the frame its steady part starts at.</summary>
+        public (float[] Signal, int Start) Probe(int program, int midi)
+        {
+            int start = Rate / 10;
+            int frames = start + Partials.WindowFrames(Instruments.Frequency(midi), Rate);
+            Begin(program, midi, 0);
+            int block = synth.BlockSize;
+            frames = (frames + block - 1) / block * block;
+            Ensure(frames);
+            for (int pos = 0; pos < frames; pos += block)
+                synth.Render(left.AsSpan(pos, block), right.AsSpan(pos, block));
+            var mono = new float[frames];
+            for (int i = 0; i < frames; i++)
+                mono[i] = 0.5f * (left[i] + right[i]);
+            return (mono, start);
+        }
 
         public ClipData RenderClick() => BuiltInBank.Instance.CreateRenderer().RenderClick();
 
         public float TestPeak(int program, int midi)
         {
-            Begin(program, midi);
+            Begin(program, midi, 0);
             int frames = Rate / 2;
             Ensure(frames);
             int block = synth.BlockSize;
@@ -142,31 +210,28 @@ internal sealed class SoundFontBank : ISoundBank
         {
         }
 
-        private void Begin(int program, int midi)
+        private void Begin(int program, int midi, double cents)
         {
             synth.Reset();
             synth.ProcessMidiMessage(Channel, 0xC0, program, 0);
+            int bend = Math.Clamp(8192 + (int)Math.Round(cents / BendRangeCents * 8192), 0, 16383);
+            synth.ProcessMidiMessage(Channel, 0xE0, bend & 0x7F, bend >> 7);
             synth.NoteOn(Channel, midi, Velocity);
         }
 
-        private ClipData Render(int program, int midi, double capSeconds, float gain)
+        // Holds the note (a key left to ring) until it has died away or reached the cap; the
+        // shaper bends a tail still sounding at the cap down to silence.
+        private ClipData Render(int program, int midi, double capSeconds, float gain, double cents, double targetLufs)
         {
-            Begin(program, midi);
+            Begin(program, midi, cents);
             int block = synth.BlockSize;
             int cap = (int)(capSeconds * Rate) / block * block;
-            int releaseAt = Math.Max(block, cap - (int)(0.8 * Rate));
             Ensure(cap);
             float peak = 0;
             int lastLoud = 0;
             int pos = 0;
-            bool released = false;
             while (pos + block <= cap)
             {
-                if (!released && pos >= releaseAt)
-                {
-                    synth.NoteOff(Channel, midi);
-                    released = true;
-                }
                 synth.Render(left.AsSpan(pos, block), right.AsSpan(pos, block));
                 for (int i = pos; i < pos + block; i++)
                 {
@@ -186,6 +251,8 @@ internal sealed class SoundFontBank : ISoundBank
                 left[i] *= gain;
                 right[i] *= gain;
             }
+            if (!double.IsNaN(targetLufs))
+                ClipShaper.Level(left, right, pos, Rate, targetLufs, Instruments.MaxPeak);
             return ClipShaper.Stereo(left, right, pos, Rate, capSeconds);
         }
 

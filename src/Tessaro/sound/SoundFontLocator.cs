@@ -1,3 +1,5 @@
+using Tessaro.Engine.Storage;
+
 namespace Tessaro.Sound;
 
 /// <summary>Finds the SoundFont to render from: the one asked for, else the first of the usual places.</summary>
@@ -28,15 +30,40 @@ internal static class SoundFontLocator
         {
             string full = Path.GetFullPath(asked);
             if (File.Exists(full))
-                return full;
+            {
+                // A FIFO or a device would hang the loader or never end: only a regular file is read.
+                string? kind = NotRegular(full);
+                if (kind == null)
+                    return full;
+                problem = $"the SoundFont {full} {kind}";
+                return null;
+            }
             problem = Directory.Exists(full) ? $"the SoundFont {full} is a folder, not a file" : $"the SoundFont {full} does not exist";
             return null;
         }
         foreach (var p in defaults)
         {
-            if (File.Exists(p))
+            if (File.Exists(p) && NotRegular(p) == null)
                 return p;
         }
         return null;
+    }
+
+    // What is wrong with a path that exists but is no regular file, or null when it is one.
+    private static string? NotRegular(string path)
+    {
+        try
+        {
+            using var probe = RegularFile.OpenRead(path, SoundFontBank.MaxFileBytes);
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null; // reported when it is loaded, with the rest of the file's problems
+        }
     }
 }

@@ -67,8 +67,9 @@ public sealed class RewardedVideoTests
     {
         var stage = PageWithStoredCoins(0);
         stage.LetAdsLoad();
-        Global.RewardedOpenOne = true;
         stage.Click("WatchCoins");
+        // A second intent recorded while the video plays (a press replaces intents, so only this way).
+        Global.RewardedOpenOne = true;
         stage.PlayVideoToTheEnd();
         stage.DeliverEvents();
 
@@ -114,8 +115,65 @@ public sealed class RewardedVideoTests
         Assert.True(stage.Host.IsShown("NoInternet"));
         Assert.Empty(stage.Network.Shows);
         Assert.False(stage.Exists("AdRewardedVideo"));
-        Assert.True(Global.RewardedClicks, "the intent stays until the dialog is confirmed");
+        Assert.False(AnyIntent, "a request that cannot be served leaves no intent behind");
         Assert.Equal(0, stage.Store.GetInt("Coin"));
+    }
+
+    // Each watch button, pressed while intents of an earlier request are left over (a close that
+    // never came): only its own intent is left, so the video pays what this press asked for.
+    [Theory]
+    [InlineData("WatchCoins")]
+    [InlineData("WatchStyle1")]
+    [InlineData("WatchStyle2")]
+    [InlineData("WatchStyle3")]
+    [InlineData("WatchStyle4")]
+    public void AWatchButtonReplacesTheIntentsOfEarlierRequests(string button)
+    {
+        var stage = PageWithStoredCoins(0);
+        stage.LetAdsLoad();
+        Global.RewardedClicks = Global.RewardedOpenOne = Global.RewardedOpenTwo = Global.RewardedOpenThree = Global.RewardedOpenFour = true;
+
+        stage.Click(button);
+
+        var intents = new[] { Global.RewardedClicks, Global.RewardedOpenOne, Global.RewardedOpenTwo, Global.RewardedOpenThree, Global.RewardedOpenFour };
+        int own = Array.IndexOf(AdStage.WatchButtons, button);
+        for (int i = 0; i < intents.Length; i++)
+            Assert.Equal(i == own, intents[i]);
+        Assert.True(stage.Host.IsShown("AdRewardedVideo"));
+    }
+
+    // "+500" before the page's video has loaded, the no-internet dialog left with the back key
+    // instead of OK, then a style video watched to the end: the style unlocks and no coins are paid.
+    [Fact]
+    public void AFailedCoinRequestLeftWithTheBackKeyIsNotPaidByALaterStyleVideo()
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Coin", 800);
+        using var rig = new Tessaro.Tests.Settings.SettingsRig(prefs, adLoadSeconds: 0.5f);
+        rig.Ads.VideoSeconds = 0.2f;
+        rig.Open(Tessaro.Scenes.SceneNames.SettingsOne);
+        rig.Click("WatchGold");
+        Assert.True(rig.Shown("NoInternetModal"));
+
+        rig.Host.SetBack(true);
+        rig.Host.SetBack(false);
+        Assert.Equal(Tessaro.Scenes.SceneNames.GamePiano, rig.Scene);
+        rig.Open(Tessaro.Scenes.SceneNames.SettingsOne);
+        rig.Host.Advance(0.6f);
+        prefs.Writes.Clear();
+
+        rig.Click("ColorStyleWatch2");
+        rig.Host.Advance(0.3f);
+        Assert.True(rig.Ads.FlushEvents());
+        rig.Host.Step();
+        rig.Click("AdRewardedClose");
+        Assert.True(rig.Ads.FlushEvents());
+        rig.Host.Step(2);
+
+        Assert.Equal(new[] { ("Colorstyle2", 1) }, prefs.Writes);
+        Assert.Equal(800, prefs.GetInt("Coin"));
+        Assert.False(rig.Shown("ColorStyleWatch2"));
+        Assert.False(AnyIntent);
     }
 
     [Theory]
@@ -236,6 +294,12 @@ public sealed class RewardedVideoTests
                 WrittenKeys.Add(key);
             }
             inner.SetInt(key, value);
+        }
+
+        public void SetInts(params ReadOnlySpan<(string Key, int Value)> values)
+        {
+            foreach (var (k, v) in values)
+                SetInt(k, v);
         }
     }
 }

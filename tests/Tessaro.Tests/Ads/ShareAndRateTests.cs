@@ -4,7 +4,7 @@ namespace Tessaro.Tests.Ads;
 
 public sealed class ShareAndRateTests
 {
-    private const string Tags = "#game #music #piano #android #classic #grand";
+    private const string Tags = "#game #music #piano #linux #classic #grand";
 
     private static AdStage ShareStage() => AdStage.Create().Boot(AdStage.Share);
 
@@ -33,7 +33,9 @@ public sealed class ShareAndRateTests
         Assert.EndsWith(tail, sheet.SharedText);
         string head = sheet.SharedText[..^tail.Length];
         Assert.EndsWith(" - Tessaro", head);
-        Assert.Contains("Android", head);
+        // The app runs on the desktop: the text says so and names no other platform.
+        Assert.Contains("Linux desktop", head);
+        Assert.DoesNotContain("android", sheet.SharedText, StringComparison.OrdinalIgnoreCase);
         Assert.Contains("/store/apps/details?id=" + TessaroApp.Config.PackageId, sheet.SharedText);
         Assert.Equal("Tessaro", stage.Host.TextOf("ShareSubject"));
         Assert.True(stage.Host.IsShown("ShareSheetPanel"));

@@ -65,4 +65,36 @@ public sealed class CommandLineTests
         Assert.Equal(expected, DesktopApp.WebAddress(_ => value, "TESSARO_SITE_URL", "https://default.test", stderr));
         Assert.Contains(message, stderr.ToString());
     }
+
+    // Flags, TESSARO_DEBUG, whether the debug log (the scroll position lines) reaches stderr.
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "--verbose" }, null, true)]
+    [InlineData(new string[0], "1", true)]
+    [InlineData(new string[0], "0", false)]
+    public void TheDebugLogGoesToStderrOnlyInAVerboseRun(string[] args, string? debug, bool shown)
+    {
+        var options = Options.Parse(args, out var error)!;
+        Assert.Null(error);
+        var stderr = new StringWriter();
+        Func<string, string?> env = v => v == "TESSARO_DEBUG" ? debug : null;
+        var platform = new Tessaro.Desktop.Platform.DesktopPlatform(new AppConfig(), stderr, DesktopApp.DebugLog(options, env, stderr));
+
+        platform.Log("-1.28");
+
+        Assert.Equal(shown ? "-1.28" + Environment.NewLine : "", stderr.ToString());
+    }
+
+    [Fact]
+    public void TheMoreAppsAddressFollowsTheStoreSetting()
+    {
+        var stderr = new StringWriter();
+        var options = Options.Parse(Array.Empty<string>(), out _)!;
+        var config = DesktopApp.Configure(options, v => v == "TESSARO_STORE_URL" ? "https://shop.example.test/" : null, stderr);
+
+        Assert.Equal("https://shop.example.test/store/apps/developer?id=Korvane", config.MakerPageUrl);
+        var platform = new Tessaro.Desktop.Platform.DesktopPlatform(config, stderr, TextWriter.Null);
+        Assert.Equal(config.MakerPageUrl, platform.Resolve(config.MakerPageUrl));
+        Assert.Equal("", stderr.ToString());
+    }
 }

@@ -8,7 +8,7 @@ public sealed class PlatformTests
     {
         SiteUrl = "https://site.test",
         StoreWebUrl = "https://store.test",
-        MakerPageUrl = "https://store.test/store/apps/developer?id=Maker",
+        MakerId = "Maker",
         PackageId = "app.test.piano",
     };
 

@@ -105,4 +105,73 @@ public sealed class PointerTests
         host.Release(0);
         Assert.Equal(expected, clicks);
     }
+
+    // A button on a panel and a pad beside it.
+    private static HeadlessHost PanelHost()
+    {
+        Pad.Events = new();
+        var host = new HeadlessHost(g => g.RegisterScene("P", s =>
+        {
+            var panel = s.Create("panel");
+            var button = s.Create("button", panel);
+            button.Size = new Vector2(2f, 1f);
+            button.HitTarget = true;
+            button.AddComponent<Button>();
+            var pad = s.Create("pad");
+            pad.LocalPosition = new Vector3(3f, 0f, 0f);
+            pad.Size = new Vector2(2f, 2f);
+            pad.HitTarget = true;
+            pad.AddComponent<Pad>();
+        }));
+        host.Boot("P");
+        return host;
+    }
+
+    // What the button's first click does to it, and how many clicks two fingers lifted together make.
+    [Theory]
+    [InlineData("nothing", 2)]
+    [InlineData("hide itself", 1)]
+    [InlineData("hide its parent", 1)]
+    [InlineData("switch itself off", 1)]
+    public void FingersLiftedTogetherClickOnlyWhileTheButtonIsStillShownAndInteractable(string firstClick, int expected)
+    {
+        int clicks = 0;
+        var host = PanelHost();
+        var button = host.Find("button");
+        var b = button.GetComponent<Button>()!;
+        b.OnClick(() =>
+        {
+            clicks++;
+            switch (firstClick)
+            {
+                case "hide itself": button.SetActive(false); break;
+                case "hide its parent": host.Find("panel").SetActive(false); break;
+                case "switch itself off": b.Interactable = false; break;
+            }
+        });
+        host.Press(1, button);
+        host.Press(2, button);
+        Assert.True(b.IsPressed);
+
+        host.ReleaseTogether(1, 2);
+
+        Assert.Equal(expected, clicks);
+        Assert.False(b.IsPressed);
+    }
+
+    [Fact]
+    public void AFingerLiftedFromAnObjectHiddenByAnotherReleaseLeavesItWithoutARelease()
+    {
+        var host = PanelHost();
+        var pad = host.Find("pad");
+        host.Find("button").GetComponent<Button>()!.OnClick(() => pad.SetActive(false));
+        host.Press(1, pad);
+        host.Press(2, host.Find("button"));
+        Pad.Events.Clear();
+
+        // The later press is released first, so the button hides the pad before pointer 1 lets go of it.
+        host.ReleaseTogether(1, 2);
+
+        Assert.Equal(new[] { "pad exit 1" }, Pad.Events);
+    }
 }

@@ -126,6 +126,59 @@ public sealed class ScrollTests
         Assert.Empty(scene.Host.Platform.LogLines);
     }
 
+    // A keyboard standing exactly on the note-step limit (where one right press from the left end
+    // puts it) still steps: the marker moves by one step from where it is instead of jumping to the end.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AKeyboardExactlyOnTheNoteStepLimitStillSteps(bool left)
+    {
+        float limit = left ? 25.60001f : -25.60001f;
+        var scene = KeyboardScene.Boot(scrollMode: 1, prepare: () =>
+        {
+            Global.ScrollKeysX = limit;
+            Global.ScrollDownX = 0.618f;
+        });
+
+        if (left)
+            scene.Scroll.ScrollLeftButton();
+        else
+            scene.Scroll.ScrollRightButton();
+
+        Assert.Equal(left ? limit + 1.28f : limit - 1.28f, scene.View.KeysContent.LocalPosition.X);
+        Assert.Equal(left ? 0.618f - 0.206f : 0.618f + 0.206f, scene.Marker.LocalPosition.X);
+    }
+
+    [Fact]
+    public void TheLimitIsReachedExactlyFromTheLeftEndAndStillSteps()
+    {
+        var scene = KeyboardScene.Boot(scrollMode: 1);
+        for (int i = 0; i < 22; i++)
+            scene.Scroll.ScrollLeftButton();
+        Assert.Equal(26.88001f, scene.View.KeysContent.LocalPosition.X);
+        scene.Scroll.ScrollRightButton();
+        Assert.Equal(25.60001f, scene.View.KeysContent.LocalPosition.X);
+
+        // One more note step right, an octave right and back, a note step left: the keyboard is on
+        // the limit again, the marker a rounding away from where a note step from the end puts it.
+        scene.Scroll.ScrollRightButton();
+        Global.ScrollGlobalCountTemp = 2;
+        scene.Reload();
+        scene.Scroll.ScrollRightButton();
+        scene.Scroll.ScrollLeftButton();
+        Global.ScrollGlobalCountTemp = 1;
+        scene.Reload();
+        scene.Scroll.ScrollLeftButton();
+        Assert.Equal(25.60001f, scene.View.KeysContent.LocalPosition.X);
+        float marker = scene.Marker.LocalPosition.X;
+
+        scene.Scroll.ScrollLeftButton();
+
+        Assert.Equal(26.88001f, scene.View.KeysContent.LocalPosition.X);
+        Assert.Equal(marker - 0.206f, scene.Marker.LocalPosition.X);
+        Assert.NotEqual(-4.326001f, marker - 0.206f);
+    }
+
     [Fact]
     public void ModeZeroOnlyClicks()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Engine.Hosting;
 using Tessaro.Scenes;
+using Tessaro.Sound;
 using Tessaro.State;
 
 namespace Tessaro.Tests.Scenes;
@@ -201,5 +202,22 @@ public sealed class DialogTests
         host.Release(0);
         Assert.False(dialog.ActiveSelf);
         Assert.False(Global.RewardedClicks || Global.RewardedOpenOne || Global.RewardedOpenTwo || Global.RewardedOpenThree || Global.RewardedOpenFour);
+    }
+
+    // The rate prompt's two buttons each play the click once, then do their work.
+    [Theory]
+    [InlineData("Later", "Pianoratecount", 6)]
+    [InlineData("Never", "Pianorateoff", 1)]
+    public void TheRatePromptsButtonsClickOnce(string button, string key, int stored)
+    {
+        var rig = new SceneRig(SceneRig.StoreWith(("Privacyfirst", 1), ("Allkeyslock", 1), ("Pianoratecount", 10)));
+        rig.LaunchToPiano();
+        Assert.True(rig.Shown("RateModal"));
+        rig.Host.Audio.Clear();
+
+        rig.Host.Click(rig.Host.Find(button));
+
+        Assert.Same(AudioController.acInstance!.ClickSound, Assert.Single(rig.Host.Audio.Played));
+        Assert.Equal(stored, rig.Store.GetInt(key));
     }
 }

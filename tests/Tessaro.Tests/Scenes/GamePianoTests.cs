@@ -1,3 +1,4 @@
+using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Keyboard;
@@ -43,7 +44,7 @@ public sealed class GamePianoTests
         foreach (var hidden in new[] { "SignatureText", "SignatureColor", "SignatureTextColor", "ScrollDown", "ScrollLeft", "ScrollRight", "Help", "ExitModal", "RateModal" })
             Assert.False(rig.Shown(hidden), hidden + " hidden");
         Assert.Equal("0", rig.Host.TextOf("ClicksText"));
-        Assert.Equal(Palette.Gold.Counter, rig.Piano.ClicksText.Color);
+        Assert.Equal(rig.Piano.GoldColor, rig.Piano.ClicksText.Color);
         Assert.Equal(1, rig.Store.GetInt(PrefKeys.Pianoratecount));
         Assert.Equal(1, Global.RateCount);
         Assert.Equal(0, Global.InstrumentCount);
@@ -80,7 +81,7 @@ public sealed class GamePianoTests
         // The theme-coloured variant: the black marks hidden, only the gold electric-piano mark shown.
         AssertShownExactly(rig, ThemeInstrumentMarks.Concat(BlackInstrumentMarks), "InstRhodesGold");
         AssertShownExactly(rig, new[] { "RhodesDinamic", "GuitarDinamic" }, "RhodesDinamic");
-        Assert.Equal(Palette.Gold.Counter, rig.Piano.ClicksText.Color);
+        Assert.Equal(rig.Piano.GoldColor, rig.Piano.ClicksText.Color);
     }
 
     [Fact]
@@ -226,5 +227,46 @@ public sealed class GamePianoTests
         var expected = names.ToDictionary(n => n, shown.Contains);
         var actual = names.ToDictionary(n => n, rig.Shown);
         Assert.Equal(expected, actual);
+    }
+
+    // How the app ends: the window closed (the quit step alone stores) or quit from the exit dialog.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void QuittingStoresTheBalanceEarnedSinceTheLastStore(bool requested)
+    {
+        var rig = new SceneRig(SceneRig.StoreWith(("Privacyfirst", 1), ("Allkeyslock", 1), ("Coin", 40)));
+        rig.LaunchToPiano();
+        foreach (var key in new[] { "FourC", "FourCD", "SixA" })
+            rig.Host.Click(rig.Host.Find(key));
+        Assert.Empty(rig.WritesOf(PrefKeys.Coin));
+
+        if (requested)
+        {
+            Tessaro.Engine.App.Quit();
+            rig.Host.Step();
+        }
+        else
+        {
+            rig.Game.Quit();
+        }
+
+        Assert.True(rig.Game.HasQuit);
+        Assert.Equal(new[] { 43 }, rig.WritesOf(PrefKeys.Coin));
+    }
+
+    [Fact]
+    public void EveryStartOfTheMainSceneHidesTheBannerASettingsPageShowed()
+    {
+        var rig = new SceneRig(SceneRig.StoreWith(("Privacyfirst", 1), ("Allkeyslock", 1)));
+        rig.LaunchToPiano();
+        var banner = rig.Ads.Banners.Single();
+        for (int visit = 0; visit < 2; visit++)
+        {
+            Admanager.instance!.ShowBanner(); // what every settings page does when it starts
+            Assert.True(banner.IsShown);
+            rig.ReenterPiano();
+            Assert.False(banner.IsShown);
+        }
     }
 }

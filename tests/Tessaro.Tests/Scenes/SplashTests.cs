@@ -156,4 +156,26 @@ public sealed class SplashTests
         bar = made!;
         return host;
     }
+
+    // A stored value outside 0 and 1 leaves its run-state field as it was, whichever way it was.
+    [Theory]
+    [InlineData("Allkeyslock", 2, true)]
+    [InlineData("Allkeyslock", -1, true)]
+    [InlineData("Allkeyslock", 2, false)]
+    [InlineData("Shareon", 2, true)]
+    [InlineData("Shareon", -1, true)]
+    [InlineData("Shareon", 5, false)]
+    [InlineData("Rateon", 2, true)]
+    [InlineData("Rateon", -1, true)]
+    [InlineData("Rateon", 7, false)]
+    public void AStoredValueOutsideItsDomainLeavesTheRunStateAsItWas(string key, int stored, bool before)
+    {
+        var rig = new SceneRig(SceneRig.StoreWith((key, stored)));
+        var field = typeof(Global).GetField(key switch { "Allkeyslock" => "Allkeysblock", "Shareon" => "ShareOff", _ => "RateOff" })!;
+        field.SetValue(null, before);
+
+        rig.Host.Boot(SceneNames.Splash);
+
+        Assert.Equal(before, (bool)field.GetValue(null)!);
+    }
 }

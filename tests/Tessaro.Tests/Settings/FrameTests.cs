@@ -161,8 +161,12 @@ public sealed class FrameTests
         using var rig = new SettingsRig(offline: true);
         rig.Open(SceneNames.SettingsFour);
         rig.Click("WatchGold");
-        Assert.True(rig.Shown("NoInternetModal") && Global.RewardedClicks);
+        // The request that could not be served has already left no intent behind.
+        Assert.True(rig.Shown("NoInternetModal"));
+        Assert.False(Global.RewardedClicks);
+        Global.RewardedOpenTwo = true; // a leftover from elsewhere: the dialog's OK drops it too
         rig.Click("NoInternetOk");
+        Assert.False(Global.RewardedOpenTwo);
         Assert.False(rig.Shown("NoInternetModal"));
         Assert.False(Global.RewardedClicks);
     }
@@ -266,10 +270,45 @@ public sealed class FrameTests
         rig.Open(SceneNames.SettingsThree);
         rig.Host.Advance(0.2f);
         rig.Click("WatchGold");
-        Assert.True(Global.RewardedClicks);
+        Assert.False(Global.RewardedClicks, "no video: the request ends with the dialog");
         Assert.True(rig.Shown("NoInternetModal"));
         Assert.Equal(1, rig.Clicks);
     }
 
     private static bool[] Help(SettingsRig rig) => new[] { rig.Shown("HelpThree"), rig.Shown("HelpFour"), rig.Shown("HelpFive") };
+
+    // The back button on every page: one click, then the main scene.
+    [Theory]
+    [InlineData(SceneNames.SettingsOne, true)]
+    [InlineData(SceneNames.SettingsTwo, false)]
+    [InlineData(SceneNames.SettingsThree, true)]
+    [InlineData(SceneNames.SettingsFour, false)]
+    public void TheBackButtonClicksOnceAndReturnsToThePiano(string page, bool gold)
+    {
+        using var rig = new SettingsRig(gold: gold);
+        rig.Open(page);
+
+        rig.Click(gold ? "BackToGold" : "BackToSilver");
+
+        Assert.Equal(1, rig.Clicks);
+        Assert.Equal(SceneNames.GamePiano, rig.Scene);
+    }
+
+    [Fact]
+    public void TheNoInternetOkClicksOnceOnReleaseAndNotOnPress()
+    {
+        using var rig = new SettingsRig(offline: true);
+        rig.Open(SceneNames.SettingsThree);
+        rig.Host.Advance(0.2f);
+        rig.Click("WatchGold");
+        Assert.True(rig.Shown("NoInternetModal"));
+        Assert.Equal(1, rig.Clicks);
+
+        rig.Host.Press(0, rig.Host.Find("NoInternetOk"));
+        Assert.Equal(1, rig.Clicks);
+        rig.Host.Release(0);
+
+        Assert.Equal(2, rig.Clicks);
+        Assert.False(rig.Shown("NoInternetModal"));
+    }
 }

@@ -17,9 +17,12 @@ public sealed class MorePageTests
         using var rig = new SettingsRig(prefs);
         rig.Open(SceneNames.SettingsThree);
         Global.ClicksCount = 40; // stale: the stored balance is the base
+        prefs.Changes.Clear();
 
         rig.Click(button + "Gold");
         CloseShareSheet(rig);
+        // The coins and the paid flag are one change: never paid without coins, nor coins twice.
+        Assert.Contains(prefs.Changes, c => c.Contains(("Coin", 1250)) && c.Contains((key, 1)));
         Assert.Equal(1250, Global.ClicksCount);
         Assert.Equal(1250, prefs.GetInt("Coin"));
         Assert.Equal(1, prefs.GetInt(key));
@@ -60,6 +63,44 @@ public sealed class MorePageTests
         Assert.Equal(0, second.Clicks);
     }
 
+    // Theme, the button pressed: it shows as collected from the next frame, the other stays on offer.
+    [Theory]
+    [InlineData(true, "Share", "Rate")]
+    [InlineData(false, "Rate", "Share")]
+    public void APaidBonusShowsAsCollectedInBothThemes(bool gold, string paid, string other)
+    {
+        using var rig = new SettingsRig(gold: gold);
+        rig.Open(SceneNames.SettingsThree);
+        string theme = gold ? "Gold" : "Silver";
+        Assert.True(rig.Shown(paid + theme + "Offer") && rig.Shown(other + theme + "Offer"));
+        Assert.False(rig.Shown(paid + theme + "Collected") || rig.Shown(other + theme + "Collected"));
+
+        rig.Click(paid + theme);
+        CloseShareSheet(rig);
+
+        Assert.True(rig.Shown(paid + theme));
+        Assert.True(rig.Shown(paid + theme + "Collected"));
+        Assert.False(rig.Shown(paid + theme + "Offer"));
+        Assert.True(rig.Shown(other + theme + "Offer"));
+        Assert.False(rig.Shown(other + theme + "Collected"));
+    }
+
+    [Theory]
+    [InlineData("Shareon", "Share")]
+    [InlineData("Rateon", "Rate")]
+    public void ABonusTakenInAnEarlierRunShowsAsCollected(string key, string taken)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(key, 1);
+        using var rig = new SettingsRig(prefs);
+        rig.Open(SceneNames.SettingsThree);
+        foreach (var button in new[] { "Share", "Rate" })
+        {
+            Assert.Equal(button == taken, rig.Shown(button + "GoldCollected"));
+            Assert.Equal(button != taken, rig.Shown(button + "GoldOffer"));
+        }
+    }
+
     [Fact]
     public void TheRateButtonAlsoOpensTheStorePageAndTheShareButtonTheShareSheet()
     {
@@ -69,17 +110,18 @@ public sealed class MorePageTests
         Assert.Contains(rig.Config.MarketUrl, rig.Host.Platform.OpenedUrls);
     }
 
+    // Button, the store's web site as configured (null: the default), the address opened.
     [Theory]
-    [InlineData("MoreApps")]
-    [InlineData("PrivacyPolicy")]
-    public void TheLinkButtonsOpenTheAppsOwnAddresses(string button)
+    [InlineData("MoreApps", null, "https://store.tessaro.app/store/apps/developer?id=Korvane")]
+    [InlineData("MoreApps", "https://shop.example.test", "https://shop.example.test/store/apps/developer?id=Korvane")]
+    [InlineData("MoreApps", "https://shop.example.test/", "https://shop.example.test/store/apps/developer?id=Korvane")]
+    [InlineData("PrivacyPolicy", "https://shop.example.test", "https://tessaro.app/privacy-policy/")]
+    public void TheLinkButtonsOpenTheAppsOwnAddresses(string button, string? store, string expected)
     {
-        using var rig = new SettingsRig();
+        using var rig = new SettingsRig(storeWebUrl: store);
         rig.Open(SceneNames.SettingsThree);
         rig.Click(button);
-        string expected = button == "MoreApps" ? rig.Config.MakerPageUrl : rig.Config.PrivacyUrl;
         Assert.Equal(new[] { expected }, rig.Host.Platform.OpenedUrls);
-        Assert.EndsWith(button == "MoreApps" ? "/store/apps/developer?id=" + expected.Split("id=")[1] : "/privacy-policy/", expected);
         Assert.Equal(1, rig.Clicks);
     }
 

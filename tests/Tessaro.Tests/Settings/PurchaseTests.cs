@@ -36,6 +36,7 @@ public sealed class PurchaseTests
         rig.Open(page);
         Global.ClicksCount = coins;
         prefs.Writes.Clear();
+        prefs.Changes.Clear();
         Assert.True(rig.Shown(overlay));
 
         rig.Click(overlay);
@@ -44,6 +45,7 @@ public sealed class PurchaseTests
         if (coins >= price)
         {
             Assert.Equal(new[] { ("Coin", coins - price), (key, 1) }, prefs.Writes);
+            Assert.Equal(new[] { ("Coin", coins - price), (key, 1) }, Assert.Single(prefs.Changes)); // one change: both or neither on disk
             Assert.Equal(coins - price, Global.ClicksCount);
             Assert.False(rig.Shown(overlay));
             Assert.False(rig.Shown("NotEnoughModal"));
@@ -109,6 +111,33 @@ public sealed class PurchaseTests
         Assert.False(second.Shown("ElementSelect4"));
         Assert.Equal(0, Global.ReverberationGlobalCountTemp);
         Assert.Equal(0, prefs.GetInt("Coin"));
+    }
+
+    // Two fingers on one buy button, lifted in the same frame: the first click uncovers the item,
+    // so the second finger's release finds the button hidden and buys nothing.
+    [Theory]
+    [InlineData(SceneNames.SettingsOne, "ColorStyleSale10", "Colorstyle10", 40000, 37000)]
+    [InlineData(SceneNames.SettingsTwo, "ElementSale9", "Element9", 3000, 0)]
+    [InlineData(SceneNames.SettingsFour, "InstrumentSale1", "Instrument1", 25000, 10000)]
+    public void TwoFingersLiftedTogetherBuyOnce(string page, string overlay, string key, int coins, int left)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Coin", coins);
+        using var rig = new SettingsRig(prefs);
+        rig.Open(page);
+        prefs.Writes.Clear();
+        var button = rig.Host.Find(overlay);
+
+        rig.Host.Press(1, button);
+        rig.Host.Press(2, button);
+        rig.Host.ReleaseTogether(1, 2);
+        rig.Host.Step();
+
+        Assert.Equal(new[] { ("Coin", left), (key, 1) }, prefs.Writes);
+        Assert.Equal(left, Global.ClicksCount);
+        Assert.Equal(left.ToString(), rig.Host.TextOf("ClicksText"));
+        Assert.False(rig.Shown("NotEnoughModal"));
+        Assert.Equal(1, rig.Clicks);
     }
 
     private static string TopmostAt(SettingsRig rig, string name)

@@ -28,10 +28,12 @@ public sealed class SelectionTests
         rig.Open(SceneNames.SettingsOne);
         Assert.False(rig.Shown("ColorStyleSale13"));
         prefs.Writes.Clear();
+        prefs.Changes.Clear();
 
         rig.Click("ColorStyle13");
 
         Assert.Equal(new[] { ("Colorstyleselect", 3), ("Wood", 2) }, prefs.Writes);
+        Assert.Equal(new[] { ("Colorstyleselect", 3), ("Wood", 2) }, Assert.Single(prefs.Changes)); // never half of one style and half of another
         Assert.Equal(new[] { 13 }, ShownMarkers(rig, "ColorStyleSelect", 20));
         Assert.Equal(1, rig.Clicks);
 
@@ -58,18 +60,22 @@ public sealed class SelectionTests
         Assert.False(Global.VideoWatchColorStyle3);
     }
 
-    [Fact]
-    public void TheWatchOverlayAsksForTheVideoOfItsStyleAndWithoutOneShowsTheNoInternetDialog()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWatchOverlayAsksForTheVideoOfItsStyleAndWithoutOneShowsTheNoInternetDialog(bool offline)
     {
-        using var rig = new SettingsRig(offline: true);
+        using var rig = new SettingsRig(offline: offline);
         rig.Open(SceneNames.SettingsOne);
         rig.Host.Advance(0.2f);
 
         rig.Click("ColorStyleWatch2");
 
-        Assert.True(Global.RewardedOpenTwo);
+        // With a video the request waits for it; without one it ends with the dialog.
+        Assert.Equal(!offline, Global.RewardedOpenTwo);
         Assert.False(Global.RewardedOpenOne || Global.RewardedClicks);
-        Assert.True(rig.Shown("NoInternetModal"));
+        Assert.Equal(offline, rig.Shown("NoInternetModal"));
+        Assert.Equal(!offline, rig.Host.Game.Find("AdRewardedVideo") != null);
         // The covered style's own button never heard the press.
         Assert.False(rig.Prefs.Has("Colorstyleselect"));
     }

@@ -18,12 +18,15 @@ internal sealed class SettingsRig : IDisposable
 {
     private const string Boot = "Test/Boot";
 
-    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true)
+    /// <param name="store">A store to run on in place of <see cref="Prefs"/> (a real file, for tests of what reaches the disk).</param>
+    public SettingsRig(MemoryPreferenceStore? prefs = null, bool offline = false, bool gold = true, float adLoadSeconds = 0.05f, string? storeWebUrl = null, IPreferenceStore? store = null)
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
         Admanager.instance = null;
-        Config = new AppConfig { Offline = offline, AdLoadSeconds = 0.05f };
+        Config = new AppConfig { Offline = offline, AdLoadSeconds = adLoadSeconds };
+        if (storeWebUrl != null)
+            Config = Config with { StoreWebUrl = storeWebUrl };
         Ads = LocalAdNetwork.Install(Config);
         Prefs = prefs ?? new MemoryPreferenceStore();
         Host = new HeadlessHost(g =>
@@ -39,7 +42,7 @@ internal sealed class SettingsRig : IDisposable
                 player.ClickSound = ClickClip;
                 audio.AddComponent<Admanager>();
             });
-        }, Prefs);
+        }, store ?? Prefs);
         Host.Boot(Boot);
         Host.Game.KeepAlive(Host.Find("Audio"));
         Admanager.instance!.RequestBanner();

@@ -106,6 +106,33 @@ public sealed class SoundFontTests : IDisposable
         Assert.Contains(kind == "folder" ? "is a folder" : "does not exist", errors.ToString());
     }
 
+    // Things in the file system that are not files: the loader must refuse them before reading,
+    // for a FIFO would block it for good and a device never ends.
+    [Theory]
+    [InlineData("fifo", "FIFO")]
+    [InlineData("link to /dev/zero", "character device")]
+    public void AnAskedForPathThatIsNoRegularFileIsRefusedInOneLine(string kind, string reason)
+    {
+        string path = Path.Combine(dir, "odd.sf2");
+        if (kind == "fifo")
+            Assert.Equal(0, Tool.Run("mkfifo", path, 5000));
+        else
+            File.CreateSymbolicLink(path, "/dev/zero");
+        var errors = new StringWriter();
+        string usual = TinySoundFont.Write(dir, "usual.sf2", AllPrograms);
+        var lib = Storage.Bounded.Run(() => StartWith(path, errors, defaults: new[] { usual }), "starting the sound library hung on the path");
+        Assert.Equal("built-in synthesized bank", lib.BankDescription);
+        string message = errors.ToString();
+        Assert.Single(message.TrimEnd('\n').Split('\n'));
+        Assert.Contains(path, message);
+        Assert.Contains(reason, message);
+        WaitFor(() => lib.Note(0, 48).IsReady);
+
+        // Loading it directly (as when it is swapped in after the check) is refused too, at once.
+        var refused = Storage.Bounded.Run(() => Assert.Throws<InvalidDataException>(() => SoundFontBank.Load(path)), "loading hung on the path");
+        Assert.Contains(reason, refused.Message);
+    }
+
     [Fact]
     public void TheCommandLineBeatsTheEnvironmentWhichBeatsTheUsualPlaces()
     {

@@ -5,6 +5,7 @@ namespace Tessaro.Tests.Storage;
 
 public sealed class PreferenceFileTests : IDisposable
 {
+    private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-prefs-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -32,7 +33,7 @@ public sealed class PreferenceFileTests : IDisposable
     }
 
     [Fact]
-    public void EveryWriteIsOnDiskWhenItReturnsSoAKilledProcessLosesNothing()
+    public void AKilledProcessLosesNothingWrittenASecondBeforeTheKill()
     {
         var probe = Path.Combine(AppContext.BaseDirectory, "PrefsProbe.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
@@ -47,6 +48,7 @@ public sealed class PreferenceFileTests : IDisposable
             {
             }
             Assert.Equal("stored 40", line);
+            Thread.Sleep(1000); // the writes reach the disk off the caller's thread, well within this
 
             // While the probe lives, its folder is locked against a second instance.
             var locked = Assert.Throws<PreferenceLockedException>(() => PreferenceFile.Open(dir));
@@ -86,7 +88,87 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(2, aside.Length);
         Assert.All(aside, a => Assert.Equal(content, File.ReadAllText(a)));
         s.SetInt("Coin", 7);
+        Assert.True(s.Flush(Wait));
         Assert.Equal("{\n  \"Coin\": 7\n}\n", File.ReadAllText(file));
+    }
+
+    // Valid JSON with some entries that are not 32-bit integers: the rest is kept.
+    [Theory]
+    [InlineData("{\"Coin\": 120, \"Wood\": 1.5, \"Colorstyle5\": 1}", "Wood")]
+    [InlineData("{\"Coin\": 120, \"Wood\": \"2\", \"Colorstyle5\": 1}", "Wood")]
+    [InlineData("{\"Wood\": 99999999999, \"Coin\": 120, \"Colorstyle5\": 1, \"Rateon\": -3000000000}", "Wood,Rateon")]
+    [InlineData("\uFEFF{\"Coin\": 120, \"Colorstyle5\": 1, \"Wood\": null}", "Wood")]
+    [InlineData("{\"Coin\": 120, \"Wood\": [2], \"Colorstyle5\": 1, \"Goldsilver\": {\"a\": 1}}", "Wood,Goldsilver")]
+    public void BadEntriesAreLeftOutAndNamedAndTheOthersKept(string content, string badKeys)
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, PreferenceFile.FileName);
+        File.WriteAllText(file, content); // UTF-8 without a mark; a leading U+FEFF is written as the mark
+        var original = File.ReadAllBytes(file);
+        using (var s = PreferenceFile.Open(dir))
+        {
+            Assert.Equal(120, s.GetInt("Coin"));
+            Assert.Equal(1, s.GetInt("Colorstyle5"));
+            Assert.NotNull(s.Problem);
+            foreach (var bad in badKeys.Split(','))
+            {
+                Assert.Equal(0, s.GetInt(bad));
+                Assert.Contains("\"" + bad + "\"", s.Problem);
+            }
+            Assert.DoesNotContain("\"Coin\"", s.Problem);
+            var aside = Assert.Single(Directory.GetFiles(dir, PreferenceFile.FileName + ".corrupt-*"));
+            Assert.Contains(aside, s.Problem);
+            Assert.Equal(original, File.ReadAllBytes(aside));
+        }
+        // The file was rewritten with the good entries only, so the next start is clean.
+        using var again = PreferenceFile.Open(dir);
+        Assert.Null(again.Problem);
+        Assert.Equal(120, again.GetInt("Coin"));
+        Assert.Equal(1, again.GetInt("Colorstyle5"));
+        Assert.Single(Directory.GetFiles(dir, PreferenceFile.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, PreferenceFile.FileName), new byte[] { 0xEF, 0xBB, 0xBF }.Concat("{\"Coin\": 4321, \"Wood\": 2}"u8.ToArray()).ToArray());
+        using var s = PreferenceFile.Open(dir);
+        Assert.Null(s.Problem);
+        Assert.Equal(4321, s.GetInt("Coin"));
+        Assert.Equal(2, s.GetInt("Wood"));
+        Assert.Empty(Directory.GetFiles(dir, PreferenceFile.FileName + ".corrupt-*"));
+    }
+
+    // Things that are not files in the preference file's place: refused at once, set aside, and a
+    // real file written in their place.
+    [Theory]
+    [InlineData("fifo", "FIFO")]
+    [InlineData("link to /dev/zero", "character device")]
+    [InlineData("too large", "too large")]
+    public void APreferenceFileThatIsNoUsableFileIsSetAsideWithoutHanging(string kind, string reason)
+    {
+        Directory.CreateDirectory(dir);
+        var file = Path.Combine(dir, PreferenceFile.FileName);
+        if (kind == "fifo")
+            Assert.Equal(0, Sound.Tool.Run("mkfifo", file, 5000));
+        else if (kind == "too large")
+            File.WriteAllText(file, "{\"Coin\": 5" + new string(' ', (int)PreferenceFile.MaxFileBytes) + "}");
+        else
+            File.CreateSymbolicLink(file, "/dev/zero");
+
+        using (var s = Bounded.Run(() => PreferenceFile.Open(dir), "opening the store hung on the file"))
+        {
+            Assert.NotNull(s.Problem);
+            Assert.Contains(reason, s.Problem);
+            Assert.Equal(0, s.GetInt("Coin"));
+            s.SetInt("Coin", 3);
+            Assert.True(s.Flush(Wait));
+        }
+        Assert.Equal(FileAttributes.Normal, File.GetAttributes(file) & ~FileAttributes.Archive);
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal("{\n  \"Coin\": 3\n}\n", File.ReadAllText(file));
+        Assert.Single(Directory.GetFiles(dir, PreferenceFile.FileName + ".corrupt-*"));
     }
 
     [Fact]

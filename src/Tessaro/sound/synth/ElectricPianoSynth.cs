@@ -1,44 +1,62 @@
 namespace Tessaro.Sound.Synth;
 
 /// <summary>
-/// An electric piano note, modelled on a struck tine beside a magnetic pickup. The tine sings
-/// an almost pure tone with a quick first decay and a long second one; at the strike a high,
-/// inharmonic tine mode rings briefly and gives the bell. The pickup is not linear: the louder
-/// the tine swings, the more second and third harmonics it adds, which is the bark of a hard
-/// strike that mellows as the note fades.
+/// An electric piano note: a struck tine swinging beside a magnetic pickup. The tine sings an
+/// almost pure tone with a quick first decay and a long second one; at the strike its higher,
+/// inharmonic cantilever mode rings briefly and gives the bell, strongest in the middle and upper
+/// register. The pickup sees the tine off its centre line, so the flux it turns into voltage is an
+/// asymmetric function of the tine's swing: small swings come out nearly pure, large ones gain
+/// second and third harmonics. That is the bark, and it grows with how hard the key is struck
+/// (the tine's swing) and with the register's voicing (the bass tines swing widest).
 /// </summary>
 internal static class ElectricPianoSynth
 {
-    private const double BellRatio = 7.1;
+    /// <summary>The strike the note player's clips are rendered at, 0 to 1.</summary>
+    public const double DefaultVelocity = 0.8;
 
-    public static float[] Render(int midi, int sampleRate, out int length)
+    // A clamped cantilever's second mode sits 6.27 times above its first.
+    private const double BellRatio = 6.27;
+
+    public static float[] Render(int midi, int sampleRate, out int length, double velocity = DefaultVelocity)
     {
         double f0 = Instruments.Frequency(midi);
         length = (int)(Instruments.CapSeconds(midi) * sampleRate);
         var output = new double[length];
-        double slow = Math.Clamp(5.0 * Math.Pow(f0 / 65.0, -0.5), 0.5, 8.0);
-        double fast = Math.Clamp(0.4 * Math.Pow(f0 / 65.0, -0.4), 0.06, 0.5);
-        double bellDecay = Math.Clamp(0.07 * Math.Pow(f0 / 262.0, -0.35), 0.012, 0.2);
+        double reg = (midi - 21) / 87.0;
+        double slow = Math.Clamp(1.9 * Math.Pow(f0 / 65.0, -0.45), 0.35, 2.7);
+        double fast = Math.Clamp(0.28 * Math.Pow(f0 / 65.0, -0.3), 0.05, 0.35);
+        double bellDecay = Math.Clamp(0.05 * Math.Pow(f0 / 262.0, -0.4), 0.01, 0.12);
         double fb = f0 * BellRatio;
-        double bellAmp = fb < 0.42 * sampleRate ? 0.32 * Math.Clamp(1.3 - midi / 110.0, 0.25, 1) : 0;
-        double drive = 0.95;
+        // The bell: faint in the bass, strongest from the middle up, fading again where it leaves hearing.
+        // The pickup turns swing into voltage by its rate of change, which lifts the fast bell mode
+        // by its ratio; its swing is set a ratio smaller, so the bell colours the strike and the
+        // fundamental still carries the pitch.
+        double bellAmp = fb < 0.42 * sampleRate ? (0.1 + 0.5 * Math.Exp(-Math.Pow((midi - 72) / 16.0, 2))) / BellRatio : 0;
+        // The swing the pickup sees: wide in the bass, narrow in the treble, in proportion to the strike.
+        double swing = Math.Clamp(velocity, 0, 1) * (1.25 - 0.75 * reg);
+        const double offset = 0.42, sharpness = 1.6;
 
         double w = 2 * Math.PI * f0 / sampleRate, wb = 2 * Math.PI * fb / sampleRate;
         double c = 1, s = 0, cb = 1, sb = 0;
         double cw = Math.Cos(w), sw = Math.Sin(w), cwb = Math.Cos(wb), swb = Math.Sin(wb);
         double dFast = Math.Exp(-1 / (fast * sampleRate)), dSlow = Math.Exp(-1 / (slow * sampleRate));
         double dBell = Math.Exp(-1 / (bellDecay * sampleRate));
-        double eFast = 0.5, eSlow = 0.5, eBell = bellAmp;
-        int rise = (int)(0.0015 * sampleRate);
+        double eFast = 0.45, eSlow = 0.55, eBell = bellAmp;
+        int rise = (int)(0.0012 * sampleRate);
+        // The pickup's voltage is the rate of change of its flux; scaled by the period so every
+        // register comes out at a like level before levelling.
+        double scale = sampleRate / (2 * Math.PI * f0);
+        double flux0 = Flux(0, offset, sharpness), prevFlux = flux0;
         // DC blocker: the pickup's asymmetry leaves an offset.
-        double hpR = Math.Exp(-2 * Math.PI * 15 / sampleRate), hpX = 0, hpY = 0;
+        double hpR = Math.Exp(-2 * Math.PI * 12 / sampleRate), hpX = 0, hpY = 0;
         for (int i = 0; i < length; i++)
         {
-            double env = eFast + eSlow;
-            double x = drive * env * s + eBell * sb;
+            double x = swing * (eFast + eSlow) * s + eBell * swing * sb;
             if (i < rise)
                 x *= Math.Sin(0.5 * Math.PI * i / rise);
-            double y = x + 0.38 * x * x - 0.14 * x * x * x;
+            double flux = Flux(x, offset, sharpness);
+            double y = (flux - prevFlux) * scale;
+            prevFlux = flux;
             hpY = y - hpX + hpR * hpY;
             hpX = y;
             output[i] = hpY;
@@ -63,5 +81,13 @@ internal static class ElectricPianoSynth
             }
         }
         return PianoSynth.Normalize(output, length, sampleRate, targetRms: 0.085, maxPeak: 0.4);
+    }
+
+    // The flux through the pickup with the tine's tip displaced by x towards it: a bell-shaped
+    // field centred a little off the tine's rest position, so the curve is steeper on one side.
+    private static double Flux(double x, double offset, double sharpness)
+    {
+        double d = x - offset;
+        return 1 / (1 + sharpness * d * d);
     }
 }

@@ -4,7 +4,7 @@ namespace Tessaro.Sound.Synth;
 /// A plucked steel string by the extended Karplus-Strong method: a delay line one period long,
 /// a loop filter whose loss sets the decay of each register and whose tilt keeps steel strings
 /// bright, and an all-pass for the fraction of a sample that tunes the loop exactly. The pluck is
-/// a burst of noise shaped by the pick and by where the string is plucked; two slightly detuned
+/// the string's velocity pulse for a pick near the bridge, rounded by the pick; two slightly detuned
 /// polarisations give the string's double decay; a bank of resonators adds the wooden body's air
 /// and plate modes.
 /// </summary>
@@ -21,7 +21,8 @@ internal static class GuitarSynth
         double f0 = Instruments.Frequency(midi);
         length = (int)(Instruments.CapSeconds(midi) * sampleRate);
         var output = new double[length];
-        double t60 = Math.Clamp(9.0 * Math.Pow(f0 / 82.0, -0.55), 0.9, 14.0);
+        // Steel strings ring long in the bass and still well over a second at the top of the neck.
+        double t60 = Math.Clamp(7.0 * Math.Pow(f0 / 82.0, -0.42), 2.2, 9.0);
         var noise = new NoiseSource(midi + 1000);
         String(output, f0, t60, 0.72, sampleRate, ref noise);
         String(output, f0 * Math.Pow(2, 0.8 / 1200), t60 * 0.55, 0.28, sampleRate, ref noise);
@@ -47,7 +48,7 @@ internal static class GuitarSynth
     {
         double period = sampleRate / f0;
         // Loop filter (1 - tilt) + tilt z^-1: more tilt darkens the low strings, little keeps the short treble loops alive.
-        double tilt = Math.Clamp(0.42 - 0.075 * Math.Log2(f0 / 82.0), 0.005, 0.45);
+        double tilt = Math.Clamp(0.1 - 0.02 * Math.Log2(f0 / 82.0), 0.01, 0.1);
         double omega = 2 * Math.PI * f0 / sampleRate;
         double filterDelay = PhaseDelay((1 - tilt, tilt), omega);
         int delay = (int)Math.Floor(period - filterDelay - 0.3);
@@ -58,19 +59,34 @@ internal static class GuitarSynth
         double gain = Math.Min(Math.Pow(10, -3 / (t60 * f0)) / loopMag, 0.9995);
 
         var line = new double[delay];
-        // The pluck: noise darkened by the pick, with the comb of the plucking point 1/7 along the string.
+        // The pluck: the pick pulls the string aside at a point near the bridge and lets go, so the
+        // string's velocity over one period is a pulse as wide as the pick's distance from the
+        // bridge (its comb notches every 1/position partial), rounded by the pick's width and the
+        // fingertip: a few poles of low-pass that open up for the short, bright treble strings.
         int burst = Math.Max(2, (int)Math.Round(period));
         var excite = new double[burst];
-        double pick = Math.Clamp(0.25 + f0 / 4000, 0.25, 0.8);
-        double lp = 0;
+        double position = 0.16;
+        int wide = Math.Max(1, (int)Math.Round(burst * position));
+        double cutoff = Math.Min(0.42 * sampleRate, 2200 + 3 * f0);
+        double lp = Math.Exp(-2 * Math.PI * cutoff / sampleRate);
+        double s1 = 0, s2 = 0, mean = 0;
         for (int i = 0; i < burst; i++)
         {
-            lp += pick * (noise.Next() - lp);
-            excite[i] = lp;
+            // A little of the pick's scrape on the winding, far under the tone.
+            double v = (i < wide ? 1 - position : -position) + 0.02 * noise.Next();
+            s1 = (1 - lp) * v + lp * s1;
+            s2 = (1 - lp) * s1 + lp * s2;
+            excite[i] = s2;
+            mean += s2;
         }
-        int comb = Math.Max(1, (int)Math.Round(period / 7));
-        for (int i = burst - 1; i >= comb; i--)
-            excite[i] -= excite[i - comb];
+        mean /= burst;
+        // A ramp over the first quarter millisecond, so the note does not open with a step.
+        int ramp = Math.Max(1, sampleRate / 4000);
+        for (int i = 0; i < burst; i++)
+        {
+            double r = i < ramp ? Math.Sin(0.5 * Math.PI * i / ramp) : 1;
+            excite[i] = (excite[i] - mean) * r;
+        }
 
         double prev = 0, apX = 0, apY = 0;
         int pos = 0;

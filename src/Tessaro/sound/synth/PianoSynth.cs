@@ -4,18 +4,20 @@ namespace Tessaro.Sound.Synth;
 /// A grand piano note by additive synthesis of stiff strings. Each string's partials are stretched
 /// by the string's stiffness (f_n = n f0 sqrt(1 + B n^2)), shaped by the hammer's strike point and
 /// felt, and decay in two stages: a fast prompt sound and a slow aftersound, as the string's two
-/// polarisations couple to the bridge. Two or three unison strings, a hair apart, give the
-/// beating of a real piano; the hammer adds a short felt knock and a soundboard thump. Low
+/// polarisations couple to the bridge. Two or three unison strings, a hair apart and struck
+/// together, give the slow beating of a real piano; notes are tuned to the stretch their
+/// strings' stiffness asks for; the hammer adds a short felt knock and a soundboard thump. Low
 /// partials radiate weakly from the soundboard, so bass notes lean on their upper partials.
 /// </summary>
 internal static class PianoSynth
 {
     public static float[] Render(int midi, int sampleRate, out int length)
     {
-        double f0 = Instruments.Frequency(midi);
+        double b = Inharmonicity(midi);
+        // Tuned on the stretch curve: the first partial, f0 sqrt(1 + B), is where a tuner puts it.
+        double f0 = Tuning.Value[midi] / Math.Sqrt(1 + b);
         length = (int)(Instruments.CapSeconds(midi) * sampleRate);
         var output = new double[length];
-        double b = Inharmonicity(midi);
         double[] detune = midi < 29 ? new[] { 0.0 } : midi < 49 ? new[] { -0.4, 0.4 } : new[] { -0.7, 0.05, 0.6 };
         double strikePoint = 1 / 8.3;
         double felt = 1100 + 2.4 * f0; // the hammer's spectral corner: harder felt in the treble
@@ -37,25 +39,30 @@ internal static class PianoSynth
                 double amp = strike * hammer * radiation / Math.Sqrt(n) / detune.Length;
                 if (amp < 1e-5)
                     continue;
-                double after = AfterSound(fn);
+                double after = AfterSound(fn) * TopDecay(midi);
                 double prompt = after * 0.16;
                 double w = 2 * Math.PI * fn / sampleRate;
-                double phase = (noise.Next() + 1) * Math.PI;
+                // The hammer strikes the unison strings together: a partial starts in the same
+                // phase on every string, and only the slight detuning lets them drift apart. From
+                // partial to partial the phases follow Schroeder's quadratic rule, which keeps the
+                // strike's peak low without any chance in it.
+                double phase = Math.PI * n * (n - 1) / 64.0;
                 AddPartial(output, w, phase, amp * promptShare, Math.Exp(-1 / (prompt * sampleRate)),
                     amp * (1 - promptShare), Math.Exp(-1 / (after * sampleRate)));
             }
         }
 
-        // The hammer's contact: partials rise over the contact time, shorter for the light treble hammers.
-        double contact = Math.Clamp(0.004 - 0.0032 * (midi - 21) / 87.0, 0.0008, 0.004);
+        AddKnock(output, midi, f0, sampleRate, ref noise);
+
+        // The hammer's contact: partials and knock rise over the contact time, shorter for the
+        // light treble hammers but never so short that the first sample clicks.
+        double contact = Math.Clamp(0.004 - 0.0032 * (midi - 21) / 87.0, 0.0012, 0.004);
         int rise = (int)(contact * sampleRate);
         for (int i = 0; i < rise && i < length; i++)
         {
             double x = Math.Sin(0.5 * Math.PI * i / rise);
             output[i] *= x * x;
         }
-
-        AddKnock(output, midi, f0, sampleRate, ref noise);
         return Normalize(output, length, sampleRate, targetRms: 0.09, maxPeak: 0.42);
     }
 
@@ -72,8 +79,15 @@ internal static class PianoSynth
         return Math.Pow(10, log10B);
     }
 
+    /// <summary>The first partial of every MIDI note: the stretch this piano's own stiffness asks for.</summary>
+    internal static readonly Lazy<double[]> Tuning = new(() => Analysis.StretchTuning.FirstPartials(Inharmonicity));
+
     /// <summary>Time constant of the aftersound at a frequency: long in the bass, short in the treble.</summary>
-    private static double AfterSound(double f) => Math.Clamp(7.5 * Math.Pow(f / 30.0, -0.6), 0.12, 9.0);
+    private static double AfterSound(double f) => Math.Clamp(6.0 * Math.Pow(f / 30.0, -0.6), 0.1, 7.0);
+
+    // The short top strings lose their energy to the bridge faster still: from C6 up the decay
+    // shortens to two thirds at C8.
+    private static double TopDecay(int midi) => midi <= 84 ? 1 : 1 - 0.34 * (midi - 84) / 24.0;
 
     private static void AddPartial(double[] output, double w, double phase, double a1, double d1, double a2, double d2)
     {
@@ -108,7 +122,8 @@ internal static class PianoSynth
         int n = Math.Min(output.Length, (int)(0.05 * sampleRate));
         double cutoff = Math.Min(4000, 600 + f0 * 2);
         double lp = Math.Exp(-2 * Math.PI * cutoff / sampleRate);
-        double knockLevel = 0.05 + 0.12 * (midi - 21) / 87.0;
+        // Felt on a light treble hammer knocks less than the tick a full-level noise would make.
+        double knockLevel = 0.05 + 0.06 * (midi - 21) / 87.0;
         var board1 = new Resonator(98, 6, sampleRate);
         var board2 = new Resonator(185, 7, sampleRate);
         double state = 0;

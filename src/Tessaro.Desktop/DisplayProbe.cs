@@ -1,0 +1,75 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+
+namespace Tessaro.Desktop;
+
+/// <summary>
+/// Whether a display answers, asked before the window is opened: the windowing library ends the
+/// process without a word when no display it tries can be reached. An X display answers when
+/// Xlib can open it; a Wayland display when its socket takes a connection.
+/// </summary>
+internal static class DisplayProbe
+{
+    /// <summary>Null when a display answers; else what is wrong, as a clause for a message.</summary>
+    public static string? Problem(Func<string, string?> env)
+    {
+        string? x = env("DISPLAY");
+        string? wayland = env("WAYLAND_DISPLAY");
+        if (string.IsNullOrEmpty(x) && string.IsNullOrEmpty(wayland))
+            return "neither DISPLAY nor WAYLAND_DISPLAY is set";
+        var failed = new List<string>();
+        if (!string.IsNullOrEmpty(x))
+        {
+            if (XAnswers(x))
+                return null;
+            failed.Add($"the X display {x} does not answer");
+        }
+        if (!string.IsNullOrEmpty(wayland))
+        {
+            if (WaylandAnswers(wayland, env("XDG_RUNTIME_DIR")))
+                return null;
+            failed.Add($"the Wayland display {wayland} does not answer");
+        }
+        return string.Join(" and ", failed);
+    }
+
+    private static bool XAnswers(string name)
+    {
+        try
+        {
+            IntPtr display = XOpenDisplay(name);
+            if (display == IntPtr.Zero)
+                return false;
+            XCloseDisplay(display);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false; // without Xlib the window could not reach an X display either
+        }
+    }
+
+    private static bool WaylandAnswers(string name, string? runtimeDir)
+    {
+        string socketPath = Path.IsPathRooted(name) ? name
+            : string.IsNullOrEmpty(runtimeDir) ? "" : Path.Combine(runtimeDir, name);
+        if (socketPath.Length == 0 || !File.Exists(socketPath))
+            return false;
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(socketPath));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XCloseDisplay(IntPtr display);
+}

@@ -1,0 +1,160 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+
+namespace Tessaro.Engine.Storage;
+
+/// <summary>
+/// Reading only regular files, and making a rename last. A FIFO would block the opener until some
+/// writer appears, and a device such as /dev/zero never ends; both are refused before anything is
+/// read. On Linux the type is checked by path first, then the file is opened non-blocking (so a
+/// FIFO swapped in after the check cannot hang the open) and checked again through the open handle.
+/// </summary>
+public static class RegularFile
+{
+    private const int AtFdCwd = -100;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+    private const uint StatxSize = 0x200;
+    private const int ORdOnly = 0;
+    private const int ONonBlock = 0x800;
+    private const int OCloExec = 0x80000;
+    private const int SIfMt = 0xF000;
+    private const int EInval = 22;
+
+    /// <summary>
+    /// Opens <paramref name="path"/> for reading if it is a regular file (a symbolic link is followed)
+    /// of at most <paramref name="maxBytes"/> bytes. Throws <see cref="FileNotFoundException"/> when
+    /// it is not there, <see cref="InvalidDataException"/> saying what it is when it is no regular
+    /// file or is too large, and other I/O exceptions as opening does.
+    /// </summary>
+    public static FileStream OpenRead(string path, long maxBytes)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            var managed = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            if (managed.Length > maxBytes)
+            {
+                managed.Dispose();
+                throw TooLarge(managed.Length, maxBytes);
+            }
+            return managed;
+        }
+        var (mode, _) = Stat(AtFdCwd, path, 0, path);
+        CheckRegular(mode);
+        int fd = open(path, ORdOnly | ONonBlock | OCloExec, 0);
+        if (fd < 0)
+            throw ErrnoException(Marshal.GetLastPInvokeError(), path);
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        try
+        {
+            var (openMode, size) = Stat(fd, "", AtEmptyPath, path);
+            CheckRegular(openMode);
+            if (size > maxBytes)
+                throw TooLarge(size, maxBytes);
+            return new FileStream(handle, FileAccess.Read, 1 << 16);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Reads a whole regular file of at most <paramref name="maxBytes"/> bytes, with the same checks
+    /// as <see cref="OpenRead"/>; a file that grows past the limit while it is read is refused too.
+    /// </summary>
+    public static byte[] ReadAllBytes(string path, long maxBytes)
+    {
+        using var stream = OpenRead(path, maxBytes);
+        using var into = new MemoryStream();
+        var buffer = new byte[1 << 16];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            into.Write(buffer, 0, n);
+            if (into.Length > maxBytes)
+                throw TooLarge(into.Length, maxBytes);
+        }
+        return into.ToArray();
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries to the disk, so a rename made in it survives a power cut as well
+    /// as a killed process. Throws <see cref="IOException"/> when the system reports a failure; a
+    /// file system that cannot flush folders at all is taken as done.
+    /// </summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        int fd = open(folder, ORdOnly | OCloExec, 0);
+        if (fd < 0)
+            throw ErrnoException(Marshal.GetLastPInvokeError(), folder);
+        try
+        {
+            if (fsync(fd) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno != EInval)
+                    throw ErrnoException(errno, folder);
+            }
+        }
+        finally
+        {
+            close(fd);
+        }
+    }
+
+    private static void CheckRegular(int mode)
+    {
+        string? what = (mode & SIfMt) switch
+        {
+            0x8000 => null,
+            0x4000 => "a folder",
+            0x1000 => "a FIFO (named pipe)",
+            0x2000 => "a character device",
+            0x6000 => "a block device",
+            0xC000 => "a socket",
+            _ => "not a regular file",
+        };
+        if (what != null)
+            throw new InvalidDataException($"is {what}, not a regular file");
+    }
+
+    private static InvalidDataException TooLarge(long size, long max) =>
+        new($"is too large ({size} bytes; at most {max} are read)");
+
+    private static unsafe (int Mode, long Size) Stat(int dirFd, string path, int flags, string shownPath)
+    {
+        // struct statx is the same on every Linux architecture: stx_mode is a u16 at byte 28 and
+        // stx_size a u64 at byte 40 of a 256-byte record.
+        byte* buf = stackalloc byte[256];
+        if (statx(dirFd, path, flags, StatxType | StatxSize, buf) != 0)
+            throw ErrnoException(Marshal.GetLastPInvokeError(), shownPath);
+        return (*(ushort*)(buf + 28), (long)*(ulong*)(buf + 40));
+    }
+
+    private static Exception ErrnoException(int errno, string path)
+    {
+        string text = Marshal.GetPInvokeErrorMessage(errno);
+        return errno switch
+        {
+            2 => new FileNotFoundException($"{text}: {path}", path),
+            1 or 13 => new UnauthorizedAccessException($"{text}: {path}"),
+            _ => new IOException($"{text}: {path}", errno),
+        };
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern unsafe int statx(int dirfd, string path, int flags, uint mask, byte* buf);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open(string path, int flags, int mode);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
+}

@@ -1,0 +1,140 @@
+using Tessaro.Keyboard;
+using Tessaro.Sound;
+using Tessaro.Sound.Analysis;
+using Tessaro.Sound.Synth;
+
+namespace Tessaro.Tests.Sound;
+
+/// <summary>
+/// What a musician hears across the 88 keys of every instrument of both banks: notes that die away
+/// by themselves, even loudness along a smooth curve, tuning on the bank's curve, no tick at the
+/// start of a piano note.
+/// </summary>
+public sealed class ToneTests : IClassFixture<BanksFixture>
+{
+    private readonly BanksFixture banks;
+
+    public ToneTests(BanksFixture banks) => this.banks = banks;
+
+    public static TheoryData<int> Instruments3 => new() { 0, 1, 2 };
+
+    [Theory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryBuiltInNoteFallsBelowMinus60DbBeforeItsClipEnds(int instrument) => AssertEndings("built-in", instrument);
+
+    [FluidTheory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryFluidNoteFallsBelowMinus60DbBeforeItsClipEnds(int instrument) => AssertEndings("fluid", instrument);
+
+    [Theory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryBuiltInNoteIsWithin3DbOfItsNeighboursCurveInPerceivedLoudness(int instrument) => AssertLevels("built-in", instrument);
+
+    [FluidTheory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryFluidNoteIsWithin3DbOfItsNeighboursCurveInPerceivedLoudness(int instrument) => AssertLevels("fluid", instrument);
+
+    [Theory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryBuiltInKeyIsWithin2CentsOfTheBanksTuningCurve(int instrument) => AssertTuning("built-in", instrument);
+
+    [FluidTheory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryFluidKeyIsWithin2CentsOfTheBanksTuningCurve(int instrument) => AssertTuning("fluid", instrument);
+
+    [Fact]
+    public void NoBuiltInPianoNoteOpensAbove40DbUnderItsPeak() => AssertOnsets("built-in");
+
+    [FluidFact]
+    public void NoFluidPianoNoteOpensAbove40DbUnderItsPeak() => AssertOnsets("fluid");
+
+    private void AssertEndings(string bank, int instrument)
+    {
+        var lib = Bank(bank);
+        var loud = new List<string>();
+        foreach (var key in KeyTable.All)
+        {
+            var clip = lib.Note(instrument * 2, key.Index);
+            double end = ClipFigures.EndLevelDb(clip.Data!);
+            if (end > -60)
+                loud.Add($"{clip.Name}: {end:F1} dB at its end");
+        }
+        Assert.True(loud.Count == 0, string.Join("\n", loud));
+    }
+
+    private void AssertLevels(string bank, int instrument)
+    {
+        var lib = Bank(bank);
+        var lufs = KeyTable.All.Select(k => ClipFigures.Loudness(lib.Note(instrument * 2, k.Index).Data!)).ToArray();
+        var dev = ClipFigures.DeviationFromNeighbours(lufs);
+        var wrong = KeyTable.All.Where(k => Math.Abs(dev[k.Index]) > 3).Select(k => $"{k.PitchName}: {lufs[k.Index]:F1} LUFS, {dev[k.Index]:+0.0;-0.0} dB off its neighbours").ToList();
+        // The curve itself is gentle: no register more than 6 dB from another.
+        if (lufs.Max() - lufs.Min() > 6)
+            wrong.Add($"the keys span {lufs.Min():F1} to {lufs.Max():F1} LUFS");
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    private void AssertTuning(string bank, int instrument)
+    {
+        var lib = Bank(bank);
+        double[] curve = instrument != 0 ? Enumerable.Range(0, 128).Select(Instruments.Frequency).ToArray()
+            : bank == "fluid" ? SoundFontBank.Load(Fluid.Path).PianoCurve : PianoSynth.Tuning.Value;
+        var wrong = new List<string>();
+        foreach (var key in KeyTable.All)
+        {
+            var clip = lib.Note(instrument * 2, key.Index);
+            var mono = ClipFigures.Mono(clip.Data!);
+            var p = Partials.Measure(mono, clip.Data!.SampleRate / 10, clip.Data.SampleRate, key.Frequency, instrument == 0 ? 1e-4 : 0, stiff: instrument == 0);
+            double cents = 1200 * Math.Log2(p.First / curve[key.Midi]);
+            if (Math.Abs(cents) > 2)
+                wrong.Add($"{clip.Name}: {p.First:F2} Hz, {cents:+0.0;-0.0} cents from the curve's {curve[key.Midi]:F2} Hz");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    private void AssertOnsets(string bank)
+    {
+        var lib = Bank(bank);
+        var wrong = KeyTable.All.Select(k => lib.Note(0, k.Index)).Select(c => (c.Name, Db: ClipFigures.FirstSampleDb(c.Data!)))
+            .Where(c => c.Db > -40).Select(c => $"{c.Name}: first sample {c.Db:F1} dB re peak").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void TheStretchCurveMakesEveryOctaveOfTheBuiltInPianoBeatless()
+    {
+        var f = PianoSynth.Tuning.Value;
+        foreach (var key in KeyTable.All.Where(k => k.Midi + 12 <= 108))
+        {
+            double b = PianoSynth.Inharmonicity(key.Midi);
+            double second = 2 * f[key.Midi] / Math.Sqrt(1 + b) * Math.Sqrt(1 + 4 * b);
+            Assert.True(Math.Abs(second - f[key.Midi + 12]) < 1e-6 * second, $"{key.PitchName}: second partial {second:F3} Hz, octave {f[key.Midi + 12]:F3} Hz");
+        }
+        Assert.Equal(440, f[69], 9);
+        // Stiff strings widen the octaves towards both ends, by less than a third of a semitone.
+        Assert.InRange(StretchTuning.CentsFromEqual(f[108], 108), 3, 30);
+        Assert.InRange(StretchTuning.CentsFromEqual(f[21], 21), -30, -0.5);
+    }
+
+    [Fact]
+    public void TheElectricPianosBarkGrowsWithTheStrikeOnEveryKey()
+    {
+        const int rate = 48000;
+        var flat = new List<string>();
+        foreach (var key in KeyTable.All.Where(k => k.Frequency * 2 < 9000))
+        {
+            double Bark(double velocity)
+            {
+                var x = ElectricPianoSynth.Render(key.Midi, rate, out _, velocity);
+                var p = Partials.Measure(x, rate / 10, rate, key.Frequency, 0, stiff: false, maxPartials: 3);
+                return 10 * Math.Log10((p.Levels[1] + p.Levels[2] + 1e-30) / (p.Levels[0] + 1e-30));
+            }
+            double soft = Bark(0.3), hard = Bark(1.0);
+            if (hard < soft + 6)
+                flat.Add($"{key.PitchName}: harmonics {soft:F1} dB under the fundamental struck softly, {hard:F1} dB struck hard");
+        }
+        Assert.True(flat.Count == 0, string.Join("\n", flat));
+    }
+
+    private SoundLibrary Bank(string name) => name == "built-in" ? banks.BuiltIn : banks.FluidR3!;
+}
