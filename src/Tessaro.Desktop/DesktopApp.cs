@@ -121,6 +121,7 @@ public static class DesktopApp
                 Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
                 Text = window.TextMeasurer,
+                Wake = DesktopWindow.Wake,
             });
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;
