@@ -10,6 +10,8 @@ internal static class Program
             AudioBench.Run();
         if (only is "device")
             AudioBench.Device();
+        if (only is "all" or "filtered")
+            FilteredMixerBench.Run();
         if (only is "all" or "keyboard")
             KeyboardBench.Run();
         if (only is "all" or "scenes")

@@ -1,5 +1,6 @@
 using Tessaro.Ads.Local;
 using Tessaro.Desktop.Audio;
+using Tessaro.Desktop.Midi;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
@@ -131,12 +132,15 @@ public static class DesktopApp
                 return UsageError;
             }
             game.Boot(first);
+            // MIDI events cross from the readers' threads; the loop hands them to the game before each frame.
+            var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
+            Action<int> drain = _ => midi.Drain();
             int status = 0;
             if (options.Screenshot is { } shot)
             {
                 string path = Path.GetFullPath(shot);
                 bool saved = false;
-                window.Run(game, options.Frames, onFrameDrawn: f =>
+                window.Run(game, options.Frames, beforeFrame: drain, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
                         saved = DesktopWindow.SaveScreenshot(path);
@@ -149,8 +153,9 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game);
+                window.Run(game, beforeFrame: drain);
             }
+            MidiInputs.Close();
             DesktopAudio.Close();
             return status;
         }

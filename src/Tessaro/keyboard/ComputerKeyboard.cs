@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Sound;
 using Tessaro.State;
 
 namespace Tessaro.Keyboard;
@@ -9,7 +10,7 @@ namespace Tessaro.Keyboard;
 /// each key as it goes down and up (not at the next frame), following the keyboard as it scrolls: the bottom row starts at the leftmost white key fully in
 /// view. Pressing a computer key is a press of that key's control, releasing it the control's
 /// release, so chords, coins and shadows behave exactly as with fingers; a held key is never
-/// pressed again by the system's auto-repeat, and it releases the key it pressed even when the
+/// pressed again by the system's auto-repeat, it plays at the "Keyvelocity" setting, and it releases the key it pressed even when the
 /// keyboard has scrolled meanwhile. Nothing plays while something else (a dialog, an ad) covers
 /// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
 /// The computer keys' letters are shown on the keys from the first computer-key press until the
@@ -91,6 +92,7 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
             return;
         held[i] = k;
         lettersWanted = true;
+        AudioController.acInstance?.SetVelocity(PlayingSettings.KeyVelocity);
         ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
         RefreshLetters();
     }
