@@ -10,7 +10,7 @@ namespace Tessaro.Desktop;
 /// <summary>
 /// The desktop window: hands every mouse and key transition to the game the moment it arrives,
 /// runs the game's frames at the display's rate while something moves and at a low rate at rest,
-/// draws (letterboxed) only when what is shown changed or the window was exposed or resized, and
+/// draws (the scene laid out for the window's own size) only when what is shown changed or the window was exposed or resized, and
 /// in between sleeps on the window's events. It quits the game the regular way (every component's
 /// app-quit step first) when the window is closed or the process gets SIGTERM, SIGINT or SIGHUP.
 /// </summary>
@@ -135,9 +135,10 @@ public sealed class DesktopWindow : IDisposable
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
             lastStep = now;
             beforeFrame?.Invoke(frame + 1);
+            game.Resize(WindowSize);
             if (polled)
             {
-                var snapshot = input.Read(renderer.Letterbox, game.Camera.ScreenSize);
+                var snapshot = input.Read(game.Camera.ScreenSize);
                 editInput?.Invoke(snapshot);
                 game.Frame(dt, snapshot);
             }
@@ -146,7 +147,7 @@ public sealed class DesktopWindow : IDisposable
                 game.Frame(dt);
             }
 
-            var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var size = WindowSize;
             ulong signature = game.VisualSignature();
             bool exposed = events is { Exposed: true };
             busy = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
@@ -155,7 +156,7 @@ public sealed class DesktopWindow : IDisposable
             if (events != null)
                 events.Exposed = false;
             Raylib.BeginDrawing();
-            renderer.Draw(game, size);
+            renderer.Draw(game);
             frame++;
             onFrameDrawn?.Invoke(frame);
             Raylib.EndDrawing();
@@ -169,6 +170,9 @@ public sealed class DesktopWindow : IDisposable
         // Closing the window or a signal still quits the regular way, so nothing earned is lost.
         game.Quit();
     }
+
+    /// <summary>The window's drawing area in pixels.</summary>
+    private static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Frames per second of the monitor the window is on; 60 where it is not known.</summary>
     private static int RefreshRate()
@@ -202,12 +206,13 @@ public sealed class DesktopWindow : IDisposable
         events.Drain(arrived);
         if (polled || arrived.Count == 0)
             return false;
-        var virtualSize = game.Camera.ScreenSize;
-        var letterbox = Letterbox.Fit(virtualSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        // The game's screen follows the window before a pointer is placed on it.
+        game.Resize(WindowSize);
+        var screen = game.Camera.ScreenSize;
         foreach (var e in arrived)
         {
             var placed = e.Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp
-                ? e with { ScreenPosition = InputReader.Place(letterbox, e.ScreenPosition, virtualSize) }
+                ? e with { ScreenPosition = InputReader.Place(e.ScreenPosition, screen) }
                 : e;
             game.HandleInput(placed);
         }
