@@ -27,6 +27,8 @@ public sealed class DesktopWindow : IDisposable
     private readonly List<InputEvent> arrived = new();
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool signalled;
+    private bool fullscreenWanted;
+    private (int W, int H, bool Full) shape = (-1, -1, false);
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -66,6 +68,18 @@ public sealed class DesktopWindow : IDisposable
             }));
         }
     }
+
+    /// <summary>
+    /// Called with the window's size and fullscreen state whenever either changes (and once at the
+    /// first frame), so the app can remember them.
+    /// </summary>
+    public Action<int, int, bool>? ShapeChanged { get; set; }
+
+    /// <summary>True while the window covers its monitor without borders.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
+    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Measures text as this window draws it.</summary>
     public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
@@ -131,6 +145,12 @@ public sealed class DesktopWindow : IDisposable
                 HandOver(game, polled);
             }
 
+            if (fullscreenWanted)
+            {
+                fullscreenWanted = false;
+                ToggleFullscreen();
+            }
+            TellShape();
             double now = EventReader.Now;
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
             lastStep = now;
@@ -171,6 +191,15 @@ public sealed class DesktopWindow : IDisposable
         game.Quit();
     }
 
+    private void TellShape()
+    {
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+        if (now == shape)
+            return;
+        shape = now;
+        ShapeChanged?.Invoke(now.Item1, now.Item2, now.Item3);
+    }
+
     /// <summary>The window's drawing area in pixels.</summary>
     private static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
@@ -205,12 +234,18 @@ public sealed class DesktopWindow : IDisposable
         arrived.Clear();
         events.Drain(arrived);
         if (polled || arrived.Count == 0)
+        {
+            if (polled && Raylib.IsKeyPressed(KeyboardKey.F11))
+                fullscreenWanted = true;
             return false;
+        }
         // The game's screen follows the window before a pointer is placed on it.
         game.Resize(WindowSize);
         var screen = game.Camera.ScreenSize;
         foreach (var e in arrived)
         {
+            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11)
+                fullscreenWanted = true;
             var placed = e.Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp
                 ? e with { ScreenPosition = InputReader.Place(e.ScreenPosition, screen) }
                 : e;

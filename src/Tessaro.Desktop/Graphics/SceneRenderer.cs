@@ -52,6 +52,8 @@ internal sealed class SceneRenderer : IDisposable
                     DrawText(t, rect, scale);
             }
         }
+        // Hand the batched shapes to the GPU now, so the frame can be read back before it is shown.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()

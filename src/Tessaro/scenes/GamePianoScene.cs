@@ -151,9 +151,12 @@ public static class GamePianoScene
 
     private static KeyboardView BuildKeyboard(Scene scene, GamePiano gp)
     {
-        var keys = scene.Create("Keyboard");
-        keys.Layer = 10;
-        keys.Position = new Vector3(0f, KeysTop, 0f);
+        // The keys scroll inside a holder that the layout scales and places to fit the window, so
+        // the scroll's own positions stay those of the design keyboard.
+        var holder = scene.Create("Keyboard");
+        holder.Layer = 10;
+        holder.Position = new Vector3(0f, KeysTop, 0f);
+        var keys = holder.CreateChild("Keys");
         var view = KeyboardBuilder.Build(keys);
         gp.SignatureText = view.SignatureText;
         gp.SignatureColor = view.SignatureColor;

@@ -94,7 +94,8 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         float headerDrop = halfH - Kit.ScreenHeight / 2f;
 
         // Keys: fill the width with the chosen number of white keys; in a tall window they grow.
-        float sx = view.X / (KeysInView * KeyboardLayout.WhiteWidth);
+        // (Written so that 10 keys in the design width give exactly 1.)
+        float sx = view.X / Kit.ScreenWidth * (PlayingSettings.DefaultKeysInView / (float)KeysInView);
         float designHeader = Kit.ScreenHeight / 2f - GamePianoScene.KeysTop;
         float lower = GamePianoScene.LowerHeight;
         float sy = Math.Clamp((view.Y - designHeader - lower) / KeyboardLayout.WhiteHeight, 1f, MaxKeyStretch);
