@@ -137,15 +137,16 @@ public static class DesktopApp
                 return UsageError;
             }
             game.Boot(first);
-            // MIDI events cross from the readers' threads; the loop hands them to the game before each frame.
+            // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
+            // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
             var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
-            Action<int> drain = _ => midi.Drain();
+            midi.Wake = DesktopWindow.Wake;
             int status = 0;
             if (options.Screenshot is { } shot)
             {
                 string path = Path.GetFullPath(shot);
                 bool saved = false;
-                window.Run(game, options.Frames, beforeFrame: drain, onFrameDrawn: f =>
+                window.Run(game, options.Frames, drainOther: midi.Drain, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
                         saved = DesktopWindow.SaveScreenshot(path);
@@ -158,7 +159,7 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game, beforeFrame: drain);
+                window.Run(game, drainOther: midi.Drain);
             }
             MidiInputs.Close();
             DesktopAudio.Close();

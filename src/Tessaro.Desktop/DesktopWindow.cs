@@ -29,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
     private volatile bool signalled;
     private bool fullscreenWanted;
     private (int W, int H, bool Full) shape = (-1, -1, false);
+    private Func<int>? drainOther;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -112,9 +113,12 @@ public sealed class DesktopWindow : IDisposable
     /// before each frame and <paramref name="onFrameDrawn"/> after drawing it (before it is shown),
     /// and stops after that many frames. <paramref name="editInput"/> may change what the devices
     /// reported, polled once per frame (tests use it to move pointers in the real window).
+    /// <paramref name="drainOther"/> hands over input that other threads queued (MIDI); it runs
+    /// whenever the loop wakes, before the window's own transitions, and returns how many it handed.
     /// </summary>
-    public void Run(Game game, int? fixedFrames = null, Action<int>? beforeFrame = null, Action<int>? onFrameDrawn = null, Action<InputSnapshot>? editInput = null)
+    public void Run(Game game, int? fixedFrames = null, Action<int>? beforeFrame = null, Action<int>? onFrameDrawn = null, Action<InputSnapshot>? editInput = null, Func<int>? drainOther = null)
     {
+        this.drainOther = drainOther;
         bool polled = events == null || editInput != null;
         double frameInterval = 1.0 / RefreshRate();
         double lastStep = EventReader.Now - frameInterval;
@@ -229,15 +233,16 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Hands the transitions that arrived to the game in order; true when there were any.</summary>
     private bool HandOver(Game game, bool polled)
     {
+        bool other = drainOther != null && drainOther() > 0;
         if (events == null)
-            return false;
+            return other;
         arrived.Clear();
         events.Drain(arrived);
         if (polled || arrived.Count == 0)
         {
             if (polled && Raylib.IsKeyPressed(KeyboardKey.F11))
                 fullscreenWanted = true;
-            return false;
+            return other;
         }
         // The game's screen follows the window before a pointer is placed on it.
         game.Resize(WindowSize);

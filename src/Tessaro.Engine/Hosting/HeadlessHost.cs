@@ -106,22 +106,6 @@ public sealed class HeadlessHost
         Step();
     }
 
-    /// <summary>Releases several pointers in the same frame (fingers lifted together).</summary>
-    public void ReleaseTogether(params int[] pointers)
-    {
-        foreach (var id in pointers)
-        {
-            var at = Vector2.Zero;
-            foreach (var p in Game.HostInput.Pointers)
-            {
-                if (p.Id == id)
-                    at = p.ScreenPosition;
-            }
-            Game.HandleInput(InputEvent.Up(id, at));
-        }
-        Step();
-    }
-
     /// <summary>Presses and releases a pointer on the object with no frame between the two, then runs a frame.</summary>
     public void Tap(int pointer, SceneObject target)
     {
@@ -135,6 +119,16 @@ public sealed class HeadlessHost
     {
         foreach (var e in events)
             Game.HandleInput(e);
+    }
+
+    /// <summary>Releases several pointers in the same frame (fingers lifted together).</summary>
+    public void ReleaseTogether(params int[] pointers)
+    {
+        // As a window reports fingers lifted at once: the one pressed last first.
+        var held = Game.HostInput.Pointers.Where(p => Array.IndexOf(pointers, p.Id) >= 0).Reverse().ToArray();
+        foreach (var p in held)
+            Game.HandleInput(InputEvent.Up(p.Id, p.ScreenPosition));
+        Step();
     }
 
     /// <summary>Holds or releases a physical key.</summary>

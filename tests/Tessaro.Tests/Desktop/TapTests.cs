@@ -94,10 +94,34 @@ public sealed class TapTests : IDisposable
             double apart = (onsets[i] - onsets[0]) / (double)Rate;
             double sentApart = sent[i] - sent[0];
             Assert.True(Math.Abs(apart - sentApart) < 0.12, $"tap {i} was sent {sentApart:F3} s after the first, its note began {apart:F3} s after");
+            // The first note sounds alone: its pitch is the key's. A later one rings over the one
+            // before, so its own fundamental must have come up with it.
             int midi = KeyTable.All.First(k => k.Name == Keys[i]).Midi;
-            double hz = Pitch.Detect(samples.AsSpan(onsets[i] + 2400, 4800), Rate, 440.0 * Math.Pow(2, (midi - 69) / 12.0));
-            Assert.Equal(midi, Pitch.NearestNote(hz));
+            double expected = 440.0 * Math.Pow(2, (midi - 69) / 12.0);
+            if (i == 0)
+            {
+                Assert.Equal(midi, Pitch.NearestNote(Pitch.Detect(samples.AsSpan(onsets[i] + 2400, 4800), Rate, expected)));
+            }
+            else
+            {
+                double before = Level(samples.AsSpan(onsets[i] - 4800, 4800), expected);
+                double after = Level(samples.AsSpan(onsets[i] + 1200, 4800), expected);
+                Assert.True(after > 3 * before, $"tap {i} ({Keys[i]}): its fundamental rose only from {before:E2} to {after:E2}");
+            }
         }
+    }
+
+    /// <summary>The amplitude of one frequency in a stretch of signal (a single DFT bin).</summary>
+    private static double Level(ReadOnlySpan<float> x, double hz)
+    {
+        double re = 0, im = 0;
+        for (int n = 0; n < x.Length; n++)
+        {
+            double w = 2 * Math.PI * hz * n / Rate;
+            re += x[n] * Math.Cos(w);
+            im -= x[n] * Math.Sin(w);
+        }
+        return Math.Sqrt(re * re + im * im) / x.Length;
     }
 
     /// <summary>Where each key is pressed in the window: low on the key, below the black keys.</summary>
@@ -162,6 +186,7 @@ public sealed class TapTests : IDisposable
     private static (int X, int Y) WindowOrigin(Process app)
     {
         var sw = Stopwatch.StartNew();
+        (int, int) last = (-1, -1);
         while (sw.Elapsed < TimeSpan.FromSeconds(30))
         {
             Assert.False(app.HasExited, "the app ended before its window opened");
@@ -178,8 +203,12 @@ public sealed class TapTests : IDisposable
                     if (line.StartsWith("Y=", StringComparison.Ordinal))
                         y = int.Parse(line[2..], CultureInfo.InvariantCulture);
                 }
-                if (x >= 0 && y >= 0)
+                // The window is centred on the screen after it opens: take a place that holds still.
+                if (x >= 0 && y >= 0 && (x, y) == last)
                     return (x, y);
+                last = (x, y);
+                Thread.Sleep(150);
+                continue;
             }
             Thread.Sleep(20);
         }
