@@ -98,6 +98,9 @@ internal sealed class SettingsFrame
     {
         var f = new SettingsFrame(scene, page);
         f.BuildBackdrop();
+        var layout = f.Controller.AddComponent<SettingsLayout>();
+        layout.Backdrop = f.Backdrop;
+        layout.Bar = f.Bar;
         f.BuildTopBar();
         f.BuildTabs(page);
         if (selling)
