@@ -76,7 +76,7 @@ public static class SettingsOneScene
         for (int r = 0; r < 4; r++)
         {
             Label(p, "ColorStyleRow" + r + t.Suffix, SettingsLook.WoodNames[r], -5.55f, RowY[r] + 0.14f, 1.1f, 0.36f, 0.24f, t.Mid, bold: true);
-            string note = r == 0 ? "free" : Prices[r].ToString(CultureInfo.InvariantCulture) + " each";
+            string note = r == 0 ? "free" : Tessaro.State.Coins.Format(Prices[r]) + " each";
             Label(p, "ColorStyleRowNote" + r + t.Suffix, note, -5.55f, RowY[r] - 0.16f, 1.1f, 0.3f, 0.16f, Palette.PanelMuted);
         }
         return p;
@@ -126,7 +126,7 @@ public static class SettingsOneScene
         Lock(half, name + "Lock", t.Light, 0f, 0.2f, 0.4f);
         var pill = Box(half, name + "Price", 0f, -0.28f, 1.24f, 0.38f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.19f, outline: t.Mid, outlineWidth: 0.02f);
         Coin(pill, name + "Coin", t, -0.41f, 0f, 0.28f);
-        Label(pill, name + "Amount", price.ToString(CultureInfo.InvariantCulture), 0.14f, 0f, 0.8f, 0.36f, 0.21f, t.Light, bold: true);
+        Label(pill, name + "Amount", Tessaro.State.Coins.Format(price), 0.14f, 0f, 0.8f, 0.36f, 0.21f, t.Light, bold: true);
     }
 
     private static void BuildThemeCard(SettingsFrame f, SettingsOne page)

@@ -181,7 +181,7 @@ public static class SettingsTwoScene
         else
         {
             Coin(pill, name + "Coin", t, -0.44f, 0f, 0.32f);
-            Label(pill, name + "Amount", price.ToString(CultureInfo.InvariantCulture), 0.16f, 0f, 0.9f, 0.44f, 0.24f, t.Light, bold: true);
+            Label(pill, name + "Amount", Tessaro.State.Coins.Format(price), 0.16f, 0f, 0.9f, 0.44f, 0.24f, t.Light, bold: true);
         }
         return half;
     }
