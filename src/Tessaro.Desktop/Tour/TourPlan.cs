@@ -41,6 +41,7 @@ public static class TourPlan
     {
         string piano = SceneNames.GamePiano;
         yield return new TourShot($"Dialog-Privacy-{theme}", piano, gold, 1);
+        yield return new TourShot($"GamePiano-Held-{theme}", piano, gold, 0, Seen, HoldChord);
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
             Seen(p);
@@ -87,6 +88,19 @@ public static class TourPlan
 
     // The privacy notice has been accepted, so the scene itself shows.
     private static void Seen(Engine.Storage.IPreferenceStore p) => p.SetInt(PrefKeys.Privacyfirst, 1);
+
+    // A chord held down, drawn as the key controls draw a pressed key: the raised face hidden, the sunk one shown.
+    private static void HoldChord(Game game)
+    {
+        foreach (var name in new[] { "FourC", "FourE", "FourG", "FourAB", "FiveCD" })
+        {
+            if (game.Find(name) is { Children.Count: >= 2 } key)
+            {
+                key.Children[0].SetActive(false);
+                key.Children[1].SetActive(true);
+            }
+        }
+    }
 
     private static void Show(Game game, string name) => game.Find(name)?.SetActive(true);
 
