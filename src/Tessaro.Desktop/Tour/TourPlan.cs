@@ -59,7 +59,12 @@ public static class TourPlan
         }
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));
         yield return new TourShot($"Tip-Help-{theme}", piano, gold, 1, Seen, g => Show(g, "Help"));
-        yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g => Show(g, "NotEnoughModal"));
+        yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
+        {
+            // As a purchase of a 1,500-coin style with 300 coins in hand leaves it.
+            Tessaro.Settings.PageSteps.TellMissing(g.Find("NotEnoughModal"), 1500, 300);
+            Show(g, "NotEnoughModal");
+        });
         yield return new TourShot($"Dialog-NoVideo-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g => Show(g, "NoInternetModal"));
         for (int step = 1; step <= 3; step++)
         {
