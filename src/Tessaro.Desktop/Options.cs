@@ -22,13 +22,16 @@ public sealed record Options
           --scene NAME        start in another scene, e.g. Scenes/GamePiano (for development)
           --screenshot FILE   save a PNG of the window after --frames frames, then quit
           --frames N          frames to run before the screenshot (default 120)
+          --midi-in PATH      play from raw MIDI bytes read from a device node or a FIFO
+                              (default $TESSARO_MIDI_IN); MIDI keyboards on the ALSA
+                              sequencer are connected by themselves
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --icon FILE         write the app's icon (256x256 PNG) to FILE and exit
           --help              print this help and exit
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
-        computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits).
-        Escape is the back key.
+        computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits), or
+        from a MIDI keyboard. Space is the sustain pedal; Escape is the back key.
         """;
 
     /// <summary>The data folder given with --data-dir, or null.</summary>
@@ -54,6 +57,9 @@ public sealed record Options
 
     /// <summary>Frames before the screenshot.</summary>
     public int Frames { get; init; } = 120;
+
+    /// <summary>The raw MIDI input given with --midi-in, or null.</summary>
+    public string? MidiIn { get; init; }
 
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
@@ -96,6 +102,7 @@ public sealed record Options
                 case "--scene":
                 case "--screenshot":
                 case "--icon":
+                case "--midi-in":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -109,6 +116,7 @@ public sealed record Options
                         "--soundfont" => o with { SoundFont = v },
                         "--scene" => o with { Scene = v },
                         "--icon" => o with { Icon = v },
+                        "--midi-in" => o with { MidiIn = v },
                         _ => o with { Screenshot = v },
                     };
                     break;

@@ -84,6 +84,11 @@ public static class GamePianoScene
         gp.ScrollRight.GetComponent<Button>()!.OnClick(scroll.ScrollRightButton);
         view.ComputerKeys.Scroll = scroll;
 
+        // The sustain pedal's lamp sits under the instrument and hall indicators.
+        var pedal = scene.Create("Pedal");
+        pedal.Layer = 30;
+        SustainPedal.Build(pedal, 0f, 1.78f);
+
         // While the piano is played, the other finishes are made a few rows per frame.
         var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();
         warm.AllFinishes = true;

@@ -45,6 +45,16 @@ internal static class PageSteps
         Global.BookMarks = bookMark;
     }
 
+    /// <summary>
+    /// The Playing tab: click and load the Playing page. It leaves <see cref="Global.BookMarks"/>
+    /// as it is, so the settings button goes on opening the shop page used last.
+    /// </summary>
+    public static void OpenPlaying()
+    {
+        Click();
+        SceneLoader.Load(SceneNames.SettingsFive);
+    }
+
     /// <summary>While the back key is held: click and return to the piano. Nothing is stored.</summary>
     public static void BackKey()
     {

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
     [InlineData("--size", "100x100")]
     [InlineData("--size", "1280")]
     [InlineData("stray")]
+    [InlineData("--midi-in")]
+    [InlineData("--midi-in", "--offline")]
     public void ABadFlagOrValuePrintsTheUsageAndExitsWithTwo(params string[] args)
     {
         var stdout = new StringWriter();
