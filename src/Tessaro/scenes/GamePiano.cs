@@ -438,7 +438,7 @@ public sealed class GamePiano : Component
                 ExitModal.SetActive(false);
             }
         }
-        ClicksText.Value = Global.ClicksCount.ToString(CultureInfo.InvariantCulture);
+        ClicksText.Value = Coins.Format(Global.ClicksCount);
         StoreChangedBalance();
     }
 

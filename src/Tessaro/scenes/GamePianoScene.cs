@@ -196,8 +196,17 @@ public static class GamePianoScene
                 var block = Kit.Rect(frame, "Block" + name + (side < 0 ? "L" : "R"), x, midY, BlockWidth, KeyboardLayout.WhiteHeight + 0.12f, WoodTextures.Average(finish));
                 block.HitTarget = true;
                 WoodSurface.Attach(block, finish, verticalGrain: true);
-                // The inner edge catches the light; a soft shade falls on the keys beside it.
-                Kit.Rect(block, "Edge", -side * (BlockWidth / 2f - 0.012f), 0f, 0.024f, KeyboardLayout.WhiteHeight + 0.12f, Color.White.WithAlpha(0.3f));
+                // The inner edge catches the light; a soft shade falls on the keys beside it. Light
+                // wood would lose a light edge against the ivory keys, so it gets a fine dark rim instead.
+                bool light = finish == WoodFinish.White;
+                if (light)
+                {
+                    var bs = block.GetComponent<Sprite>()!;
+                    bs.OutlineColor = Color.FromHex(0x7A7062);
+                    bs.OutlineWidth = 0.022f;
+                }
+                Kit.Rect(block, "Edge", -side * (BlockWidth / 2f - 0.012f), 0f, 0.024f, KeyboardLayout.WhiteHeight + 0.12f,
+                    light ? Color.FromHex(0x5A5246, 0.6f) : Color.White.WithAlpha(0.3f));
                 Kit.Rect(block, "Shade", -side * (BlockWidth / 2f + 0.04f), 0f, 0.08f, KeyboardLayout.WhiteHeight + 0.12f, Color.Black.WithAlpha(0.28f));
                 block.SetActive(false);
             }
