@@ -34,6 +34,7 @@ public sealed class SoundLibrary
     private readonly int[] instrumentDone = new int[Instruments.Count];
     private readonly ManualResetEventSlim finished = new(false);
     private readonly object loadGate = new();
+    private readonly TailPager pager = new();
     private volatile CachedBank? cache;
     private volatile int resident = -1;
     private volatile int wanted;
@@ -68,6 +69,12 @@ public sealed class SoundLibrary
     /// named, empty clips (so tests never render).
     /// </summary>
     public static SoundLibrary Current => current ??= new SoundLibrary("no bank loaded");
+
+    /// <summary>
+    /// Run first on each thread that prepares, loads or renders sounds, so the host can make it
+    /// give way to the main and audio threads (the runtime's thread priorities do nothing on Linux).
+    /// </summary>
+    public static Action? BackgroundThreadStarted { get; set; }
 
     /// <summary>What the player hears, e.g. "SoundFont /usr/share/sounds/sf2/FluidR3_GM.sf2" or "built-in synthesized bank".</summary>
     public string BankDescription => description;
@@ -129,6 +136,7 @@ public sealed class SoundLibrary
     internal static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, string? environmentSoundFont, IReadOnlyList<string> defaultPaths)
     {
         current?.cancelled = true;
+        TailPager.StartThread();
         var sync = TextWriter.Synchronized(errors);
         string? path = SoundFontLocator.Find(config.SoundFontPath, environmentSoundFont, defaultPaths, out string? problem);
         if (problem != null)
@@ -193,6 +201,15 @@ public sealed class SoundLibrary
         thread.Start();
     }
 
+    /// <summary>
+    /// A note of <paramref name="clip"/> just started: the rest of its samples are brought into
+    /// memory ahead of the voice. Main thread; returns at once.
+    /// </summary>
+    public void NotePlayed(AudioClip clip) => pager.Played(clip.Data);
+
+    /// <summary>The pager of the mapped instrument's tails (for tests and measurements).</summary>
+    internal TailPager Pager => pager;
+
     /// <summary>Waits until every clip is ready; false on time-out.</summary>
     public bool WaitForCompletion(TimeSpan timeout) => finished.Wait(timeout);
 
@@ -219,6 +236,7 @@ public sealed class SoundLibrary
     // synthesis when it cannot be used), rendered over the cores and then cached.
     private void Prepare(string? soundFontPath, string? cacheDir, int firstInstrument)
     {
+        BackgroundThreadStarted?.Invoke();
         var clock = Stopwatch.StartNew();
         try
         {
@@ -285,6 +303,9 @@ public sealed class SoundLibrary
         bank = null;
         if (cancelled || cacheDir == null || !SaveCache(cacheDir, key))
             return;
+        // Written pages sit in the file cache in large runs, which a mapping maps in whole: read
+        // back afresh, only the heads of the instrument in use are resident.
+        TailPager.ForgetCached?.Invoke(BankCache.FileFor(cacheDir, key));
         lock (loadGate)
         {
             var opened = BankCache.Open(BankCache.FileFor(cacheDir, key), key, TotalJobs);
@@ -335,6 +356,7 @@ public sealed class SoundLibrary
     // rendered again, the chosen instrument first, so its notes are silent only for that while.
     private void SwitchToWanted()
     {
+        BackgroundThreadStarted?.Invoke();
         try
         {
             int target;
@@ -413,9 +435,11 @@ public sealed class SoundLibrary
         var names = new string[Keys];
         for (int k = 0; k < Keys; k++)
             names[k] = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
-        var clips = bank.Load(names);
+        var tails = new List<(ClipData, MappedSamples, int)>(Keys);
+        var clips = bank.Load(names, tails);
         if (clips == null)
             return false;
+        pager.Use(tails);
         for (int k = 0; k < Keys; k++)
         {
             var data = clips[names[k]];
