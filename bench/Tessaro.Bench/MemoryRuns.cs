@@ -65,7 +65,7 @@ internal static class MemoryRuns
             double rendered = 0;
             if (fresh)
             {
-                while (clock.Elapsed < TimeSpan.FromMinutes(5) && !p.HasExited && !Directory.EnumerateFiles(folder, "bank-*.bin").Any(f => !f.Contains(".tmp", StringComparison.Ordinal)))
+                while (clock.Elapsed < TimeSpan.FromMinutes(5) && !p.HasExited && !Written(folder))
                     Thread.Sleep(200);
                 rendered = clock.Elapsed.TotalSeconds;
             }
@@ -88,6 +88,10 @@ internal static class MemoryRuns
                 notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
         }
     }
+
+    // A finished cache file (not one still being written aside) is in the folder.
+    private static bool Written(string folder) =>
+        Directory.Exists(folder) && Directory.EnumerateFiles(folder, "bank-*.bin").Any(f => !f.Contains(".tmp", StringComparison.Ordinal));
 
     private static bool CanHideSoundFonts()
     {

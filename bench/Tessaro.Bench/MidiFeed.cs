@@ -9,8 +9,9 @@ namespace Tessaro.Bench;
 /// </summary>
 internal sealed class MidiFeed : IDisposable
 {
-    // Notes across the keyboard, A0 to C8's neighbourhood, white and black keys.
-    private static readonly int[] Notes = { 24, 31, 36, 43, 48, 54, 60, 63, 67, 72, 78, 84, 89, 96, 101, 106 };
+    // White and black notes over the three octaves the clicks play (C3 to C6), so the two figures
+    // are of the same sounds; the onset finder hears deep bass attacks late or not at all.
+    private static readonly int[] Notes = { 48, 49, 52, 54, 55, 58, 60, 61, 64, 66, 67, 70, 72, 75, 77, 79, 82, 84 };
 
     private readonly string dir;
     private FileStream? writer;

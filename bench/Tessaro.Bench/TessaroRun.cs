@@ -27,9 +27,14 @@ internal sealed class TessaroRun
         this.app = app;
     }
 
-    /// <summary>The app's built executable (its apphost, else its dll run by dotnet); null when it is not built.</summary>
+    /// <summary>
+    /// The app's built executable (its apphost, else its dll run by dotnet); null when it is not
+    /// built. <c>TESSARO_BENCH_APP</c> names another build to measure (a published folder's apphost).
+    /// </summary>
     public static string? FindApp()
     {
+        if (Environment.GetEnvironmentVariable("TESSARO_BENCH_APP") is { Length: > 0 } asked)
+            return File.Exists(asked) ? Path.GetFullPath(asked) : null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Tessaro.slnx")))
