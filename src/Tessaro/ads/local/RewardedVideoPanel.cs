@@ -123,8 +123,10 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
         float smallest = MathF.Min(LegibleFit.SmallestText(stage), 0.24f);
         float s = LegibleFit.ScaleFor(new Vector2(TrackWidth + 2.4f, 6.4f), smallest, view, pixelsPerUnit);
         stage.LocalScale = new Vector2(s, s);
-        badge.LocalScale = closeButton.LocalScale = track.LocalScale = new Vector2(s, s);
-        badge.LocalPosition = new Vector3(-view.X / 2f + 0.55f * s, view.Y / 2f - 0.35f * s, 0f);
+        closeButton.LocalScale = track.LocalScale = new Vector2(s, s);
+        float b = MathF.Max(s, LegibleFit.ScaleFor(Vector2.Zero, LegibleFit.SmallestText(badge), view, pixelsPerUnit));
+        badge.LocalScale = new Vector2(b, b);
+        badge.LocalPosition = new Vector3(-view.X / 2f + 0.55f * b, view.Y / 2f - 0.35f * b, 0f);
         closeButton.LocalPosition = new Vector3(view.X / 2f - 0.5f * s, view.Y / 2f - 0.5f * s, 0f);
         track.LocalPosition = new Vector3(-0.5f * s, -view.Y / 2f + 0.45f * s, 0f);
     }
