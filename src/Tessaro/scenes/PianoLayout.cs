@@ -221,7 +221,28 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         Marker.Size = new Vector2(markerW, Marker.Size.Y);
         Marker.LocalPosition = new Vector3(Marker.LocalPosition.X, lowerY, 0f);
         SetWindowWidth(Marker, markerW);
+        PlaceHelp();
     }
+
+    // The help overlay's ring and the tip beside it follow the settings button wherever it went.
+    private void PlaceHelp()
+    {
+        if (Game.Find("Help") is not { } help || Hud!.FindChild("SettingsButton") is not { } settings)
+            return;
+        foreach (var name in new[] { "Ring", "Pointer", "SettingsTip", "SettingsTipShadow" })
+        {
+            if (help.FindChild(name) is not { } o)
+                continue;
+            if (!helpPlace.TryGetValue(o, out var p))
+                helpPlace[o] = p = o.LocalPosition;
+            var at = settings.Position;
+            o.LocalPosition = new Vector3(p.X + at.X - HelpAnchor.X, p.Y + at.Y - HelpAnchor.Y, 0f);
+        }
+    }
+
+    // Where the help overlay was drawn to point: the settings button's place in the design.
+    private static readonly Vector2 HelpAnchor = new(4.3f, 1.8f);
+    private readonly Dictionary<SceneObject, Vector3> helpPlace = new();
 
     // Where the left group's inner edge sits from the design's middle, how far the middle's
     // widest pieces reach from it, and the least gap between them.
