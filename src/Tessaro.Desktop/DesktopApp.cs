@@ -72,6 +72,13 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Icon is { } iconPath)
+        {
+            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
+                return 0;
+            stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
+            return 1;
+        }
 
         string dataDir = DataPaths.DataDir(options.DataDir, env);
         PreferenceFile prefs;
@@ -114,6 +121,7 @@ public static class DesktopApp
                 Preferences = prefs,
                 Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
+                Text = window.TextMeasurer,
             });
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;

@@ -43,6 +43,9 @@ public sealed class DesktopWindow : IDisposable
         }
     }
 
+    /// <summary>Measures text as this window draws it.</summary>
+    public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
+
     /// <summary>Whether a display answers (X11 or Wayland).</summary>
     public static bool DisplayAvailable => DisplayProbe.Problem(Environment.GetEnvironmentVariable) == null;
 

@@ -26,6 +26,7 @@ public sealed record Options
                               (default $TESSARO_MIDI_IN); MIDI keyboards on the ALSA
                               sequencer are connected by themselves
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
+          --icon FILE         write the app's icon (256x256 PNG) to FILE and exit
           --help              print this help and exit
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
@@ -63,6 +64,9 @@ public sealed record Options
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
 
+    /// <summary>Where to write the app's icon, or null.</summary>
+    public string? Icon { get; init; }
+
     /// <summary>True with --help.</summary>
     public bool Help { get; init; }
 
@@ -98,6 +102,7 @@ public sealed record Options
                 case "--scene":
                 case "--screenshot":
                 case "--midi-in":
+                case "--icon":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -111,6 +116,7 @@ public sealed record Options
                         "--soundfont" => o with { SoundFont = v },
                         "--scene" => o with { Scene = v },
                         "--midi-in" => o with { MidiIn = v },
+                        "--icon" => o with { Icon = v },
                         _ => o with { Screenshot = v },
                     };
                     break;

@@ -21,4 +21,38 @@ public static class Screenshots
                 throw new IOException($"The screenshot could not be saved to {path}.");
         });
     }
+
+    /// <summary>
+    /// The pixels drawn so far in this frame (call from a frame callback), row by row from the top,
+    /// each as 0xRRGGBB.
+    /// </summary>
+    public static unsafe uint[] ReadFrame(out int width, out int height)
+    {
+        var img = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            width = img.Width;
+            height = img.Height;
+            var pixels = new uint[width * height];
+            var p = (byte*)img.Data;
+            for (int i = 0; i < pixels.Length; i++)
+                pixels[i] = ((uint)p[i * 4] << 16) | ((uint)p[i * 4 + 1] << 8) | p[i * 4 + 2];
+            return pixels;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>Writes a picture made in code to a PNG file (no window needed); false when it cannot be written.</summary>
+    public static unsafe bool WritePng(Texture picture, string path)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        fixed (byte* p = picture.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            return Raylib_cs.Raylib.ExportImage(img, path);
+        }
+    }
 }

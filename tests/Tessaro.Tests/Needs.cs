@@ -21,6 +21,11 @@ internal static class Needs
     /// <summary>A PulseAudio server to play to and record from.</summary>
     public static string? SoundServer => SoundServerReason.Value;
 
+    /// <summary>A TrueType face where the app looks for one.</summary>
+    public static string? TrueTypeFont => Tessaro.Engine.FontFiles.Find(Tessaro.Engine.FontFiles.Regular) != null
+        ? null
+        : "No TrueType sans is installed (apt-get install fonts-dejavu-core).";
+
     /// <summary>The installed FluidR3 SoundFont.</summary>
     public static string? FluidSoundFont => Fluid.Present
         ? null

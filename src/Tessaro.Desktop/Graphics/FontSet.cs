@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessaro.Engine;
 
 namespace Tessaro.Desktop.Graphics;
 
@@ -9,34 +10,16 @@ namespace Tessaro.Desktop.Graphics;
 internal sealed class FontSet : IDisposable
 {
     // Loaded large and drawn scaled down with bilinear filtering, so text stays sharp at any window size.
-    private const int BaseSize = 96;
-
-    private static readonly string[] RegularCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
-    };
-
-    private static readonly string[] BoldCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
-    };
+    private const int BaseSize = FontFiles.LoadedSize;
 
     private readonly bool ownRegular;
     private readonly bool ownBold;
 
     public FontSet(TextWriter errors)
     {
-        int[] codepoints = Codepoints();
-        (Regular, ownRegular) = Load(RegularCandidates, codepoints);
-        (Bold, ownBold) = Load(BoldCandidates, codepoints);
+        int[] codepoints = FontFiles.Codepoints.ToArray();
+        (Regular, ownRegular) = Load(FontFiles.Regular, codepoints);
+        (Bold, ownBold) = Load(FontFiles.Bold, codepoints);
         if (!ownBold && ownRegular)
             Bold = Regular;
         if (!ownRegular)
@@ -57,7 +40,7 @@ internal sealed class FontSet : IDisposable
             Raylib.UnloadFont(Bold);
     }
 
-    private static (Font, bool) Load(string[] candidates, int[] codepoints)
+    private static (Font, bool) Load(IReadOnlyList<string> candidates, int[] codepoints)
     {
         foreach (var path in candidates)
         {
@@ -71,17 +54,5 @@ internal sealed class FontSet : IDisposable
             return (f, true);
         }
         return (Raylib.GetFontDefault(), false);
-    }
-
-    private static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
-            list.Add(c);
-        for (int c = 160; c < 256; c++)
-            list.Add(c);
-        foreach (var ch in "★☆♪♫♯♭•…–—←→↑↓·✓✕×€")
-            list.Add(ch);
-        return list.ToArray();
     }
 }

@@ -17,7 +17,14 @@ internal sealed class SceneRenderer : IDisposable
     private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> order = new();
 
-    public SceneRenderer(TextWriter errors) => fonts = new FontSet(errors);
+    public SceneRenderer(TextWriter errors)
+    {
+        fonts = new FontSet(errors);
+        TextMeasurer = new RaylibTextMeasurer(fonts);
+    }
+
+    /// <summary>Measures text as this renderer draws it.</summary>
+    public ITextMeasurer TextMeasurer { get; }
 
     public Letterbox Letterbox { get; private set; }
 
@@ -202,9 +209,9 @@ internal sealed class SceneRenderer : IDisposable
         float size = WorldToWindow(t.FontSize);
         if (size < 1f)
             return;
-        float spacing = size / 48f;
+        float spacing = size * TextMetrics.Spacing;
         var lines = t.Value.Split('\n');
-        float lineHeight = size * 1.18f;
+        float lineHeight = size * TextMetrics.LineHeight;
         float y = r.Y + (r.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
         var col = ToRaylib(t.Color);
         foreach (var line in lines)

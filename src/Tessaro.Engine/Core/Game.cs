@@ -93,6 +93,9 @@ public sealed class Game
     /// <summary>Whether a scene of that name is registered.</summary>
     public bool HasScene(string name) => builders.ContainsKey(name);
 
+    /// <summary>The names of every registered scene, in the order they were first registered.</summary>
+    public IReadOnlyList<string> SceneNames => builders.Keys.ToArray();
+
     /// <summary>Asks for a scene load; it takes effect at the end of the current frame.</summary>
     public void LoadScene(string name)
     {

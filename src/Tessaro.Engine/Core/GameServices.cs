@@ -15,6 +15,9 @@ public sealed class GameServices
     /// <summary>URL opener and debug log.</summary>
     public IPlatform Platform { get; init; } = new NullPlatform();
 
+    /// <summary>Measures text as the host draws it, for layouts that size their boxes to their texts.</summary>
+    public ITextMeasurer Text { get; init; } = FontMeasurer.Default;
+
     /// <summary>The random source for <see cref="Rng"/>.</summary>
     public Random Random { get; init; } = new();
 

@@ -66,8 +66,9 @@ public static class GamePianoScene
         var controller = scene.Create("GamePiano");
         var gp = controller.AddComponent<GamePiano>();
         var share = controller.AddComponent<ShareAndRate>();
-        gp.GoldColor = Palette.Gold.Counter;
-        gp.SilverColor = Palette.Silver.Counter;
+        // Deep metals: the count sits on an ivory plate on every finish.
+        gp.GoldColor = Palette.Gold.Deep.Scaled(0.8f);
+        gp.SilverColor = Palette.Silver.Deep.Scaled(0.75f);
 
         BuildBody(scene, gp);
         var view = BuildKeyboard(scene, gp);

@@ -22,8 +22,6 @@ internal static class PianoHud
     private const float ArrowX = 5.98f;
     private const float ArrowY = 2.4f;
 
-    private static readonly Color Shadow = Color.Black.WithAlpha(0.55f);
-
     public static void Build(Scene scene, GamePiano gp, ShareAndRate share)
     {
         var hud = scene.Create("Hud");
@@ -45,11 +43,14 @@ internal static class PianoHud
         (gp.LogoGold, gp.LogoSilver) = Kit.ThemePair(at, "Logo", (o, t) =>
         {
             // A metal nameplate with the name engraved, held by two screws.
-            Kit.Rect(o, "PlateShadow", 0.03f, -0.05f, 2.56f, 0.84f, Color.Black.WithAlpha(0.35f), radius: 0.12f);
-            Kit.Rect(o, "Plate", 0f, 0f, 2.5f, 0.78f, t.Light, t.Deep, 0.1f, t.Deep, 0.025f);
-            Kit.Sheen(o, 0f, 0.2f, 2.4f, 0.36f, 0.45f, "Bevel");
-            Kit.Label(o, "Name", 0f, -0.01f, 2.3f, 0.7f, "Tessaro", 0.5f, t.OnAccent, bold: true, shadow: Color.White.WithAlpha(0.35f));
-            foreach (float sx in new[] { -1.08f, 1.08f })
+            const float nameSize = 0.44f;
+            float nameW = Game.Current.Services.Text.Width("Tessaro", nameSize, bold: true);
+            float plateW = nameW + 0.62f, screwX = nameW / 2f + 0.16f;
+            Kit.Rect(o, "PlateShadow", 0.03f, -0.05f, plateW + 0.06f, 0.84f, Color.Black.WithAlpha(0.35f), radius: 0.12f);
+            Kit.Rect(o, "Plate", 0f, 0f, plateW, 0.78f, t.Light, t.Mid, 0.1f, t.Deep, 0.025f);
+            Kit.Sheen(o, 0f, 0.2f, plateW - 0.1f, 0.36f, 0.45f, "Bevel");
+            Kit.Label(o, "Name", 0f, -0.01f, nameW + 0.04f, 0.7f, "Tessaro", nameSize, t.OnAccent, bold: true, shadow: Color.White.WithAlpha(0.35f));
+            foreach (float sx in new[] { -screwX, screwX })
             {
                 var screw = Kit.Ellipse(o, sx < 0 ? "ScrewL" : "ScrewR", sx, 0f, 0.11f, 0.11f, t.Mid, t.Deep, t.Deep.Scaled(0.7f), 0.015f);
                 Kit.Rect(screw, "Slot", 0f, 0f, 0.07f, 0.014f, t.Deep.Scaled(0.6f));
@@ -67,14 +68,15 @@ internal static class PianoHud
             Kit.Image(o, "Coin", -0.96f, 0f, 0.5f, 0.5f, Icons.Coin(t));
         });
         gp.ClicksSilver.SetActive(false);
-        var text = Kit.Label(at, "ClicksText", 0.28f, 0f, 1.9f, 0.5f, "0", 0.4f, gp.GoldColor, bold: true, align: TextAlign.Left, shadow: Shadow);
+        Kit.Rect(at, "CountPlate", 0.27f, 0f, 1.84f, 0.56f, Color.FromHex(0xF7F1E4, 0.92f), Color.FromHex(0xE6DCC8, 0.92f), 0.16f, Color.Black.WithAlpha(0.35f), 0.015f);
+        var text = Kit.Label(at, "ClicksText", 0.36f, 0f, 1.5f, 0.5f, "0", 0.34f, gp.GoldColor, bold: true, align: TextAlign.Left);
         gp.ClicksText = text.GetComponent<Text>()!;
     }
 
     private static void BuildIndicators(SceneObject hud, GamePiano gp)
     {
         var inst = Kit.Node(hud, "Instrument", -IndicatorX, 0f);
-        (gp.InstrumentGold, gp.InstrumentSilver) = Kit.ThemePair(inst, "Instrument", (o, t) => Caption(o, "INSTRUMENT", t.Mid));
+        (gp.InstrumentGold, gp.InstrumentSilver) = Kit.ThemePair(inst, "Instrument", (o, t) => Caption(o, "INSTRUMENT", t.Light));
         gp.InstrumentSilver.SetActive(false);
         (gp.InstGrandGold, gp.InstGrandSilver) = Kit.ThemePair(inst, "InstGrand", (o, t) => Mark(o, Icons.Grand, "Grand piano", t));
         (gp.InstRhodesGold, gp.InstRhodesSilver) = Kit.ThemePair(inst, "InstRhodes", (o, t) => Mark(o, Icons.Rhodes, "Electric piano", t));
@@ -86,7 +88,7 @@ internal static class PianoHud
             m.SetActive(false);
 
         var reverb = Kit.Node(hud, "Reverberation", IndicatorX, 0f);
-        (gp.ReverberationGold, gp.ReverberationSilver) = Kit.ThemePair(reverb, "Reverberation", (o, t) => Caption(o, "REVERB", t.Mid));
+        (gp.ReverberationGold, gp.ReverberationSilver) = Kit.ThemePair(reverb, "Reverberation", (o, t) => Caption(o, "REVERB", t.Light));
         gp.ReverberationSilver.SetActive(false);
         (gp.ReverbOffGold, gp.ReverbOffSilver) = Kit.ThemePair(reverb, "ReverbOff", (o, t) => Mark(o, Icons.Dry, "Dry", t));
         (gp.ReverbHallGold, gp.ReverbHallSilver) = Kit.ThemePair(reverb, "ReverbHall", (o, t) => Mark(o, Icons.Hall, "Hall", t));
@@ -96,8 +98,16 @@ internal static class PianoHud
             m.SetActive(false);
     }
 
-    private static void Caption(SceneObject o, string text, Color color) =>
-        Kit.Label(o, "Caption", 0f, 3.1f, 1.6f, 0.3f, text, 0.15f, color, bold: true, shadow: Shadow);
+    private static void Caption(SceneObject o, string text, Color color) => CaptionPill(o, 0f, 3.1f, text, color);
+
+    // A small caption in the theme's light metal on a dark pill, so it reads on every finish.
+    private static void CaptionPill(SceneObject o, float x, float y, string text, Color color)
+    {
+        const float size = 0.15f;
+        float w = Game.Current.Services.Text.Width(text, size, bold: true) + 0.24f;
+        Kit.Rect(o, "CaptionPlate", x, y, w, 0.25f, Color.FromHex(0x14110D, 0.82f), radius: 0.125f, outline: color.WithAlpha(0.45f), outlineWidth: 0.012f);
+        Kit.Label(o, "Caption", x, y, w, 0.25f, text, size, color, bold: true);
+    }
 
     // A mark in a theme: a dark glass plate with the metal outline, the icon and the name.
     private static void Mark(SceneObject o, Texture icon, string name, ThemeColors t)
@@ -112,7 +122,7 @@ internal static class PianoHud
     private static SceneObject BlackMark(SceneObject parent, string objectName, Texture icon, string name)
     {
         var o = Kit.Node(parent, objectName);
-        Kit.Rect(o, "Plate", 0f, 2.36f, 1.5f, 1.08f, Color.Black.WithAlpha(0.06f), null, 0.14f, Color.Black.WithAlpha(0.7f), 0.022f);
+        Kit.Rect(o, "Plate", 0f, 2.36f, 1.5f, 1.08f, Color.FromHex(0xF3ECDD, 0.62f), Color.FromHex(0xE4D8C2, 0.62f), 0.14f, Color.Black.WithAlpha(0.7f), 0.022f);
         Kit.Image(o, "Icon", 0f, 2.52f, 0.56f, 0.56f, icon, Palette.Ink);
         Kit.Label(o, "Name", 0f, 2.04f, 1.46f, 0.3f, name, 0.18f, Palette.Ink, bold: true);
         return o;
@@ -148,10 +158,10 @@ internal static class PianoHud
             {
                 float sx = (i - 2) * 0.42f;
                 Kit.Image(o, "StarShadow" + i, sx + 0.025f, -0.035f, 0.4f, 0.4f, Icons.Star, Color.Black.WithAlpha(0.45f));
-                Kit.Image(o, "StarEdge" + i, sx, -0.004f, 0.45f, 0.45f, Icons.Star, t.Deep);
-                Kit.Image(o, "Star" + i, sx, 0f, 0.4f, 0.4f, Icons.Star, t.Light);
+                Kit.Image(o, "StarEdge" + i, sx, -0.004f, 0.46f, 0.46f, Icons.Star, t.Deep.Scaled(0.7f));
+                Kit.Image(o, "Star" + i, sx, 0f, 0.39f, 0.39f, Icons.Star, Color.Lerp(t.Light, t.Mid, 0.45f));
             }
-            Kit.Label(o, "Caption", 0f, -0.36f, 2.2f, 0.24f, "RATE US", 0.14f, t.Mid, bold: true, shadow: Shadow);
+            CaptionPill(o, 0f, -0.38f, "RATE US", t.Light);
         });
         gp.RateSilver.SetActive(false);
     }
@@ -222,7 +232,6 @@ internal static class PianoHud
                 {
                     Kit.Triangle(o, "ArrowNear", -dir * 0.1f, 0f, 0.2f, 0.3f, direction, t.OnAccent);
                     Kit.Triangle(o, "ArrowFar", dir * 0.1f, 0f, 0.2f, 0.3f, direction, t.OnAccent);
-                    Kit.Label(o, "Octave", 0f, -0.36f, w, 0.2f, "8", 0.15f, t.OnAccent, bold: true);
                 }
             });
             variant.FindChild("Scroll" + step + side + "Silver")!.SetActive(false);

@@ -15,6 +15,14 @@ internal sealed class SettingsFrame
     public const float TopBarY = 3.2f;
     public const float TabsY = 2.36f;
 
+    /// <summary>Centre of the back button.</summary>
+    public const float BackX = -5.72f;
+
+    private const float TabW = 2.06f, TabH = 0.56f, TabGap = 0.14f;
+
+    /// <summary>Centre of the page tab <paramref name="i"/> (0 styles, 1 elements, 2 more, 3 instruments, 4 playing).</summary>
+    public static float TabX(int i) => (i - 2f) * (TabW + TabGap);
+
     private static readonly string[] TabNames = { "TabStyles", "TabElements", "TabMore", "TabInstruments", "TabPlaying" };
     private static readonly string[] TabTitles = { "Styles", "Elements", "More", "Instruments", "Playing" };
 
@@ -142,15 +150,54 @@ internal sealed class SettingsFrame
     }
 
     /// <summary>
-    /// A help bubble: a cream card with a pointer towards what it explains. It starts hidden (the
-    /// help sequence shows it) and a tap on it puts it away.
+    /// A help bubble: a cream card with a pointer whose tip is at (<paramref name="tipX"/>,
+    /// <paramref name="tipY"/>), on the side the pointer's shape names. The card is sized to its
+    /// text, wrapped to at most <paramref name="maxWidth"/>, shifted by <paramref name="shift"/>
+    /// along the pointer's side and kept inside the screen; the pointer slides along the card's
+    /// edge to stay at its tip. It starts hidden (the help sequence shows it) and a click on it
+    /// puts it away.
     /// </summary>
-    public SceneObject HelpBubble(string name, string text, float x, float y, float w, float h, Shape pointer, float pointerX, float pointerY)
+    public SceneObject HelpBubble(string name, string text, float tipX, float tipY, Shape pointer, float maxWidth, float shift = 0f)
     {
+        const float size = 0.22f, dismissSize = 0.16f, padX = 0.2f, padY = 0.14f, gap = 0.06f, pointerDepth = 0.3f, margin = 0.1f;
+        const string dismiss = "Click here to close";
+        var measure = Game.Current.Services.Text;
+        string wrapped = measure.Wrap(text, size, bold: true, maxWidth - 2f * padX);
+        float textW = MathF.Max(measure.Width(wrapped, size, bold: true), measure.Width(dismiss, dismissSize, bold: false));
+        float textH = TextMetrics.Height(wrapped, size);
+        float dismissH = TextMetrics.Height(dismiss, dismissSize);
+        float w = textW + 2f * padX, h = textH + gap + dismissH + 2f * padY;
+
+        bool vertical = pointer is Shape.TriangleUp or Shape.TriangleDown;
+        float x = pointer switch
+        {
+            Shape.TriangleLeft => tipX + pointerDepth + w / 2f,
+            Shape.TriangleRight => tipX - pointerDepth - w / 2f,
+            _ => tipX + shift,
+        };
+        float y = pointer switch
+        {
+            Shape.TriangleUp => tipY - pointerDepth - h / 2f,
+            Shape.TriangleDown => tipY + pointerDepth + h / 2f,
+            _ => tipY + shift,
+        };
+        x = Math.Clamp(x, -Ui.ScreenWidth / 2f + margin + w / 2f, Ui.ScreenWidth / 2f - margin - w / 2f);
+        y = Math.Clamp(y, -Ui.ScreenHeight / 2f + margin + h / 2f, Ui.ScreenHeight / 2f - margin - h / 2f);
+
         var b = Box(Help, name, x, y, w, h, SettingsLook.Cream, radius: 0.18f, outline: Palette.Gold.Deep, outlineWidth: 0.03f);
-        Box(b, name + "Pointer", pointerX, pointerY, 0.4f, 0.3f, SettingsLook.Cream, shape: pointer);
-        Label(b, name + "Text", text, 0f, 0.12f, w - 0.3f, h - 0.4f, 0.22f, SettingsLook.Ink, bold: true);
-        Label(b, name + "Dismiss", "Tap here to close", 0f, -h / 2f + 0.2f, w - 0.3f, 0.26f, 0.16f, Color.FromHex(0x7A6F60));
+        float along = vertical
+            ? Math.Clamp(tipX - x, -w / 2f + 0.35f, w / 2f - 0.35f)
+            : Math.Clamp(tipY - y, -h / 2f + 0.35f, h / 2f - 0.35f);
+        var (px, py, pw, ph) = pointer switch
+        {
+            Shape.TriangleUp => (along, h / 2f + pointerDepth / 2f - 0.01f, 0.4f, pointerDepth),
+            Shape.TriangleDown => (along, -h / 2f - pointerDepth / 2f + 0.01f, 0.4f, pointerDepth),
+            Shape.TriangleLeft => (-w / 2f - pointerDepth / 2f + 0.01f, along, pointerDepth, 0.4f),
+            _ => (w / 2f + pointerDepth / 2f - 0.01f, along, pointerDepth, 0.4f),
+        };
+        Box(b, name + "Pointer", px, py, pw, ph, SettingsLook.Cream, shape: pointer);
+        Label(b, name + "Text", wrapped, 0f, h / 2f - padY - textH / 2f, textW, textH, size, SettingsLook.Ink, bold: true);
+        Label(b, name + "Dismiss", dismiss, 0f, -h / 2f + padY + dismissH / 2f, textW, dismissH, dismissSize, SettingsLook.Muted);
         MakeButton(b, () => b.SetActive(false));
         b.SetActive(false);
         return b;
@@ -165,8 +212,8 @@ internal sealed class SettingsFrame
 
     private void BuildTopBar()
     {
-        BackToGold = Metal(Bar, "BackToGold", Palette.Gold, -5.72f, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
-        BackToSilver = Metal(Bar, "BackToSilver", Palette.Silver, -5.72f, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
+        BackToGold = Metal(Bar, "BackToGold", Palette.Gold, BackX, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
+        BackToSilver = Metal(Bar, "BackToSilver", Palette.Silver, BackX, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
         Label(Bar, "Title", "Settings", -3.95f, TopBarY, 1.9f, 0.6f, 0.3f, Palette.PanelText, bold: true, align: TextAlign.Left);
         WatchGold = Metal(Bar, "WatchGold", Palette.Gold, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
         WatchSilver = Metal(Bar, "WatchSilver", Palette.Silver, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
@@ -186,8 +233,8 @@ internal sealed class SettingsFrame
     // theme, so they look the same on every page whatever the theme.
     private void BuildTabs(int page)
     {
-        const float w = 2.06f, h = 0.56f, gap = 0.14f;
-        float x0 = -2f * (w + gap);
+        const float w = TabW, h = TabH, gap = TabGap;
+        float x0 = TabX(0);
         for (int i = 0; i < Tabs.Length; i++)
         {
             bool open = i == page;
@@ -203,7 +250,7 @@ internal sealed class SettingsFrame
     private void BuildNotEnough(Scene scene)
     {
         var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins",
-            "Every key you play earns a coin,\nand a video pays 500 more.", SettingsLook.Neutral);
+            "Every key you play earns a coin,\nand a video pays 500 more.", Palette.Theme(Tessaro.State.Global.Gold));
         CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         NotEnoughModal = d.Root;
@@ -212,8 +259,8 @@ internal sealed class SettingsFrame
     private void BuildNoInternet(Scene scene)
     {
         var d = Ui.Dialog(scene, "NoInternetModal", 101, 5.8f, 3.3f, "No video right now",
-            "Check your internet connection\nand try again in a moment.", SettingsLook.Neutral);
-        NoInternetOk = Ui.Button(d.Panel, "NoInternetOk", 0f, -1.05f, 2.0f, 0.58f, "OK", ButtonSkin.Quiet, fontSize: 0.28f);
+            "Check your internet connection\nand try again in a moment.", Palette.Theme(Tessaro.State.Global.Gold));
+        NoInternetOk = Ui.Button(d.Panel, "NoInternetOk", 0f, -1.05f, 2.0f, 0.58f, "OK", ButtonSkin.Metal(Palette.Theme(Tessaro.State.Global.Gold)), fontSize: 0.28f);
         NoInternetModal = d.Root;
     }
 }

@@ -33,6 +33,9 @@ internal static class SettingsLook
     /// <summary>Dark text on cream.</summary>
     public static readonly Color Ink = Color.FromHex(0x1E1A16);
 
+    /// <summary>Secondary text on cream.</summary>
+    public static readonly Color Muted = Color.FromHex(0x5A5043);
+
     /// <summary>The inside of a tile.</summary>
     public static readonly Color TileFill = Color.FromHex(0x0E0D0B);
 

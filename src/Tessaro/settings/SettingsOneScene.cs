@@ -64,8 +64,8 @@ public static class SettingsOneScene
         foreach (var t in SettingsLook.Themes)
             SceneFields.Set(page, CoinsCard(f.Page, t));
 
-        page.HelpTwo = f.HelpBubble("HelpTwo", "Welcome to the shop!\nOpen Elements to add scroll\narrows to your keyboard.",
-            -1.28f, 1.05f, 3.9f, 1.45f, Shape.TriangleUp, 0f, 0.87f);
+        page.HelpTwo = f.HelpBubble("HelpTwo", "Welcome to the shop! Open Elements to add scroll arrows to your keyboard.",
+            SettingsFrame.TabX(1), SettingsFrame.TabsY - 0.3f, Shape.TriangleUp, 3.9f);
     }
 
     // The panel behind the grid and the finish names of its rows, in one theme.
@@ -106,6 +106,7 @@ public static class SettingsOneScene
             var pill = Box(half, "ColorStyleWatchPill" + n + t.Suffix, 0f, 0.02f, 1.3f, 0.46f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
             Play(pill, "ColorStyleWatchPlay" + n + t.Suffix, t.OnAccent, -0.4f, 0f, 0.28f);
             Label(pill, "ColorStyleWatchLabel" + n + t.Suffix, "Watch", 0.15f, 0f, 0.8f, 0.4f, 0.21f, t.OnAccent, bold: true);
+            Box(half, "ColorStyleWatchNoteBand" + n + t.Suffix, 0f, -0.4f, TileW - 0.08f, 0.24f, Color.FromHex(0x0E0D0B, 0.78f), radius: 0.06f);
             Label(half, "ColorStyleWatchNote" + n + t.Suffix, "free with a video", 0f, -0.4f, TileW, 0.24f, 0.14f, t.Light);
         }
         return o;
@@ -136,7 +137,7 @@ public static class SettingsOneScene
         toggle.HitTarget = true;
         var g = Switch(toggle, "GoldSelectGold", Palette.Gold, "Gold", knobLeft: true);
         var s = Switch(toggle, "GoldSelectSilver", Palette.Silver, "Silver", knobLeft: false);
-        Label(f.Page, "ThemeHint", "Tap to switch between\ngold and silver", SideX, -0.08f, SideW, 0.5f, 0.16f, Palette.PanelMuted);
+        Label(f.Page, "ThemeHint", "Click to switch between\ngold and silver", SideX, -0.08f, SideW, 0.5f, 0.16f, Palette.PanelMuted);
 
         var toggleLogic = toggle.AddComponent<SelectGold>();
         toggleLogic.GoldColor = SettingsFrame.GoldColor;

@@ -86,9 +86,11 @@ public static class SettingsTwoScene
         foreach (var t in SettingsLook.Themes)
             SceneFields.Set(page, NoteCard(f.Page, t));
 
-        var helpThree = f.HelpBubble("HelpThree", "The octave arrows\nare free: tap them\nto get them.", SideX, RowY[0], SideW, 1.55f, Shape.TriangleLeft, -SideW / 2f - 0.14f, 0f);
-        var helpFour = f.HelpBubble("HelpFour", "They are yours!\nNow tap them to\nswitch them on.", SideX, RowY[0], SideW, 1.55f, Shape.TriangleLeft, -SideW / 2f - 0.14f, 0f);
-        var helpFive = f.HelpBubble("HelpFive", "Done! Go Back to the\npiano and scroll by\noctaves with the arrows.", -5.0f, 1.2f, 2.5f, 1.45f, Shape.TriangleUp, -0.72f, 0.86f);
+        float sideTip = SideX - SideW / 2f - 0.1f;
+        var helpThree = f.HelpBubble("HelpThree", "The octave arrows are free: click them to get them.", sideTip, RowY[0], Shape.TriangleLeft, SideW + 0.1f);
+        var helpFour = f.HelpBubble("HelpFour", "They are yours! Now click them to switch them on.", sideTip, RowY[0], Shape.TriangleLeft, SideW + 0.1f);
+        var helpFive = f.HelpBubble("HelpFive", "Done! Go Back to the piano and scroll by octaves with the arrows.",
+            SettingsFrame.BackX, SettingsFrame.TopBarY - 0.32f, Shape.TriangleUp, 3.6f, shift: 1.2f);
         page.HelpThree = helpThree;
         page.HelpFour = helpFour;
         page.HelpFive = helpFive;

@@ -44,7 +44,7 @@ public sealed class GamePianoTests
         foreach (var hidden in new[] { "SignatureText", "SignatureColor", "SignatureTextColor", "ScrollDown", "ScrollLeft", "ScrollRight", "Help", "ExitModal", "RateModal" })
             Assert.False(rig.Shown(hidden), hidden + " hidden");
         Assert.Equal("0", rig.Host.TextOf("ClicksText"));
-        Assert.Equal(Palette.Gold.Counter, rig.Piano.ClicksText.Color);
+        Assert.Equal(rig.Piano.GoldColor, rig.Piano.ClicksText.Color);
         Assert.Equal(1, rig.Store.GetInt(PrefKeys.Pianoratecount));
         Assert.Equal(1, Global.RateCount);
         Assert.Equal(0, Global.InstrumentCount);
@@ -81,7 +81,7 @@ public sealed class GamePianoTests
         // The theme-coloured variant: the black marks hidden, only the gold electric-piano mark shown.
         AssertShownExactly(rig, ThemeInstrumentMarks.Concat(BlackInstrumentMarks), "InstRhodesGold");
         AssertShownExactly(rig, new[] { "RhodesDinamic", "GuitarDinamic" }, "RhodesDinamic");
-        Assert.Equal(Palette.Gold.Counter, rig.Piano.ClicksText.Color);
+        Assert.Equal(rig.Piano.GoldColor, rig.Piano.ClicksText.Color);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class OutOfDomainTests
                 Assert.True(rig.Shown("InstGrandGold"));
                 Assert.True(rig.Shown("InstrumentGold"));
                 Assert.True(rig.Shown("ReverbOffGold"));
-                Assert.Equal(Palette.Gold.Counter, rig.Piano.ClicksText.Color);
+                Assert.Equal(rig.Piano.GoldColor, rig.Piano.ClicksText.Color);
                 Assert.True(rig.Shown("LineGreen"));
                 Assert.True(rig.Shown("LogoSilver"));
                 Assert.Equal(1, rig.Ads.InterstitialShows);
@@ -52,7 +52,7 @@ public sealed class OutOfDomainTests
                 Assert.False(Global.Gold);
                 Assert.True(rig.Shown("LogoSilver"));
                 Assert.False(rig.Shown("LogoGold"));
-                Assert.Equal(Palette.Silver.Counter, rig.Piano.ClicksText.Color);
+                Assert.Equal(rig.Piano.SilverColor, rig.Piano.ClicksText.Color);
             }
         },
         {

@@ -39,7 +39,7 @@ internal static class AdArt
     /// <summary>The small yellow "Ad" mark every ad carries.</summary>
     public static void Badge(SceneObject parent, float x, float y, float scale = 1f)
     {
-        var b = Box(parent, "AdBadge", x, y, 0.5f * scale, 0.28f * scale, BadgeYellow, 0.06f * scale);
+        var b = Box(parent, "AdBadge", x, y, 0.52f * scale, 0.34f * scale, BadgeYellow, 0.07f * scale);
         Label(b, "AdBadgeText", 0f, 0f, 0.5f * scale, 0.28f * scale, "Ad", 0.18f * scale, Ink, bold: true);
     }
 
@@ -91,8 +91,8 @@ internal static class AdArt
             k.GetComponent<Sprite>()!.BottomColor = Color.FromHex(0xE3E1DA);
             if (labels)
             {
-                Box(k, "Dot", 0f, -keyHeight * 0.3f, keyWidth * 0.5f, keyWidth * 0.5f, dots[i], 0f, Shape.Ellipse);
-                Label(k, "Name", 0f, -keyHeight * 0.3f, keyWidth * 0.5f, keyWidth * 0.5f, names[i], keyWidth * 0.32f, Color.White, bold: true);
+                Box(k, "Dot", 0f, -keyHeight * 0.3f, keyWidth * 0.72f, keyWidth * 0.72f, dots[i], 0f, Shape.Ellipse);
+                Label(k, "Name", 0f, -keyHeight * 0.3f, keyWidth * 0.5f, keyWidth * 0.5f, names[i], keyWidth * 0.32f, Ink, bold: true);
             }
         }
         int[] blackAfter = { 0, 1, 3, 4, 5 };

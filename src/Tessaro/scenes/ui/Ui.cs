@@ -109,7 +109,7 @@ public static class Ui
         if (icon != null)
         {
             float isz = h * 0.52f;
-            float textW = caption.Length * fontSize * 0.58f;
+            float textW = Game.Current.Services.Text.Width(caption, fontSize, bold: true);
             float total = isz + 0.12f + textW;
             Image(o, "Icon", -total / 2f + isz / 2f, 0f, isz, isz, icon, skin.Caption);
             textX = -total / 2f + isz + 0.12f + textW / 2f;

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Tessaro.Desktop;
+using Tessaro.Desktop.Tour;
+using Tessaro.Engine;
+using Tessaro.Tests.Desktop;
+
+namespace Tessaro.Tests.Look;
+
+[Collection("Window")]
+public sealed class ContrastWindowTests
+{
+    [Fact]
+    public void RatiosFollowTheDefinition()
+    {
+        Assert.Equal(21.0, Contrast.Ratio(0x000000, 0xFFFFFF), 3);
+        Assert.Equal(1.0, Contrast.Ratio(0x777777, 0x777777), 3);
+        // Mid grey on white sits just under the 4.5 line; a step darker passes it.
+        Assert.InRange(Contrast.Ratio(0x777777, 0xFFFFFF), 4.4, 4.5);
+        Assert.InRange(Contrast.Ratio(0x757575, 0xFFFFFF), 4.5, 4.7);
+        Assert.Equal(0x808080u, Contrast.Over(Color.White.WithAlpha(0.5f), 0x010101) & 0xFEFEFE);
+    }
+
+    /// <summary>
+    /// Every screen of the tour in both themes, drawn in a real window: each text that nothing
+    /// covers is measured against the pixels just around its box, and must reach 4.5:1 (3:1 from
+    /// 18 px up) against nearly all of them.
+    /// </summary>
+    [WindowFact]
+    public void EveryTextStandsOutFromWhatIsBehindIt() => WindowThread.Run(() =>
+    {
+        var faults = new List<string>();
+        TourRunner.Run(new[] { (1280, 720) }, TourPlan.For, (game, shot, size) =>
+        {
+            var pixels = Screenshots.ReadFrame(out int width, out int height);
+            var order = new List<SceneObject>();
+            game.CollectDrawOrder(order);
+            var measure = game.Services.Text;
+            int measured = 0;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var o = order[i];
+                foreach (var c in o.Components)
+                {
+                    if (c is not Text { IsDestroyed: false } t || string.IsNullOrEmpty(t.Value) || t.Color.A <= 0.05f || o.Size.X <= 0f)
+                        continue;
+                    // A drop shadow is part of the text it follows, which is measured in its place.
+                    if (o.GetComponent<Tessaro.Scenes.Ui.MirrorText>() != null)
+                        continue;
+                    var box = InkBox(game.Camera, o, t, measure);
+                    if (box.Width < 2f || Covered(game.Camera, order, i, box) || !Inside(box, width, height))
+                        continue;
+                    var ring = Ring(pixels, width, box);
+                    if (ring.Count == 0)
+                        continue;
+                    double ratio = Worst(ring, t.Color);
+                    float px = t.FontSize * game.Camera.PixelsPerUnit;
+                    double need = px >= 18f ? 3.0 : 4.5;
+                    measured++;
+                    if (ratio < need)
+                        faults.Add($"{shot.Name}: {TourStage.PathOf(o)} \"{t.Value.Replace("\n", "\\n")}\" ({px:F0} px) is {ratio:F2}:1, needs {need}:1");
+                }
+            }
+            if (measured == 0)
+                faults.Add($"{shot.Name}: no text could be measured");
+        });
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    });
+
+    // The rectangle the text's lines take in the window, as the renderer places them.
+    private static RectF InkBox(Camera camera, SceneObject o, Text t, ITextMeasurer measure)
+    {
+        var r = o.WorldRect;
+        var topLeft = camera.WorldToScreen(new Vector2(r.X, r.Top));
+        float scale = camera.PixelsPerUnit;
+        float w = measure.Width(t.Value, t.FontSize, t.Bold) * scale;
+        float h = TextMetrics.Height(t.Value, t.FontSize) * scale;
+        float boxW = r.Width * scale, boxH = r.Height * scale;
+        float x = t.Align switch
+        {
+            TextAlign.Left => topLeft.X,
+            TextAlign.Right => topLeft.X + boxW - w,
+            _ => topLeft.X + (boxW - w) / 2f,
+        };
+        return new RectF(x, topLeft.Y + (boxH - h) / 2f, w, h);
+    }
+
+    private static bool Inside(RectF b, int width, int height) => b.X >= 4 && b.Y >= 4 && b.X + b.Width <= width - 4 && b.Y + b.Height <= height - 4;
+
+    // Something drawn later over the text's box (a dialog's dimming, a panel) hides it: it is not what the player reads.
+    private static bool Covered(Camera camera, List<SceneObject> order, int index, RectF box)
+    {
+        for (int j = index + 1; j < order.Count; j++)
+        {
+            var o = order[j];
+            var s = o.GetComponent<Sprite>();
+            if (s == null || s.IsDestroyed || (s.Color.A < 0.3f && s.Texture == null) || o.Size.X <= 0f)
+                continue;
+            var r = o.WorldRect;
+            var tl = camera.WorldToScreen(new Vector2(r.X, r.Top));
+            float w = r.Width * camera.PixelsPerUnit, h = r.Height * camera.PixelsPerUnit;
+            bool overlaps = tl.X < box.X + box.Width && tl.X + w > box.X && tl.Y < box.Y + box.Height && tl.Y + h > box.Y;
+            // Pictures a text sits on or beside are drawn after it only when they are its own children.
+            if (overlaps && w * h > box.Width * box.Height * 0.25f)
+                return true;
+        }
+        return false;
+    }
+
+    // The pixels from one to three pixels outside the box.
+    private static List<uint> Ring(uint[] pixels, int width, RectF b)
+    {
+        var ring = new List<uint>();
+        int x0 = (int)MathF.Floor(b.X) - 3, x1 = (int)MathF.Ceiling(b.X + b.Width) + 3;
+        int y0 = (int)MathF.Floor(b.Y) - 3, y1 = (int)MathF.Ceiling(b.Y + b.Height) + 3;
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                bool inner = x > x0 + 1 && x < x1 - 1 && y > y0 + 1 && y < y1 - 1;
+                if (!inner)
+                    ring.Add(pixels[y * width + x]);
+            }
+        }
+        return ring;
+    }
+
+    // The ratio that all but the worst tenth of the surrounding pixels reach.
+    private static double Worst(List<uint> ring, Color text)
+    {
+        var ratios = ring.Select(bg => Contrast.Ratio(Contrast.Over(text, bg), bg)).OrderBy(r => r).ToList();
+        return ratios[ratios.Count / 10];
+    }
+}
