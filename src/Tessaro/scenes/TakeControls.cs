@@ -45,6 +45,7 @@ public sealed class TakeControls : Component
     public List<(SceneObject Gold, SceneObject Silver)> Looks = new();
 
     private Task<Loaded>? loading;
+    private string? playWhenReady;
     private int shownSeconds = -1;
 
     /// <summary>The folder of takes of this run.</summary>
@@ -154,7 +155,7 @@ public sealed class TakeControls : Component
         if (!playedAtStart && TessaroApp.Config.PlayAtStart is { } first)
         {
             playedAtStart = true;
-            Play(first);
+            playWhenReady = first;
         }
         Refresh();
     }
@@ -167,6 +168,12 @@ public sealed class TakeControls : Component
             ToggleRecord();
         if (ctrl && Input.WasKeyPressed(Key.P))
             TogglePlay();
+        // A file named on the command line plays once the instrument it plays on is ready.
+        if (playWhenReady != null && SoundLibrary.Current.IsInstrumentReady(Global.InstrumentCount))
+        {
+            Play(playWhenReady);
+            playWhenReady = null;
+        }
         if (loading is { IsCompleted: true } done)
         {
             loading = null;
