@@ -18,6 +18,8 @@ internal static class Program
             SceneBench.Run();
         if (only is "all" or "sound")
             SoundBench.Run();
+        if (only is "all" or "takes")
+            TakeBench.Run();
         return 0;
     }
 }
