@@ -1,6 +1,6 @@
 namespace Tessaro.Bench;
 
-/// <summary>Prints the speed and memory figures of the app's hot paths.</summary>
+/// <summary>Prints the speed and memory figures of the app's hot paths, and of the whole app beside its peers.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -20,6 +20,10 @@ internal static class Program
             SoundBench.Run();
         if (only is "all" or "takes")
             TakeBench.Run();
+        if (only is "start")
+            EndToEndBench.RunStart(15);
+        if (only is "all" or "e2e")
+            EndToEndBench.Run();
         return 0;
     }
 }

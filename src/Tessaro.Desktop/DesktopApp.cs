@@ -126,6 +126,7 @@ public static class DesktopApp
                 Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
                 Text = window.TextMeasurer,
+                Wake = DesktopWindow.Wake,
             });
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;
@@ -146,15 +147,16 @@ public static class DesktopApp
                 else
                     take = TakeControls.StartRecording(record, line => errorsLine.WriteLine("Tessaro: " + line));
             }
-            // MIDI events cross from the readers' threads; the loop hands them to the game before each frame.
+            // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
+            // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
             var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
-            Action<int> drain = _ => midi.Drain();
+            midi.Wake = DesktopWindow.Wake;
             int status = 0;
             if (options.Screenshot is { } shot)
             {
                 string path = Path.GetFullPath(shot);
                 bool saved = false;
-                window.Run(game, options.Frames, beforeFrame: drain, onFrameDrawn: f =>
+                window.Run(game, options.Frames, drainOther: midi.Drain, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
                         saved = DesktopWindow.SaveScreenshot(path);
@@ -167,7 +169,7 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game, beforeFrame: drain);
+                window.Run(game, drainOther: midi.Drain);
             }
             MidiInputs.Close();
             // A take recording at the quit (from --record or the record button) is written a last time.

@@ -7,7 +7,7 @@ namespace Tessaro.Keyboard;
 
 /// <summary>
 /// Plays the keyboard from two rows of the computer keyboard (see <see cref="ComputerKeyMap"/>),
-/// following the keyboard as it scrolls: the bottom row starts at the leftmost white key fully in
+/// each key as it goes down and up (not at the next frame), following the keyboard as it scrolls: the bottom row starts at the leftmost white key fully in
 /// view. Pressing a computer key is a press of that key's control, releasing it the control's
 /// release, so chords, coins and shadows behave exactly as with fingers; a held key is never
 /// pressed again by the system's auto-repeat, it plays at the "Keyvelocity" setting, and it releases the key it pressed even when the
@@ -17,7 +17,7 @@ namespace Tessaro.Keyboard;
 /// next pointer press. The arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
 /// and the scroll arrows are in use.
 /// </summary>
-public sealed class ComputerKeyboard : Component
+public sealed class ComputerKeyboard : Component, IKeyHandler
 {
     /// <summary>The keyboard played.</summary>
     public KeyboardView View = null!;
@@ -68,40 +68,44 @@ public sealed class ComputerKeyboard : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (PointerWentDown())
+        if (Game.PointerWentDown)
             lettersWanted = false;
-
-        // Releases first, by what each key holds: the mapping may have moved since its press.
-        var keys = ComputerKeyMap.All;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            if (held[i] >= 0 && !Input.IsKeyDown(keys[i]))
-            {
-                int k = held[i];
-                held[i] = -1;
-                ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
-            }
-        }
-
-        if (!ModifierHeld())
-        {
-            int first = FirstWhite;
-            for (int i = 0; i < keys.Length; i++)
-            {
-                if (held[i] >= 0 || !Input.WasKeyPressed(keys[i]))
-                    continue;
-                int k = ComputerKeyMap.KeyFor(keys[i], first);
-                if (k < 0 || !Reachable(k))
-                    continue;
-                held[i] = k;
-                lettersWanted = true;
-                AudioController.acInstance?.SetVelocity(PlayingSettings.KeyVelocity);
-                ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
-            }
-            ArrowKeys(first);
-        }
-
         RefreshLetters();
+    }
+
+    /// <summary>A computer key went down: its key control is pressed now, not at the next frame.</summary>
+    public void OnKeyDown(Key key)
+    {
+        if (ModifierHeld())
+            return;
+        int first = FirstWhite;
+        if (key is Key.Left or Key.Right)
+        {
+            ArrowKey(key, first);
+            return;
+        }
+        int i = Array.IndexOf(ComputerKeyMap.All, key);
+        if (i < 0 || held[i] >= 0)
+            return;
+        int k = ComputerKeyMap.KeyFor(key, first);
+        if (k < 0 || !Reachable(k))
+            return;
+        held[i] = k;
+        lettersWanted = true;
+        AudioController.acInstance?.SetVelocity(PlayingSettings.KeyVelocity);
+        ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
+        RefreshLetters();
+    }
+
+    /// <summary>A computer key went up: it releases the key it pressed, even when the keyboard has scrolled since.</summary>
+    public void OnKeyUp(Key key)
+    {
+        int i = Array.IndexOf(ComputerKeyMap.All, key);
+        if (i < 0 || held[i] < 0)
+            return;
+        int k = held[i];
+        held[i] = -1;
+        ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
     }
 
     /// <inheritdoc />
@@ -120,19 +124,17 @@ public sealed class ComputerKeyboard : Component
         }
     }
 
-    private void ArrowKeys(int first)
+    private void ArrowKey(Key key, int first)
     {
-        bool left = Input.WasKeyPressed(Key.Left);
-        bool right = Input.WasKeyPressed(Key.Right);
-        if ((!left && !right) || Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
+        if (Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
             return;
         // Like the on-screen arrows, only while nothing covers the keyboard.
         int probe = ComputerKeyMap.KeyFor(ComputerKeyMap.LowerWhites[0], first);
         if (probe < 0 || !Reachable(probe))
             return;
-        if (left)
+        if (key == Key.Left)
             Scroll.ScrollLeftButton();
-        if (right)
+        else
             Scroll.ScrollRightButton();
     }
 
@@ -174,24 +176,6 @@ public sealed class ComputerKeyboard : Component
     {
         var r = View.Keys[k].WorldRect;
         return new Vector2(r.Center.X, r.Y + MathF.Min(0.3f, r.Height / 4f));
-    }
-
-    private bool PointerWentDown()
-    {
-        foreach (var p in Game.Input.Pointers)
-        {
-            if (!p.Down)
-                continue;
-            bool before = false;
-            foreach (var q in Game.PreviousInput.Pointers)
-            {
-                if (q.Id == p.Id && q.Down)
-                    before = true;
-            }
-            if (!before)
-                return true;
-        }
-        return false;
     }
 
     private static bool ModifierHeld() =>

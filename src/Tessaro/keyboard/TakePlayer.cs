@@ -126,6 +126,8 @@ public sealed class TakePlayer : Component
         }
         if (next >= events.Count)
             Stop();
+        else
+            Game.RequestFrame();
     }
 
     private void Press(int k, int velocity)

@@ -209,6 +209,9 @@ public sealed class TakeControls : Component
         Show(PlayStop, playing);
         Show(Lamp, recording);
         Show(ListButton, !recording);
+        // A take being read starts as soon as it is read; the lamp's clock is fine with the loop's rest steps.
+        if (loading != null)
+            Game.RequestFrame();
         int seconds = r == null ? -1 : (int)r.Elapsed;
         if (seconds != shownSeconds)
         {

@@ -31,6 +31,8 @@ internal static class Tool
     }
 }
 
+// One sink for every test that plays to it or records it: none may hear another's notes.
+[Collection("Window")]
 public sealed class DesktopAudioTests
 {
     // The path Open picks by itself (the direct stream, where a server answers) and the fallback.
