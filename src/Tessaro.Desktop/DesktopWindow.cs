@@ -147,6 +147,12 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
+                // Characters typed (for a name being edited) come through the library's own queue.
+                for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+                {
+                    if (c is > 0 and < 0x10000)
+                        game.HandleTyped((char)c);
+                }
                 game.Frame(dt);
             }
 

@@ -119,6 +119,9 @@ public sealed class Game
     /// </summary>
     public void Wake() => Services.Wake?.Invoke();
 
+    /// <summary>Hands over a character typed on the keyboard; the next frame sees it in <see cref="InputSnapshot.Typed"/>.</summary>
+    public void HandleTyped(char c) => dispatcher.Input.Typed.Add(c);
+
     /// <summary>
     /// Asks the host to run the next frame at the display's pace even when nothing on screen
     /// changes: for timed work, such as a take playing back, that must not wait for the slower

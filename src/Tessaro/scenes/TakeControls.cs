@@ -107,21 +107,21 @@ public sealed class TakeControls : Component
             Play(r.Path, afterWriter: r);
             return;
         }
-        Play(Latest);
+        Play(Latest, newestIfGone: true);
     }
 
-    /// <summary>Reads the take at <paramref name="path"/> (null: the newest in the folder) on a worker and plays it on the keys when it is read.</summary>
-    public void Play(string? path, TakeRecorder? afterWriter = null)
+    /// <summary>Reads the take at <paramref name="path"/> (null, or with <paramref name="newestIfGone"/> a take no longer there: the newest in the folder) on a worker and plays it on the keys when it is read.</summary>
+    public void Play(string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false)
     {
         Player?.Stop();
-        loading = Load(path, afterWriter);
+        loading = Load(path, afterWriter, newestIfGone);
     }
 
-    /// <summary>Reads a take (null: the newest in the folder) on a worker: the take, or a sentence saying why it cannot be played, and the notes dropped.</summary>
-    public static Task<Loaded> Load(string? path, TakeRecorder? afterWriter = null) => Task.Run(() =>
+    /// <summary>Reads a take (null, or one gone with <paramref name="newestIfGone"/>: the newest in the folder) on a worker: the take, or a sentence saying why it cannot be played, and the notes dropped.</summary>
+    public static Task<Loaded> Load(string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false) => Task.Run(() =>
     {
         afterWriter?.WaitFinished(TimeSpan.FromSeconds(10));
-        if (path == null || !File.Exists(path))
+        if (path == null || (newestIfGone && !File.Exists(path)))
         {
             var takes = Folder.List();
             if (takes.Count == 0)

@@ -44,6 +44,7 @@ public sealed class TakesPanel : Component
     private string typed = "";
     private volatile float exportShare = -1f;
     private float fillWidth;
+    private bool exitWas;
 
     /// <summary>One take of the list.</summary>
     public sealed record Entry(string Path, string Name, double Seconds, int Notes);
@@ -57,6 +58,11 @@ public sealed class TakesPanel : Component
     /// <summary>Opens the list and reads the folder afresh.</summary>
     public void Open()
     {
+        if (IsOpen)
+            return;
+        // Escape belongs to the list while it is open: it closes the list, not the app.
+        exitWas = State.Global.ActiveExitModal;
+        State.Global.ActiveExitModal = false;
         Root.SetActive(true);
         Refresh();
     }
@@ -65,7 +71,10 @@ public sealed class TakesPanel : Component
     public void Close()
     {
         renaming = deleting = -1;
+        if (!IsOpen)
+            return;
         Root.SetActive(false);
+        State.Global.ActiveExitModal |= exitWas;
     }
 
     /// <summary>Reads the folder again on a worker.</summary>
@@ -205,7 +214,7 @@ public sealed class TakesPanel : Component
             return;
         if (renaming >= 0)
             Typing();
-        else if (Input.WasKeyPressed(Key.Escape))
+        else if (Input.WasKeyReleased(Key.Escape))
             Close();
         Draw();
     }
@@ -219,7 +228,7 @@ public sealed class TakesPanel : Component
         }
         if (Input.WasKeyPressed(Key.Backspace) && typed.Length > 0)
             typed = typed[..^1];
-        if (Input.WasKeyPressed(Key.Escape))
+        if (Input.WasKeyReleased(Key.Escape))
         {
             renaming = -1;
             SetStatus("");
