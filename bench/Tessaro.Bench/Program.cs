@@ -12,6 +12,8 @@ internal static class Program
             AudioBench.Device();
         if (only is "all" or "filtered")
             FilteredMixerBench.Run();
+        if (only is "all" or "soundpath")
+            SoundPathBench.Run();
         if (only is "all" or "keyboard")
             KeyboardBench.Run();
         if (only is "all" or "scenes")

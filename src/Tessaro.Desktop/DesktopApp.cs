@@ -115,7 +115,12 @@ public static class DesktopApp
             }
 
             RaylibLog.Verbose = Verbose(options, env);
-            using var window = new DesktopWindow(options.Width, options.Height, stderr);
+            var memory = new WindowMemory(prefs);
+            var (width, height, fullscreen) = memory.Initial(options);
+            using var window = new DesktopWindow(width, height, stderr);
+            if (fullscreen)
+                DesktopWindow.ToggleFullscreen();
+            window.ShapeChanged = memory.Remember;
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard appears.
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);

@@ -10,7 +10,7 @@ namespace Tessaro.Desktop;
 /// <summary>
 /// The desktop window: hands every mouse and key transition to the game the moment it arrives,
 /// runs the game's frames at the display's rate while something moves and at a low rate at rest,
-/// draws (letterboxed) only when what is shown changed or the window was exposed or resized, and
+/// draws (the scene laid out for the window's own size) only when what is shown changed or the window was exposed or resized, and
 /// in between sleeps on the window's events. It quits the game the regular way (every component's
 /// app-quit step first) when the window is closed or the process gets SIGTERM, SIGINT or SIGHUP.
 /// </summary>
@@ -27,6 +27,8 @@ public sealed class DesktopWindow : IDisposable
     private readonly List<InputEvent> arrived = new();
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool signalled;
+    private bool fullscreenWanted;
+    private (int W, int H, bool Full) shape = (-1, -1, false);
     private Func<int>? drainOther;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
@@ -67,6 +69,18 @@ public sealed class DesktopWindow : IDisposable
             }));
         }
     }
+
+    /// <summary>
+    /// Called with the window's size and fullscreen state whenever either changes (and once at the
+    /// first frame), so the app can remember them.
+    /// </summary>
+    public Action<int, int, bool>? ShapeChanged { get; set; }
+
+    /// <summary>True while the window covers its monitor without borders.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
+    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Measures text as this window draws it.</summary>
     public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
@@ -135,13 +149,20 @@ public sealed class DesktopWindow : IDisposable
                 HandOver(game, polled);
             }
 
+            if (fullscreenWanted)
+            {
+                fullscreenWanted = false;
+                ToggleFullscreen();
+            }
+            TellShape();
             double now = EventReader.Now;
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
             lastStep = now;
             beforeFrame?.Invoke(frame + 1);
+            game.Resize(WindowSize);
             if (polled)
             {
-                var snapshot = input.Read(renderer.Letterbox, game.Camera.ScreenSize);
+                var snapshot = input.Read(game.Camera.ScreenSize);
                 editInput?.Invoke(snapshot);
                 game.Frame(dt, snapshot);
             }
@@ -156,7 +177,7 @@ public sealed class DesktopWindow : IDisposable
                 game.Frame(dt);
             }
 
-            var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var size = WindowSize;
             ulong signature = game.VisualSignature();
             bool exposed = events is { Exposed: true };
             bool changed = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
@@ -167,7 +188,7 @@ public sealed class DesktopWindow : IDisposable
             if (events != null)
                 events.Exposed = false;
             Raylib.BeginDrawing();
-            renderer.Draw(game, size);
+            renderer.Draw(game);
             frame++;
             onFrameDrawn?.Invoke(frame);
             Raylib.EndDrawing();
@@ -181,6 +202,18 @@ public sealed class DesktopWindow : IDisposable
         // Closing the window or a signal still quits the regular way, so nothing earned is lost.
         game.Quit();
     }
+
+    private void TellShape()
+    {
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+        if (now == shape)
+            return;
+        shape = now;
+        ShapeChanged?.Invoke(now.Item1, now.Item2, now.Item3);
+    }
+
+    /// <summary>The window's drawing area in pixels.</summary>
+    private static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Frames per second of the monitor the window is on; 60 where it is not known.</summary>
     private static int RefreshRate()
@@ -214,13 +247,20 @@ public sealed class DesktopWindow : IDisposable
         arrived.Clear();
         events.Drain(arrived);
         if (polled || arrived.Count == 0)
+        {
+            if (polled && Raylib.IsKeyPressed(KeyboardKey.F11))
+                fullscreenWanted = true;
             return other;
-        var virtualSize = game.Camera.ScreenSize;
-        var letterbox = Letterbox.Fit(virtualSize, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+        }
+        // The game's screen follows the window before a pointer is placed on it.
+        game.Resize(WindowSize);
+        var screen = game.Camera.ScreenSize;
         foreach (var e in arrived)
         {
+            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11)
+                fullscreenWanted = true;
             var placed = e.Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp
-                ? e with { ScreenPosition = InputReader.Place(letterbox, e.ScreenPosition, virtualSize) }
+                ? e with { ScreenPosition = InputReader.Place(e.ScreenPosition, screen) }
                 : e;
             game.HandleInput(placed);
         }

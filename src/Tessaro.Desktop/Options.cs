@@ -18,7 +18,8 @@ public sealed record Options
           --soundfont PATH    render the instruments from this SoundFont 2 file
                               (default $TESSARO_SOUNDFONT, else an installed General MIDI one)
           --offline           act as if there were no network: every ad fails to load
-          --size WxH          initial window size in pixels (default 1280x720)
+          --size WxH          window size in pixels for this run (default: the size the
+                              window had last time, else 1280x720; F11 toggles fullscreen)
           --scene NAME        start in another scene, e.g. Scenes/GamePiano (for development)
           --screenshot FILE   save a PNG of the window after --frames frames, then quit
           --frames N          frames to run before the screenshot (default 120)
@@ -51,6 +52,9 @@ public sealed record Options
 
     /// <summary>Initial window height.</summary>
     public int Height { get; init; } = 720;
+
+    /// <summary>True when --size was given: it overrides the remembered window for this run.</summary>
+    public bool SizeGiven { get; init; }
 
     /// <summary>The scene to start in, or null for the splash.</summary>
     public string? Scene { get; init; }
@@ -166,7 +170,7 @@ public sealed record Options
                         error = "--size needs WIDTHxHEIGHT, at least 320x180, e.g. 1280x720.";
                         return null;
                     }
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 default:

@@ -10,7 +10,8 @@ namespace Tessaro.Desktop.Input;
 /// windowing library's own callbacks: a press and release that arrive in one batch of window
 /// events stay a press and a release. Each callback first calls the one Raylib had installed, so
 /// Raylib's own view of the devices stays right. Positions are window pixels; the left mouse button
-/// is pointer 0, Escape is also the back key, a lost focus lets go of everything. The callbacks
+/// is pointer 0, Escape is also the back key, the wheel and a touchpad's swipes are wheel events
+/// at the cursor, a lost focus lets go of everything. The callbacks
 /// run on the main thread while the window's events are handled; <see cref="Drain"/> hands the
 /// queue over after that.
 /// </summary>
@@ -30,6 +31,7 @@ internal sealed unsafe class EventReader : IDisposable
     private readonly nint previousKey;
     private readonly nint previousFocus;
     private readonly nint previousRefresh;
+    private readonly nint previousScroll;
     private Vector2 cursor;
     private bool cursorKnown;
     private bool mouseDown;
@@ -44,6 +46,7 @@ internal sealed unsafe class EventReader : IDisposable
         previousKey = glfw.SetKeyCallback(window, (nint)(delegate* unmanaged<nint, int, int, int, int, void>)&OnKey);
         previousFocus = glfw.SetWindowFocusCallback(window, (nint)(delegate* unmanaged<nint, int, void>)&OnFocus);
         previousRefresh = glfw.SetWindowRefreshCallback(window, (nint)(delegate* unmanaged<nint, void>)&OnRefresh);
+        previousScroll = glfw.SetScrollCallback(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnScroll);
     }
 
     /// <summary>True once the window system asked for the window to be drawn again (exposed); reset by the reader's user.</summary>
@@ -67,6 +70,7 @@ internal sealed unsafe class EventReader : IDisposable
         glfw.SetKeyCallback(window, previousKey);
         glfw.SetWindowFocusCallback(window, previousFocus);
         glfw.SetWindowRefreshCallback(window, previousRefresh);
+        glfw.SetScrollCallback(window, previousScroll);
         if (current == this)
             current = null;
     }
@@ -131,6 +135,18 @@ internal sealed unsafe class EventReader : IDisposable
         r.queue.Add(InputEvent.KeyChange((Key)key, down, t));
         if (key == (int)Key.Escape)
             r.queue.Add(InputEvent.Back(down, t));
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnScroll(nint w, double x, double y)
+    {
+        var r = current;
+        if (r == null)
+            return;
+        if (r.previousScroll != 0)
+            ((delegate* unmanaged<nint, double, double, void>)r.previousScroll)(w, x, y);
+        // The windowing library counts a sideways turn to the left as positive; the game counts to the right.
+        r.queue.Add(InputEvent.Wheel(new Vector2((float)-x, (float)y), r.Cursor(), Now));
     }
 
     [UnmanagedCallersOnly]

@@ -18,7 +18,7 @@ internal sealed unsafe class GlfwNative
     {
         "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback",
         "glfwSetWindowFocusCallback", "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout",
-        "glfwPostEmptyEvent", "glfwGetCursorPos", "InitWindow",
+        "glfwPostEmptyEvent", "glfwGetCursorPos", "glfwSetScrollCallback", "InitWindow",
     };
 
     private GlfwNative(Dictionary<string, nint> at)
@@ -31,7 +31,10 @@ internal sealed unsafe class GlfwNative
         WaitEventsTimeout = (delegate* unmanaged<double, void>)at["glfwWaitEventsTimeout"];
         PostEmptyEvent = (delegate* unmanaged<void>)at["glfwPostEmptyEvent"];
         GetCursorPos = (delegate* unmanaged<nint, double*, double*, void>)at["glfwGetCursorPos"];
+        SetScrollCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetScrollCallback"];
     }
+
+    public delegate* unmanaged<nint, nint, nint> SetScrollCallback { get; }
 
     public delegate* unmanaged<nint, nint, nint> SetMouseButtonCallback { get; }
 

@@ -290,14 +290,14 @@ public sealed class Mixer : IAudioOutput
 
     private static bool MixDirect(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
-        var pcm = v.Data.Pcm;
+        var pcm = v.Data.Samples;
         int frames = v.Data.Frames;
         int pos = (int)v.Position;
         int count = Math.Min(l.Length, frames - pos);
         float gl = v.GainLeft, gr = v.GainRight, gs = v.Send;
         if (v.Data.Channels == 1)
         {
-            var src = pcm.AsSpan(pos, count);
+            var src = pcm.Slice(pos, count);
             if (gs == 0f)
             {
                 for (int k = 0; k < src.Length; k++)
@@ -320,7 +320,7 @@ public sealed class Mixer : IAudioOutput
         }
         else
         {
-            var src = pcm.AsSpan(2 * pos, 2 * count);
+            var src = pcm.Slice(2 * pos, 2 * count);
             float hs = gs * 0.5f;
             for (int k = 0; k < count; k++)
             {
@@ -346,7 +346,7 @@ public sealed class Mixer : IAudioOutput
         double pos = v.Position;
         double step = v.Step;
         float gl = v.GainLeft, gr = v.GainRight, gs = v.Send;
-        var pcm = d.Pcm;
+        var pcm = d.Samples;
         for (int k = 0; k < l.Length; k++)
         {
             int i0 = (int)pos;
@@ -367,7 +367,7 @@ public sealed class Mixer : IAudioOutput
         return pos >= frames;
     }
 
-    internal static float Hermite(short[] pcm, int ch, int c, int i, int frames, float t)
+    internal static float Hermite(ReadOnlySpan<short> pcm, int ch, int c, int i, int frames, float t)
     {
         float xm1 = i > 0 ? pcm[(i - 1) * ch + c] : 0f;
         float x0 = pcm[i * ch + c];

@@ -99,18 +99,18 @@ internal static class ShapedMix
     private static int FetchDirect(ref Voice v, Span<float> a, Span<float> b, int n)
     {
         var d = v.Data;
-        var pcm = d.Pcm;
+        var pcm = d.Samples;
         int pos = (int)v.Position;
         int count = Math.Max(0, Math.Min(n, d.Frames - pos));
         if (d.Channels == 1)
         {
-            var src = pcm.AsSpan(pos, count);
+            var src = pcm.Slice(pos, count);
             for (int k = 0; k < count; k++)
                 a[k] = src[k];
         }
         else
         {
-            var src = pcm.AsSpan(2 * pos, 2 * count);
+            var src = pcm.Slice(2 * pos, 2 * count);
             for (int k = 0; k < count; k++)
             {
                 a[k] = src[2 * k];
@@ -126,7 +126,7 @@ internal static class ShapedMix
         var d = v.Data;
         int frames = d.Frames, ch = d.Channels;
         double pos = v.Position, step = v.Step;
-        var pcm = d.Pcm;
+        var pcm = d.Samples;
         int k = 0;
         for (; k < n; k++)
         {

@@ -29,6 +29,8 @@ public sealed class Game
     private bool quitRequested;
 
     /// <summary>Creates a game with the host's services and makes it <see cref="Current"/>.</summary>
+    private Vector2 laidOutFor = new(-1f, -1f);
+
     public Game(GameServices services)
     {
         Services = services;
@@ -187,6 +189,7 @@ public sealed class Game
         FrameWanted = false;
 
         RunStarts();
+        RunLayout();
         dispatcher.BeginFrame();
         // The scene may have moved under a still pointer since it was last hit-tested.
         pointers.Recheck();
@@ -202,6 +205,12 @@ public sealed class Game
     /// sprites, texts and pressed buttons): while it stays the same there is nothing new to draw.
     /// </summary>
     public ulong VisualSignature() => DrawSignature.Of(this, signatureScratch);
+
+    /// <summary>
+    /// The window is now <paramref name="pixels"/> big: the camera's screen follows it, and every
+    /// layout handler is asked to place its objects again before the next frame's updates.
+    /// </summary>
+    public void Resize(Vector2 pixels) => Camera.Fit(pixels);
 
     /// <summary>Runs the quit at once: the app-quit step of every live component, once.</summary>
     public void Quit()
@@ -334,7 +343,26 @@ public sealed class Game
                     continue;
                 c.Started = true;
                 c.InvokeStart();
+                if (c is ILayoutHandler l && !c.IsDestroyed)
+                {
+                    Current = this;
+                    l.OnLayout(Camera.ViewSize);
+                }
             }
+        }
+    }
+
+    // Lays every started component out again when the view's size changed since the last time.
+    private void RunLayout()
+    {
+        var view = Camera.ViewSize;
+        if (view == laidOutFor)
+            return;
+        laidOutFor = view;
+        foreach (var c in LiveComponents())
+        {
+            if (c is ILayoutHandler l && c.Started && !c.IsDestroyed)
+                l.OnLayout(view);
         }
     }
 

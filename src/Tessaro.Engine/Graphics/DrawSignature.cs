@@ -28,7 +28,7 @@ internal static class DrawSignature
             h = Mix(h, (ulong)RuntimeHelpers.GetHashCode(o));
             var p = o.Position;
             h = Mix(h, new Vector2(p.X, p.Y));
-            h = Mix(h, o.Size);
+            h = Mix(h, o.Size * o.WorldScale);
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
             {

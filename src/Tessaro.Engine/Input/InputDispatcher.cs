@@ -21,6 +21,7 @@ internal sealed class InputDispatcher
     private readonly HashSet<object> keyboardOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> shownScratch = new();
     private readonly List<IKeyHandler> handlerScratch = new();
+    private readonly List<IWheelHandler> wheelScratch = new();
     private readonly List<Key> keyScratch = new();
     private readonly List<PointerSample> pointerScratch = new();
     private bool backTapped;
@@ -113,6 +114,10 @@ internal sealed class InputDispatcher
                 hostInput.BackHeld = false;
                 input.BackHeld = false;
                 backHeldAcrossLoad = false;
+                break;
+            case InputEventKind.Wheel:
+                if (!KeyboardCaptured)
+                    TellWheelHandlers(e.Delta, game.Camera.ScreenToWorld(e.ScreenPosition));
                 break;
             case InputEventKind.FocusLost:
                 ReleaseAllPointers();
@@ -251,6 +256,27 @@ internal sealed class InputDispatcher
                 handlerScratch[i].OnKeyDown(key);
             else
                 handlerScratch[i].OnKeyUp(key);
+        }
+    }
+
+    private void TellWheelHandlers(Vector2 delta, Vector2 world)
+    {
+        wheelScratch.Clear();
+        shownScratch.Clear();
+        game.CollectDrawOrder(shownScratch);
+        for (int i = 0; i < shownScratch.Count; i++)
+        {
+            var comps = shownScratch[i].Components;
+            for (int j = 0; j < comps.Count; j++)
+            {
+                if (comps[j] is IWheelHandler h && comps[j].Started && !comps[j].IsDestroyed)
+                    wheelScratch.Add(h);
+            }
+        }
+        for (int i = 0; i < wheelScratch.Count; i++)
+        {
+            if (wheelScratch[i] is Component { IsDestroyed: false })
+                wheelScratch[i].OnWheel(delta, world);
         }
     }
 

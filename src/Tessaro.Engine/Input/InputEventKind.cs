@@ -26,4 +26,7 @@ public enum InputEventKind
 
     /// <summary>The window lost the focus: everything held is let go.</summary>
     FocusLost,
+
+    /// <summary>The mouse wheel turned or a touchpad was swiped (<see cref="InputEvent.Delta"/>, in notches).</summary>
+    Wheel,
 }

@@ -42,12 +42,14 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
             var cam = Game.Camera;
             float viewLeft = cam.Center.X - cam.ViewWidth / 2f;
             float keysX = View.KeysContent.Position.X;
+            // The keyboard's parent may stretch it to fit the keys in view into the window.
+            float scale = View.KeysContent.WorldScale.X;
             // Positions reached by repeated float steps are off by a little; a key that misses the
             // window's edge by a hair still counts as fully in view.
             const float tolerance = 0.02f;
             for (int w = 0; w < KeyTable.WhiteCount; w++)
             {
-                if (keysX + KeyboardLayout.WhiteLeftX(w) >= viewLeft - tolerance)
+                if (keysX + KeyboardLayout.WhiteLeftX(w) * scale >= viewLeft - tolerance * scale)
                     return w;
             }
             return KeyTable.WhiteCount - 1;

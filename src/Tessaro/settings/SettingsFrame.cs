@@ -98,6 +98,9 @@ internal sealed class SettingsFrame
     {
         var f = new SettingsFrame(scene, page);
         f.BuildBackdrop();
+        var layout = f.Controller.AddComponent<SettingsLayout>();
+        layout.Backdrop = f.Backdrop;
+        layout.Bar = f.Bar;
         f.BuildTopBar();
         f.BuildTabs(page);
         if (selling)
@@ -249,8 +252,10 @@ internal sealed class SettingsFrame
 
     private void BuildNotEnough(Scene scene)
     {
-        var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins",
-            "Every key you play earns a coin,\nand a video pays 500 more.", Palette.Theme(Tessaro.State.Global.Gold));
+        var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins", null, Palette.Theme(Tessaro.State.Global.Gold));
+        // The first line says how many coins are missing; the purchase that opens the dialog fills it.
+        Ui.Label(d.Panel, PageSteps.MissingName, 0f, 0.42f, 5.0f, 0.42f, "", 0.29f, Palette.PanelText, bold: true);
+        Ui.Label(d.Panel, "Message", 0f, -0.22f, 5.0f, 0.72f, "Every key you play earns a coin,\nand a video pays 500 more.", 0.23f, Palette.PanelMuted);
         CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         NotEnoughModal = d.Root;

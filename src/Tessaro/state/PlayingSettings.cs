@@ -15,6 +15,18 @@ public static class PlayingSettings
     /// <summary>The default velocity of the computer keyboard.</summary>
     public const int DefaultKeyVelocity = 100;
 
+    /// <summary>The default number of white keys in view.</summary>
+    public const int DefaultKeysInView = 10;
+
+    /// <summary>The fewest white keys the window shows.</summary>
+    public const int MinKeysInView = 10;
+
+    /// <summary>The most white keys the window shows: the whole keyboard.</summary>
+    public const int MaxKeysInView = 52;
+
+    /// <summary>White keys shown across the window, 10 to 52.</summary>
+    public static int KeysInView => Read(PrefKeys.Keysinview, MinKeysInView, MaxKeysInView, DefaultKeysInView);
+
     /// <summary>Output volume, 0 to 100.</summary>
     public static int Volume => Read(PrefKeys.Volume, 0, 100, DefaultVolume);
 

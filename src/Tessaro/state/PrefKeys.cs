@@ -54,6 +54,9 @@ public static class PrefKeys
     /// <summary>Velocity of the computer keyboard's notes, 1 to 127 (default 100).</summary>
     public const string Keyvelocity = "Keyvelocity";
 
+    /// <summary>White keys the main scene shows across the window, 10 to 52 (default 10).</summary>
+    public const string Keysinview = "Keysinview";
+
     /// <summary>"Colorstyle1" … "Colorstyle19": 1 when the colour style is unlocked or bought.</summary>
     public static string Colorstyle(int style) =>
         style is >= 1 and <= 19 ? "Colorstyle" + style : throw new ArgumentOutOfRangeException(nameof(style), style, "Colour styles 1 to 19 have a key.");
