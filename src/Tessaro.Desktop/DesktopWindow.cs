@@ -34,6 +34,17 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
     {
+        // The signals are taken before the window opens: the window shows well before the library
+        // returns, and a signal in between must still quit the regular way, not end the process.
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+            {
+                ctx.Cancel = true;
+                signalled = true;
+                Wake();
+            }));
+        }
         // No multisampling: the art carries its own smooth edges, and at rest nothing is drawn.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (hidden)
@@ -58,15 +69,6 @@ public sealed class DesktopWindow : IDisposable
         else
         {
             errors.WriteLine($"Tessaro: input is read once per frame ({problem}).");
-        }
-        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-        {
-            signals.Add(PosixSignalRegistration.Create(sig, ctx =>
-            {
-                ctx.Cancel = true;
-                signalled = true;
-                Wake();
-            }));
         }
     }
 
