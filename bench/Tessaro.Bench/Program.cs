@@ -16,6 +16,8 @@ internal static class Program
             SceneBench.Run();
         if (only is "all" or "sound")
             SoundBench.Run();
+        if (only is "hall")
+            SoundBench.Hall();
         return 0;
     }
 }

@@ -80,7 +80,8 @@ internal static class SoundBench
         Console.WriteLine($"  time to -40 dB, C7 to C8: {t40.Min():F2} to {t40.Max():F2} s; duration A0 {clips[0].Frames / 48000.0:F1} s, C4 {clips[39].Frames / 48000.0:F1} s");
     }
 
-    private static void Hall()
+    /// <summary>The hall alone: its reverberation time by band, density, smoothness, width and cost.</summary>
+    public static void Hall()
     {
         const int rate = 48000;
         var hall = new HallReverb(rate);
@@ -92,8 +93,9 @@ internal static class SoundBench
         hall.Process(input, left, right);
         var mono = left.Zip(right, (l, r) => 0.5f * (l + r)).ToArray();
         Console.WriteLine("hall: RT60 by octave " + string.Join(", ", RoomFigures.Bands.Select(b => $"{b:0}: {RoomFigures.Rt60(mono, rate, b):F2} s")));
+        var (excess, peakHz) = RoomFigures.TailPeak(left, rate);
         Console.WriteLine($"hall: first reflection {RoomFigures.FirstReflection(left, rate) * 1000:F1} ms, echo density at 50 ms {RoomFigures.EchoDensity(left, rate, 0.05):F2} "
-            + $"(80 ms {RoomFigures.EchoDensity(left, rate, 0.08):F2}, 150 ms {RoomFigures.EchoDensity(left, rate, 0.15):F2}), tail peak excess {RoomFigures.TailPeakExcess(left, rate):F1} dB (noise about 10), "
+            + $"(80 ms {RoomFigures.EchoDensity(left, rate, 0.08):F2}, 150 ms {RoomFigures.EchoDensity(left, rate, 0.15):F2}), tail peak excess {excess:F1} dB at {peakHz:F0} Hz (noise about 10), "
             + $"left-right correlation {RoomFigures.Correlation(left, right, rate):F2}");
         var block = new float[128];
         var noise = new Random(1);
