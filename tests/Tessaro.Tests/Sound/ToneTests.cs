@@ -136,5 +136,31 @@ public sealed class ToneTests : IClassFixture<BanksFixture>
         Assert.True(flat.Count == 0, string.Join("\n", flat));
     }
 
+    [Fact]
+    public void TheBuiltInGuitarsPluckIsNoBrighterThanASteelStringsAndItsBassIsWarm()
+    {
+        // A recorded steel-string guitar opens 9 to 13 dB brighter above 8 kHz than its sustain,
+        // with a spectral centroid near 2.7 times the fundamental at A2; a scratchy pluck is 30 dB
+        // brighter, a dull one sits near the fundamental.
+        var lib = banks.BuiltIn;
+        var wrong = new List<string>();
+        foreach (var key in KeyTable.All)
+        {
+            var data = lib.Note(4, key.Index).Data!;
+            double treble = ClipFigures.AttackTrebleDb(ClipFigures.Mono(data), data.SampleRate);
+            if (treble > 20)
+                wrong.Add($"{key.PitchName}: the first 5 ms are {treble:+0.0} dB brighter above 8 kHz than the sustain");
+        }
+        foreach (var name in new[] { "A1", "A2", "A3" })
+        {
+            var key = KeyTable.All.First(k => k.PitchName == name);
+            var data = lib.Note(4, key.Index).Data!;
+            var (centroid, _) = ClipFigures.Spectrum(ClipFigures.Mono(data), data.SampleRate, key.Frequency);
+            if (centroid < 2.2 || centroid > 4.2)
+                wrong.Add($"{name}: spectral centroid {centroid:F2} times the fundamental");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     private SoundLibrary Bank(string name) => name == "built-in" ? banks.BuiltIn : banks.FluidR3!;
 }

@@ -47,8 +47,10 @@ internal static class GuitarSynth
     private static void String(double[] output, double f0, double t60, double level, int sampleRate, ref NoiseSource noise)
     {
         double period = sampleRate / f0;
-        // Loop filter (1 - tilt) + tilt z^-1: more tilt darkens the low strings, little keeps the short treble loops alive.
-        double tilt = Math.Clamp(0.1 - 0.02 * Math.Log2(f0 / 82.0), 0.01, 0.1);
+        // Loop filter (1 - tilt) + tilt z^-1: more tilt darkens the low strings, little keeps the short
+        // treble loops alive. Steel loses little of its treble per period, so the sustain keeps the
+        // shimmer of its upper partials and the pluck is not much brighter than the note it starts.
+        double tilt = Math.Clamp(0.025 - 0.005 * Math.Log2(f0 / 82.0), 0.0025, 0.025);
         double omega = 2 * Math.PI * f0 / sampleRate;
         double filterDelay = PhaseDelay((1 - tilt, tilt), omega);
         int delay = (int)Math.Floor(period - filterDelay - 0.3);
@@ -65,9 +67,9 @@ internal static class GuitarSynth
         // fingertip: a few poles of low-pass that open up for the short, bright treble strings.
         int burst = Math.Max(2, (int)Math.Round(period));
         var excite = new double[burst];
-        double position = 0.16;
+        double position = 0.125;
         int wide = Math.Max(1, (int)Math.Round(burst * position));
-        double cutoff = Math.Min(0.42 * sampleRate, 2200 + 3 * f0);
+        double cutoff = Math.Min(0.42 * sampleRate, 3000 + 1.2 * f0);
         double lp = Math.Exp(-2 * Math.PI * cutoff / sampleRate);
         double s1 = 0, s2 = 0, mean = 0;
         for (int i = 0; i < burst; i++)
