@@ -136,6 +136,23 @@ public sealed class ToneTests : IClassFixture<BanksFixture>
         Assert.True(flat.Count == 0, string.Join("\n", flat));
     }
 
+    [Theory]
+    [InlineData("built-in")]
+    [InlineData("fluid")]
+    public void EveryOctaveOfTheTopTwoOctavesOfThePianoIsBeatless(string bank)
+    {
+        if (bank == "fluid" && !Fluid.Present)
+            return;
+        var lib = Bank(bank);
+        var clips = KeyTable.All.Select(k => lib.Note(0, k.Index).Data!).ToArray();
+        var tuning = KeyboardTuning.Measure(k => (ClipFigures.Mono(clips[k]), clips[k].SampleRate / 10, clips[k].SampleRate), stiff: true);
+        // Octaves whose lower note is A5 to C7: its second partial against the upper note's first.
+        // Equal-tempered fundamentals over stretched partials beat at 5 to 15 Hz here.
+        var wrong = Enumerable.Range(60, 16).Where(k => tuning.OctaveBeat(k) > 2)
+            .Select(k => $"{KeyTable.All[k].PitchName}-{KeyTable.All[k + 12].PitchName}: beats {tuning.OctaveBeat(k):F1} Hz").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     [Fact]
     public void TheBuiltInGuitarsPluckIsNoBrighterThanASteelStringsAndItsBassIsWarm()
     {
