@@ -146,7 +146,8 @@ internal sealed class SoundFontBank : ISoundBank
         for (int m = AuralOctavesFrom; m <= 108; m++)
         {
             var lower = measured[0, m - 12 - 21];
-            double second = lower.Frequencies.Length > 1 ? lower.Frequencies[1] : double.NaN;
+            // Only a second partial that is clearly there (within 40 dB of the key's strongest) is tuned to.
+            double second = lower.Frequencies.Length > 1 && lower.Levels[1] > lower.Levels.Max() * 1e-4 ? lower.Frequencies[1] : double.NaN;
             double heard = second * Math.Pow(2, bendCents[0, m - 12] / 1200);
             if (double.IsFinite(heard) && Math.Abs(1200 * Math.Log2(heard / curve[m])) < MaxOctavePullCents)
             {
