@@ -136,7 +136,7 @@ internal static class AudioBench
     // The real device, when a sound server answers, on the path Open picks and on the Raylib fallback.
     public static void Device()
     {
-        foreach (string? choice in new[] { null, "raylib" })
+        foreach (string? choice in new[] { null, "simple", "raylib" })
             Device(choice);
     }
 
@@ -164,6 +164,8 @@ internal static class AudioBench
             frames -= frames0;
             Console.WriteLine($"{label}: playing {startMs:F0} ms after opening (playing={playing}); then {calls} periods in 1 s, "
                 + $"{(double)frames / Math.Max(1, calls):F0} frames each on average, largest {largest} (asked for: {Period} frames)");
+            if (DesktopAudio.Granted.TargetFrames > 0)
+                Console.WriteLine($"{label}: server granted a {DesktopAudio.Granted.TargetFrames}-frame buffer, {DesktopAudio.Granted.RequestFrames}-frame requests; {DesktopAudio.Underruns} underruns so far");
             if (serverUs >= 0)
                 Console.WriteLine($"{label}: server-reported latency after a second of playing {serverUs} us = {serverUs / 1000.0:F2} ms; "
                     + $"+ one period = {serverUs / 1000.0 + Period * 1000.0 / Rate:F2} ms");
@@ -187,7 +189,7 @@ internal static class AudioBench
     // Plays short tones at known moments and finds each onset in the monitor recording. The
     // recording's clock is tied to the Stopwatch by the chunk that arrived most promptly, so the
     // figure errs long by whatever the recorder itself adds (its own buffering, here 2 ms at most).
-    private static string EndToEnd(Mixer mixer, MonitorRecorder recorder)
+    internal static string EndToEnd(Mixer mixer, MonitorRecorder recorder)
     {
         const int notes = 20;
         var tone = Enumerable.Range(0, Rate * 30 / 1000).Select(i => 0.5f * MathF.Cos(2 * MathF.PI * 1000 * i / Rate)).ToArray();

@@ -1,6 +1,6 @@
 namespace Tessaro.Bench;
 
-/// <summary>Prints the speed and memory figures of the app's hot paths.</summary>
+/// <summary>Prints the speed and memory figures of the app's hot paths, and of the whole app beside its peers.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -10,6 +10,10 @@ internal static class Program
             AudioBench.Run();
         if (only is "device")
             AudioBench.Device();
+        if (only is "all" or "filtered")
+            FilteredMixerBench.Run();
+        if (only is "all" or "soundpath")
+            SoundPathBench.Run();
         if (only is "all" or "keyboard")
             KeyboardBench.Run();
         if (only is "all" or "scenes")
@@ -18,6 +22,10 @@ internal static class Program
             SoundBench.Run();
         if (only is "hall")
             SoundBench.Hall();
+        if (only is "start")
+            EndToEndBench.RunStart(15);
+        if (only is "all" or "e2e")
+            EndToEndBench.Run();
         return 0;
     }
 }

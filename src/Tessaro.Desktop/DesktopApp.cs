@@ -1,5 +1,6 @@
 using Tessaro.Ads.Local;
 using Tessaro.Desktop.Audio;
+using Tessaro.Desktop.Midi;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
@@ -110,7 +111,12 @@ public static class DesktopApp
             }
 
             RaylibLog.Verbose = Verbose(options, env);
-            using var window = new DesktopWindow(options.Width, options.Height, stderr);
+            var memory = new WindowMemory(prefs);
+            var (width, height, fullscreen) = memory.Initial(options);
+            using var window = new DesktopWindow(width, height, stderr);
+            if (fullscreen)
+                DesktopWindow.ToggleFullscreen();
+            window.ShapeChanged = memory.Remember;
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard appears.
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
@@ -121,6 +127,7 @@ public static class DesktopApp
                 Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
                 Text = window.TextMeasurer,
+                Wake = DesktopWindow.Wake,
             });
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;
@@ -130,12 +137,16 @@ public static class DesktopApp
                 return UsageError;
             }
             game.Boot(first);
+            // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
+            // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
+            var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
+            midi.Wake = DesktopWindow.Wake;
             int status = 0;
             if (options.Screenshot is { } shot)
             {
                 string path = Path.GetFullPath(shot);
                 bool saved = false;
-                window.Run(game, options.Frames, onFrameDrawn: f =>
+                window.Run(game, options.Frames, drainOther: midi.Drain, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
                         saved = DesktopWindow.SaveScreenshot(path);
@@ -148,8 +159,9 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game);
+                window.Run(game, drainOther: midi.Drain);
             }
+            MidiInputs.Close();
             DesktopAudio.Close();
             return status;
         }

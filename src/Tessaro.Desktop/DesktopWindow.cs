@@ -8,21 +8,34 @@ using Tessaro.Engine;
 namespace Tessaro.Desktop;
 
 /// <summary>
-/// The desktop window: runs a game frame by frame with vsync, draws it letterboxed, reads the
-/// mouse, touch and keyboard, and quits the game the regular way (every component's app-quit step
-/// first) when the window is closed or the process gets SIGTERM, SIGINT or SIGHUP.
+/// The desktop window: hands every mouse and key transition to the game the moment it arrives,
+/// runs the game's frames at the display's rate while something moves and at a low rate at rest,
+/// draws (the scene laid out for the window's own size) only when what is shown changed or the window was exposed or resized, and
+/// in between sleeps on the window's events. It quits the game the regular way (every component's
+/// app-quit step first) when the window is closed or the process gets SIGTERM, SIGINT or SIGHUP.
 /// </summary>
 public sealed class DesktopWindow : IDisposable
 {
+    /// <summary>How often frames run at rest, when nothing moves: timers and countdowns still advance.</summary>
+    internal const double RestInterval = 0.1;
+
+    private static volatile GlfwNative? wakeable;
     private readonly SceneRenderer renderer;
     private readonly InputReader input = new();
+    private readonly GlfwNative? glfw;
+    private readonly EventReader? events;
+    private readonly List<InputEvent> arrived = new();
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool signalled;
+    private bool fullscreenWanted;
+    private (int W, int H, bool Full) shape = (-1, -1, false);
+    private Func<int>? drainOther;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint;
+        // No multisampling: the art carries its own smooth edges, and at rest nothing is drawn.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (hidden)
             flags |= ConfigFlags.HiddenWindow;
         RaylibLog.Install(errors);
@@ -33,15 +46,41 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
+        glfw = GlfwNative.TryLoad(out var problem);
+        if (glfw != null)
+        {
+            unsafe
+            {
+                events = new EventReader(glfw, (nint)Raylib.GetWindowHandle());
+            }
+            wakeable = glfw;
+        }
+        else
+        {
+            errors.WriteLine($"Tessaro: input is read once per frame ({problem}).");
+        }
         foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             signals.Add(PosixSignalRegistration.Create(sig, ctx =>
             {
                 ctx.Cancel = true;
                 signalled = true;
+                Wake();
             }));
         }
     }
+
+    /// <summary>
+    /// Called with the window's size and fullscreen state whenever either changes (and once at the
+    /// first frame), so the app can remember them.
+    /// </summary>
+    public Action<int, int, bool>? ShapeChanged { get; set; }
+
+    /// <summary>True while the window covers its monitor without borders.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
+    public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     /// <summary>Measures text as this window draws it.</summary>
     public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
@@ -49,36 +88,175 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Whether a display answers (X11 or Wayland).</summary>
     public static bool DisplayAvailable => DisplayProbe.Problem(Environment.GetEnvironmentVariable) == null;
 
+    /// <summary>Whether transitions reach the game as they happen (else it polls held states once per frame).</summary>
+    public bool HandsOverEvents => events != null;
+
+    /// <summary>
+    /// Wakes the window's loop from its sleep so the next frame runs soon. Safe from any thread (a
+    /// MIDI device, an ad, a loader); does nothing while no window is open.
+    /// </summary>
+    public static void Wake()
+    {
+        var g = wakeable;
+        if (g != null)
+        {
+            unsafe
+            {
+                g.PostEmptyEvent();
+            }
+        }
+    }
+
     /// <summary>
     /// Runs the game until it quits or the window closes. With <paramref name="fixedFrames"/> the
-    /// run uses a steady 1/60 s frame time, calls <paramref name="beforeFrame"/> before each frame and
-    /// <paramref name="onFrameDrawn"/> after drawing it (before it is shown), and stops after that
-    /// many frames. <paramref name="editInput"/> may change what the devices reported (tests use it
-    /// to move pointers in the real window).
+    /// run uses a steady 1/60 s frame time, draws every frame, calls <paramref name="beforeFrame"/>
+    /// before each frame and <paramref name="onFrameDrawn"/> after drawing it (before it is shown),
+    /// and stops after that many frames. <paramref name="editInput"/> may change what the devices
+    /// reported, polled once per frame (tests use it to move pointers in the real window).
+    /// <paramref name="drainOther"/> hands over input that other threads queued (MIDI); it runs
+    /// whenever the loop wakes, before the window's own transitions, and returns how many it handed.
     /// </summary>
-    public void Run(Game game, int? fixedFrames = null, Action<int>? beforeFrame = null, Action<int>? onFrameDrawn = null, Action<InputSnapshot>? editInput = null)
+    public void Run(Game game, int? fixedFrames = null, Action<int>? beforeFrame = null, Action<int>? onFrameDrawn = null, Action<InputSnapshot>? editInput = null, Func<int>? drainOther = null)
     {
+        this.drainOther = drainOther;
+        bool polled = events == null || editInput != null;
+        double frameInterval = 1.0 / RefreshRate();
+        double lastStep = EventReader.Now - frameInterval;
+        ulong drawn = 0;
+        bool drawnOnce = false;
+        bool busy = true;
+        var drawnSize = Vector2.Zero;
         int frame = 0;
         while (!game.HasQuit)
         {
             if (Raylib.WindowShouldClose() || signalled)
                 break;
-            beforeFrame?.Invoke(frame + 1);
-            var snapshot = input.Read(renderer.Letterbox, game.Camera.ScreenSize);
-            editInput?.Invoke(snapshot);
-            float dt = fixedFrames != null ? 1f / 60f : Math.Clamp(Raylib.GetFrameTime(), 0f, 0.1f);
-            game.Frame(dt, snapshot);
+            if (fixedFrames == null)
+            {
+                double due = lastStep + (busy ? frameInterval : RestInterval);
+                double wait = due - EventReader.Now;
+                if (wait > 0)
+                {
+                    Sleep(wait);
+                    if (HandOver(game, polled))
+                        busy = true;
+                    if (EventReader.Now < lastStep + (busy ? frameInterval : RestInterval))
+                        continue;
+                }
+            }
+            else
+            {
+                HandOver(game, polled);
+            }
 
+            if (fullscreenWanted)
+            {
+                fullscreenWanted = false;
+                ToggleFullscreen();
+            }
+            TellShape();
+            double now = EventReader.Now;
+            float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
+            lastStep = now;
+            beforeFrame?.Invoke(frame + 1);
+            game.Resize(WindowSize);
+            if (polled)
+            {
+                var snapshot = input.Read(game.Camera.ScreenSize);
+                editInput?.Invoke(snapshot);
+                game.Frame(dt, snapshot);
+            }
+            else
+            {
+                game.Frame(dt);
+            }
+
+            var size = WindowSize;
+            ulong signature = game.VisualSignature();
+            bool exposed = events is { Exposed: true };
+            busy = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
+            if (!busy)
+                continue;
+            if (events != null)
+                events.Exposed = false;
             Raylib.BeginDrawing();
-            renderer.Draw(game, new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
+            renderer.Draw(game);
             frame++;
             onFrameDrawn?.Invoke(frame);
             Raylib.EndDrawing();
+            drawn = signature;
+            drawnSize = size;
+            drawnOnce = true;
+            HandOver(game, polled);
             if (fixedFrames != null && frame >= fixedFrames)
                 break;
         }
         // Closing the window or a signal still quits the regular way, so nothing earned is lost.
         game.Quit();
+    }
+
+    private void TellShape()
+    {
+        var now = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), IsFullscreen);
+        if (now == shape)
+            return;
+        shape = now;
+        ShapeChanged?.Invoke(now.Item1, now.Item2, now.Item3);
+    }
+
+    /// <summary>The window's drawing area in pixels.</summary>
+    private static Vector2 WindowSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>Frames per second of the monitor the window is on; 60 where it is not known.</summary>
+    private static int RefreshRate()
+    {
+        int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return hz is >= 24 and <= 500 ? hz : 60;
+    }
+
+    /// <summary>Sleeps on the window's events for up to that many seconds (or a plain sleep when polling).</summary>
+    private void Sleep(double seconds)
+    {
+        if (glfw == null)
+        {
+            Raylib.WaitTime(seconds);
+            return;
+        }
+        unsafe
+        {
+            glfw.WaitEventsTimeout(seconds);
+        }
+        // Raylib reads the close request and other window state when it handles events itself.
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Hands the transitions that arrived to the game in order; true when there were any.</summary>
+    private bool HandOver(Game game, bool polled)
+    {
+        bool other = drainOther != null && drainOther() > 0;
+        if (events == null)
+            return other;
+        arrived.Clear();
+        events.Drain(arrived);
+        if (polled || arrived.Count == 0)
+        {
+            if (polled && Raylib.IsKeyPressed(KeyboardKey.F11))
+                fullscreenWanted = true;
+            return other;
+        }
+        // The game's screen follows the window before a pointer is placed on it.
+        game.Resize(WindowSize);
+        var screen = game.Camera.ScreenSize;
+        foreach (var e in arrived)
+        {
+            if (e.Kind == InputEventKind.KeyDown && e.Key == Key.F11)
+                fullscreenWanted = true;
+            var placed = e.Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp
+                ? e with { ScreenPosition = InputReader.Place(e.ScreenPosition, screen) }
+                : e;
+            game.HandleInput(placed);
+        }
+        return true;
     }
 
     /// <summary>Saves what is drawn so far in this frame as a PNG (call from the frame callback).</summary>
@@ -104,6 +282,11 @@ public sealed class DesktopWindow : IDisposable
     {
         foreach (var s in signals)
             s.Dispose();
+        if (events != null)
+        {
+            wakeable = null;
+            events.Dispose();
+        }
         renderer.Dispose();
         Raylib.CloseWindow();
     }

@@ -33,15 +33,21 @@ internal static class DisplayProbe
         return string.Join(" and ", failed);
     }
 
+    // Xlib is not safe to enter from two threads at once unless it was told so before its first call.
+    private static readonly object XlibGate = new();
+
     private static bool XAnswers(string name)
     {
         try
         {
-            IntPtr display = XOpenDisplay(name);
-            if (display == IntPtr.Zero)
-                return false;
-            XCloseDisplay(display);
-            return true;
+            lock (XlibGate)
+            {
+                IntPtr display = XOpenDisplay(name);
+                if (display == IntPtr.Zero)
+                    return false;
+                XCloseDisplay(display);
+                return true;
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

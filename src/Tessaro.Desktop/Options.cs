@@ -18,17 +18,21 @@ public sealed record Options
           --soundfont PATH    render the instruments from this SoundFont 2 file
                               (default $TESSARO_SOUNDFONT, else an installed General MIDI one)
           --offline           act as if there were no network: every ad fails to load
-          --size WxH          initial window size in pixels (default 1280x720)
+          --size WxH          window size in pixels for this run (default: the size the
+                              window had last time, else 1280x720; F11 toggles fullscreen)
           --scene NAME        start in another scene, e.g. Scenes/GamePiano (for development)
           --screenshot FILE   save a PNG of the window after --frames frames, then quit
           --frames N          frames to run before the screenshot (default 120)
+          --midi-in PATH      play from raw MIDI bytes read from a device node or a FIFO
+                              (default $TESSARO_MIDI_IN); MIDI keyboards on the ALSA
+                              sequencer are connected by themselves
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --icon FILE         write the app's icon (256x256 PNG) to FILE and exit
           --help              print this help and exit
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
-        computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits).
-        Escape is the back key.
+        computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits), or
+        from a MIDI keyboard. Space is the sustain pedal; Escape is the back key.
         """;
 
     /// <summary>The data folder given with --data-dir, or null.</summary>
@@ -46,6 +50,9 @@ public sealed record Options
     /// <summary>Initial window height.</summary>
     public int Height { get; init; } = 720;
 
+    /// <summary>True when --size was given: it overrides the remembered window for this run.</summary>
+    public bool SizeGiven { get; init; }
+
     /// <summary>The scene to start in, or null for the splash.</summary>
     public string? Scene { get; init; }
 
@@ -54,6 +61,9 @@ public sealed record Options
 
     /// <summary>Frames before the screenshot.</summary>
     public int Frames { get; init; } = 120;
+
+    /// <summary>The raw MIDI input given with --midi-in, or null.</summary>
+    public string? MidiIn { get; init; }
 
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
@@ -96,6 +106,7 @@ public sealed record Options
                 case "--scene":
                 case "--screenshot":
                 case "--icon":
+                case "--midi-in":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -109,6 +120,7 @@ public sealed record Options
                         "--soundfont" => o with { SoundFont = v },
                         "--scene" => o with { Scene = v },
                         "--icon" => o with { Icon = v },
+                        "--midi-in" => o with { MidiIn = v },
                         _ => o with { Screenshot = v },
                     };
                     break;
@@ -136,7 +148,7 @@ public sealed record Options
                         error = "--size needs WIDTHxHEIGHT, at least 320x180, e.g. 1280x720.";
                         return null;
                     }
-                    o = o with { Width = w, Height = h };
+                    o = o with { Width = w, Height = h, SizeGiven = true };
                     break;
                 }
                 default:

@@ -60,7 +60,7 @@ internal static class Sources
         foreach (var k in KeyTable.Keys)
         {
             sb.Append("    /// <summary>Plays ").Append(k.Name).Append(" in the selected instrument and reverberation.</summary>\n");
-            sb.Append("    public void PGrand").Append(k.Name).Append("() => PlayKey(");
+            sb.Append("    public void PGrand").Append(k.Name).Append("() => PlayKey(").Append(k.Index).Append(", ");
             for (int s = 0; s < KeyTable.ClipSets.Length; s++)
             {
                 if (s > 0)
@@ -150,7 +150,8 @@ internal static class Sources
         sb.Append("        ").Append(shadow).Append(".SetActive(false);\n");
         if (shadowPrev != null)
             sb.Append("        ").Append(shadowPrev).Append(".SetActive(Global.").Append(prev!.Name).Append(");\n");
-        sb.Append("        Global.").Append(k.Name).Append(" = false;\n    }\n}\n\n");
+        sb.Append("        Global.").Append(k.Name).Append(" = false;\n");
+        sb.Append("        AudioController.acInstance?.KeyUp(").Append(k.Index).Append(");\n    }\n}\n\n");
     }
 
     private static void BlackKey(StringBuilder sb, KeyTable.Key k)
@@ -175,7 +176,8 @@ internal static class Sources
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => Lift();\n");
         sb.Append("\n    private void Strike()\n    {\n        AudioController.acInstance?.PGrand").Append(k.Name).Append("();\n");
         sb.Append("        ").Append(up).Append(".SetActive(false);\n        ").Append(down).Append(".SetActive(true);\n    }\n");
-        sb.Append("\n    private void Lift()\n    {\n        ").Append(up).Append(".SetActive(true);\n        ").Append(down).Append(".SetActive(false);\n    }\n}\n\n");
+        sb.Append("\n    private void Lift()\n    {\n        ").Append(up).Append(".SetActive(true);\n        ").Append(down).Append(".SetActive(false);\n");
+        sb.Append("        AudioController.acInstance?.KeyUp(").Append(k.Index).Append(");\n    }\n}\n\n");
     }
 
     private static void Attach(StringBuilder sb)

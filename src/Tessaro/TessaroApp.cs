@@ -21,6 +21,7 @@ public static class TessaroApp
         Add(game, SceneNames.SettingsTwo, SettingsTwoScene.Build);
         Add(game, SceneNames.SettingsThree, SettingsThreeScene.Build);
         Add(game, SceneNames.SettingsFour, SettingsFourScene.Build);
+        Add(game, SceneNames.SettingsFive, SettingsFiveScene.Build);
     }
 
     // Every scene also carries the notice shown while progress cannot be saved.

@@ -13,10 +13,14 @@ internal static class Needs
         ? null
         : "No PulseAudio server answers (pactl info failed); start one to include the audio-device tests.");
 
-    /// <summary>A display for real windows.</summary>
-    public static string? Display => DesktopWindow.DisplayAvailable
+    // Asked once: the answer must not change between finding the tests and running them, or a
+    // theory found as skipped would be run without its data.
+    private static readonly Lazy<string?> DisplayReason = new(() => DesktopWindow.DisplayAvailable
         ? null
-        : "No display answers (DISPLAY is not set or its server does not reply); run under xvfb-run to include window tests.";
+        : "No display answers (DISPLAY is not set or its server does not reply); run under xvfb-run to include window tests.");
+
+    /// <summary>A display for real windows.</summary>
+    public static string? Display => DisplayReason.Value;
 
     /// <summary>A PulseAudio server to play to and record from.</summary>
     public static string? SoundServer => SoundServerReason.Value;

@@ -8,21 +8,29 @@ namespace Tessaro.Desktop.Audio;
 
 /// <summary>
 /// The sound device, stereo 32-bit float at the device rate, fed by the <see cref="Mixer"/>. The
-/// first choice is a stream straight to the PulseAudio server with a 256-frame period
-/// (<see cref="PulseOutput"/>); where that library or server is missing, a Raylib audio stream whose
-/// callback runs on the device's own thread (its backend buffers more, so notes start later); where
-/// neither opens, silence. <c>TESSARO_AUDIO=raylib</c> skips the first choice.
+/// first choice is the PulseAudio server's asynchronous stream with 128-frame periods and a
+/// two-period buffer (<see cref="PulseStreamOutput"/>); where it does not open, the server's
+/// blocking stream with 256-frame periods (<see cref="PulseSimpleOutput"/>); where that library or
+/// server is missing, a Raylib audio stream whose callback runs on the device's own thread (its
+/// backend buffers more, so notes start later); where none opens, silence.
+/// <c>TESSARO_AUDIO=simple</c> starts at the blocking stream, <c>TESSARO_AUDIO=raylib</c> at Raylib.
 /// </summary>
 public static class DesktopAudio
 {
     /// <summary>Frames per second of the stream and the mixer.</summary>
     public const int DeviceRate = 48000;
 
-    /// <summary>Frames per period: what the PulseAudio stream writes per turn and what Raylib is asked for.</summary>
-    public const int PeriodFrames = 256;
+    /// <summary>Frames per period of the asynchronous PulseAudio stream: what the server asks for at a time.</summary>
+    public const int PeriodFrames = 128;
 
-    /// <summary>Value of <see cref="Backend"/> for the direct PulseAudio stream.</summary>
+    /// <summary>Frames per period of the blocking PulseAudio stream and of the Raylib stream.</summary>
+    public const int FallbackPeriodFrames = 256;
+
+    /// <summary>Value of <see cref="Backend"/> for the asynchronous PulseAudio stream.</summary>
     public const string PulseBackend = "PulseAudio";
+
+    /// <summary>Value of <see cref="Backend"/> for the blocking PulseAudio stream.</summary>
+    public const string PulseSimpleBackend = "PulseAudio (blocking)";
 
     /// <summary>Value of <see cref="Backend"/> for the Raylib audio stream.</summary>
     public const string RaylibBackend = "Raylib";
@@ -30,7 +38,7 @@ public static class DesktopAudio
     /// <summary>Value of <see cref="Backend"/> while nothing plays.</summary>
     public const string NoBackend = "none";
 
-    /// <summary>The environment variable that picks the sound path: auto (the default), pulse or raylib.</summary>
+    /// <summary>The environment variable that picks the sound path: auto (the default), pulse, simple or raylib.</summary>
     public const string ChoiceVariable = "TESSARO_AUDIO";
 
     // Raylib's pan law, 0.5 * p * (3 - p * p), at the centre p = 0.5.
@@ -38,12 +46,13 @@ public static class DesktopAudio
 
     private static volatile Mixer? mixer;
     private static AudioStream stream;
-    private static PulseOutput? pulse;
+    private static IDeviceStream? pulse;
     private static bool open;
     private static string backend = NoBackend;
     private static long callbacks;
     private static long framesRendered;
     private static int largestRequest;
+    private static long underrunsAtClose;
 
     /// <summary>True while the device is open and the mixer is feeding it.</summary>
     public static bool IsOpen => open && pulse is not { Failed: true };
@@ -62,11 +71,35 @@ public static class DesktopAudio
 
     /// <summary>
     /// Callbacks run, frames rendered and the largest single request since the device was last
-    /// opened, for measurements; on the PulseAudio path a callback is one period written to the server.
+    /// opened, for measurements; on the PulseAudio paths a callback is one request of the server.
     /// </summary>
     internal static (long Callbacks, long Frames, int Largest) Stats => pulse is { } p
-        ? (p.Writes, p.Frames, p.PeriodFrames)
+        ? (p.Writes, p.Frames, p.LargestRequest)
         : (Interlocked.Read(ref callbacks), Interlocked.Read(ref framesRendered), Volatile.Read(ref largestRequest));
+
+    /// <summary>
+    /// Times the server ran out of sound since the device was last opened (counted on the
+    /// asynchronous PulseAudio stream; the other paths cannot tell and report 0).
+    /// </summary>
+    public static long Underruns => pulse?.Underruns ?? Interlocked.Read(ref underrunsAtClose);
+
+    /// <summary>
+    /// What the server granted the stream in use, in frames: its target buffer, the size of each
+    /// request and the fill at which it starts playing; -1 each where the path cannot tell.
+    /// </summary>
+    public static (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted => pulse?.Granted ?? (-1, -1, -1);
+
+    /// <summary>
+    /// Keeps the asynchronous stream from answering the server for <paramref name="time"/>, as a
+    /// stalled audio thread would; false when another path is in use. For tests.
+    /// </summary>
+    internal static bool Stall(TimeSpan time)
+    {
+        if (pulse is not PulseStreamOutput p)
+            return false;
+        p.Stall(time);
+        return true;
+    }
 
     /// <summary>
     /// Waits until the device is taking sound at its pace, beyond the periods that fill its buffer
@@ -97,40 +130,57 @@ public static class DesktopAudio
     {
         if (open && mixer != null)
             return mixer;
-        bool tryPulse = true;
+        bool tryAsync = true, trySimple = true;
         switch (choice?.Trim().ToLowerInvariant())
         {
             case null or "" or "auto" or "pulse" or "pulseaudio":
                 break;
+            case "simple":
+                tryAsync = false;
+                break;
             case "raylib":
-                tryPulse = false;
+                tryAsync = trySimple = false;
                 break;
             default:
-                errors.WriteLine($"Tessaro: {ChoiceVariable}={choice} is not a sound path (use auto, pulse or raylib); choosing automatically.");
+                errors.WriteLine($"Tessaro: {ChoiceVariable}={choice} is not a sound path (use auto, pulse, simple or raylib); choosing automatically.");
                 break;
         }
-        string pulseFailure = "";
-        if (tryPulse)
+        var failures = new List<string>();
+        if (tryAsync)
         {
             var m = new Mixer(DeviceRate);
-            pulseFailure = OpenPulse(m);
-            if (pulseFailure == "")
+            string failure = OpenPulse(m, asynchronous: true);
+            if (failure == "")
                 return m;
+            failures.Add(failure);
         }
-        return OpenRaylib(errors, pulseFailure);
+        if (trySimple)
+        {
+            var m = new Mixer(DeviceRate);
+            string failure = OpenPulse(m, asynchronous: false);
+            if (failure == "")
+                return m;
+            failures.Add(failure);
+        }
+        return OpenRaylib(errors, string.Join("; ", failures));
     }
 
     // Returns "" when the stream is playing, else why not, in a few words.
-    private static string OpenPulse(Mixer m)
+    private static string OpenPulse(Mixer m, bool asynchronous)
     {
+        string what = asynchronous ? "PulseAudio stream" : "PulseAudio blocking stream";
         try
         {
-            var p = PulseOutput.TryOpen(m, PeriodFrames, out string error);
+            string error;
+            IDeviceStream? p = asynchronous
+                ? PulseStreamOutput.TryOpen(m, PeriodFrames, out error)
+                : PulseSimpleOutput.TryOpen(m, FallbackPeriodFrames, out error);
             if (p == null)
-                return "PulseAudio: " + error;
+                return what + ": " + error;
+            Interlocked.Exchange(ref underrunsAtClose, 0);
             mixer = m;
             pulse = p;
-            backend = PulseBackend;
+            backend = asynchronous ? PulseBackend : PulseSimpleBackend;
             open = true;
             // Short garbage-collection pauses matter more here than throughput: a long pause of the
             // audio thread would be heard as a dropout.
@@ -139,7 +189,7 @@ public static class DesktopAudio
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return "PulseAudio: libpulse-simple is not installed";
+            return what + ": " + (asynchronous ? "libpulse" : "libpulse-simple") + " is not installed";
         }
     }
 
@@ -155,10 +205,11 @@ public static class DesktopAudio
                 errors.WriteLine($"Tessaro: no audio device could be opened ({tried}is a sound server running?); playing without sound.");
                 return SilentAudioOutput.Instance;
             }
-            Raylib.SetAudioStreamBufferSizeDefault(PeriodFrames);
+            Raylib.SetAudioStreamBufferSizeDefault(FallbackPeriodFrames);
             var m = new Mixer(DeviceRate);
             Interlocked.Exchange(ref callbacks, 0);
             Interlocked.Exchange(ref framesRendered, 0);
+            Interlocked.Exchange(ref underrunsAtClose, 0);
             Volatile.Write(ref largestRequest, 0);
             mixer = m;
             stream = Raylib.LoadAudioStream(DeviceRate, 32, 2);
@@ -201,7 +252,8 @@ public static class DesktopAudio
             // The figures stay readable after closing, as the Raylib path's do.
             Interlocked.Exchange(ref callbacks, p.Writes);
             Interlocked.Exchange(ref framesRendered, p.Frames);
-            Volatile.Write(ref largestRequest, p.PeriodFrames);
+            Volatile.Write(ref largestRequest, p.LargestRequest);
+            Interlocked.Exchange(ref underrunsAtClose, p.Underruns);
             pulse = null;
         }
         else

@@ -8,8 +8,9 @@ namespace Tessaro.Desktop.Graphics;
 
 /// <summary>
 /// Draws the shown objects of a game in drawing order: each object's <see cref="Sprite"/>, then its
-/// <see cref="Text"/>. Positions go from world units to the virtual screen through the game's camera
-/// and from there to the window through the letterbox. Everything outside the letterbox is black.
+/// <see cref="Text"/>. Positions go from world units to window pixels through the game's camera,
+/// whose screen is the whole window; the scenes cover it themselves, black shows only where a
+/// scene leaves the window bare.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -26,16 +27,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Measures text as this renderer draws it.</summary>
     public ITextMeasurer TextMeasurer { get; }
 
-    public Letterbox Letterbox { get; private set; }
-
-    public void Draw(Game game, Vector2 windowSize)
+    public void Draw(Game game)
     {
-        var virtualSize = game.Camera.ScreenSize;
-        Letterbox = Letterbox.Fit(virtualSize, windowSize);
         Raylib.ClearBackground(RColor.Black);
-        var lb = Letterbox;
-        Raylib.BeginScissorMode((int)MathF.Round(lb.Offset.X), (int)MathF.Round(lb.Offset.Y), (int)MathF.Round(virtualSize.X * lb.Scale), (int)MathF.Round(virtualSize.Y * lb.Scale));
-        Raylib.DrawRectangleV(lb.Offset, virtualSize * lb.Scale, RColor.Black);
         order.Clear();
         game.CollectDrawOrder(order);
         for (int i = 0; i < order.Count; i++)
@@ -44,6 +38,7 @@ internal sealed class SceneRenderer : IDisposable
             if (o.Size.X <= 0f || o.Size.Y <= 0f)
                 continue;
             var rect = WindowRect(game.Camera, o);
+            float scale = o.DrawScale;
             var pressed = o.GetComponent<Button>() is { IsPressed: true };
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
@@ -52,12 +47,13 @@ internal sealed class SceneRenderer : IDisposable
                 if (c.IsDestroyed)
                     continue;
                 if (c is Sprite s)
-                    DrawSprite(s, rect, pressed);
+                    DrawSprite(s, rect, pressed, scale);
                 else if (c is Text t)
-                    DrawText(t, rect);
+                    DrawText(t, rect, scale);
             }
         }
-        Raylib.EndScissorMode();
+        // Hand the batched shapes to the GPU now, so the frame can be read back before it is shown.
+        Rlgl.DrawRenderBatchActive();
     }
 
     public void Dispose()
@@ -72,20 +68,20 @@ internal sealed class SceneRenderer : IDisposable
     {
         var r = o.WorldRect;
         // World y grows upwards, the screen's downwards: the rectangle's top-left is (x, top).
-        var topLeft = Letterbox.ToWindow(camera.WorldToScreen(new Vector2(r.X, r.Top)));
-        var size = new Vector2(r.Width, r.Height) * camera.PixelsPerUnit * Letterbox.Scale;
+        var topLeft = camera.WorldToScreen(new Vector2(r.X, r.Top));
+        var size = new Vector2(r.Width, r.Height) * camera.PixelsPerUnit;
         return new Rectangle(topLeft.X, topLeft.Y, size.X, size.Y);
     }
 
-    private float WorldToWindow(float units) => units * Game.Current.Camera.PixelsPerUnit * Letterbox.Scale;
+    private static float WorldToWindow(float units) => units * Game.Current.Camera.PixelsPerUnit;
 
-    private void DrawSprite(Sprite s, Rectangle r, bool pressed)
+    private void DrawSprite(Sprite s, Rectangle r, bool pressed, float scale)
     {
         var top = pressed ? s.Color.Scaled(0.82f) : s.Color;
         var bottom = s.BottomColor is { } b ? (pressed ? b.Scaled(0.82f) : b) : top;
         if (top.A <= 0f && bottom.A <= 0f && s.Texture == null && s.OutlineColor == null)
             return;
-        float radius = MathF.Min(WorldToWindow(s.CornerRadius), MathF.Min(r.Width, r.Height) / 2f);
+        float radius = MathF.Min(WorldToWindow(s.CornerRadius * scale), MathF.Min(r.Width, r.Height) / 2f);
         switch (s.Shape)
         {
             case Shape.Rectangle when s.Texture != null:
@@ -103,7 +99,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (s.OutlineColor is { } oc)
         {
-            float w = MathF.Max(1f, WorldToWindow(s.OutlineWidth));
+            float w = MathF.Max(1f, WorldToWindow(s.OutlineWidth * scale));
             var col = ToRaylib(pressed ? oc.Scaled(0.82f) : oc);
             if (s.Shape == Shape.Ellipse)
             {
@@ -201,12 +197,12 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(entry.Gpu, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, ToRaylib(tint));
     }
 
-    private void DrawText(Text t, Rectangle r)
+    private void DrawText(Text t, Rectangle r, float scale)
     {
         if (string.IsNullOrEmpty(t.Value) || t.Color.A <= 0f)
             return;
         var font = t.Bold ? fonts.Bold : fonts.Regular;
-        float size = WorldToWindow(t.FontSize);
+        float size = WorldToWindow(t.FontSize * scale);
         if (size < 1f)
             return;
         float spacing = size * TextMetrics.Spacing;

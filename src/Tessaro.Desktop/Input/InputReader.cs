@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Tessaro.Desktop.Graphics;
 using Tessaro.Engine;
 
 namespace Tessaro.Desktop.Input;
@@ -21,17 +20,13 @@ internal sealed class InputReader
     private readonly InputSnapshot snapshot = new();
 
     /// <summary>
-    /// A window position in the scene's virtual screen. A pointer dragged out of the scene's area (onto
-    /// the letterbox bars or out of the window) is over nothing there: it slides off what it held and
-    /// cannot reach keys scrolled out of view.
+    /// A window position on the game's screen, which is the whole window. A pointer dragged out of
+    /// the window is over nothing: it slides off what it held and cannot reach keys scrolled out of view.
     /// </summary>
-    internal static Vector2 Place(Letterbox letterbox, Vector2 window, Vector2 virtualSize)
-    {
-        var v = letterbox.ToVirtual(window);
-        return v.X < 0f || v.Y < 0f || v.X > virtualSize.X || v.Y > virtualSize.Y ? Nowhere : v;
-    }
+    internal static Vector2 Place(Vector2 window, Vector2 screenSize) =>
+        window.X < 0f || window.Y < 0f || window.X > screenSize.X || window.Y > screenSize.Y ? Nowhere : window;
 
-    public InputSnapshot Read(Letterbox letterbox, Vector2 virtualSize)
+    public InputSnapshot Read(Vector2 screenSize)
     {
         snapshot.Clear();
         if (!Raylib.IsWindowFocused())
@@ -39,7 +34,7 @@ internal sealed class InputReader
 
         var mouse = Raylib.GetMousePosition();
         if (Raylib.IsMouseButtonDown(MouseButton.Left))
-            snapshot.Pointers.Add(new PointerSample(0, Place(letterbox, mouse, virtualSize), true));
+            snapshot.Pointers.Add(new PointerSample(0, Place(mouse, screenSize), true));
 
         // On the desktop the library also reports the held mouse as touch point 0; skip that echo.
         int touches = Raylib.GetTouchPointCount();
@@ -48,7 +43,7 @@ internal sealed class InputReader
             var p = Raylib.GetTouchPosition(i);
             if (Vector2.Distance(p, mouse) < 1f && Raylib.IsMouseButtonDown(MouseButton.Left))
                 continue;
-            snapshot.Pointers.Add(new PointerSample(TouchIdBase + Raylib.GetTouchPointId(i), Place(letterbox, p, virtualSize), true));
+            snapshot.Pointers.Add(new PointerSample(TouchIdBase + Raylib.GetTouchPointId(i), Place(p, screenSize), true));
         }
 
         foreach (var k in AllKeys)

@@ -41,6 +41,7 @@ public static class TourPlan
     {
         string piano = SceneNames.GamePiano;
         yield return new TourShot($"Dialog-Privacy-{theme}", piano, gold, 1);
+        yield return new TourShot($"GamePiano-Held-{theme}", piano, gold, 0, Seen, HoldChord);
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
             Seen(p);
@@ -58,7 +59,12 @@ public static class TourPlan
         }
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));
         yield return new TourShot($"Tip-Help-{theme}", piano, gold, 1, Seen, g => Show(g, "Help"));
-        yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g => Show(g, "NotEnoughModal"));
+        yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
+        {
+            // As a purchase of a 1,500-coin style with 300 coins in hand leaves it.
+            Tessaro.Settings.PageSteps.TellMissing(g.Find("NotEnoughModal"), 1500, 300);
+            Show(g, "NotEnoughModal");
+        });
         yield return new TourShot($"Dialog-NoVideo-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g => Show(g, "NoInternetModal"));
         for (int step = 1; step <= 3; step++)
         {
@@ -87,6 +93,19 @@ public static class TourPlan
 
     // The privacy notice has been accepted, so the scene itself shows.
     private static void Seen(Engine.Storage.IPreferenceStore p) => p.SetInt(PrefKeys.Privacyfirst, 1);
+
+    // A chord held down, drawn as the key controls draw a pressed key: the raised face hidden, the sunk one shown.
+    private static void HoldChord(Game game)
+    {
+        foreach (var name in new[] { "FourC", "FourE", "FourG", "FourAB", "FiveCD" })
+        {
+            if (game.Find(name) is { Children.Count: >= 2 } key)
+            {
+                key.Children[0].SetActive(false);
+                key.Children[1].SetActive(true);
+            }
+        }
+    }
 
     private static void Show(Game game, string name) => game.Find(name)?.SetActive(true);
 

@@ -4,7 +4,8 @@ namespace Tessaro.Engine.Audio;
 /// A recorded sound. A clip can be created before its samples exist (they are rendered in the
 /// background) and filled later, from any thread; until then playing it is silent. Several clips
 /// may share one <see cref="ClipData"/>: a clip that differs from another only by how much of it
-/// is sent to the hall reverberation costs no sample memory of its own.
+/// is sent to the hall reverberation costs no sample memory of its own. A clip can also let go of
+/// its samples (<see cref="Unload"/>) while its instrument is not in use.
 /// </summary>
 public sealed class AudioClip
 {
@@ -41,6 +42,12 @@ public sealed class AudioClip
 
     /// <summary>Fills the clip with prepared samples; safe to call from a worker thread while the audio thread reads it.</summary>
     public void SetData(ClipData samples) => data = samples ?? throw new ArgumentNullException(nameof(samples));
+
+    /// <summary>
+    /// Lets go of the samples, so the clip is silent again until it is filled anew. Voices already
+    /// playing it keep their own reference and play on to their end; any thread.
+    /// </summary>
+    public void Unload() => data = null;
 
     /// <inheritdoc />
     public override string ToString() => Name;

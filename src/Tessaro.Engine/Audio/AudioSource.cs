@@ -2,7 +2,7 @@ namespace Tessaro.Engine.Audio;
 
 /// <summary>
 /// Plays clips. Every play starts a new one-time playback that overlaps whatever this source is
-/// already sounding; nothing stops or fades a sound, and a clip rings to its end.
+/// already sounding; a clip rings to its end unless its playback is tagged and later released (see <see cref="PlayOptions"/>).
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -17,6 +17,13 @@ public sealed class AudioSource : Component
     {
         if (clip != null)
             Game.Services.Audio.Play(clip, Volume);
+    }
+
+    /// <summary>Plays the given clip once, shaped by <paramref name="options"/> (its volume times this source's). A null clip plays nothing.</summary>
+    public void PlayOneShot(AudioClip? clip, in PlayOptions options)
+    {
+        if (clip != null)
+            Game.Services.Audio.Play(clip, options with { Volume = options.Volume * Volume });
     }
 
     /// <summary>Plays the assigned <see cref="Clip"/> once.</summary>

@@ -4,7 +4,9 @@ namespace Tessaro.Engine.Audio;
 /// The immutable samples of a clip: 16-bit interleaved frames, mono or stereo, with a gain per
 /// output channel. Samples are stored scaled to the full 16-bit range and the gains bring them
 /// back to their level, so quiet clips keep their resolution. A mono clip sounds on both outputs,
-/// each with its own gain, which places it in the stereo field at half the memory.
+/// each with its own gain, which places it in the stereo field at half the memory. The samples
+/// live either in an array or in memory outside the heap (a mapped file); whatever owns them stays
+/// alive as long as this object is reachable, so a voice still playing it never reads freed memory.
 /// </summary>
 public sealed class ClipData
 {
@@ -12,8 +14,13 @@ public sealed class ClipData
 
     /// <summary>Wraps prepared samples.</summary>
     public ClipData(short[] pcm, int channels, int sampleRate, float gainLeft, float gainRight)
+        : this(new ReadOnlyMemory<short>(pcm ?? throw new ArgumentNullException(nameof(pcm))), channels, sampleRate, gainLeft, gainRight)
     {
-        ArgumentNullException.ThrowIfNull(pcm);
+    }
+
+    /// <summary>Wraps prepared samples held anywhere (an array, or a memory manager over a mapped file).</summary>
+    public ClipData(ReadOnlyMemory<short> pcm, int channels, int sampleRate, float gainLeft, float gainRight)
+    {
         if (channels is < 1 or > 2)
             throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 or 2 channels.");
         if (sampleRate <= 0)
@@ -30,7 +37,10 @@ public sealed class ClipData
     }
 
     /// <summary>Interleaved 16-bit samples.</summary>
-    public short[] Pcm { get; }
+    public ReadOnlyMemory<short> Pcm { get; }
+
+    /// <summary>Interleaved 16-bit samples, for reading in place (allocates nothing).</summary>
+    public ReadOnlySpan<short> Samples => Pcm.Span;
 
     /// <summary>1 (mono) or 2 (stereo).</summary>
     public int Channels { get; }
@@ -53,12 +63,13 @@ public sealed class ClipData
     /// <summary>The left and right output of one frame, as the mixer plays it at volume 1.</summary>
     public (float Left, float Right) FrameAt(int frame)
     {
+        var pcm = Samples;
         if (Channels == 1)
         {
-            float s = Pcm[frame] / FullScale;
+            float s = pcm[frame] / FullScale;
             return (s * GainLeft, s * GainRight);
         }
-        return (Pcm[2 * frame] / FullScale * GainLeft, Pcm[2 * frame + 1] / FullScale * GainRight);
+        return (pcm[2 * frame] / FullScale * GainLeft, pcm[2 * frame + 1] / FullScale * GainRight);
     }
 
     /// <summary>Stores interleaved float samples, scaled so that their peak uses the full 16-bit range.</summary>

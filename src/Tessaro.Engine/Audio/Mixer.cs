@@ -7,7 +7,10 @@ namespace Tessaro.Engine.Audio;
 /// runs on the main thread and only pushes a request into a preallocated ring; the audio thread's
 /// <see cref="Render"/> drains the ring at the start of each block, sums every sounding voice
 /// (resampling clips whose rate differs from the device's), adds the hall reverberation of the
-/// voices that send to it, and runs a look-ahead limiter so that many loud voices never clip.
+/// voices that send to it, scales the sum by the output volume (smoothed, so a change never
+/// clicks), and runs a look-ahead limiter so that many loud voices never clip. A playback may be
+/// tagged, darkened by a low-pass and later released: a release fades the tag's voices out along
+/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade.
 /// Render allocates nothing, locks nothing and throws nothing.
 /// </summary>
 public sealed class Mixer : IAudioOutput
@@ -17,11 +20,22 @@ public sealed class Mixer : IAudioOutput
 
     private const float PcmScale = 1f / 32767f;
 
+    /// <summary>Seconds in which a replaced voice fades to silence.</summary>
+    public const float ReplaceFadeSeconds = 0.012f;
+
+    /// <summary>Time constant of the output volume's glide to a new setting, in seconds.</summary>
+    public const float VolumeGlideSeconds = 0.02f;
+
     private readonly PlayQueue queue;
     private readonly Voice[] voices;
     private readonly float[] mixL = new float[MaxBlock];
     private readonly float[] mixR = new float[MaxBlock];
     private readonly float[] send = new float[MaxBlock];
+    private readonly float[] scratchA = new float[MaxBlock];
+    private readonly float[] scratchB = new float[MaxBlock];
+    private readonly float volumeGlide;
+    private float volumeTarget = 1f;
+    private float volumeNow = 1f;
     private readonly Limiter limiter;
     private readonly HallReverb reverb;
     private int voiceCount;
@@ -47,6 +61,7 @@ public sealed class Mixer : IAudioOutput
         limiter = new Limiter(sampleRate);
         reverb = new HallReverb(sampleRate);
         reverbTailFrames = (int)(reverb.DecaySeconds * 2 * sampleRate); // two decay times: 120 dB down
+        volumeGlide = (float)(1.0 - Math.Exp(-1.0 / (VolumeGlideSeconds * sampleRate)));
     }
 
     /// <summary>Frames per second of the output.</summary>
@@ -73,13 +88,34 @@ public sealed class Mixer : IAudioOutput
     /// <summary>The limiter's gain after the last block (1 when it is not reducing).</summary>
     public float LimiterGain => limiter.CurrentGain;
 
+    /// <summary>The output volume asked for last, 0 to 1 (the sound glides to it).</summary>
+    public float Volume => Volatile.Read(ref volumeTarget);
+
     /// <summary>Starts one playback of the clip at the start of the next block. Main thread only.</summary>
-    public void Play(AudioClip clip, float volume)
+    public void Play(AudioClip clip, float volume) => Play(clip, new PlayOptions(volume));
+
+    /// <summary>Starts one shaped playback of the clip at the start of the next block. Main thread only.</summary>
+    public void Play(AudioClip clip, in PlayOptions options)
     {
-        if (clip == null || !(volume > 0f))
+        if (clip == null || !(options.Volume > 0f))
             return;
-        queue.TryPush(clip, Math.Min(volume, 4f), Stopwatch.GetTimestamp());
+        queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
     }
+
+    /// <summary>
+    /// Damps the voices tagged <paramref name="tag"/> (every tagged voice for -1): they fall to
+    /// silence along an exponential envelope within <paramref name="seconds"/>, from the start of
+    /// the next block. A voice already falling faster keeps its pace. Main thread only.
+    /// </summary>
+    public void Release(int tag, float seconds)
+    {
+        if (tag < -1 || !(seconds >= 0f))
+            return;
+        queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds);
+    }
+
+    /// <summary>Sets the output volume, 0 to 1; the sound glides there in a few milliseconds. Any thread.</summary>
+    public void SetVolume(float volume) => Volatile.Write(ref volumeTarget, float.IsFinite(volume) ? Math.Clamp(volume, 0f, 1f) : 1f);
 
     /// <summary>
     /// Timestamps (<see cref="Stopwatch"/> ticks) of the latest play that started sounding: when it
@@ -112,14 +148,22 @@ public sealed class Mixer : IAudioOutput
     private long StartQueued()
     {
         long latest = 0;
-        while (queue.TryPop(out var clip, out float volume, out long stamp))
+        while (queue.TryPop(out AudioClip? clip, out var options, out long stamp, out float seconds))
         {
+            if (clip == null)
+            {
+                Fade(options.Tag, seconds);
+                continue;
+            }
+            float volume = options.Volume;
             var data = clip.Data;
             if (data == null || data.Frames == 0)
             {
                 SkippedUnready++;
                 continue;
             }
+            if (options.Replace && options.Tag >= 0)
+                Fade(options.Tag, ReplaceFadeSeconds);
             int slot = voiceCount;
             if (slot == voices.Length)
             {
@@ -138,9 +182,27 @@ public sealed class Mixer : IAudioOutput
             v.GainRight = data.GainRight * volume * PcmScale;
             v.Send = clip.ReverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
             v.Serial = serial++;
+            v.Tag = options.Tag;
+            v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
+            v.L1 = v.L2 = v.R1 = v.R2 = 0f;
+            v.Env = 1f;
+            v.EnvMul = 1f;
             latest = stamp;
         }
         return latest;
+    }
+
+    private void Fade(int tag, float seconds)
+    {
+        float mul = ShapedMix.FadeFactor(seconds, SampleRate);
+        for (int i = 0; i < voiceCount; i++)
+        {
+            ref var v = ref voices[i];
+            if (v.Tag < 0 || (tag >= 0 && v.Tag != tag))
+                continue;
+            if (mul < v.EnvMul)
+                v.EnvMul = mul;
+        }
     }
 
     private int Oldest()
@@ -168,7 +230,8 @@ public sealed class Mixer : IAudioOutput
         {
             ref var v = ref voices[i];
             anySend |= v.Send != 0f;
-            bool finished = v.Step == 1.0 ? MixDirect(ref v, l, r, s) : MixResampled(ref v, l, r, s);
+            bool finished = v.Shaped ? ShapedMix.Mix(ref v, l, r, s, scratchA, scratchB)
+                : v.Step == 1.0 ? MixDirect(ref v, l, r, s) : MixResampled(ref v, l, r, s);
             if (finished)
             {
                 // Swap-remove: the last voice takes this slot, and this slot is looked at again.
@@ -186,19 +249,46 @@ public sealed class Mixer : IAudioOutput
         reverbIdleFrames = anySend ? 0 : reverbIdleFrames + n;
         if (reverbIdleFrames < reverbTailFrames)
             reverb.Process(s, l, r);
+        ApplyVolume(l, r);
         limiter.Process(l, r, output);
+    }
+
+    // The volume glides to its target along a one-pole curve, so a change never steps the output.
+    private void ApplyVolume(Span<float> l, Span<float> r)
+    {
+        float target = Volatile.Read(ref volumeTarget);
+        float g = volumeNow;
+        if (g == target)
+        {
+            if (g == 1f)
+                return;
+            for (int k = 0; k < l.Length; k++)
+            {
+                l[k] *= g;
+                r[k] *= g;
+            }
+            return;
+        }
+        float glide = volumeGlide;
+        for (int k = 0; k < l.Length; k++)
+        {
+            g += (target - g) * glide;
+            l[k] *= g;
+            r[k] *= g;
+        }
+        volumeNow = MathF.Abs(target - g) < 1e-5f ? target : g;
     }
 
     private static bool MixDirect(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
-        var pcm = v.Data.Pcm;
+        var pcm = v.Data.Samples;
         int frames = v.Data.Frames;
         int pos = (int)v.Position;
         int count = Math.Min(l.Length, frames - pos);
         float gl = v.GainLeft, gr = v.GainRight, gs = v.Send;
         if (v.Data.Channels == 1)
         {
-            var src = pcm.AsSpan(pos, count);
+            var src = pcm.Slice(pos, count);
             if (gs == 0f)
             {
                 for (int k = 0; k < src.Length; k++)
@@ -221,7 +311,7 @@ public sealed class Mixer : IAudioOutput
         }
         else
         {
-            var src = pcm.AsSpan(2 * pos, 2 * count);
+            var src = pcm.Slice(2 * pos, 2 * count);
             float hs = gs * 0.5f;
             for (int k = 0; k < count; k++)
             {
@@ -247,7 +337,7 @@ public sealed class Mixer : IAudioOutput
         double pos = v.Position;
         double step = v.Step;
         float gl = v.GainLeft, gr = v.GainRight, gs = v.Send;
-        var pcm = d.Pcm;
+        var pcm = d.Samples;
         for (int k = 0; k < l.Length; k++)
         {
             int i0 = (int)pos;
@@ -268,7 +358,7 @@ public sealed class Mixer : IAudioOutput
         return pos >= frames;
     }
 
-    private static float Hermite(short[] pcm, int ch, int c, int i, int frames, float t)
+    internal static float Hermite(ReadOnlySpan<short> pcm, int ch, int c, int i, int frames, float t)
     {
         float xm1 = i > 0 ? pcm[(i - 1) * ch + c] : 0f;
         float x0 = pcm[i * ch + c];

@@ -27,7 +27,14 @@ internal sealed class PlayQueue
     public long Refused { get; private set; }
 
     /// <summary>Adds a request; false when the ring is full. Producer side only.</summary>
-    public bool TryPush(AudioClip clip, float volume, long stamp)
+    public bool TryPush(AudioClip clip, float volume, long stamp) => TryPush(clip, new PlayOptions(volume), stamp, 0f);
+
+    /// <summary>
+    /// Adds a play of <paramref name="clip"/> shaped by <paramref name="options"/>, or with a null
+    /// clip a release of the tag <paramref name="options"/> names over <paramref name="seconds"/>;
+    /// false when the ring is full. Producer side only.
+    /// </summary>
+    public bool TryPush(AudioClip? clip, in PlayOptions options, long stamp, float seconds)
     {
         long t = tail;
         if (t - Volatile.Read(ref head) >= entries.Length)
@@ -37,8 +44,9 @@ internal sealed class PlayQueue
         }
         ref var e = ref entries[t & mask];
         e.Clip = clip;
-        e.Volume = volume;
+        e.Options = options;
         e.Stamp = stamp;
+        e.Seconds = seconds;
         // The release write publishes the entry's fields before the consumer can see the new tail.
         Volatile.Write(ref tail, t + 1);
         return true;
@@ -47,18 +55,29 @@ internal sealed class PlayQueue
     /// <summary>Takes the oldest request; false when empty. Consumer side only.</summary>
     public bool TryPop(out AudioClip clip, out float volume, out long stamp)
     {
+        bool got = TryPop(out AudioClip? c, out var options, out stamp, out _);
+        clip = c!;
+        volume = options.Volume;
+        return got;
+    }
+
+    /// <summary>Takes the oldest request (a null clip is a release); false when empty. Consumer side only.</summary>
+    public bool TryPop(out AudioClip? clip, out PlayOptions options, out long stamp, out float seconds)
+    {
         long h = head;
         if (h == Volatile.Read(ref tail))
         {
-            clip = null!;
-            volume = 0;
+            clip = null;
+            options = default;
             stamp = 0;
+            seconds = 0;
             return false;
         }
         ref var e = ref entries[h & mask];
-        clip = e.Clip!;
-        volume = e.Volume;
+        clip = e.Clip;
+        options = e.Options;
         stamp = e.Stamp;
+        seconds = e.Seconds;
         e.Clip = null; // let the clip go once played
         Volatile.Write(ref head, h + 1);
         return true;
@@ -67,7 +86,8 @@ internal sealed class PlayQueue
     private struct Entry
     {
         public AudioClip? Clip;
-        public float Volume;
+        public PlayOptions Options;
         public long Stamp;
+        public float Seconds;
     }
 }

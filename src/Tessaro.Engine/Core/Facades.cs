@@ -19,11 +19,11 @@ public static class Input
     /// <summary>Whether a physical key is held this frame.</summary>
     public static bool IsKeyDown(Key key) => Game.Current.Input.KeysDown.Contains(key);
 
-    /// <summary>Whether a key went down this frame (auto-repeat never counts: a held key is not pressed again).</summary>
-    public static bool WasKeyPressed(Key key) => IsKeyDown(key) && !Game.Current.PreviousInput.KeysDown.Contains(key);
+    /// <summary>Whether a key went down since the previous frame, even if it is up again (auto-repeat never counts: a held key is not pressed again).</summary>
+    public static bool WasKeyPressed(Key key) => Game.Current.WasKeyPressed(key);
 
-    /// <summary>Whether a key went up this frame.</summary>
-    public static bool WasKeyReleased(Key key) => !IsKeyDown(key) && Game.Current.PreviousInput.KeysDown.Contains(key);
+    /// <summary>Whether a key went up since the previous frame and is up now.</summary>
+    public static bool WasKeyReleased(Key key) => Game.Current.WasKeyReleased(key);
 }
 
 /// <summary>Random integers for the game.</summary>

@@ -21,22 +21,22 @@ public sealed class Game
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> drawScratch = new();
     private readonly List<Component> updateScratch = new();
-    private readonly InputSnapshot input = new();
-    private readonly InputSnapshot previousInput = new();
-    private readonly InputSnapshot hostInput = new();
-    private readonly HashSet<object> keyboardOwners = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> signatureScratch = new();
     private readonly PointerRouter pointers;
+    private readonly InputDispatcher dispatcher;
     private int building;
     private string? pendingLoad;
-    private bool backHeldAcrossLoad;
     private bool quitRequested;
 
     /// <summary>Creates a game with the host's services and makes it <see cref="Current"/>.</summary>
+    private Vector2 laidOutFor = new(-1f, -1f);
+
     public Game(GameServices services)
     {
         Services = services;
         Routines = new RoutineScheduler(this);
         pointers = new PointerRouter(this);
+        dispatcher = new InputDispatcher(this, pointers);
         Current = this;
     }
 
@@ -64,26 +64,62 @@ public sealed class Game
     /// <summary>True once the quit has run; the host then ends the process.</summary>
     public bool HasQuit { get; private set; }
 
-    /// <summary>The input snapshot of the current frame.</summary>
-    public InputSnapshot Input => input;
+    /// <summary>
+    /// What is held now, as frame steps read it: pointers down, keys held (none while the keyboard is
+    /// captured) and the back key, which a tap since the previous frame holds for one frame.
+    /// </summary>
+    public InputSnapshot Input => dispatcher.Input;
 
-    /// <summary>The input snapshot of the previous frame.</summary>
-    public InputSnapshot PreviousInput => previousInput;
+    /// <summary><see cref="Input"/> as it was in the previous frame.</summary>
+    public InputSnapshot PreviousInput => dispatcher.PreviousInput;
 
-    /// <summary>The host's input of the current frame as given, keys included while the keyboard is captured.</summary>
-    public InputSnapshot HostInput => hostInput;
+    /// <summary>Everything the host reports held, keys included while the keyboard is captured.</summary>
+    public InputSnapshot HostInput => dispatcher.HostInput;
+
+    /// <summary>True when a pointer went down since the previous frame.</summary>
+    public bool PointerWentDown => dispatcher.PointerWentDown;
 
     /// <summary>True while something drawn over every scene (a full-screen ad, a share sheet) holds the keyboard.</summary>
-    public bool KeyboardCaptured => keyboardOwners.Count > 0;
+    public bool KeyboardCaptured => dispatcher.KeyboardCaptured;
 
     /// <summary>
-    /// Withholds the keys and the back key from <see cref="Input"/> from the next frame on, until every
-    /// owner has released it, as when another app's window is over the game. Pointers still route.
+    /// Withholds the keys and the back key from the game at once, until every owner has released
+    /// it, as when another app's window is over the game: held keys are let go, and keys held
+    /// across the capture count again only once pressed anew. Pointers still route.
     /// </summary>
-    public void CaptureKeyboard(object owner) => keyboardOwners.Add(owner);
+    public void CaptureKeyboard(object owner) => dispatcher.CaptureKeyboard(owner);
 
     /// <summary>Ends an owner's hold on the keyboard.</summary>
-    public void ReleaseKeyboard(object owner) => keyboardOwners.Remove(owner);
+    public void ReleaseKeyboard(object owner) => dispatcher.ReleaseKeyboard(owner);
+
+    /// <summary>Whether the key went down since the previous frame (auto-repeat never counts).</summary>
+    public bool WasKeyPressed(Key key) => dispatcher.WasKeyPressed(key);
+
+    /// <summary>Whether the key went up since the previous frame and is up now.</summary>
+    public bool WasKeyReleased(Key key) => dispatcher.WasKeyReleased(key);
+
+    /// <summary>
+    /// Applies one input transition now, between frames or within one: a pointer press, move or
+    /// release is routed to the objects under it, a key goes to the shown key handlers, and the held
+    /// state that frame steps read is updated. Components created by a scene load start first, so
+    /// the first press after a load reaches a ready scene. Main thread only; hand transitions over
+    /// in the order they happened.
+    /// </summary>
+    public void HandleInput(in InputEvent e)
+    {
+        if (HasQuit)
+            return;
+        Current = this;
+        RunStarts();
+        dispatcher.Handle(e);
+        RunStarts();
+    }
+
+    /// <summary>
+    /// Asks the host to run the loop soon (thread-safe): for work handed over from another thread
+    /// (a device, an ad, a loader) that the next frame should see while the host sleeps at rest.
+    /// </summary>
+    public void Wake() => Services.Wake?.Invoke();
 
     internal RoutineScheduler Routines { get; }
 
@@ -114,8 +150,22 @@ public sealed class Game
     /// <summary>Asks the app to quit at the end of this frame.</summary>
     public void RequestQuit() => quitRequested = true;
 
-    /// <summary>Runs one frame with the host's input.</summary>
+    /// <summary>
+    /// Runs one frame with a host's polled input: what changed since the held state is applied as
+    /// transitions first (releases, then presses), as <see cref="HandleInput"/> would.
+    /// </summary>
     public void Frame(float deltaTime, InputSnapshot snapshot)
+    {
+        if (HasQuit)
+            return;
+        Current = this;
+        RunStarts();
+        dispatcher.ApplySnapshot(snapshot);
+        Frame(deltaTime);
+    }
+
+    /// <summary>Runs one frame with the input handed over so far through <see cref="HandleInput"/>.</summary>
+    public void Frame(float deltaTime)
     {
         if (HasQuit)
             return;
@@ -123,31 +173,30 @@ public sealed class Game
         DeltaTime = deltaTime;
         Time += deltaTime;
         FrameCount++;
-        previousInput.CopyFrom(input);
-        hostInput.CopyFrom(snapshot);
-        input.CopyFrom(snapshot);
-        if (keyboardOwners.Count > 0)
-        {
-            input.KeysDown.Clear();
-            input.BackHeld = false;
-        }
-        // A back key still held from the scene before counts in the new scene only once it has
-        // been let go: holding it to leave a page must not go on to act on the page reached.
-        if (backHeldAcrossLoad)
-        {
-            if (hostInput.BackHeld)
-                input.BackHeld = false;
-            else
-                backHeldAcrossLoad = false;
-        }
 
         RunStarts();
-        pointers.Route(input);
+        RunLayout();
+        dispatcher.BeginFrame();
+        // The scene may have moved under a still pointer since it was last hit-tested.
+        pointers.Recheck();
         RunStarts();
         RunUpdates();
         Routines.RunFrameStep();
+        dispatcher.EndFrame();
         EndOfFrame();
     }
+
+    /// <summary>
+    /// A fingerprint of what is shown now (camera, shown objects in drawing order, their places,
+    /// sprites, texts and pressed buttons): while it stays the same there is nothing new to draw.
+    /// </summary>
+    public ulong VisualSignature() => DrawSignature.Of(this, signatureScratch);
+
+    /// <summary>
+    /// The window is now <paramref name="pixels"/> big: the camera's screen follows it, and every
+    /// layout handler is asked to place its objects again before the next frame's updates.
+    /// </summary>
+    public void Resize(Vector2 pixels) => Camera.Fit(pixels);
 
     /// <summary>Runs the quit at once: the app-quit step of every live component, once.</summary>
     public void Quit()
@@ -190,7 +239,7 @@ public sealed class Game
     }
 
     /// <summary>Releases every held pointer now, delivering their releases (used on focus loss).</summary>
-    public void ReleaseAllPointers() => pointers.ReleaseAll();
+    public void ReleaseAllPointers() => dispatcher.ReleaseAllPointers();
 
     /// <summary>Queues an object (and its children) for destruction at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
@@ -280,7 +329,26 @@ public sealed class Game
                     continue;
                 c.Started = true;
                 c.InvokeStart();
+                if (c is ILayoutHandler l && !c.IsDestroyed)
+                {
+                    Current = this;
+                    l.OnLayout(Camera.ViewSize);
+                }
             }
+        }
+    }
+
+    // Lays every started component out again when the view's size changed since the last time.
+    private void RunLayout()
+    {
+        var view = Camera.ViewSize;
+        if (view == laidOutFor)
+            return;
+        laidOutFor = view;
+        foreach (var c in LiveComponents())
+        {
+            if (c is ILayoutHandler l && c.Started && !c.IsDestroyed)
+                l.OnLayout(view);
         }
     }
 
@@ -338,7 +406,9 @@ public sealed class Game
     {
         var name = pendingLoad!;
         pendingLoad = null;
-        backHeldAcrossLoad = hostInput.BackHeld;
+        // A back key still held from the scene before counts in the new scene only once it has
+        // been let go: holding it to leave a page must not go on to act on the page reached.
+        dispatcher.OnSceneLoad();
         if (ActiveScene != null)
         {
             foreach (var r in ActiveScene.Roots.ToArray())

@@ -80,23 +80,60 @@ public sealed class SceneObject
         set => localPosition = value;
     }
 
+    /// <summary>
+    /// Scale of the object and its children along x and y relative to the parent (1 for none): it
+    /// multiplies the children's positions, every size and, by the smaller factor, text sizes, so
+    /// a parent can fit a whole group to the window without the group's own numbers changing.
+    /// </summary>
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    /// <summary>The product of the scales of the object and its ancestors.</summary>
+    public Vector2 WorldScale => Parent == null ? LocalScale : Parent.WorldScale * LocalScale;
+
     /// <summary>Position in world units.</summary>
     public Vector3 Position
     {
-        get => Parent == null ? localPosition : Parent.Position + localPosition;
-        set => localPosition = Parent == null ? value : value - Parent.Position;
+        get
+        {
+            if (Parent == null)
+                return localPosition;
+            var s = Parent.WorldScale;
+            return Parent.Position + new Vector3(localPosition.X * s.X, localPosition.Y * s.Y, localPosition.Z);
+        }
+        set
+        {
+            if (Parent == null)
+            {
+                localPosition = value;
+                return;
+            }
+            var s = Parent.WorldScale;
+            var d = value - Parent.Position;
+            localPosition = new Vector3(d.X / s.X, d.Y / s.Y, d.Z);
+        }
     }
 
     /// <summary>Shows or hides the object (and so its children).</summary>
     public void SetActive(bool shown) => ActiveSelf = shown;
 
-    /// <summary>The world rectangle covered by <see cref="Size"/>.</summary>
+    /// <summary>The world rectangle covered by <see cref="Size"/> (scaled by <see cref="WorldScale"/>).</summary>
     public RectF WorldRect
     {
         get
         {
             var p = Position;
-            return new RectF(p.X - Size.X / 2f, p.Y - Size.Y / 2f, Size.X, Size.Y);
+            var size = Size * WorldScale;
+            return new RectF(p.X - size.X / 2f, p.Y - size.Y / 2f, size.X, size.Y);
+        }
+    }
+
+    /// <summary>The factor texts and line widths of this object are drawn at: the smaller of its world scales.</summary>
+    public float DrawScale
+    {
+        get
+        {
+            var s = WorldScale;
+            return MathF.Min(s.X, s.Y);
         }
     }
 

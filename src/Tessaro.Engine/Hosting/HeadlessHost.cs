@@ -6,11 +6,11 @@ namespace Tessaro.Engine.Hosting;
 /// <summary>
 /// Runs a game frame by frame without a window or sound device. Tests press, slide and release
 /// pointers by object or by world point, hold keys, advance time, and read what is shown.
-/// Every input call takes effect on the next frame, which the call runs.
+/// Every input call hands its transition to the game at once, as a window does, and then runs a
+/// frame; <see cref="Send"/> hands transitions over without running one.
 /// </summary>
 public sealed class HeadlessHost
 {
-    private readonly InputSnapshot input = new();
 
     /// <summary>Creates a game with recording services; <paramref name="register"/> registers its scenes.</summary>
     public HeadlessHost(Action<Game> register, IPreferenceStore? preferences = null, int seed = 1234)
@@ -52,7 +52,7 @@ public sealed class HeadlessHost
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames && !Game.HasQuit; i++)
-            Game.Frame(FrameTime, input);
+            Game.Frame(FrameTime);
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of game time have passed.</summary>
@@ -75,7 +75,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Presses a pointer at a world point.</summary>
-    public void Press(int pointer, Vector2 world) => SetPointer(pointer, world, true);
+    public void Press(int pointer, Vector2 world) => SetPointer(pointer, world);
 
     /// <summary>Presses a pointer on a point of the object where the object is topmost.</summary>
     public void Press(int pointer, SceneObject target) => Press(pointer, PointOn(target));
@@ -88,7 +88,7 @@ public sealed class HeadlessHost
     }
 
     /// <summary>Moves a held pointer to a world point.</summary>
-    public void Slide(int pointer, Vector2 world) => SetPointer(pointer, world, true);
+    public void Slide(int pointer, Vector2 world) => SetPointer(pointer, world);
 
     /// <summary>Moves a held pointer onto a point of the object where it is topmost.</summary>
     public void Slide(int pointer, SceneObject target) => Slide(pointer, PointOn(target));
@@ -96,24 +96,45 @@ public sealed class HeadlessHost
     /// <summary>Releases a pointer where it is.</summary>
     public void Release(int pointer)
     {
-        input.Pointers.RemoveAll(p => p.Id == pointer);
+        var at = Vector2.Zero;
+        foreach (var p in Game.HostInput.Pointers)
+        {
+            if (p.Id == pointer)
+                at = p.ScreenPosition;
+        }
+        Game.HandleInput(InputEvent.Up(pointer, at));
         Step();
+    }
+
+    /// <summary>Presses and releases a pointer on the object with no frame between the two, then runs a frame.</summary>
+    public void Tap(int pointer, SceneObject target)
+    {
+        var at = Game.Camera.WorldToScreen(PointOn(target));
+        Send(InputEvent.Down(pointer, at), InputEvent.Up(pointer, at));
+        Step();
+    }
+
+    /// <summary>Hands transitions to the game at once, in order, without running a frame.</summary>
+    public void Send(params InputEvent[] events)
+    {
+        foreach (var e in events)
+            Game.HandleInput(e);
     }
 
     /// <summary>Releases several pointers in the same frame (fingers lifted together).</summary>
     public void ReleaseTogether(params int[] pointers)
     {
-        input.Pointers.RemoveAll(p => Array.IndexOf(pointers, p.Id) >= 0);
+        // As a window reports fingers lifted at once: the one pressed last first.
+        var held = Game.HostInput.Pointers.Where(p => Array.IndexOf(pointers, p.Id) >= 0).Reverse().ToArray();
+        foreach (var p in held)
+            Game.HandleInput(InputEvent.Up(p.Id, p.ScreenPosition));
         Step();
     }
 
     /// <summary>Holds or releases a physical key.</summary>
     public void SetKey(Key key, bool down)
     {
-        if (down)
-            input.KeysDown.Add(key);
-        else
-            input.KeysDown.Remove(key);
+        Game.HandleInput(InputEvent.KeyChange(key, down));
         Step();
     }
 
@@ -121,19 +142,14 @@ public sealed class HeadlessHost
     public void SetKeys(bool down, params Key[] keys)
     {
         foreach (var key in keys)
-        {
-            if (down)
-                input.KeysDown.Add(key);
-            else
-                input.KeysDown.Remove(key);
-        }
+            Game.HandleInput(InputEvent.KeyChange(key, down));
         Step();
     }
 
     /// <summary>Holds or releases the back key.</summary>
     public void SetBack(bool held)
     {
-        input.BackHeld = held;
+        Game.HandleInput(InputEvent.Back(held));
         Step();
     }
 
@@ -164,10 +180,13 @@ public sealed class HeadlessHost
         throw new InvalidOperationException($"\"{target.Name}\" is not the topmost shown target anywhere on its area.");
     }
 
-    private void SetPointer(int pointer, Vector2 world, bool down)
+    private void SetPointer(int pointer, Vector2 world)
     {
-        input.Pointers.RemoveAll(p => p.Id == pointer);
-        input.Pointers.Add(new PointerSample(pointer, Game.Camera.WorldToScreen(world), down));
+        var screen = Game.Camera.WorldToScreen(world);
+        bool held = false;
+        foreach (var p in Game.HostInput.Pointers)
+            held |= p.Id == pointer;
+        Game.HandleInput(held ? InputEvent.Move(pointer, screen) : InputEvent.Down(pointer, screen));
         Step();
     }
 }

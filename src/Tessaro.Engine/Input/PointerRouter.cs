@@ -3,13 +3,13 @@ using System.Numerics;
 namespace Tessaro.Engine;
 
 /// <summary>
-/// Turns per-frame pointer samples into pointer events on scene objects. Each pointer is followed
-/// on its own: a press goes to the topmost shown hit target under it; while it is held, every
-/// frame it is hit-tested again and, when the object under it changes, the old one receives a
-/// slide-off and the new one a slide-on; its release goes to the object it is on at that moment.
-/// A pointer that vanishes from the samples is released where it was last seen, so no object is
-/// ever left thinking it is held. Hover only exists while a pointer is down: a mouse moving with
-/// its button up plays nothing.
+/// Turns pointer transitions into pointer events on scene objects, each as it comes. Each pointer
+/// is followed on its own: a press goes to the topmost shown hit target under it; while it is
+/// held, every move and every frame hit-tests it again and, when the object under it changes, the
+/// old one receives a slide-off and the new one a slide-on; its release goes to the object it is
+/// on at that moment. A pointer let go without a release (focus lost) is released where it was
+/// last seen, so no object is ever left thinking it is held. Hover only exists while a pointer is
+/// down: a mouse moving with its button up plays nothing.
 /// </summary>
 /// <remarks>
 /// Every event is checked against the scene as it is at the moment of its dispatch, not as it was
@@ -45,53 +45,79 @@ internal sealed class PointerRouter
         }
     }
 
-    public void Route(InputSnapshot input)
+    /// <summary>A pointer went down: the topmost shown hit target under it hears the press.</summary>
+    public void Down(int id, Vector2 screen)
     {
         hitOrderValid = false;
-
-        // Releases first: pointers gone from the samples or reported up.
-        for (int i = tracked.Count - 1; i >= 0; i--)
+        var t = FindTracked(id);
+        if (t != null)
         {
-            var t = tracked[i];
-            var sample = Find(input, t.Id);
-            if (sample is { Down: true })
-                continue;
-            if (sample is { } s)
-                t.World = game.Camera.ScreenToWorld(s.ScreenPosition);
-            tracked.RemoveAt(i);
-            Release(t);
+            // A press of a pointer already held (a lost release): it moved there.
+            Move(id, screen);
+            return;
         }
+        var world = game.Camera.ScreenToWorld(screen);
+        t = new Tracked { Id = id, Screen = screen, World = world };
+        tracked.Add(t);
+        var hit = HitTest(world);
+        t.Hover = hit;
+        t.Pressed = hit;
+        if (hit != null)
+            Dispatch<IPointerDownHandler>(hit, new PointerEvent(t.Id, world), static (h, e) => h.OnPointerDown(e));
+    }
 
-        foreach (var s in input.Pointers)
-        {
-            if (!s.Down)
-                continue;
-            var world = game.Camera.ScreenToWorld(s.ScreenPosition);
-            var t = FindTracked(s.Id);
-            if (t == null)
-            {
-                t = new Tracked { Id = s.Id, World = world };
-                tracked.Add(t);
-                var hit = HitTest(world);
-                t.Hover = hit;
-                t.Pressed = hit;
-                if (hit != null)
-                    Dispatch<IPointerDownHandler>(hit, new PointerEvent(t.Id, world), static (h, e) => h.OnPointerDown(e));
-                continue;
-            }
+    /// <summary>A held pointer moved: what it left hears a slide-off, what it reached a slide-on.</summary>
+    public void Move(int id, Vector2 screen)
+    {
+        var t = FindTracked(id);
+        if (t == null)
+            return;
+        hitOrderValid = false;
+        t.Screen = screen;
+        Follow(t);
+    }
 
-            t.World = world;
-            var now = HitTest(world);
-            if (now == t.Hover)
-                continue;
-            var old = t.Hover;
-            t.Hover = now;
-            var ev = new PointerEvent(t.Id, world);
-            if (old != null && !old.IsDestroyed)
-                Dispatch<IPointerExitHandler>(old, ev, static (h, e) => h.OnPointerExit(e));
-            if (now != null)
-                Dispatch<IPointerEnterHandler>(now, ev, static (h, e) => h.OnPointerEnter(e));
-        }
+    /// <summary>A pointer went up: the object it is on hears the release.</summary>
+    public void Up(int id, Vector2 screen)
+    {
+        var t = FindTracked(id);
+        if (t == null)
+            return;
+        hitOrderValid = false;
+        t.Screen = screen;
+        t.World = game.Camera.ScreenToWorld(screen);
+        tracked.Remove(t);
+        Release(t);
+    }
+
+    /// <summary>
+    /// Hit-tests every held pointer again where it is: the scene may have moved under a still
+    /// finger (a scroll, a camera move, a dialog shown), which slides it off and onto objects.
+    /// </summary>
+    public void Recheck()
+    {
+        hitOrderValid = false;
+        for (int i = 0; i < tracked.Count; i++)
+            Follow(tracked[i]);
+    }
+
+    /// <summary>Whether the pointer is held.</summary>
+    public bool IsHeld(int id) => FindTracked(id) != null;
+
+    private void Follow(Tracked t)
+    {
+        var world = game.Camera.ScreenToWorld(t.Screen);
+        t.World = world;
+        var now = HitTest(world);
+        if (now == t.Hover)
+            return;
+        var old = t.Hover;
+        t.Hover = now;
+        var ev = new PointerEvent(t.Id, world);
+        if (old != null && !old.IsDestroyed)
+            Dispatch<IPointerExitHandler>(old, ev, static (h, e) => h.OnPointerExit(e));
+        if (now != null)
+            Dispatch<IPointerEnterHandler>(now, ev, static (h, e) => h.OnPointerEnter(e));
     }
 
     /// <summary>Releases every held pointer (focus lost, window closed).</summary>
@@ -156,16 +182,6 @@ internal sealed class PointerRouter
         }
     }
 
-    private static PointerSample? Find(InputSnapshot input, int id)
-    {
-        foreach (var s in input.Pointers)
-        {
-            if (s.Id == id)
-                return s;
-        }
-        return null;
-    }
-
     private Tracked? FindTracked(int id)
     {
         foreach (var t in tracked)
@@ -179,6 +195,7 @@ internal sealed class PointerRouter
     private sealed class Tracked
     {
         public int Id;
+        public Vector2 Screen;
         public Vector2 World;
         public SceneObject? Hover;
         public SceneObject? Pressed;

@@ -6,6 +6,16 @@ public interface IPreferenceStore
     /// <summary>The value under the key, or 0 when absent.</summary>
     int GetInt(string key);
 
+    /// <summary>
+    /// The value under the key and whether the key is stored at all, for settings whose default
+    /// is not 0. A store that cannot tell reports a stored 0 as absent.
+    /// </summary>
+    bool TryGetInt(string key, out int value)
+    {
+        value = GetInt(key);
+        return value != 0;
+    }
+
     /// <summary>Stores a value; every later read sees it at once, and it survives the process.</summary>
     void SetInt(string key, int value);
 

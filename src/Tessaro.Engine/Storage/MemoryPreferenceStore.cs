@@ -18,6 +18,9 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public int GetInt(string key) => values.TryGetValue(key, out var v) ? v : 0;
 
     /// <inheritdoc />
+    public bool TryGetInt(string key, out int value) => values.TryGetValue(key, out value);
+
+    /// <inheritdoc />
     public void SetInt(string key, int value) => SetInts((key, value));
 
     /// <inheritdoc />

@@ -231,6 +231,6 @@ public sealed class RewardedManager : Component
     private void SetCounter(int coins)
     {
         if (ClicksText != null)
-            ClicksText.Value = coins.ToString(CultureInfo.InvariantCulture);
+            ClicksText.Value = Coins.Format(coins);
     }
 }

@@ -1,22 +1,23 @@
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Sound;
 using Tessaro.State;
 
 namespace Tessaro.Keyboard;
 
 /// <summary>
 /// Plays the keyboard from two rows of the computer keyboard (see <see cref="ComputerKeyMap"/>),
-/// following the keyboard as it scrolls: the bottom row starts at the leftmost white key fully in
+/// each key as it goes down and up (not at the next frame), following the keyboard as it scrolls: the bottom row starts at the leftmost white key fully in
 /// view. Pressing a computer key is a press of that key's control, releasing it the control's
 /// release, so chords, coins and shadows behave exactly as with fingers; a held key is never
-/// pressed again by the system's auto-repeat, and it releases the key it pressed even when the
+/// pressed again by the system's auto-repeat, it plays at the "Keyvelocity" setting, and it releases the key it pressed even when the
 /// keyboard has scrolled meanwhile. Nothing plays while something else (a dialog, an ad) covers
 /// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
 /// The computer keys' letters are shown on the keys from the first computer-key press until the
 /// next pointer press. The arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
 /// and the scroll arrows are in use.
 /// </summary>
-public sealed class ComputerKeyboard : Component
+public sealed class ComputerKeyboard : Component, IKeyHandler
 {
     /// <summary>The keyboard played.</summary>
     public KeyboardView View = null!;
@@ -41,12 +42,14 @@ public sealed class ComputerKeyboard : Component
             var cam = Game.Camera;
             float viewLeft = cam.Center.X - cam.ViewWidth / 2f;
             float keysX = View.KeysContent.Position.X;
+            // The keyboard's parent may stretch it to fit the keys in view into the window.
+            float scale = View.KeysContent.WorldScale.X;
             // Positions reached by repeated float steps are off by a little; a key that misses the
             // window's edge by a hair still counts as fully in view.
             const float tolerance = 0.02f;
             for (int w = 0; w < KeyTable.WhiteCount; w++)
             {
-                if (keysX + KeyboardLayout.WhiteLeftX(w) >= viewLeft - tolerance)
+                if (keysX + KeyboardLayout.WhiteLeftX(w) * scale >= viewLeft - tolerance * scale)
                     return w;
             }
             return KeyTable.WhiteCount - 1;
@@ -67,39 +70,44 @@ public sealed class ComputerKeyboard : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (PointerWentDown())
+        if (Game.PointerWentDown)
             lettersWanted = false;
-
-        // Releases first, by what each key holds: the mapping may have moved since its press.
-        var keys = ComputerKeyMap.All;
-        for (int i = 0; i < keys.Length; i++)
-        {
-            if (held[i] >= 0 && !Input.IsKeyDown(keys[i]))
-            {
-                int k = held[i];
-                held[i] = -1;
-                ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
-            }
-        }
-
-        if (!ModifierHeld())
-        {
-            int first = FirstWhite;
-            for (int i = 0; i < keys.Length; i++)
-            {
-                if (held[i] >= 0 || !Input.WasKeyPressed(keys[i]))
-                    continue;
-                int k = ComputerKeyMap.KeyFor(keys[i], first);
-                if (k < 0 || !Reachable(k))
-                    continue;
-                held[i] = k;
-                lettersWanted = true;
-                ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
-            }
-            ArrowKeys(first);
-        }
-
         RefreshLetters();
+    }
+
+    /// <summary>A computer key went down: its key control is pressed now, not at the next frame.</summary>
+    public void OnKeyDown(Key key)
+    {
+        if (ModifierHeld())
+            return;
+        int first = FirstWhite;
+        if (key is Key.Left or Key.Right)
+        {
+            ArrowKey(key, first);
+            return;
+        }
+        int i = Array.IndexOf(ComputerKeyMap.All, key);
+        if (i < 0 || held[i] >= 0)
+            return;
+        int k = ComputerKeyMap.KeyFor(key, first);
+        if (k < 0 || !Reachable(k))
+            return;
+        held[i] = k;
+        lettersWanted = true;
+        AudioController.acInstance?.SetVelocity(PlayingSettings.KeyVelocity);
+        ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
+        RefreshLetters();
+    }
+
+    /// <summary>A computer key went up: it releases the key it pressed, even when the keyboard has scrolled since.</summary>
+    public void OnKeyUp(Key key)
+    {
+        int i = Array.IndexOf(ComputerKeyMap.All, key);
+        if (i < 0 || held[i] < 0)
+            return;
+        int k = held[i];
+        held[i] = -1;
+        ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
     }
 
     /// <inheritdoc />
@@ -118,19 +126,17 @@ public sealed class ComputerKeyboard : Component
         }
     }
 
-    private void ArrowKeys(int first)
+    private void ArrowKey(Key key, int first)
     {
-        bool left = Input.WasKeyPressed(Key.Left);
-        bool right = Input.WasKeyPressed(Key.Right);
-        if ((!left && !right) || Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
+        if (Scroll == null || Global.ScrollGlobalCountTemp is not (1 or 2))
             return;
         // Like the on-screen arrows, only while nothing covers the keyboard.
         int probe = ComputerKeyMap.KeyFor(ComputerKeyMap.LowerWhites[0], first);
         if (probe < 0 || !Reachable(probe))
             return;
-        if (left)
+        if (key == Key.Left)
             Scroll.ScrollLeftButton();
-        if (right)
+        else
             Scroll.ScrollRightButton();
     }
 
@@ -172,24 +178,6 @@ public sealed class ComputerKeyboard : Component
     {
         var r = View.Keys[k].WorldRect;
         return new Vector2(r.Center.X, r.Y + MathF.Min(0.3f, r.Height / 4f));
-    }
-
-    private bool PointerWentDown()
-    {
-        foreach (var p in Game.Input.Pointers)
-        {
-            if (!p.Down)
-                continue;
-            bool before = false;
-            foreach (var q in Game.PreviousInput.Pointers)
-            {
-                if (q.Id == p.Id && q.Down)
-                    before = true;
-            }
-            if (!before)
-                return true;
-        }
-        return false;
     }
 
     private static bool ModifierHeld() =>

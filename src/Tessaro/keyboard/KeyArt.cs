@@ -48,14 +48,15 @@ internal static class KeyArt
         float w = KeyboardLayout.WhiteDrawnWidth;
         float h = pressed ? KeyboardLayout.WhiteDownHeight : KeyboardLayout.WhiteHeight;
         // The front edge: a raised key shows its front face, a pressed one only a sliver of it.
-        float lip = pressed ? 0.05f : 0.15f;
-        var topFar = pressed ? Color.FromHex(0xD9D4C6) : Color.FromHex(0xECE7DA);
-        var topNear = pressed ? Color.FromHex(0xE8E3D7) : Color.FromHex(0xFDFBF4);
-        var lipTop = pressed ? Color.FromHex(0xCFC9BB) : Color.FromHex(0xE4DFD2);
-        var lipBottom = pressed ? Color.FromHex(0xBDB7A8) : Color.FromHex(0xC8C2B3);
+        float lip = pressed ? 0.04f : 0.15f;
+        // A sunk key leaves the light: its top turns a warm grey that reads at a glance among raised ivory.
+        var topFar = pressed ? Color.FromHex(0xB9B09C) : Color.FromHex(0xECE7DA);
+        var topNear = pressed ? Color.FromHex(0xD6CDB8) : Color.FromHex(0xFDFBF4);
+        var lipTop = pressed ? Color.FromHex(0xB5AD9C) : Color.FromHex(0xE4DFD2);
+        var lipBottom = pressed ? Color.FromHex(0xA29A89) : Color.FromHex(0xC8C2B3);
         // The shadow of the fallboard over the far end reaches further onto a sunk key.
-        float fallShadow = pressed ? 0.34f : 0.22f;
-        float fallReach = pressed ? 0.32f : 0.14f;
+        float fallShadow = pressed ? 0.45f : 0.22f;
+        float fallReach = pressed ? 0.6f : 0.14f;
         return Paint(w, h, (x, y) =>
         {
             float cover = Cover(RoundedBottomRect(x, y, w, h, 0.07f));
@@ -69,7 +70,11 @@ internal static class KeyArt
                 c = c.Scaled(1f - fallShadow * MathF.Exp(-y / fallReach));
                 c = c.Scaled(1f - 0.07f * MathF.Exp(-edge / 0.025f));
                 if (pressed)
-                    c = c.Scaled(1f - 0.10f * MathF.Exp(-x / 0.06f)); // the raised neighbour's side
+                {
+                    // The raised neighbours' sides shade both edges of a sunk key.
+                    c = c.Scaled(1f - 0.22f * MathF.Exp(-x / 0.07f));
+                    c = c.Scaled(1f - 0.14f * MathF.Exp(-(w - x) / 0.05f));
+                }
                 // The rounded front edge of the top catches the light.
                 float toLip = h - lip - y;
                 if (toLip < 0.03f)
@@ -93,11 +98,12 @@ internal static class KeyArt
         // The sloped front of the key: long on a raised key, short once it is pushed down.
         float slope = pressed ? 0.11f : 0.27f;
         float faceBottom = h - slope;
-        var faceFar = pressed ? Color.FromHex(0x1B1B1E) : Color.FromHex(0x2C2C31);
-        var faceNear = pressed ? Color.FromHex(0x101012) : Color.FromHex(0x161619);
+        // A sunk black key's face turns matt and deeper, its far end in the fallboard's shadow.
+        var faceFar = pressed ? Color.FromHex(0x0A0A0B) : Color.FromHex(0x2C2C31);
+        var faceNear = pressed ? Color.FromHex(0x1E1E22) : Color.FromHex(0x161619);
         var slopeTop = pressed ? Color.FromHex(0x2C2C30) : Color.FromHex(0x47474E);
         var slopeBottom = pressed ? Color.FromHex(0x121214) : Color.FromHex(0x1C1C20);
-        float gloss = pressed ? 0.05f : 0.13f;
+        float gloss = pressed ? 0.02f : 0.13f;
         return Paint(w, h, (x, y) =>
         {
             float cover = Cover(RoundedBottomRect(x, y, w, h, 0.05f));

@@ -42,4 +42,7 @@ public sealed class KeyboardView
 
     /// <summary>Plays the keys from the computer keyboard.</summary>
     public ComputerKeyboard ComputerKeys { get; internal set; } = null!;
+
+    /// <summary>Plays the keys from a MIDI keyboard.</summary>
+    public KeyInput MidiKeys { get; internal set; } = null!;
 }

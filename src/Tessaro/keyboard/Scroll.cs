@@ -8,7 +8,8 @@ namespace Tessaro.Keyboard;
 
 /// <summary>
 /// Moves the whole keyboard sideways in steps of one white key (mode 1) or one octave (mode 2) and
-/// the position marker the other way in proportion, within 21 white keys either side of x 0. The
+/// the position marker the other way in proportion, between ends where the first or the last key
+/// meets the window's edge: with 10 white keys in view, 21 white keys either side of x 0. The
 /// positions reached are kept in <see cref="Global"/>, so the keyboard comes back where it was when
 /// the main scene starts again. Positions are the objects' x relative to their parents (the scene
 /// keeps both under unmoved parents), so the float steps add up exactly as computed.
@@ -30,6 +31,62 @@ public sealed class Scroll : Component
     private float RightPos;
     private float LeftDown;
     private float RightDown;
+    private float NoteLimit = 25.60001f;
+    private float OctaveLimit = 17.92f;
+    private int keysInView = PlayingSettings.DefaultKeysInView;
+
+    /// <summary>
+    /// White keys in view (10 to 52): the ends lie half the keys out of view from x 0, so the first
+    /// and last keys meet the window's edges; with 10 they are 26.88001 and 4.326001, the note-step
+    /// limit 25.60001 and the octave-step limit 17.92. A keyboard beyond the new ends is put on them.
+    /// </summary>
+    public int KeysInView
+    {
+        get => keysInView;
+        set
+        {
+            keysInView = Math.Clamp(value, PlayingSettings.MinKeysInView, PlayingSettings.MaxKeysInView);
+            SetEnds();
+            if (KeysContent == null || ScrollDown == null)
+                return;
+            float x = KeysContent.LocalPosition.X;
+            if (x > LeftPos || x < RightPos)
+            {
+                KeysX = x > LeftPos ? LeftPos : RightPos;
+                KeysY = KeysContent.LocalPosition.Y;
+                MoveKeys();
+                NoteX = x > LeftPos ? LeftDown : RightDown;
+                NoteY = ScrollDown.LocalPosition.Y;
+                MoveMarker();
+            }
+        }
+    }
+
+    /// <summary>The keyboard's x at the low end.</summary>
+    public float LowEnd => LeftPos;
+
+    /// <summary>The keyboard's x at the high end.</summary>
+    public float HighEnd => RightPos;
+
+    /// <summary>The scroll mode this scene started with: 0 off, 1 note steps, 2 octave steps.</summary>
+    public int Mode => ScrollCount;
+
+    // Half the white keys out of view, in keyboard and marker units (computed in double so that the
+    // float nearest the decimal is taken, as written in full for 10 keys). The small extra keeps a
+    // position reached by repeated float steps from stepping past an end; the whole keyboard in
+    // view has its ends at 0 exactly.
+    private void SetEnds()
+    {
+        double hidden = (KeyTable.WhiteCount - keysInView) / 2.0;
+        double keys = hidden * 1.28, marker = hidden * 0.206;
+        double extra = hidden > 0 ? 0.00001 : 0.0, markerExtra = hidden > 0 ? 0.000001 : 0.0;
+        LeftPos = (float)(keys + extra);
+        RightPos = -LeftPos;
+        LeftDown = -(float)(marker + markerExtra);
+        RightDown = -LeftDown;
+        NoteLimit = (float)(keys - 1.28 + extra);
+        OctaveLimit = (float)(keys - 8.96);
+    }
 
     /// <inheritdoc />
     protected override void Start()
@@ -41,10 +98,9 @@ public sealed class Scroll : Component
         NoteY = ScrollDown.LocalPosition.Y;
         KeysContent.LocalPosition = new Vector3(KeysX, KeysY, 0f);
         ScrollDown.LocalPosition = new Vector3(NoteX, NoteY, 0f);
-        LeftPos = 26.88001f;
-        RightPos = -26.88001f;
-        LeftDown = -4.326001f;
-        RightDown = 4.326001f;
+        SetEnds();
+        // Keys in view may have grown since the position was reached: a keyboard past the ends goes onto them.
+        KeysInView = keysInView;
     }
 
     /// <summary>The left scroll arrow: towards the low notes.</summary>
@@ -53,7 +109,7 @@ public sealed class Scroll : Component
         AudioController.acInstance?.PlayClick();
         if (ScrollCount == 2)
         {
-            bool step = KeysX <= 17.92f;
+            bool step = KeysX <= OctaveLimit;
             KeysX = step ? KeysX + 8.96f : LeftPos;
             KeysY = KeysContent.LocalPosition.Y;
             MoveKeys();
@@ -64,7 +120,7 @@ public sealed class Scroll : Component
         else if (ScrollCount == 1)
         {
             KeysX = KeysContent.LocalPosition.X;
-            bool step = KeysX <= 25.60001f;
+            bool step = KeysX <= NoteLimit;
             KeysX = step ? KeysX + 1.28f : LeftPos;
             KeysY = KeysContent.LocalPosition.Y;
             MoveKeys();
@@ -81,7 +137,7 @@ public sealed class Scroll : Component
         AudioController.acInstance?.PlayClick();
         if (ScrollCount == 2)
         {
-            bool step = KeysX >= -17.92f;
+            bool step = KeysX >= -OctaveLimit;
             KeysX = step ? KeysX - 8.96f : RightPos;
             KeysY = KeysContent.LocalPosition.Y;
             MoveKeys();
@@ -92,7 +148,7 @@ public sealed class Scroll : Component
         else if (ScrollCount == 1)
         {
             KeysX = KeysContent.LocalPosition.X;
-            bool step = KeysX >= -25.60001f;
+            bool step = KeysX >= -NoteLimit;
             KeysX = step ? KeysX - 1.28f : RightPos;
             KeysY = KeysContent.LocalPosition.Y;
             MoveKeys();

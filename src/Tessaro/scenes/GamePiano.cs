@@ -297,6 +297,9 @@ public sealed class GamePiano : Component
         WoodCount = Prefs.GetInt(PrefKeys.Wood);
         InstCount = Prefs.GetInt(PrefKeys.Instrument);
         Global.InstrumentCount = Prefs.GetInt(PrefKeys.Instrument);
+        // The sound bank holds only the instrument in use; the instruments page has already asked
+        // for a new choice to be loaded, so this only catches a choice made some other way.
+        SoundLibrary.Current.Choose(Global.InstrumentCount);
 
         // 3. Finish, indicators and counter colour, for a known finish only.
         if (WoodCount is >= 0 and <= 3)
@@ -435,7 +438,7 @@ public sealed class GamePiano : Component
                 ExitModal.SetActive(false);
             }
         }
-        ClicksText.Value = Global.ClicksCount.ToString(CultureInfo.InvariantCulture);
+        ClicksText.Value = Coins.Format(Global.ClicksCount);
         StoreChangedBalance();
     }
 

@@ -84,10 +84,34 @@ public static class GamePianoScene
         gp.ScrollRight.GetComponent<Button>()!.OnClick(scroll.ScrollRightButton);
         view.ComputerKeys.Scroll = scroll;
 
+        // The sustain pedal's lamp sits under the instrument and hall indicators.
+        var pedal = scene.Create("Pedal");
+        pedal.Layer = 30;
+        SustainPedal.Build(pedal, 0f, 1.78f);
+
+        // The scene fills the window it is shown in, with the chosen number of keys across it.
+        var layout = controller.AddComponent<PianoLayout>();
+        layout.Keyboard = view.KeysContent.Parent!;
+        layout.Pedal = pedal;
+        layout.Marker = gp.ScrollDown;
+        layout.Scroll = scroll;
+        MarkerDrag.Attach(gp.ScrollDown, scroll);
+        MiddleCMark(view);
+
         // While the piano is played, the other finishes are made a few rows per frame.
         var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();
         warm.AllFinishes = true;
         warm.RowsPerFrame = 4;
+    }
+
+    // A small dot on middle C's key, in front of its label, so the player always finds the middle.
+    private static void MiddleCMark(KeyboardView view)
+    {
+        var c4 = KeyTable.All.First(k => k.Midi == 60);
+        var key = view.Keys[c4.Index];
+        float y = KeyboardLayout.WhiteHeight / 2f - 0.62f;
+        var dot = Kit.Ellipse(key, "MiddleC", 0f, -y, 0.2f, 0.2f, Color.FromHex(0xC8553D), Color.FromHex(0x9E3B27), Color.FromHex(0x5A2015), 0.02f);
+        dot.Tag = "MiddleC";
     }
 
     private static void BuildBody(Scene scene, GamePiano gp)
@@ -127,9 +151,12 @@ public static class GamePianoScene
 
     private static KeyboardView BuildKeyboard(Scene scene, GamePiano gp)
     {
-        var keys = scene.Create("Keyboard");
-        keys.Layer = 10;
-        keys.Position = new Vector3(0f, KeysTop, 0f);
+        // The keys scroll inside a holder that the layout scales and places to fit the window, so
+        // the scroll's own positions stay those of the design keyboard.
+        var holder = scene.Create("Keyboard");
+        holder.Layer = 10;
+        holder.Position = new Vector3(0f, KeysTop, 0f);
+        var keys = holder.CreateChild("Keys");
         var view = KeyboardBuilder.Build(keys);
         gp.SignatureText = view.SignatureText;
         gp.SignatureColor = view.SignatureColor;
@@ -169,8 +196,17 @@ public static class GamePianoScene
                 var block = Kit.Rect(frame, "Block" + name + (side < 0 ? "L" : "R"), x, midY, BlockWidth, KeyboardLayout.WhiteHeight + 0.12f, WoodTextures.Average(finish));
                 block.HitTarget = true;
                 WoodSurface.Attach(block, finish, verticalGrain: true);
-                // The inner edge catches the light; a soft shade falls on the keys beside it.
-                Kit.Rect(block, "Edge", -side * (BlockWidth / 2f - 0.012f), 0f, 0.024f, KeyboardLayout.WhiteHeight + 0.12f, Color.White.WithAlpha(0.3f));
+                // The inner edge catches the light; a soft shade falls on the keys beside it. Light
+                // wood would lose a light edge against the ivory keys, so it gets a fine dark rim instead.
+                bool light = finish == WoodFinish.White;
+                if (light)
+                {
+                    var bs = block.GetComponent<Sprite>()!;
+                    bs.OutlineColor = Color.FromHex(0x7A7062);
+                    bs.OutlineWidth = 0.022f;
+                }
+                Kit.Rect(block, "Edge", -side * (BlockWidth / 2f - 0.012f), 0f, 0.024f, KeyboardLayout.WhiteHeight + 0.12f,
+                    light ? Color.FromHex(0x5A5246, 0.6f) : Color.White.WithAlpha(0.3f));
                 Kit.Rect(block, "Shade", -side * (BlockWidth / 2f + 0.04f), 0f, 0.08f, KeyboardLayout.WhiteHeight + 0.12f, Color.Black.WithAlpha(0.28f));
                 block.SetActive(false);
             }

@@ -57,7 +57,7 @@ internal static class PianoDialogs
 
         var keysTip = Kit.Panel(help, "KeysTip", -2.9f, -1.55f, 5.3f, 1.36f, theme);
         Kit.Image(keysTip, "Coin", -2.25f, 0f, 0.58f, 0.58f, Icons.Coin(theme));
-        Kit.Label(keysTip, "Text", 0.5f, 0f, 4.1f, 1.1f, "Play with several fingers at once.\nEvery key you press earns a coin.", 0.22f, Palette.PanelText, align: TextAlign.Left);
+        Kit.Label(keysTip, "Text", 0.5f, 0f, 4.1f, 1.1f, "Click or type to play the keys.\nEvery key you press earns a coin.", 0.22f, Palette.PanelText, align: TextAlign.Left);
 
         Kit.Label(help, "Continue", 0f, -2.85f, 6f, 0.4f, "Click anywhere to continue", 0.27f, theme.Light, bold: true, shadow: Color.Black.WithAlpha(0.7f));
         help.SetActive(false);

@@ -20,4 +20,7 @@ public static class SceneNames
 
     /// <summary>The instruments page.</summary>
     public const string SettingsFour = "Scenes/SettingsFour";
+
+    /// <summary>The Playing page: volume, dampers, velocity, MIDI devices.</summary>
+    public const string SettingsFive = "Scenes/SettingsFive";
 }

@@ -27,7 +27,7 @@ public static class SplashScene
         AudioObject.Build(scene);
 
         var backdrop = scene.Create("Backdrop");
-        Kit.Rect(backdrop, "Fill", 0f, 0f, Kit.ScreenWidth, Kit.ScreenHeight, Palette.BackdropTop, Palette.BackdropBottom);
+        FillView.On(Kit.Rect(backdrop, "Fill", 0f, 0f, Kit.ScreenWidth, Kit.ScreenHeight, Palette.BackdropTop, Palette.BackdropBottom));
 
         var bar = scene.Create("LoadingBar");
         bar.Layer = 2;

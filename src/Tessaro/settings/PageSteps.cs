@@ -45,6 +45,16 @@ internal static class PageSteps
         Global.BookMarks = bookMark;
     }
 
+    /// <summary>
+    /// The Playing tab: click and load the Playing page. It leaves <see cref="Global.BookMarks"/>
+    /// as it is, so the settings button goes on opening the shop page used last.
+    /// </summary>
+    public static void OpenPlaying()
+    {
+        Click();
+        SceneLoader.Load(SceneNames.SettingsFive);
+    }
+
     /// <summary>While the back key is held: click and return to the piano. Nothing is stored.</summary>
     public static void BackKey()
     {
@@ -66,6 +76,7 @@ internal static class PageSteps
         Global.ClicksCount = Coins.Stored();
         if (Global.ClicksCount < price)
         {
+            TellMissing(notEnoughModal, price, Global.ClicksCount);
             notEnoughModal?.SetActive(true);
             return false;
         }
@@ -74,6 +85,28 @@ internal static class PageSteps
         Prefs.SetInts((PrefKeys.Coin, Global.ClicksCount), (unlockKey, 1));
         saleOverlay?.SetActive(false);
         return true;
+    }
+
+    /// <summary>Name of the not-enough dialog's line that says how many coins are missing.</summary>
+    public const string MissingName = "NotEnoughMissing";
+
+    /// <summary>Writes into the not-enough dialog how many more coins the item costs than the balance holds.</summary>
+    public static void TellMissing(SceneObject? notEnoughModal, int price, int balance)
+    {
+        if (notEnoughModal != null && FindText(notEnoughModal, MissingName) is { } line)
+            line.Value = Coins.MissingText(price, balance);
+    }
+
+    private static Text? FindText(SceneObject o, string name)
+    {
+        if (o.Name == name)
+            return o.GetComponent<Text>();
+        foreach (var child in o.Children)
+        {
+            if (FindText(child, name) is { } found)
+                return found;
+        }
+        return null;
     }
 
     /// <summary>

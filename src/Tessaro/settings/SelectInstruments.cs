@@ -1,11 +1,12 @@
 using Tessaro.Engine;
+using Tessaro.Sound;
 using Tessaro.State;
 
 namespace Tessaro.Settings;
 
 /// <summary>
 /// The instruments page's three select buttons and markers. The choice is stored under
-/// "Instrument" and sounds from the next start of the main scene. The buttons do not look at the
+/// "Instrument" and sounds from the next start of the main scene; its samples start loading at once. The buttons do not look at the
 /// unlock keys: an instrument not bought lies under the overlay that covers its button.
 /// </summary>
 public sealed class SelectInstruments : Component
@@ -37,6 +38,8 @@ public sealed class SelectInstruments : Component
     {
         PageSteps.Click();
         Prefs.SetInt(PrefKeys.Instrument, instrument);
+        // Its sounds load in the background now, so they are in before the keyboard is shown again.
+        SoundLibrary.Current.Choose(instrument);
         PageSteps.Markers(instrument, InstrumentSelect0, InstrumentSelect1, InstrumentSelect2);
     }
 }

@@ -83,7 +83,7 @@ public static class SettingsFourScene
         Lock(half, name + "Lock", t.Light, 0f, 0.5f, 0.8f);
         var pill = Box(half, name + "Price", 0f, -0.35f, 2.1f, 0.6f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.3f, outline: t.Mid, outlineWidth: 0.03f);
         Coin(pill, name + "Coin", t, -0.64f, 0f, 0.42f);
-        Label(pill, name + "Amount", "15000", 0.2f, 0f, 1.3f, 0.56f, 0.32f, t.Light, bold: true);
+        Label(pill, name + "Amount", Tessaro.State.Coins.Format(15000), 0.2f, 0f, 1.3f, 0.56f, 0.32f, t.Light, bold: true);
         return half;
     }
 }

@@ -18,16 +18,19 @@ internal sealed class SettingsFrame
     /// <summary>Centre of the back button.</summary>
     public const float BackX = -5.72f;
 
-    private const float TabW = 2.4f, TabH = 0.56f, TabGap = 0.16f;
+    private const float TabW = 2.06f, TabH = 0.56f, TabGap = 0.14f;
 
-    /// <summary>Centre of the page tab <paramref name="i"/> (0 styles, 1 elements, 2 more, 3 instruments).</summary>
-    public static float TabX(int i) => (i - 1.5f) * (TabW + TabGap);
+    /// <summary>Centre of the page tab <paramref name="i"/> (0 styles, 1 elements, 2 more, 3 instruments, 4 playing).</summary>
+    public static float TabX(int i) => (i - 2f) * (TabW + TabGap);
 
-    private static readonly string[] TabNames = { "TabStyles", "TabElements", "TabMore", "TabInstruments" };
-    private static readonly string[] TabTitles = { "Styles", "Elements", "More", "Instruments" };
+    private static readonly string[] TabNames = { "TabStyles", "TabElements", "TabMore", "TabInstruments", "TabPlaying" };
+    private static readonly string[] TabTitles = { "Styles", "Elements", "More", "Instruments", "Playing" };
 
-    private SettingsFrame(Scene scene)
+    private readonly bool playingOpen;
+
+    private SettingsFrame(Scene scene, int page)
     {
+        playingOpen = page == 4;
         Controller = scene.Create("Settings");
         Backdrop = scene.Create("Backdrop");
         Page = scene.Create("Page");
@@ -66,7 +69,7 @@ internal sealed class SettingsFrame
 
     public Text ClicksText { get; private set; } = null!;
 
-    public SceneObject[] Tabs { get; } = new SceneObject[4];
+    public SceneObject[] Tabs { get; } = new SceneObject[5];
 
     /// <summary>The not-enough dialog (selling pages only).</summary>
     public SceneObject? NotEnoughModal { get; private set; }
@@ -90,11 +93,14 @@ internal sealed class SettingsFrame
     /// <summary>Coin text colour in the silver theme.</summary>
     public static Color SilverColor => Palette.Silver.Counter;
 
-    /// <summary>Builds the frame of page <paramref name="page"/> (0 styles, 1 elements, 2 more, 3 instruments).</summary>
+    /// <summary>Builds the frame of page <paramref name="page"/> (0 styles, 1 elements, 2 more, 3 instruments, 4 playing).</summary>
     public static SettingsFrame Build(Scene scene, int page, bool selling)
     {
-        var f = new SettingsFrame(scene);
+        var f = new SettingsFrame(scene, page);
         f.BuildBackdrop();
+        var layout = f.Controller.AddComponent<SettingsLayout>();
+        layout.Backdrop = f.Backdrop;
+        layout.Bar = f.Bar;
         f.BuildTopBar();
         f.BuildTabs(page);
         if (selling)
@@ -119,9 +125,16 @@ internal sealed class SettingsFrame
             SceneFields.Set(sale, "NotEnoughModal", NotEnoughModal);
     }
 
-    /// <summary>Binds the tabs in the order Styles, Elements, More, Instruments; a null handler leaves that tab inert.</summary>
+    /// <summary>
+    /// Binds the tabs in the order Styles, Elements, More, Instruments; a null handler leaves that
+    /// tab inert. The Playing tab opens the Playing page from every other page.
+    /// </summary>
     public void BindTabs(Action? styles, Action? elements, Action? more, Action? instruments)
     {
+        if (!playingOpen)
+            MakeButton(Tabs[4], PageSteps.OpenPlaying);
+        else
+            Tabs[4].HitTarget = false;
         Action?[] handlers = { styles, elements, more, instruments };
         for (int i = 0; i < 4; i++)
         {
@@ -225,7 +238,7 @@ internal sealed class SettingsFrame
     {
         const float w = TabW, h = TabH, gap = TabGap;
         float x0 = TabX(0);
-        for (int i = 0; i < 4; i++)
+        for (int i = 0; i < Tabs.Length; i++)
         {
             bool open = i == page;
             var tab = open
@@ -239,8 +252,10 @@ internal sealed class SettingsFrame
 
     private void BuildNotEnough(Scene scene)
     {
-        var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins",
-            "Every key you play earns a coin,\nand a video pays 500 more.", Palette.Theme(Tessaro.State.Global.Gold));
+        var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins", null, Palette.Theme(Tessaro.State.Global.Gold));
+        // The first line says how many coins are missing; the purchase that opens the dialog fills it.
+        Ui.Label(d.Panel, PageSteps.MissingName, 0f, 0.42f, 5.0f, 0.42f, "", 0.29f, Palette.PanelText, bold: true);
+        Ui.Label(d.Panel, "Message", 0f, -0.22f, 5.0f, 0.72f, "Every key you play earns a coin,\nand a video pays 500 more.", 0.23f, Palette.PanelMuted);
         CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         NotEnoughModal = d.Root;

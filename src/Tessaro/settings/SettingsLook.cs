@@ -27,6 +27,9 @@ internal static class SettingsLook
     /// <summary>The dimming laid over a locked item; its colours still show through.</summary>
     public static readonly Color Cover = new(0.05f, 0.045f, 0.04f, 0.55f);
 
+    /// <summary>The light veil over a locked colour style: its wood and line still read as what is sold.</summary>
+    public static readonly Color LockedTint = new(0.05f, 0.045f, 0.04f, 0.22f);
+
     /// <summary>Selection marks, the open tab and help bubbles.</summary>
     public static readonly Color Cream = Color.FromHex(0xF3ECDD);
 

@@ -76,7 +76,7 @@ public static class SettingsOneScene
         for (int r = 0; r < 4; r++)
         {
             Label(p, "ColorStyleRow" + r + t.Suffix, SettingsLook.WoodNames[r], -5.55f, RowY[r] + 0.14f, 1.1f, 0.36f, 0.24f, t.Mid, bold: true);
-            string note = r == 0 ? "free" : Prices[r].ToString(CultureInfo.InvariantCulture) + " each";
+            string note = r == 0 ? "free" : Tessaro.State.Coins.Format(Prices[r]) + " each";
             Label(p, "ColorStyleRowNote" + r + t.Suffix, note, -5.55f, RowY[r] - 0.16f, 1.1f, 0.3f, 0.16f, Palette.PanelMuted);
         }
         return p;
@@ -99,11 +99,12 @@ public static class SettingsOneScene
 
     private static SceneObject WatchOverlay(SceneObject parent, int n)
     {
-        var o = Box(parent, "ColorStyleWatch" + n, ColumnX[n % 5], RowY[n / 5], TileW, TileH, SettingsLook.Cover, radius: 0.08f);
+        var o = Box(parent, "ColorStyleWatch" + n, ColumnX[n % 5], RowY[n / 5], TileW, TileH, SettingsLook.LockedTint, radius: 0.08f);
         foreach (var t in SettingsLook.Themes)
         {
             var half = Ui.Node(o, "ColorStyleWatch" + n + t.Suffix);
-            var pill = Box(half, "ColorStyleWatchPill" + n + t.Suffix, 0f, 0.02f, 1.3f, 0.46f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
+            // The button sits on the wood, so the style's line and keys show below it.
+            var pill = Box(half, "ColorStyleWatchPill" + n + t.Suffix, 0f, 0.245f, 1.3f, 0.46f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
             Play(pill, "ColorStyleWatchPlay" + n + t.Suffix, t.OnAccent, -0.4f, 0f, 0.28f);
             Label(pill, "ColorStyleWatchLabel" + n + t.Suffix, "Watch", 0.15f, 0f, 0.8f, 0.4f, 0.21f, t.OnAccent, bold: true);
             Box(half, "ColorStyleWatchNoteBand" + n + t.Suffix, 0f, -0.4f, TileW - 0.08f, 0.24f, Color.FromHex(0x0E0D0B, 0.78f), radius: 0.06f);
@@ -114,7 +115,7 @@ public static class SettingsOneScene
 
     private static SceneObject SaleOverlay(SceneObject parent, int n)
     {
-        var o = Box(parent, "ColorStyleSale" + n, ColumnX[n % 5], RowY[n / 5], TileW, TileH, SettingsLook.Cover, radius: 0.08f);
+        var o = Box(parent, "ColorStyleSale" + n, ColumnX[n % 5], RowY[n / 5], TileW, TileH, SettingsLook.LockedTint, radius: 0.08f);
         foreach (var t in SettingsLook.Themes)
             PriceBadge(o, "ColorStyleSale" + n + t.Suffix, t, Prices[n / 5]);
         return o;
@@ -123,10 +124,11 @@ public static class SettingsOneScene
     private static void PriceBadge(SceneObject overlay, string name, ThemeColors t, int price)
     {
         var half = Ui.Node(overlay, name);
-        Lock(half, name + "Lock", t.Light, 0f, 0.2f, 0.4f);
-        var pill = Box(half, name + "Price", 0f, -0.28f, 1.24f, 0.38f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.19f, outline: t.Mid, outlineWidth: 0.02f);
+        // The lock in the wood's corner and the price over the keys: the wood and line between them stay in view.
+        LockBadge(half, name + "Lock", t, -TileW / 2f + 0.24f, TileH / 2f - 0.24f, 0.34f);
+        var pill = Box(half, name + "Price", 0f, -0.3f, 1.24f, 0.38f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.19f, outline: t.Mid, outlineWidth: 0.02f);
         Coin(pill, name + "Coin", t, -0.41f, 0f, 0.28f);
-        Label(pill, name + "Amount", price.ToString(CultureInfo.InvariantCulture), 0.14f, 0f, 0.8f, 0.36f, 0.21f, t.Light, bold: true);
+        Label(pill, name + "Amount", Tessaro.State.Coins.Format(price), 0.14f, 0f, 0.8f, 0.36f, 0.21f, t.Light, bold: true);
     }
 
     private static void BuildThemeCard(SettingsFrame f, SettingsOne page)

@@ -57,7 +57,7 @@ public static class SettingsThreeScene
         var offer = Node(card, name + "Offer");
         var bonus = Box(offer, name + "Bonus", 0.35f, -0.62f, 2.0f, 0.5f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.35f), 0.16f, t.Deep, 0.025f);
         Coin(bonus, name + "BonusCoin", t, -0.66f, 0f, 0.34f);
-        Label(bonus, name + "BonusLabel", "+1000", 0.18f, 0f, 1.3f, 0.48f, 0.25f, t.OnAccent, bold: true);
+        Label(bonus, name + "BonusLabel", "+1,000", 0.18f, 0f, 1.3f, 0.48f, 0.25f, t.OnAccent, bold: true);
         Label(offer, name + "Once", "one-time bonus", 2.1f, -0.62f, 1.4f, 0.4f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
 
         // Once paid: a flat, sunken pill with a tick in place of the raised metal offer.
@@ -65,7 +65,7 @@ public static class SettingsThreeScene
         var done = Box(collected, name + "Done", 0.35f, -0.62f, 2.0f, 0.5f, Palette.PanelBottom, Palette.PanelBottom, 0.16f, t.Mid.WithAlpha(0.55f), 0.02f);
         Check(done, name + "DoneCheck", t.Mid, t.OnAccent, -0.66f, 0f, 0.34f);
         Label(done, name + "DoneLabel", "Collected", 0.18f, 0f, 1.3f, 0.48f, 0.22f, Palette.PanelText, bold: true);
-        Label(collected, name + "Paid", "1000 coins paid", 2.1f, -0.62f, 1.4f, 0.4f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+        Label(collected, name + "Paid", "1,000 coins paid", 2.1f, -0.62f, 1.4f, 0.4f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
         collected.SetActive(false);
 
         var badge = card.AddComponent<BonusBadge>();

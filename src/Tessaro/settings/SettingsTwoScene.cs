@@ -74,7 +74,9 @@ public static class SettingsTwoScene
 
             if (e.Price >= 0)
             {
-                var overlay = Box(f.Page, "ElementSale" + e.N, ColumnX[e.Col], RowY[e.Row], TileW, TileH, SettingsLook.Cover, radius: 0.12f);
+                // The overlay takes the tile's presses; only the picture is dimmed, so the caption reads in full.
+                var overlay = Box(f.Page, "ElementSale" + e.N, ColumnX[e.Col], RowY[e.Row], TileW, TileH, Color.Clear, radius: 0.12f);
+                Box(overlay, "ElementSaleDim" + e.N, 0f, 0.2f, TileW - 0.06f, 0.98f, SettingsLook.Cover, radius: 0.1f);
                 MakeButton(overlay, SaleHandler(sale, e.N));
                 foreach (var t in SettingsLook.Themes)
                     SceneFields.Set(page, PriceBadge(overlay, "ElementSale" + e.N + t.Suffix, t, e.Price));
@@ -172,8 +174,10 @@ public static class SettingsTwoScene
     private static SceneObject PriceBadge(SceneObject overlay, string name, ThemeColors t, int price)
     {
         var half = Ui.Node(overlay, name);
-        Lock(half, name + "Lock", t.Light, -0.72f, 0.02f, 0.5f);
-        var pill = Box(half, name + "Price", 0.28f, 0.02f, 1.4f, 0.46f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.23f, outline: t.Mid, outlineWidth: 0.025f);
+        // Something free carries no lock; a priced one has its lock in the tile's corner, clear of the pill.
+        if (price > 0)
+            LockBadge(half, name + "Lock", t, -TileW / 2f + 0.27f, TileH / 2f - 0.27f, 0.4f);
+        var pill = Box(half, name + "Price", 0f, 0.16f, 1.4f, 0.46f, SettingsLook.TileFill.WithAlpha(0.88f), radius: 0.23f, outline: t.Mid, outlineWidth: 0.025f);
         if (price == 0)
         {
             Label(pill, name + "Amount", "Free", 0f, 0f, 1.3f, 0.44f, 0.24f, t.Light, bold: true);
@@ -181,7 +185,7 @@ public static class SettingsTwoScene
         else
         {
             Coin(pill, name + "Coin", t, -0.44f, 0f, 0.32f);
-            Label(pill, name + "Amount", price.ToString(CultureInfo.InvariantCulture), 0.16f, 0f, 0.9f, 0.44f, 0.24f, t.Light, bold: true);
+            Label(pill, name + "Amount", Tessaro.State.Coins.Format(price), 0.16f, 0f, 0.9f, 0.44f, 0.24f, t.Light, bold: true);
         }
         return half;
     }

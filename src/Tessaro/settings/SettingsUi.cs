@@ -63,6 +63,13 @@ internal static class SettingsUi
     public static void Lock(SceneObject parent, string name, Color color, float x, float y, float h) =>
         Picture(parent, name, x, y, h, h, Icons.Lock, color);
 
+    /// <summary>A padlock on a small dark disc of diameter <paramref name="d"/>, for the corner of a locked tile.</summary>
+    public static void LockBadge(SceneObject parent, string name, ThemeColors t, float x, float y, float d)
+    {
+        var disc = Box(parent, name, x, y, d, d, Color.FromHex(0x0E0D0B, 0.82f), shape: Shape.Ellipse, outline: t.Mid, outlineWidth: 0.02f);
+        Lock(disc, name + "Lock", t.Light, 0f, 0.01f, d * 0.6f);
+    }
+
     /// <summary>The watch-a-video symbol.</summary>
     public static void Play(SceneObject parent, string name, Color color, float x, float y, float h) =>
         Picture(parent, name, x, y, h, h, Icons.Play, color);

@@ -8,6 +8,10 @@ namespace Tessaro.Sound;
 /// The note player: one sample per key in each of six clip sets, the guitar's string noises and the
 /// interface click. It reads the selected instrument and reverberation at every call. The 528 clip
 /// fields and the 88 note operations (<c>PGrand</c> + key name) are generated from the key table.
+/// Beyond that, it plays like an instrument when asked to: an input may set the velocity of the
+/// next note (<see cref="SetVelocity"/>; without it a note plays at full level, exactly as its clip),
+/// each note is tagged with its key, and with "Dampers" on, a key coming up damps its note unless
+/// the sustain pedal holds it, and a key struck again replaces its sounding note.
 /// </summary>
 public sealed partial class AudioController : Component
 {
@@ -29,12 +33,78 @@ public sealed partial class AudioController : Component
     /// <summary>String noises of the guitar, with reverberation.</summary>
     public AudioClip[] audioClipArrayReverb = Array.Empty<AudioClip>();
 
+    private readonly bool[] keyDown = new bool[88];
+    private readonly bool[] ringing = new bool[88];
+    private int velocity = NoteShaping.FullVelocity;
+    private bool spacePedal;
+    private bool midiPedal;
+
+    /// <summary>True while the sustain pedal is down (the Space bar or a MIDI pedal).</summary>
+    public bool PedalDown => spacePedal || midiPedal;
+
     /// <inheritdoc />
     protected override void Awake()
     {
         if (acInstance == null || acInstance.IsDestroyed)
             acInstance = this;
         asSound = Owner.GetComponent<AudioSource>();
+        ApplyVolume();
+    }
+
+    /// <summary>Sends the stored "Volume" to the sound output.</summary>
+    public static void ApplyVolume() => Game.Current.Services.Audio.SetVolume(PlayingSettings.VolumeGain(PlayingSettings.Volume));
+
+    /// <summary>The velocity (1 to 127) of the next note operation only; after it, notes play at full level again.</summary>
+    public void SetVelocity(int value) => velocity = Math.Clamp(value, 1, NoteShaping.FullVelocity);
+
+    /// <summary>
+    /// A key (0 to 87) came up. With "Dampers" on and the pedal up, its note is damped as the
+    /// instrument's damper would; under the pedal it rings on until the pedal lifts.
+    /// </summary>
+    public void KeyUp(int key)
+    {
+        if ((uint)key >= 88)
+            return;
+        keyDown[key] = false;
+        if (!PedalDown)
+            Damp(key);
+    }
+
+    /// <summary>Puts the pedal down or lifts it for one source; lifting the pedal damps every note whose key is up.</summary>
+    public void SetPedal(PedalSource source, bool down)
+    {
+        bool was = PedalDown;
+        if (source == PedalSource.Space)
+            spacePedal = down;
+        else
+            midiPedal = down;
+        if (was && !PedalDown)
+        {
+            for (int k = 0; k < 88; k++)
+            {
+                if (!keyDown[k])
+                    Damp(k);
+            }
+        }
+    }
+
+    /// <summary>Silences every note at once (with a fade too short to hear but long enough not to click).</summary>
+    public void SoundOff()
+    {
+        Array.Clear(ringing);
+        Game.Current.Services.Audio.Release(-1, Mixer.ReplaceFadeSeconds);
+    }
+
+    private void Damp(int key)
+    {
+        if (!ringing[key])
+            return;
+        ringing[key] = false;
+        if (!PlayingSettings.Dampers)
+            return;
+        float seconds = NoteShaping.DampSeconds(Global.InstrumentCount, key);
+        if (seconds > 0f)
+            Game.Current.Services.Audio.Release(key, seconds);
     }
 
     /// <summary>Plays the interface click, whatever instrument is selected.</summary>
@@ -60,21 +130,32 @@ public sealed partial class AudioController : Component
 
     // The shared body of the 88 note operations: the three instrument tests are separate and each
     // re-reads the run state; at most one clip sounds, since playing changes nothing.
-    private void PlayKey(AudioClip? grand, AudioClip? grandReverb, AudioClip? rhodes, AudioClip? rhodesReverb, AudioClip? acoustic, AudioClip? acousticReverb)
+    private void PlayKey(int key, AudioClip? grand, AudioClip? grandReverb, AudioClip? rhodes, AudioClip? rhodesReverb, AudioClip? acoustic, AudioClip? acousticReverb)
     {
+        int v = velocity;
+        velocity = NoteShaping.FullVelocity;
+        keyDown[key] = true;
+        // Tagged by key, so that a damper can find it; with dampers, a new strike replaces the old note.
+        var options = new PlayOptions(NoteShaping.Gain(v), key, NoteShaping.CutoffHz(key, v), Replace: PlayingSettings.Dampers);
         if (Global.InstrumentCount == 0)
-            PlayBy(grand, grandReverb);
+            PlayBy(key, grand, grandReverb, options);
         if (Global.InstrumentCount == 1)
-            PlayBy(rhodes, rhodesReverb);
+            PlayBy(key, rhodes, rhodesReverb, options);
         if (Global.InstrumentCount == 2)
-            PlayBy(acoustic, acousticReverb);
+            PlayBy(key, acoustic, acousticReverb, options);
     }
 
-    private void PlayBy(AudioClip? dry, AudioClip? hall)
+    private void PlayBy(int key, AudioClip? dry, AudioClip? hall, in PlayOptions options)
     {
-        if (Global.ReverberationGlobalCountTemp == 0)
-            myAudioSource?.PlayOneShot(dry);
-        else if (Global.ReverberationGlobalCountTemp == 1)
-            myAudioSource?.PlayOneShot(hall);
+        var clip = Global.ReverberationGlobalCountTemp switch
+        {
+            0 => dry,
+            1 => hall,
+            _ => null,
+        };
+        if (clip == null || myAudioSource == null)
+            return;
+        myAudioSource.PlayOneShot(clip, options);
+        ringing[key] = true;
     }
 }

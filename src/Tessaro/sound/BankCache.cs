@@ -7,13 +7,16 @@ namespace Tessaro.Sound;
 
 /// <summary>
 /// Rendered banks on disk, one file per bank source, so a later start skips the rendering. The file
-/// holds its key (the source and the renderer's version), every clip's samples, and a SHA-256 of
-/// all of it; a file that is short, altered or of another key is simply rendered again.
+/// holds its key (the source and the renderer's version), a table of its clips with a SHA-256 of
+/// each clip's samples and one of the table, then the samples. The table is checked when the file
+/// is opened and each clip when it is loaded, so a start reads only what it plays; a file that is
+/// short, altered or of another key is simply rendered again.
 /// </summary>
 internal static class BankCache
 {
     private const uint Magic = 0x4B425354; // "TSBK"
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
+    private const int Page = 4096;
     private const int KeepFiles = 3;
 
     /// <summary>The cache file of a key inside <paramref name="dir"/>.</summary>
@@ -23,53 +26,79 @@ internal static class BankCache
         return Path.Combine(dir, "bank-" + Convert.ToHexString(hash, 0, 8).ToLowerInvariant() + ".bin");
     }
 
-    /// <summary>Reads the clips cached for <paramref name="key"/>; null when absent, of another key, or damaged.</summary>
-    public static Dictionary<string, ClipData>? TryLoad(string file, string key, int expectedClips)
+    /// <summary>
+    /// Opens the bank cached for <paramref name="key"/> without reading its samples: the table of
+    /// clips is read and checked against its own hash and the file's length, and the file is
+    /// mapped. Null when absent, of another key, short or damaged.
+    /// </summary>
+    public static CachedBank? Open(string file, string key, int expectedClips)
     {
+        FileStream? fs = null;
         try
         {
-            if (!File.Exists(file))
+            if (!File.Exists(file) || !BitConverter.IsLittleEndian)
                 return null;
-            using var fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 20);
+            fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            long length = fs.Length;
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            using var hs = new HashingStream(fs, hash);
-            using var r = new BinaryReader(hs, Encoding.UTF8, leaveOpen: true);
-            if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != key)
-                return null;
-            int count = r.ReadInt32();
-            if (count != expectedClips)
-                return null;
-            var clips = new Dictionary<string, ClipData>(count, StringComparer.Ordinal);
-            for (int i = 0; i < count; i++)
+            var entries = new Dictionary<string, CachedBank.Entry>(expectedClips, StringComparer.Ordinal);
+            using (var hs = new HashingStream(fs, hash))
+            using (var r = new BinaryReader(hs, Encoding.UTF8, leaveOpen: true))
             {
-                string name = r.ReadString();
-                int channels = r.ReadByte();
-                int rate = r.ReadInt32();
-                float gl = r.ReadSingle();
-                float gr = r.ReadSingle();
-                int samples = r.ReadInt32();
-                if (channels is < 1 or > 2 || rate <= 0 || samples < 0 || samples % channels != 0 || samples > 64 * 1024 * 1024)
+                if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != key)
                     return null;
-                var pcm = new short[samples];
-                hs.ReadExactly(MemoryMarshal.AsBytes(pcm.AsSpan()));
-                if (!BitConverter.IsLittleEndian)
+                int count = r.ReadInt32();
+                if (count != expectedClips)
                     return null;
-                clips[name] = new ClipData(pcm, channels, rate, gl, gr);
+                long expectedOffset = -1;
+                for (int i = 0; i < count; i++)
+                {
+                    string name = r.ReadString();
+                    int channels = r.ReadByte();
+                    int rate = r.ReadInt32();
+                    float gl = r.ReadSingle();
+                    float gr = r.ReadSingle();
+                    int samples = r.ReadInt32();
+                    long offset = r.ReadInt64();
+                    byte[] sum = r.ReadBytes(32);
+                    if (channels is < 1 or > 2 || rate <= 0 || samples < 0 || samples % channels != 0 || samples > 64 * 1024 * 1024
+                        || !float.IsFinite(gl) || !float.IsFinite(gr) || sum.Length != 32)
+                        return null;
+                    // Clips follow each other in the data area, in table order, up to the file's end.
+                    if (expectedOffset >= 0 && offset != expectedOffset)
+                        return null;
+                    long end = offset + (long)samples * sizeof(short);
+                    if (offset < 0 || offset % sizeof(short) != 0 || end > length || !entries.TryAdd(name, new CachedBank.Entry(channels, rate, gl, gr, samples, offset, sum)))
+                        return null;
+                    expectedOffset = end;
+                }
+                if (expectedOffset != length)
+                    return null;
             }
             var expected = hash.GetHashAndReset();
             Span<byte> stored = stackalloc byte[32];
             fs.ReadExactly(stored);
-            if (fs.Position != fs.Length || !stored.SequenceEqual(expected))
+            if (!stored.SequenceEqual(expected) || entries.Values.Min(e => e.Offset) < fs.Position)
                 return null;
-            return clips;
+            var bank = new CachedBank(file, fs, entries);
+            fs = null; // the bank owns it now
+            return bank;
         }
         catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException or ArgumentException or FormatException)
         {
             return null;
         }
+        finally
+        {
+            fs?.Dispose();
+        }
     }
 
-    /// <summary>Writes the clips atomically (aside, then renamed over), then removes all but the newest few cache files.</summary>
+    /// <summary>
+    /// Writes the clips atomically (aside, then renamed over), then removes all but the newest few
+    /// cache files. The table of clips comes first, with a hash of each clip's samples and a hash of
+    /// the table itself; the samples follow, each clip's in one run, from the next page boundary.
+    /// </summary>
     public static void Save(string file, string key, IReadOnlyList<(string Name, ClipData Data)> clips)
     {
         string dir = Path.GetDirectoryName(file)!;
@@ -77,30 +106,23 @@ internal static class BankCache
         string temp = file + ".tmp-" + Environment.ProcessId;
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 20))
+            var table = new MemoryStream();
             using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
             {
-                using (var hs = new HashingStream(fs, hash))
-                using (var w = new BinaryWriter(hs, Encoding.UTF8, leaveOpen: true))
-                {
-                    w.Write(Magic);
-                    w.Write(FormatVersion);
-                    w.Write(key);
-                    w.Write(clips.Count);
-                    foreach (var (name, data) in clips)
-                    {
-                        w.Write(name);
-                        w.Write((byte)data.Channels);
-                        w.Write(data.SampleRate);
-                        w.Write(data.GainLeft);
-                        w.Write(data.GainRight);
-                        w.Write(data.Pcm.Length);
-                        w.Flush();
-                        hs.Write(MemoryMarshal.AsBytes(data.Pcm.AsSpan()));
-                    }
-                    w.Flush();
-                }
-                fs.Write(hash.GetHashAndReset());
+                // The table's size does not depend on the offsets, so it is measured first.
+                long tableBytes = WriteTable(new MemoryStream(), key, clips, 0);
+                long dataStart = (tableBytes + 32 + Page - 1) / Page * Page;
+                WriteTable(table, key, clips, dataStart);
+                hash.AppendData(table.GetBuffer(), 0, (int)table.Length);
+                table.Write(hash.GetHashAndReset());
+                table.SetLength(dataStart);
+            }
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 20))
+            {
+                table.Position = 0;
+                table.CopyTo(fs);
+                foreach (var (_, data) in clips)
+                    fs.Write(MemoryMarshal.AsBytes(data.Samples));
                 fs.Flush(flushToDisk: true);
             }
             File.Move(temp, file, overwrite: true);
@@ -111,6 +133,30 @@ internal static class BankCache
                 File.Delete(temp);
         }
         Prune(dir, file);
+    }
+
+    private static long WriteTable(MemoryStream to, string key, IReadOnlyList<(string Name, ClipData Data)> clips, long dataStart)
+    {
+        using var w = new BinaryWriter(to, Encoding.UTF8, leaveOpen: true);
+        w.Write(Magic);
+        w.Write(FormatVersion);
+        w.Write(key);
+        w.Write(clips.Count);
+        long offset = dataStart;
+        foreach (var (name, data) in clips)
+        {
+            w.Write(name);
+            w.Write((byte)data.Channels);
+            w.Write(data.SampleRate);
+            w.Write(data.GainLeft);
+            w.Write(data.GainRight);
+            w.Write(data.Pcm.Length);
+            w.Write(offset);
+            w.Write(dataStart == 0 ? new byte[32] : SHA256.HashData(MemoryMarshal.AsBytes(data.Samples)));
+            offset += data.SizeBytes;
+        }
+        w.Flush();
+        return to.Length;
     }
 
     private static void Prune(string dir, string keep)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Tessaro.Engine.Audio;
 using Tessaro.Keyboard;
 
@@ -11,6 +12,13 @@ namespace Tessaro.Sound;
 /// as it is rendered, the stored instrument first, and a note played before its clip is ready is
 /// silent rather than late. A hall clip shares the samples of its dry twin and sends them to the
 /// mixer's hall reverberation.
+/// <para>
+/// Once a bank is cached, only the instrument in use keeps its samples, read in place from the
+/// mapped cache file; choosing another instrument (<see cref="Choose"/>) loads its keys from the
+/// cache in the background and lets the previous ones go. A fresh render holds every instrument
+/// until the cache is written, then drops the renders and the parsed SoundFont and lets the heap
+/// shrink. Without a cache folder every instrument stays in memory.
+/// </para>
 /// </summary>
 public sealed class SoundLibrary
 {
@@ -25,6 +33,12 @@ public sealed class SoundLibrary
     private readonly AudioClip[] noisesReverb = new AudioClip[Instruments.NoiseCount];
     private readonly int[] instrumentDone = new int[Instruments.Count];
     private readonly ManualResetEventSlim finished = new(false);
+    private readonly object loadGate = new();
+    private volatile CachedBank? cache;
+    private volatile int resident = -1;
+    private volatile int wanted;
+    private string? bankSource;
+    private string? cacheDir;
     private volatile string description;
     private volatile bool complete;
     private volatile bool cancelled;
@@ -97,6 +111,12 @@ public sealed class SoundLibrary
 
     private static int TotalJobs => 1 + Instruments.NoiseCount + Instruments.Count * Keys;
 
+    /// <summary>The instrument whose samples come from the mapped cache, or -1 while every instrument is held in memory.</summary>
+    internal int ResidentInstrument => resident;
+
+    /// <summary>How long after an instrument is let go its voices may still sound: its longest note.</summary>
+    private static TimeSpan LongestNote => TimeSpan.FromSeconds(Instruments.CapSeconds(0) + 1);
+
     /// <summary>
     /// Picks the bank (the configured SoundFont, else <c>TESSARO_SOUNDFONT</c>, else the first of the
     /// usual places, else the built-in synthesis), starts rendering it in the background with the
@@ -115,6 +135,8 @@ public sealed class SoundLibrary
             sync.WriteLine($"Tessaro: {problem}; using the {BuiltInBank.Instance.Description}.");
         var library = new SoundLibrary(path != null ? "SoundFont " + path : BuiltInBank.Instance.Description) { errors = sync };
         int first = storedInstrument is >= 0 and < Instruments.Count ? storedInstrument : 0;
+        library.wanted = first;
+        library.cacheDir = config.CacheDir;
         var thread = new Thread(() => library.Prepare(path, config.CacheDir, first))
         {
             IsBackground = true,
@@ -154,6 +176,23 @@ public sealed class SoundLibrary
     public bool IsInstrumentReady(int instrument) =>
         (uint)instrument < Instruments.Count && Volatile.Read(ref instrumentDone[instrument]) == Keys;
 
+    /// <summary>
+    /// Makes <paramref name="instrument"/> (0 to 2) the one whose samples are held, loading its keys
+    /// from the cache in the background when they are not in memory; the previous instrument's let
+    /// go once loaded. Returns at once (main thread). Notes of an instrument still loading are
+    /// silent, and sound as soon as it is in.
+    /// </summary>
+    public void Choose(int instrument)
+    {
+        if ((uint)instrument >= Instruments.Count)
+            return;
+        wanted = instrument;
+        if (cache == null || resident == instrument)
+            return; // still preparing (it loads what is wanted when done), or every instrument is in memory
+        var thread = new Thread(SwitchToWanted) { IsBackground = true, Name = "sound bank load", Priority = ThreadPriority.BelowNormal };
+        thread.Start();
+    }
+
     /// <summary>Waits until every clip is ready; false on time-out.</summary>
     public bool WaitForCompletion(TimeSpan timeout) => finished.Wait(timeout);
 
@@ -188,6 +227,7 @@ public sealed class SoundLibrary
             {
                 try
                 {
+                    bankSource = soundFontPath;
                     if (TryCache(cacheDir, SoundFontBank.CacheKeyOf(soundFontPath)))
                         return;
                     bank = SoundFontBank.Load(soundFontPath);
@@ -200,16 +240,13 @@ public sealed class SoundLibrary
             if (bank == null)
             {
                 bank = BuiltInBank.Instance;
+                bankSource = null;
                 description = bank.Description;
                 if (TryCache(cacheDir, bank.CacheKey))
                     return;
             }
             description = bank.Description;
-            BankRenderer.Render(bank, this, firstInstrument, () => cancelled);
-            if (cancelled)
-                return;
-            if (cacheDir != null)
-                SaveCache(cacheDir, bank.CacheKey);
+            RenderAndCache(ref bank, firstInstrument);
         }
         catch (Exception e)
         {
@@ -222,6 +259,9 @@ public sealed class SoundLibrary
             if (!cancelled && Volatile.Read(ref rendered) == TotalJobs)
                 complete = true;
             finished.Set();
+            // An instrument chosen while the bank was being prepared.
+            if (cache != null && wanted != resident)
+                Choose(wanted);
         }
     }
 
@@ -233,46 +273,216 @@ public sealed class SoundLibrary
         _ => "it cannot be read (" + e.Message.TrimEnd('.') + ")",
     };
 
+    // Renders every clip, writes the cache and, once it is written, goes over to reading the
+    // instrument in use from it, so the renders, the other instruments and the parsed SoundFont are
+    // all let go and the heap can shrink back.
+    // The caller's reference is cleared through `bank`, so the parsed SoundFont is not kept alive
+    // by a frame further up while the heap is compacted.
+    private void RenderAndCache(ref ISoundBank? bank, int firstInstrument)
+    {
+        string key = bank!.CacheKey;
+        BankRenderer.Render(bank, this, firstInstrument, () => cancelled);
+        bank = null;
+        if (cancelled || cacheDir == null || !SaveCache(cacheDir, key))
+            return;
+        lock (loadGate)
+        {
+            var opened = BankCache.Open(BankCache.FileFor(cacheDir, key), key, TotalJobs);
+            if (opened == null)
+                return;
+            var common = opened.Load(CommonNames());
+            if (common == null || !LoadInstrument(opened, wanted))
+            {
+                opened.Dispose();
+                return;
+            }
+            FillCommon(common);
+            for (int inst = 0; inst < Instruments.Count; inst++)
+            {
+                if (inst != resident)
+                    UnloadInstrument(inst);
+            }
+            cache = opened;
+        }
+        Compact();
+    }
+
+    // The cache, when it holds this bank: the click and the noises, and the instrument wanted.
     private bool TryCache(string? cacheDir, string key)
     {
         if (cacheDir == null)
             return false;
-        var clips = BankCache.TryLoad(BankCache.FileFor(cacheDir, key), key, TotalJobs);
-        if (clips == null)
+        var opened = BankCache.Open(BankCache.FileFor(cacheDir, key), key, TotalJobs);
+        if (opened == null)
             return false;
-        foreach (var (name, _) in CachedClips())
+        lock (loadGate)
         {
-            if (!clips.ContainsKey(name))
+            var common = opened.Load(CommonNames());
+            if (common == null || !LoadInstrument(opened, wanted))
+            {
+                opened.Dispose();
                 return false;
+            }
+            FillCommon(common);
+            cache = opened;
         }
-        Fill(new RenderJob(JobKind.Click, 0, 0), clips["Click"]);
-        for (int i = 0; i < Instruments.NoiseCount; i++)
-            Fill(new RenderJob(JobKind.Noise, 0, i), clips[noises[i].Name]);
-        for (int inst = 0; inst < Instruments.Count; inst++)
-        {
-            for (int k = 0; k < Keys; k++)
-                Fill(new RenderJob(JobKind.Note, inst, k), clips[notes[Instruments.SetOf(inst, 0) * Keys + k].Name]);
-        }
+        Volatile.Write(ref rendered, TotalJobs);
         LoadedFromCache = true;
         return true;
     }
 
-    private void SaveCache(string cacheDir, string key)
+    // Loads the instrument asked for last, on a worker thread; a cache found damaged now is
+    // rendered again, the chosen instrument first, so its notes are silent only for that while.
+    private void SwitchToWanted()
+    {
+        try
+        {
+            int target;
+            lock (loadGate)
+            {
+                var bank = cache;
+                target = wanted;
+                if (bank == null || target == resident || cancelled)
+                    return;
+                int previous = resident;
+                if (LoadInstrument(bank, target))
+                {
+                    if (previous >= 0 && previous != target)
+                        UnloadInstrument(previous);
+                    bank = null;
+                }
+                else
+                {
+                    complete = false;
+                    finished.Reset();
+                    cache = null;
+                    bank.Dispose();
+                    resident = -1;
+                    Volatile.Write(ref rendered, 0);
+                    Array.Clear(instrumentDone);
+                }
+                if (bank == null)
+                {
+                    // Voices of the previous instrument may ring on to the end of their notes; their
+                    // samples are unmapped by a collection after that.
+                    ThreadPool.UnsafeQueueUserWorkItem(_ =>
+                    {
+                        Compact();
+                        Thread.Sleep(LongestNote);
+                        Compact();
+                    }, null);
+                    return;
+                }
+            }
+            try
+            {
+                ISoundBank? source = BankForRenderingAgain();
+                RenderAndCache(ref source, target);
+            }
+            finally
+            {
+                complete = !cancelled && Volatile.Read(ref rendered) == TotalJobs;
+                finished.Set();
+            }
+        }
+        catch (Exception e)
+        {
+            errors.WriteLine($"Tessaro: the sounds of an instrument could not be loaded ({e.Message.TrimEnd('.')}); its notes may be silent.");
+        }
+    }
+
+    private ISoundBank BankForRenderingAgain()
+    {
+        if (bankSource == null)
+            return BuiltInBank.Instance;
+        try
+        {
+            return SoundFontBank.Load(bankSource);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"Tessaro: the SoundFont {bankSource} cannot be used: {Reason(e)}; using the {BuiltInBank.Instance.Description}.");
+            description = BuiltInBank.Instance.Description;
+            return BuiltInBank.Instance;
+        }
+    }
+
+    // Fills both sets of an instrument from the cache; false when the file does not hold them intact.
+    private bool LoadInstrument(CachedBank bank, int instrument)
+    {
+        var names = new string[Keys];
+        for (int k = 0; k < Keys; k++)
+            names[k] = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
+        var clips = bank.Load(names);
+        if (clips == null)
+            return false;
+        for (int k = 0; k < Keys; k++)
+        {
+            var data = clips[names[k]];
+            notes[Instruments.SetOf(instrument, 0) * Keys + k].SetData(data);
+            notes[Instruments.SetOf(instrument, 1) * Keys + k].SetData(data);
+        }
+        Volatile.Write(ref instrumentDone[instrument], Keys);
+        resident = instrument;
+        return true;
+    }
+
+    private void UnloadInstrument(int instrument)
+    {
+        Volatile.Write(ref instrumentDone[instrument], 0);
+        for (int k = 0; k < Keys; k++)
+        {
+            notes[Instruments.SetOf(instrument, 0) * Keys + k].Unload();
+            notes[Instruments.SetOf(instrument, 1) * Keys + k].Unload();
+        }
+    }
+
+    private string[] CommonNames()
+    {
+        var names = new string[1 + Instruments.NoiseCount];
+        names[0] = Click.Name;
+        for (int i = 0; i < Instruments.NoiseCount; i++)
+            names[1 + i] = noises[i].Name;
+        return names;
+    }
+
+    private void FillCommon(Dictionary<string, ClipData> clips)
+    {
+        Click.SetData(clips[Click.Name]);
+        for (int i = 0; i < Instruments.NoiseCount; i++)
+        {
+            noises[i].SetData(clips[noises[i].Name]);
+            noisesReverb[i].SetData(clips[noises[i].Name]);
+        }
+    }
+
+    // A full, compacting collection that hands freed memory back to the system, and runs the
+    // finalizers that unmap samples nothing plays any more.
+    private static void Compact()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+    }
+
+    private bool SaveCache(string cacheDir, string key)
     {
         var list = new List<(string, ClipData)>();
         foreach (var (name, clip) in CachedClips())
         {
             if (clip.Data == null)
-                return; // an incomplete bank is never cached
+                return false; // an incomplete bank is never cached
             list.Add((name, clip.Data));
         }
         try
         {
             BankCache.Save(BankCache.FileFor(cacheDir, key), key, list);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.WriteLine($"Tessaro: the rendered sounds could not be cached in {cacheDir} ({e.Message.TrimEnd('.')}); they will be rendered again at the next start.");
+            return false;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessaro.Engine;
 
 namespace Tessaro.State;
@@ -27,5 +28,21 @@ public static class Coins
             return coins;
         Log.Problem($"the stored coin balance was negative ({coins}); it counts as 0.");
         return 0;
+    }
+
+    /// <summary>
+    /// A coin amount as the player reads it, with thousands separators: 1234567 reads
+    /// "1,234,567". The same in every locale, so a balance and a price always look alike.
+    /// </summary>
+    public static string Format(long amount) => amount.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The not-enough dialog's line for an item of <paramref name="price"/> coins with
+    /// <paramref name="balance"/> coins in hand: how many more the player needs.
+    /// </summary>
+    public static string MissingText(int price, int balance)
+    {
+        long missing = Math.Max(1L, (long)price - Math.Max(0, balance));
+        return missing == 1 ? "You need 1 more coin" : $"You need {Format(missing)} more coins";
     }
 }

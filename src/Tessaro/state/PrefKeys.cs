@@ -42,6 +42,21 @@ public static class PrefKeys
     /// <summary>Main-scene starts counted towards the rate prompt (0 to 10).</summary>
     public const string Pianoratecount = "Pianoratecount";
 
+    /// <summary>Output volume, 0 to 100 (default 100).</summary>
+    public const string Volume = "Volume";
+
+    /// <summary>1: releasing a key damps its note; 0 (default): every note rings to its end.</summary>
+    public const string Dampers = "Dampers";
+
+    /// <summary>1: a pointer's velocity comes from where it strikes the key; 0 (default): every press at full level.</summary>
+    public const string Touchvelocity = "Touchvelocity";
+
+    /// <summary>Velocity of the computer keyboard's notes, 1 to 127 (default 100).</summary>
+    public const string Keyvelocity = "Keyvelocity";
+
+    /// <summary>White keys the main scene shows across the window, 10 to 52 (default 10).</summary>
+    public const string Keysinview = "Keysinview";
+
     /// <summary>"Colorstyle1" … "Colorstyle19": 1 when the colour style is unlocked or bought.</summary>
     public static string Colorstyle(int style) =>
         style is >= 1 and <= 19 ? "Colorstyle" + style : throw new ArgumentOutOfRangeException(nameof(style), style, "Colour styles 1 to 19 have a key.");

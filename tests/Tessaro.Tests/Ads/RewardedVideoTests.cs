@@ -47,7 +47,7 @@ public sealed class RewardedVideoTests
         int expected = coins > 0 ? 1700 : 1200;
         Assert.Equal(expected, stage.Store.GetInt("Coin"));
         Assert.Equal(coins > 0 ? 1700 : 7, Global.ClicksCount);
-        Assert.Equal(coins > 0 ? "1700" : "7", stage.Host.TextOf("Counter"));
+        Assert.Equal(coins > 0 ? "1,700" : "7", stage.Host.TextOf("Counter"));
         for (int k = 1; k <= 4; k++)
         {
             Assert.Equal(k == style ? 1 : 0, stage.Store.GetInt("Colorstyle" + k));

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
     [InlineData("--size", "100x100")]
     [InlineData("--size", "1280")]
     [InlineData("stray")]
+    [InlineData("--midi-in")]
+    [InlineData("--midi-in", "--offline")]
     public void ABadFlagOrValuePrintsTheUsageAndExitsWithTwo(params string[] args)
     {
         var stdout = new StringWriter();
@@ -38,7 +40,7 @@ public sealed class CommandLineTests
     {
         var o = Options.Parse(new[] { "--data-dir", "/tmp/x", "--offline", "--size", "800x600", "--soundfont", "a.sf2" }, out var error);
         Assert.Null(error);
-        Assert.Equal(new Options { DataDir = "/tmp/x", Offline = true, Width = 800, Height = 600, SoundFont = "a.sf2" }, o);
+        Assert.Equal(new Options { DataDir = "/tmp/x", Offline = true, Width = 800, Height = 600, SizeGiven = true, SoundFont = "a.sf2" }, o);
     }
 
     [Theory]

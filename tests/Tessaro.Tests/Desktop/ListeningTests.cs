@@ -44,9 +44,9 @@ public sealed class ListeningTests
                 var key = game.Find("FourA") ?? throw new InvalidOperationException("no key FourA");
                 var rect = key.WorldRect;
                 var at = game.Camera.WorldToScreen(new Vector2(rect.Center.X, rect.Y + rect.Height * 0.15f));
-                var sound = Stopwatch.StartNew();
-                while (DesktopAudio.IsOpen && DesktopAudio.Stats.Callbacks == 0 && sound.ElapsedMilliseconds < 5000)
-                    Thread.Sleep(5);
+                // The server may take a moment before it plays a new stream; the asynchronous stream's
+                // first request comes before that, so wait for the requests that follow.
+                Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
                 window.Run(game, fixedFrames: 150, editInput: input =>
                 {
                     if (game.FrameCount is >= 20 and < 40)

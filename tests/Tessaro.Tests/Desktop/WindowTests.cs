@@ -8,9 +8,10 @@ namespace Tessaro.Tests.Desktop;
 public sealed class WindowTests
 {
     [WindowFact]
-    public void TheWindowDrawsASceneLetterboxedAndReadsItsPixelsBack() => WindowThread.Run(() =>
+    public void TheWindowDrawsTheDesignAreaCentredAndReadsItsPixelsBack() => WindowThread.Run(() =>
     {
-        // A window twice as wide as the scene's aspect: the scene is scaled to the height and centred.
+        // A window twice as wide as the design area's aspect: the area is scaled to the height and centred;
+        // this probe lays nothing out beyond it, so the window's sides stay bare.
         using var window = new DesktopWindow(1600, 450, Console.Error);
         var game = new Game(new GameServices());
         game.RegisterScene("Probe", s =>
@@ -32,7 +33,7 @@ public sealed class WindowTests
         {
             if (f != 3)
                 return;
-            // The scene is 800x450 in the middle of the 1600-wide window: bars of 400 on each side.
+            // The design area is 800x450 in the middle of the 1600-wide window; 400 bare pixels on each side.
             seen["bar"] = DesktopWindow.ReadPixel(100, 225);
             seen["left"] = DesktopWindow.ReadPixel(600, 225);
             seen["rightTop"] = DesktopWindow.ReadPixel(1000, 5);

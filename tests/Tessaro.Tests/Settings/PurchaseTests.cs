@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
 using Tessaro.State;
@@ -49,7 +50,7 @@ public sealed class PurchaseTests
             Assert.Equal(coins - price, Global.ClicksCount);
             Assert.False(rig.Shown(overlay));
             Assert.False(rig.Shown("NotEnoughModal"));
-            Assert.Equal((coins - price).ToString(), rig.Host.TextOf("ClicksText"));
+            Assert.Equal((coins - price).ToString("#,0", CultureInfo.InvariantCulture), rig.Host.TextOf("ClicksText"));
         }
         else
         {
@@ -68,6 +69,27 @@ public sealed class PurchaseTests
         // Buying never selects what was bought.
         Assert.Equal(0, Global.ScrollGlobalCountTemp + Global.ReverberationGlobalCountTemp + Global.SignatureGlobalCountTemp);
         Assert.False(prefs.Has("Colorstyleselect") || prefs.Has("Wood") || prefs.Has("Instrument"));
+    }
+
+    // Page, overlay carrying the buy button, stored balance, the dialog's first line.
+    [Theory]
+    [InlineData(SceneNames.SettingsOne, "ColorStyleSale5", 300, "You need 1,200 more coins")]
+    [InlineData(SceneNames.SettingsOne, "ColorStyleSale15", 4499, "You need 1 more coin")]
+    [InlineData(SceneNames.SettingsTwo, "ElementSale4", 0, "You need 3,000 more coins")]
+    [InlineData(SceneNames.SettingsFour, "InstrumentSale2", 2, "You need 14,998 more coins")]
+    public void TheNotEnoughDialogSaysHowManyCoinsAreMissing(string page, string overlay, int stored, string line)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt("Coin", stored);
+        using var rig = new SettingsRig(prefs);
+        rig.Open(page);
+        // A stale balance in memory does not count: the price is checked against the stored one.
+        Global.ClicksCount = stored + 20000;
+
+        rig.Click(overlay);
+
+        Assert.True(rig.Shown("NotEnoughModal"));
+        Assert.Equal(line, rig.Host.TextOf("NotEnoughMissing"));
     }
 
     [Theory]
@@ -135,7 +157,7 @@ public sealed class PurchaseTests
 
         Assert.Equal(new[] { ("Coin", left), (key, 1) }, prefs.Writes);
         Assert.Equal(left, Global.ClicksCount);
-        Assert.Equal(left.ToString(), rig.Host.TextOf("ClicksText"));
+        Assert.Equal(left.ToString("#,0", CultureInfo.InvariantCulture), rig.Host.TextOf("ClicksText"));
         Assert.False(rig.Shown("NotEnoughModal"));
         Assert.Equal(1, rig.Clicks);
     }

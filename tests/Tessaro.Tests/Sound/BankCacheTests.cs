@@ -1,3 +1,4 @@
+using Tessaro.Engine.Audio;
 using Tessaro.Sound;
 using Tessaro.State;
 
@@ -33,44 +34,156 @@ public sealed class BankCacheTests : IDisposable
 
     private string CacheFile => Assert.Single(Directory.GetFiles(cache, "bank-*.bin"));
 
-    [Fact]
-    public void ALaterStartTakesTheRenderedBankFromTheCache()
+    // Every clip of the tiny bank, rendered with no cache folder, so all instruments stay in memory.
+    private SoundLibrary Reference()
     {
-        var first = Run();
-        Assert.False(first.LoadedFromCache);
-        var second = Run();
-        Assert.True(second.LoadedFromCache);
-        Assert.Equal(first.MemoryBytes, second.MemoryBytes);
-        foreach (var (set, key) in new[] { (0, 0), (1, 40), (3, 87), (5, 12) })
-            Assert.Equal(first.Note(set, key).Data!.Pcm, second.Note(set, key).Data!.Pcm);
-        Assert.Equal(first.Click.Data!.Pcm, second.Click.Data!.Pcm);
-        Assert.Same(second.Note(4, 7).Data, second.Note(5, 7).Data);
-        Assert.Equal(first.StringNoisesReverb[3].Data!.Pcm, second.StringNoisesReverb[3].Data!.Pcm);
+        var lib = SoundLibrary.Start(new AppConfig { SoundFontPath = font }, 0, new StringWriter(), null, Array.Empty<string>());
+        Assert.True(lib.WaitForCompletion(TimeSpan.FromMinutes(2)));
+        Assert.Equal(-1, lib.ResidentInstrument);
+        return lib;
     }
 
-    [Theory]
-    [InlineData("flipped byte")]
-    [InlineData("truncated")]
-    [InlineData("garbage")]
-    public void ACorruptCacheIsRenderedAgainAndReplaced(string damage)
+    private static void WaitUntilReady(SoundLibrary lib, int instrument)
     {
-        var original = Run();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!lib.IsInstrumentReady(instrument) && clock.Elapsed < TimeSpan.FromMinutes(2))
+            Thread.Sleep(5);
+        Assert.True(lib.IsInstrumentReady(instrument), $"instrument {instrument} was never loaded");
+    }
+
+    // Only the chosen instrument's two sets hold samples, equal to the rendered ones, with the click and noises.
+    private static void AssertOnlyResident(SoundLibrary lib, SoundLibrary reference, int instrument)
+    {
+        Assert.Equal(instrument, lib.ResidentInstrument);
+        long expected = reference.Click.Data!.SizeBytes + reference.StringNoises.Sum(c => c.Data!.SizeBytes);
+        for (int inst = 0; inst < 3; inst++)
+        {
+            Assert.Equal(inst == instrument, lib.IsInstrumentReady(inst));
+            for (int k = 0; k < 88; k++)
+            {
+                var dry = lib.Note(2 * inst, k);
+                var hall = lib.Note(2 * inst + 1, k);
+                if (inst != instrument)
+                {
+                    Assert.False(dry.IsReady || hall.IsReady, $"{dry.Name} is still held");
+                    continue;
+                }
+                Assert.Same(dry.Data, hall.Data);
+                Assert.Equal(reference.Note(2 * inst, k).Data!.Samples.ToArray(), dry.Data!.Samples.ToArray());
+                Assert.Equal(reference.Note(2 * inst, k).Data!.GainLeft, dry.Data.GainLeft);
+                expected += dry.Data.SizeBytes;
+            }
+        }
+        Assert.Equal(reference.Click.Data!.Samples.ToArray(), lib.Click.Data!.Samples.ToArray());
+        Assert.Equal(reference.StringNoises[3].Data!.Samples.ToArray(), lib.StringNoisesReverb[3].Data!.Samples.ToArray());
+        Assert.Equal(expected, lib.MemoryBytes);
+    }
+
+    [Fact]
+    public void OnlyTheChosenInstrumentIsHeldAndAnotherLoadsFromTheCacheWhenChosen()
+    {
+        var reference = Reference();
+        var first = Run(instrument: 1);
+        Assert.False(first.LoadedFromCache);
+        AssertOnlyResident(first, reference, 1); // the fresh render let the other instruments go once cached
+        var second = Run(instrument: 1);
+        Assert.True(second.LoadedFromCache);
+        AssertOnlyResident(second, reference, 1);
+        foreach (int inst in new[] { 2, 0, 1 })
+        {
+            second.Choose(inst);
+            WaitUntilReady(second, inst);
+            AssertOnlyResident(second, reference, inst);
+        }
+    }
+
+    [Fact]
+    public void ANoteOfAnInstrumentNotYetLoadedIsSilentThenSoundsAndAVoiceOfTheOneLetGoPlaysOnIntact()
+    {
+        var reference = Reference();
+        Run();
+        var lib = Run();
+        var mixer = new Mixer(48000);
+        var output = new float[2 * 512];
+        var guitar = lib.Note(4, 40);
+        mixer.Play(guitar, 1f);
+        mixer.Render(output);
+        Assert.Equal(1, mixer.SkippedUnready);
+        Assert.All(output, x => Assert.Equal(0f, x));
+
+        // A long grand piano note rings while the guitar is chosen and the piano's samples let go.
+        var piano = lib.Note(0, 20);
+        var expected = reference.Note(0, 20).Data!;
+        mixer.Play(piano, 1f);
+        int delay = mixer.LimiterDelayFrames;
+        var heard = new List<float>();
+        mixer.Render(output);
+        heard.AddRange(output.Where((_, i) => i % 2 == 0));
+        lib.Choose(2);
+        WaitUntilReady(lib, 2);
+        Assert.False(piano.IsReady);
+        for (int i = 0; i < 3; i++)
+        {
+            GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        while (mixer.ActiveVoices > 0)
+        {
+            mixer.Render(output);
+            heard.AddRange(output.Where((_, i) => i % 2 == 0));
+        }
+        Assert.True(heard.Count >= expected.Frames + delay);
+        for (int f = 0; f < expected.Frames; f += 97)
+            Assert.Equal(expected.FrameAt(f).Left, heard[f + delay], 4);
+
+        mixer.Play(guitar, 1f);
+        float loudest = 0;
+        for (int b = 0; b < 40; b++)
+        {
+            mixer.Render(output);
+            loudest = Math.Max(loudest, output.Max(Math.Abs));
+        }
+        Assert.Equal(1, mixer.SkippedUnready);
+        Assert.True(loudest > 0.01f, "the guitar note is silent once loaded");
+    }
+
+    // Damage written as a new file renamed over the old, as a copy or a restore would; a file that
+    // is mapped is never rewritten in place by the app itself.
+    [Theory]
+    [InlineData("flipped byte in the table", 0)]
+    [InlineData("truncated", 0)]
+    [InlineData("garbage", 0)]
+    [InlineData("flipped byte in the guitar's samples", 2)]
+    public void ADamagedCacheIsRenderedAgainAndReplaced(string damage, int chosenLater)
+    {
+        var reference = Reference();
+        Run();
         string file = CacheFile;
         var bytes = File.ReadAllBytes(file);
         bytes = damage switch
         {
-            "flipped byte" => Flip(bytes, bytes.Length / 2),
+            "flipped byte in the table" => Flip(bytes, 40),
             "truncated" => bytes[..(bytes.Length - 100)],
-            _ => Enumerable.Repeat((byte)0x5A, 4096).ToArray(),
+            "garbage" => Enumerable.Repeat((byte)0x5A, 4096).ToArray(),
+            _ => Flip(bytes, bytes.Length - 1000),
         };
-        File.WriteAllBytes(file, bytes);
+        File.WriteAllBytes(file + ".new", bytes);
+        File.Move(file + ".new", file, overwrite: true);
 
         var errors = new StringWriter();
         var again = Run(errors);
-        Assert.False(again.LoadedFromCache);
+        Assert.Equal(chosenLater == 0, !again.LoadedFromCache);
+        again.Choose(chosenLater);
+        WaitUntilReady(again, chosenLater);
+        Assert.True(again.WaitForCompletion(TimeSpan.FromMinutes(2)));
         Assert.Equal("", errors.ToString());
-        Assert.Equal(original.Note(0, 48).Data!.Pcm, again.Note(0, 48).Data!.Pcm);
-        Assert.True(Run().LoadedFromCache); // the cache was written anew
+        Assert.Equal(reference.Note(2 * chosenLater, 48).Data!.Samples.ToArray(), again.Note(2 * chosenLater, 48).Data!.Samples.ToArray());
+        // The cache was written anew and holds every instrument intact.
+        var later = Run();
+        Assert.True(later.LoadedFromCache);
+        later.Choose(2);
+        WaitUntilReady(later, 2);
+        AssertOnlyResident(later, reference, 2);
     }
 
     [Fact]

@@ -10,6 +10,12 @@ public sealed class PulseTheoryAttribute : TheoryAttribute
     public PulseTheoryAttribute() => Skip = Needs.SoundServer;
 }
 
+/// <summary>A fact that needs a PulseAudio server; it is skipped, not passed, where <c>pactl info</c> fails.</summary>
+public sealed class PulseFactAttribute : FactAttribute
+{
+    public PulseFactAttribute() => Skip = Needs.SoundServer;
+}
+
 internal static class Tool
 {
     public static int Run(string file, string args, int timeoutMs)
@@ -31,11 +37,14 @@ internal static class Tool
     }
 }
 
+// One sink for every test that plays to it or records it: none may hear another's notes.
+[Collection("Window")]
 public sealed class DesktopAudioTests
 {
-    // The path Open picks by itself (the direct stream, where a server answers) and the fallback.
+    // The path Open picks by itself (the asynchronous stream, where a server answers) and the fallbacks.
     [PulseTheory]
     [InlineData(null, DesktopAudio.PulseBackend)]
+    [InlineData("simple", DesktopAudio.PulseSimpleBackend)]
     [InlineData("raylib", DesktopAudio.RaylibBackend)]
     public void AClipPlayedThroughTheDeviceIsHeardAtItsPitchAndLevel(string? choice, string backend)
     {
@@ -73,6 +82,68 @@ public sealed class DesktopAudioTests
         double rms = Math.Sqrt(middle.ToArray().Average(x => (double)x * x));
         Assert.InRange(rms, 0.5 / Math.Sqrt(2) * 0.9, 0.5 / Math.Sqrt(2) * 1.1); // within 1 dB
         double hz = Pitch.Detect(middle, 48000, 440);
+        Assert.InRange(Pitch.Cents(hz, 69), -10, 10);
+    }
+
+    [PulseFact]
+    public void TheServerGrantsTheShortBufferAndTheStreamKeepsUpWithIt()
+    {
+        var output = DesktopAudio.Open(new StringWriter(), null);
+        try
+        {
+            Assert.IsType<Mixer>(output);
+            Assert.Equal(DesktopAudio.PulseBackend, DesktopAudio.Backend);
+            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            var (target, request, prebuf) = DesktopAudio.Granted;
+            // The server may round up, but not back to the long buffers of the fallback paths.
+            Assert.InRange(request, DesktopAudio.PeriodFrames / 2, 2 * DesktopAudio.PeriodFrames);
+            Assert.InRange(target, request, 4 * DesktopAudio.PeriodFrames);
+            Assert.InRange(prebuf, 1, target);
+            Thread.Sleep(500);
+            var (callbacks, frames, largest) = DesktopAudio.Stats;
+            Assert.True(callbacks > 50, $"only {callbacks} requests in half a second");
+            // The buffer only grows (a period at a time, after repeated underruns on a busy machine),
+            // and no request is larger than the buffer the server holds now.
+            Assert.InRange(largest, 1, Math.Max(target, DesktopAudio.Granted.TargetFrames));
+            Assert.InRange(DesktopAudio.Granted.TargetFrames, target, 6 * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2);
+            long us = DesktopAudio.ServerLatencyMicroseconds;
+            Assert.InRange(us, 0, 1_000_000L * 4 * DesktopAudio.PeriodFrames / DesktopAudio.DeviceRate + 20_000);
+        }
+        finally
+        {
+            DesktopAudio.Close();
+        }
+    }
+
+    [PulseFact]
+    public void AStalledStreamIsCountedAsAnUnderrunAndPlaysOnAfterwards()
+    {
+        using var recording = new SinkRecording();
+        Thread.Sleep(300);
+        var mixer = Assert.IsType<Mixer>(DesktopAudio.Open(new StringWriter(), null));
+        try
+        {
+            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            Thread.Sleep(300);
+            long before = DesktopAudio.Underruns;
+            Assert.True(DesktopAudio.Stall(TimeSpan.FromMilliseconds(150)));
+            var wait = Stopwatch.StartNew();
+            while (DesktopAudio.Underruns == before && wait.ElapsedMilliseconds < 2000)
+                Thread.Sleep(5);
+            Assert.True(DesktopAudio.Underruns > before, "a stream left unanswered for 150 ms was not counted as an underrun");
+            var tone = Enumerable.Range(0, 24000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
+            mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
+            Thread.Sleep(900);
+        }
+        finally
+        {
+            DesktopAudio.Close();
+        }
+        Assert.True(DesktopAudio.Underruns > 0, "the count is gone once the device is closed");
+        var samples = recording.Stop();
+        int loud = Array.FindIndex(samples, x => Math.Abs(x) > 0.2f);
+        Assert.True(loud >= 0 && samples.Length >= loud + 14400, "the tone played after the stall was not heard");
+        double hz = Pitch.Detect(samples.AsSpan(loud + 2400, 9600), 48000, 440);
         Assert.InRange(Pitch.Cents(hz, 69), -10, 10);
     }
 }

@@ -195,7 +195,7 @@ public sealed class MixerTests
     {
         var mixer = new Mixer(Rate);
         var burst = new AudioClip("burst", Enumerable.Range(0, 480).Select(i => (float)Math.Sin(i * 0.3) * 0.5f).ToArray(), 1, Rate) { ReverbSend = 1f };
-        var dryBurst = new AudioClip("dry burst", burst.Data!.Pcm.Select(s => s / 32767f * 0.5f).ToArray(), 1, Rate);
+        var dryBurst = new AudioClip("dry burst", burst.Data!.Samples.ToArray().Select(s => s / 32767f * 0.5f).ToArray(), 1, Rate);
         mixer.Play(burst, 1f);
         var output = Render(mixer, 3 * Rate);
 

@@ -24,6 +24,20 @@ internal sealed class SinkRecording : IDisposable
         reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
     }
 
+    /// <summary>Waits until the recorder has delivered its first samples (it takes a moment to connect); false on time-out.</summary>
+    public bool WaitForData(TimeSpan timeout)
+    {
+        var sw = Stopwatch.StartNew();
+        // The length is only read, while the copy writes: a stale value just means one more turn.
+        while (recorded.Length == 0)
+        {
+            if (sw.Elapsed > timeout || recorder.HasExited)
+                return false;
+            Thread.Sleep(10);
+        }
+        return true;
+    }
+
     /// <summary>Ends the recording and returns what was heard.</summary>
     public float[] Stop()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
@@ -35,7 +36,7 @@ public sealed class CoinBalanceTests
         }
 
         Assert.Equal(expected, Global.ClicksCount);
-        Assert.Equal(expected.ToString(), rig.Host.TextOf("ClicksText"));
+        Assert.Equal(expected.ToString("#,0", CultureInfo.InvariantCulture), rig.Host.TextOf("ClicksText"));
         rig.Host.Click(rig.Host.Find("SettingsButton"));
         Assert.Equal(new[] { expected }, rig.WritesOf(PrefKeys.Coin));
     }
@@ -74,7 +75,7 @@ public sealed class CoinBalanceTests
         rig.Click(button);
 
         Assert.Equal(after, Global.ClicksCount);
-        Assert.Equal(after.ToString(), rig.Host.TextOf("ClicksText"));
+        Assert.Equal(after.ToString("#,0", CultureInfo.InvariantCulture), rig.Host.TextOf("ClicksText"));
         Assert.Single(rig.Host.Platform.Reports);
         if (key == null)
         {

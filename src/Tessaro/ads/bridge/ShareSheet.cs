@@ -1,13 +1,15 @@
 using System.Numerics;
 using Tessaro.Ads.Local;
 using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
+using Tessaro.State;
 
 namespace Tessaro.Ads.Bridge;
 
 /// <summary>
 /// The desktop's share sheet for plain text, opened over the app when a share intent is started:
 /// it shows the subject and the text and offers copying the text to the clipboard or sending it by
-/// e-mail. A tap beside the sheet, its close button or the back key dismisses it. While it is up
+/// e-mail. A click beside the sheet, its close button or the back key dismisses it. While it is up
 /// it holds the keyboard, so the scene beneath hears no keys. It lives on a root object kept across
 /// scene loads, above the ads.
 /// </summary>
@@ -31,6 +33,7 @@ public sealed class ShareSheet : Component
     private Text bodyText = null!;
     private SceneObject toast = null!;
     private float toastLeft;
+    private readonly List<Themed> themed = new();
 
     /// <summary>The sheet's title.</summary>
     public string Title { get; private set; } = "";
@@ -62,6 +65,7 @@ public sealed class ShareSheet : Component
         s.subjectText.Value = subject;
         s.bodyText.Value = TextLines.Wrap(text, 74);
         s.Follow();
+        s.ApplyTheme();
         if (!s.IsOpen)
             s.back.Reset(game.HostInput.BackHeld);
         s.sheet.SetActive(true);
@@ -133,66 +137,97 @@ public sealed class ShareSheet : Component
 
     private void Build(SceneObject root, Vector2 view)
     {
-        var ink = Color.FromHex(0x202124);
-        var grey = Color.FromHex(0x5F6368);
-
         sheet = root.CreateChild("ShareSheetOpen");
-        var backdrop = AdArt.Box(sheet, "ShareBackdrop", 0f, 0f, view.X, view.Y, Color.FromHex(0x000000, 0.55f));
+        var backdrop = AdArt.Box(sheet, "ShareBackdrop", 0f, 0f, view.X, view.Y, Palette.Dim);
         backdrop.HitTarget = true;
         backdrop.AddComponent<Button>().OnClick(Close);
 
+        // The app's own dialog: the dark warm panel framed in the theme's metal, metal buttons.
         const float w = 8.6f;
         const float h = 4.7f;
-        var panel = AdArt.Box(sheet, "ShareSheetPanel", 0f, -view.Y / 2f + h / 2f - 0.12f, w, h, Color.FromHex(0xF8F9FB), 0.3f);
+        var t = Palette.Theme(Global.Gold);
+        var panel = Ui.Panel(sheet, "ShareSheetPanel", 0f, -view.Y / 2f + h / 2f + 0.1f, w, h, t);
         panel.HitTarget = true;
+        themed.Add(new Themed(panel.GetComponent<Sprite>()!, null, ThemePart.Frame));
         float top = h / 2f;
-        AdArt.Box(panel, "ShareHandle", 0f, top - 0.22f, 0.9f, 0.07f, Color.FromHex(0xC4C7CC), 0.035f);
-        titleText = AdArt.Label(panel, "ShareTitle", -0.3f, top - 0.62f, w - 1.6f, 0.45f, "", 0.32f, ink, bold: true, align: TextAlign.Left);
-        var close = AdArt.Box(panel, "ShareClose", w / 2f - 0.55f, top - 0.6f, 0.5f, 0.5f, Color.FromHex(0xE8EAED), 0f, Shape.Ellipse);
-        close.HitTarget = true;
-        close.AddComponent<Button>().OnClick(Close);
-        AdArt.Label(close, "ShareCloseGlyph", 0f, 0f, 0.5f, 0.5f, "X", 0.22f, ink, bold: true);
+        titleText = Ui.Label(panel, "ShareTitle", 0f, top - 0.5f, w - 2.2f, 0.55f, "", 0.38f, t.Light, bold: true, shadow: Color.Black.WithAlpha(0.6f)).GetComponent<Text>()!;
+        themed.Add(new Themed(null, titleText, ThemePart.Title));
+        var rule = Ui.Rect(panel, "ShareRule", 0f, top - 0.88f, 2.4f, 0.018f, t.Mid.WithAlpha(0.7f));
+        themed.Add(new Themed(rule.GetComponent<Sprite>()!, null, ThemePart.Rule));
+        var close = Ui.IconButton(panel, "ShareClose", w / 2f - 0.5f, top - 0.48f, 0.52f, Icons.Cross, ButtonSkin.Metal(t), Close);
+        Skin(close);
 
-        var preview = AdArt.Box(panel, "SharePreview", 0f, top - 1.95f, w - 0.8f, 1.9f, Color.White, 0.16f);
-        var ps = preview.GetComponent<Sprite>()!;
-        ps.OutlineColor = Color.FromHex(0xDADCE0);
-        ps.OutlineWidth = 0.02f;
-        subjectText = AdArt.Label(preview, "ShareSubject", 0f, 0.6f, w - 1.3f, 0.4f, "", 0.26f, ink, bold: true, align: TextAlign.Left);
-        bodyText = AdArt.Label(preview, "ShareText", 0f, -0.2f, w - 1.3f, 1.2f, "", 0.18f, grey, align: TextAlign.Left);
+        // The text shared, set into the panel like a letter in a tray.
+        var preview = Ui.Rect(panel, "SharePreview", 0f, top - 1.95f, w - 0.8f, 1.7f, Color.FromHex(0x12100E), Color.FromHex(0x1C1916), 0.14f, Color.FromHex(0x4A443C), 0.02f);
+        subjectText = Ui.Label(preview, "ShareSubject", 0f, 0.5f, w - 1.4f, 0.4f, "", 0.26f, Palette.PanelText, bold: true, align: TextAlign.Left).GetComponent<Text>()!;
+        bodyText = Ui.Label(preview, "ShareText", 0f, -0.22f, w - 1.4f, 1.0f, "", 0.19f, Palette.PanelMuted, align: TextAlign.Left).GetComponent<Text>()!;
 
-        Target(panel, "ShareCopy", -1.1f, -top + 0.95f, "Copy text", Color.FromHex(0x1A73E8), CopyText, CopyIcon);
-        Target(panel, "ShareEmail", 1.1f, -top + 0.95f, "E-mail", Color.FromHex(0xD93025), SendEmail, MailIcon);
+        Ui.Label(panel, "ShareHint", 0f, -top + 1.42f, w - 1f, 0.35f, "Copy it to paste anywhere, or send it by e-mail", 0.19f, Palette.PanelMuted);
+        Skin(Ui.Button(panel, "ShareCopy", -1.55f, -top + 0.72f, 2.7f, 0.66f, "Copy text", ButtonSkin.Metal(t), CopyText, fontSize: 0.26f));
+        Skin(Ui.Button(panel, "ShareEmail", 1.55f, -top + 0.72f, 2.7f, 0.66f, "E-mail", ButtonSkin.Metal(t), SendEmail, fontSize: 0.26f));
 
-        toast = AdArt.Box(root, "ShareToast", 0f, -view.Y / 2f + 0.9f, 4.2f, 0.55f, Color.FromHex(0x323232, 0.95f), 0.275f);
-        AdArt.Label(toast, "ShareToastText", 0f, 0f, 4.2f, 0.55f, "Text copied to the clipboard", 0.22f, Color.White);
+        toast = Ui.Rect(root, "ShareToast", 0f, -view.Y / 2f + 0.9f, 4.6f, 0.58f, Palette.PanelTop, Palette.PanelBottom, 0.29f, t.Mid, 0.025f);
+        themed.Add(new Themed(toast.GetComponent<Sprite>()!, null, ThemePart.Frame));
+        Ui.Label(toast, "ShareToastText", 0f, 0f, 4.4f, 0.55f, "Text copied to the clipboard", 0.22f, Palette.PanelText);
         toast.SetActive(false);
         sheet.SetActive(false);
     }
 
-    private static void Target(SceneObject panel, string name, float x, float y, string label, Color color, Action onClick, Action<SceneObject> icon)
+    // A metal button follows the theme: its face, rim and caption.
+    private void Skin(SceneObject button)
     {
-        var t = panel.CreateChild(name);
-        t.LocalPosition = new Vector3(x, y, 0f);
-        t.Size = new Vector2(1.8f, 1.45f);
-        t.HitTarget = true;
-        t.AddComponent<Button>().OnClick(onClick);
-        var disc = AdArt.Box(t, name + "Icon", 0f, 0.22f, 0.85f, 0.85f, color, 0f, Shape.Ellipse);
-        icon(disc);
-        AdArt.Label(t, name + "Label", 0f, -0.5f, 1.8f, 0.35f, label, 0.2f, Color.FromHex(0x202124));
+        themed.Add(new Themed(button.GetComponent<Sprite>()!, null, ThemePart.Face));
+        foreach (var child in new[] { "Caption", "Icon" })
+        {
+            var o = button.FindChild(child);
+            if (o?.GetComponent<Text>() is { } text)
+                themed.Add(new Themed(null, text, ThemePart.Caption));
+            else if (o?.GetComponent<Sprite>() is { } sprite)
+                themed.Add(new Themed(sprite, null, ThemePart.Caption));
+        }
     }
 
-    private static void CopyIcon(SceneObject disc)
+    // The sheet is made once and kept across scenes, so it takes the theme in use each time it opens.
+    private void ApplyTheme()
     {
-        var back = AdArt.Box(disc, "CopyBack", -0.06f, 0.06f, 0.3f, 0.36f, Color.Clear, 0.04f);
-        var bs = back.GetComponent<Sprite>()!;
-        bs.OutlineColor = Color.White;
-        bs.OutlineWidth = 0.035f;
-        AdArt.Box(disc, "CopyFront", 0.06f, -0.06f, 0.3f, 0.36f, Color.White, 0.04f);
+        var t = Palette.Theme(Global.Gold);
+        var skin = ButtonSkin.Metal(t);
+        foreach (var p in themed)
+        {
+            switch (p.Part)
+            {
+                case ThemePart.Frame:
+                    p.Sprite!.OutlineColor = t.Mid;
+                    break;
+                case ThemePart.Rule:
+                    p.Sprite!.Color = t.Mid.WithAlpha(0.7f);
+                    break;
+                case ThemePart.Title:
+                    p.Text!.Color = t.Light;
+                    break;
+                case ThemePart.Face:
+                    p.Sprite!.Color = skin.Top;
+                    p.Sprite.BottomColor = skin.Bottom;
+                    p.Sprite.OutlineColor = skin.Outline;
+                    break;
+                case ThemePart.Caption:
+                    if (p.Text != null)
+                        p.Text.Color = skin.Caption;
+                    else
+                        p.Sprite!.Color = skin.Caption;
+                    break;
+            }
+        }
     }
 
-    private static void MailIcon(SceneObject disc)
+    private enum ThemePart
     {
-        AdArt.Box(disc, "MailBody", 0f, 0f, 0.46f, 0.32f, Color.White, 0.03f);
-        AdArt.Box(disc, "MailFlap", 0f, 0.05f, 0.44f, 0.2f, Color.FromHex(0xD93025), 0f, Shape.TriangleDown);
+        Frame,
+        Rule,
+        Title,
+        Face,
+        Caption,
     }
+
+    private readonly record struct Themed(Sprite? Sprite, Text? Text, ThemePart Part);
 }

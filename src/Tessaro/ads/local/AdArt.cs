@@ -76,6 +76,9 @@ internal static class AdArt
             case AdPicture.Electric:
                 Electric(at);
                 break;
+            case AdPicture.Letters:
+                Letters(at);
+                break;
         }
     }
 
@@ -103,33 +106,54 @@ internal static class AdArt
         }
     }
 
+    // An acoustic guitar lying on its side: a spruce top whose two bouts and waist are one outline,
+    // a rosette round the sound hole, a pickguard, the bridge, a fretted neck and a headstock.
     private static void Guitar(SceneObject at)
     {
-        var guitar = at.CreateChild("Guitar");
-        guitar.LocalPosition = new Vector3(-0.3f, 0f, 0f);
-        at = guitar;
-        var wood = Color.FromHex(0xD69A4E);
-        var rim = Color.FromHex(0x6B3B14);
-        var neck = Color.FromHex(0x4A2C14);
-        Box(at, "Neck", 1.55f, 0f, 3.3f, 0.3f, neck, 0.05f);
-        Box(at, "Head", 3.45f, 0f, 0.65f, 0.5f, neck, 0.1f);
+        var g = at.CreateChild("Guitar");
+        g.LocalPosition = new Vector3(-0.35f, -0.05f, 0f);
+        var rim = Color.FromHex(0x5A2E0E);
+        var top = Color.FromHex(0xE8B66E);
+        var topLow = Color.FromHex(0xC98A3E);
+        // The body's rim: the same shapes a little larger, drawn first, so only the outer edge shows.
+        BodyShapes(g, "Rim", 0.07f, rim, rim);
+        BodyShapes(g, "Top", 0f, top, topLow);
+        Box(g, "Pickguard", -0.62f, -0.34f, 0.62f, 0.5f, Color.FromHex(0x3A1F0C, 0.85f), 0f, Shape.Ellipse);
+        Ring(g, "Rosette", -0.8f, 0f, 0.82f, 0.82f, Color.FromHex(0x7A4A1E), 0.05f);
+        Ring(g, "RosetteInner", -0.8f, 0f, 0.72f, 0.72f, Color.FromHex(0x2A160A), 0.025f);
+        Box(g, "Hole", -0.8f, 0f, 0.6f, 0.6f, Color.FromHex(0x1A0D04), 0f, Shape.Ellipse);
+        var bridge = Box(g, "Bridge", -2.02f, 0f, 0.2f, 0.7f, Color.FromHex(0x2E1808), 0.05f);
+        Box(bridge, "Saddle", 0.04f, 0f, 0.035f, 0.5f, Color.FromHex(0xF2EBDD));
+        // Neck and fretboard from the body to the headstock.
+        var neck = Box(g, "Neck", 1.2f, 0f, 2.75f, 0.34f, Color.FromHex(0x6E4220), 0.04f);
+        neck.GetComponent<Sprite>()!.BottomColor = Color.FromHex(0x4A2A12);
+        Box(neck, "Fretboard", 0f, 0f, 2.75f, 0.27f, Color.FromHex(0x2A1A10));
+        for (int f = 0; f < 10; f++)
+            Box(neck, "Fret", -1.2f + f * 0.26f - f * f * 0.006f, 0f, 0.022f, 0.27f, Color.FromHex(0xC9C9C9));
+        foreach (int f in new[] { 2, 4, 6, 8 })
+            Box(neck, "Inlay", -1.2f + (f + 0.5f) * 0.26f - f * f * 0.006f, 0f, 0.06f, 0.06f, Color.FromHex(0xEDE6DA), 0f, Shape.Ellipse);
+        var head = Box(g, "Head", 2.95f, 0f, 0.78f, 0.5f, Color.FromHex(0x3A2210), 0.14f);
+        head.GetComponent<Sprite>()!.BottomColor = Color.FromHex(0x24140A);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = 2.75f + i * 0.22f;
+            Box(g, "PegUp", x, 0.34f, 0.12f, 0.2f, Color.FromHex(0xE0E0E0), 0.05f);
+            Box(g, "PegDown", x, -0.34f, 0.12f, 0.2f, Color.FromHex(0xE0E0E0), 0.05f);
+        }
+        // Six strings from the bridge to the nut, the low ones thicker.
         for (int i = 0; i < 6; i++)
-            Box(at, "Peg", 3.25f + (i % 3) * 0.2f, i < 3 ? 0.32f : -0.32f, 0.1f, 0.14f, Color.FromHex(0xCFCFCF), 0.03f);
-        for (int f = 0; f < 8; f++)
-            Box(at, "Fret", 0.15f + f * 0.38f, 0f, 0.025f, 0.3f, Color.FromHex(0xBDBDBD));
-        var lower = Box(at, "Lower", -1.75f, 0f, 1.95f, 1.8f, wood, 0f, Shape.Ellipse);
-        var ls = lower.GetComponent<Sprite>()!;
-        ls.OutlineColor = rim;
-        ls.OutlineWidth = 0.06f;
-        var upper = Box(at, "Upper", -0.55f, 0f, 1.45f, 1.35f, wood, 0f, Shape.Ellipse);
-        var us = upper.GetComponent<Sprite>()!;
-        us.OutlineColor = rim;
-        us.OutlineWidth = 0.06f;
-        Box(at, "Waist", -1.1f, 0f, 0.9f, 1.22f, wood);
-        Box(at, "Hole", -0.8f, 0f, 0.62f, 0.62f, Color.FromHex(0x1E0F05), 0f, Shape.Ellipse);
-        Box(at, "Bridge", -2.05f, 0f, 0.14f, 0.62f, Color.FromHex(0x3B200B), 0.03f);
-        for (int i = 0; i < 6; i++)
-            Box(at, "String", 0.7f, -0.125f + i * 0.05f, 5.5f, 0.012f, Color.FromHex(0xF0F0F0, 0.9f));
+            Box(g, "String", 0.45f, -0.11f + i * 0.044f, 4.9f, 0.012f + (5 - i) * 0.0025f, Color.FromHex(0xF4F1EA, 0.92f));
+    }
+
+    private static void BodyShapes(SceneObject g, string name, float grow, Color color, Color bottom)
+    {
+        var lower = Box(g, name + "Lower", -1.75f, 0f, 1.95f + 2f * grow, 1.8f + 2f * grow, color, 0f, Shape.Ellipse);
+        lower.GetComponent<Sprite>()!.BottomColor = bottom;
+        var upper = Box(g, name + "Upper", -0.55f, 0f, 1.4f + 2f * grow, 1.36f + 2f * grow, color, 0f, Shape.Ellipse);
+        upper.GetComponent<Sprite>()!.BottomColor = bottom;
+        // The waist, kept inside both bouts' outline so it only softens the join.
+        var waist = Box(g, name + "Waist", -1.05f, 0f, 0.7f + 2f * grow, 1.08f + 2f * grow, color, 0.3f);
+        waist.GetComponent<Sprite>()!.BottomColor = bottom;
     }
 
     private static void Reverb(SceneObject at)
@@ -145,19 +169,45 @@ internal static class AdArt
         Box(at, "NoteFlag", 0.2f, 0.5f, 0.26f, 0.24f, Color.White, 0.05f, Shape.TriangleDown);
     }
 
+    // Four little pianos, each in one style: its wood finish, its highlight line and a real octave of keys.
     private static void Styles(SceneObject at)
     {
-        Color[] woods = { Color.FromHex(0xF2EDE4), Color.FromHex(0x8B5A2B), Color.FromHex(0x33261F), Color.FromHex(0x7A1F1F) };
-        Color[] lines = { Color.FromHex(0xD93A3A), Color.FromHex(0x3A6FD9), Color.FromHex(0x3AB55A), Color.FromHex(0xE8C23A), Color.FromHex(0x5A5A5A) };
-        for (int i = 0; i < 4; i++)
+        (int Wood, int Line)[] shown = { (0, 0), (1, 1), (2, 2), (3, 3) };
+        const float w = 1.5f, woodH = 0.62f, keysH = 0.72f;
+        for (int i = 0; i < shown.Length; i++)
         {
-            var w = Box(at, "Wood", -2.4f + i * 1.6f, 0.25f, 1.35f, 1.8f, woods[i], 0.12f);
-            w.GetComponent<Sprite>()!.BottomColor = woods[i].Scaled(0.75f);
-            Box(w, "Line", 0f, 0.62f, 1.1f, 0.09f, lines[i], 0.03f);
-            Box(w, "Keys", 0f, -0.2f, 1.1f, 0.7f, Color.FromHex(0xFAFAFA), 0.05f);
+            var (wood, line) = shown[i];
+            var piano = at.CreateChild("StylePiano" + i);
+            piano.LocalPosition = new Vector3(-2.55f + i * 1.7f, 0.22f, 0f);
+            Box(piano, "Shadow", 0.04f, -0.06f, w + 0.1f, woodH + keysH + 0.14f, Color.Black.WithAlpha(0.35f), 0.1f);
+            var body = Box(piano, "Body", 0f, 0f, w + 0.06f, woodH + keysH + 0.1f, Color.FromHex(0x0E0D0B), 0.08f);
+            Ui.Image(body, "Wood", 0f, (keysH + 0.1f) / 2f - 0.02f, w, woodH, Tessaro.Settings.SettingsLook.Wood(wood, w, woodH));
+            Box(body, "Line", 0f, keysH / 2f - 0.24f, w, 0.07f, Palette.Lines[line]);
+            Ui.Image(body, "Keys", 0f, -woodH / 2f + 0.01f, w, keysH, Tessaro.Settings.SettingsLook.MiniKeys());
         }
         for (int i = 0; i < 5; i++)
-            Box(at, "Dot", -1.6f + i * 0.8f, -1.05f, 0.36f, 0.36f, lines[i], 0f, Shape.Ellipse);
+        {
+            var dot = Box(at, "Dot", -1.6f + i * 0.8f, -1.12f, 0.34f, 0.34f, Palette.Lines[i], 0f, Shape.Ellipse);
+            var ds = dot.GetComponent<Sprite>()!;
+            ds.OutlineColor = Color.White.WithAlpha(0.75f);
+            ds.OutlineWidth = 0.03f;
+        }
+    }
+
+    // An octave of keys with the computer keys that play them beneath.
+    private static void Letters(SceneObject at)
+    {
+        Keys(at, 0f, 0.42f, 0.62f, 1.55f, labels: false);
+        string[] caps = { "Z", "X", "C", "V", "B", "N", "M" };
+        for (int i = 0; i < caps.Length; i++)
+        {
+            var cap = Box(at, "Cap" + caps[i], -1.86f + i * 0.62f, -0.92f, 0.5f, 0.5f, Color.FromHex(0x26282C), 0.08f);
+            var cs = cap.GetComponent<Sprite>()!;
+            cs.BottomColor = Color.FromHex(0x141518);
+            cs.OutlineColor = Color.White.WithAlpha(0.35f);
+            cs.OutlineWidth = 0.02f;
+            Label(cap, "CapLetter", 0f, 0.02f, 0.5f, 0.45f, caps[i], 0.24f, Color.White, bold: true);
+        }
     }
 
     private static void Electric(SceneObject at)

@@ -50,6 +50,8 @@ internal sealed class BannerStrip
             return;
         float edge = camera.ViewHeight / 2f - root.Size.Y / 2f;
         root.LocalPosition = new Vector3(0f, view.Position == AdPosition.Top ? edge : -edge, 0f);
+        // A purchase on the page beneath (the guitar, the last style) retires its own ad at once.
+        view.DropOwned();
         if (!ReferenceEquals(shown, view.Creative))
         {
             shown = view.Creative;

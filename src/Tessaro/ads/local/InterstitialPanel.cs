@@ -34,7 +34,7 @@ internal sealed class InterstitialPanel : IFullScreenPanel
         this.ad = ad;
         this.closeAfter = closeAfter;
         this.onClosed = onClosed;
-        var creative = ad.Creative;
+        var creative = ad.TakeCreative();
 
         root = AdArt.Box(parent, RootName, 0f, 0f, view.X, view.Y, Color.FromHex(0x05060A, 0.82f));
         root.HitTarget = true;

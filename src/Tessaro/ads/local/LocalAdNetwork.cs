@@ -119,11 +119,31 @@ public sealed class LocalAdNetwork : IAdNetwork, IDisposable
 
     internal AdLoad BeginLoad() => new(Game.Current, Config.AdLoadSeconds, Config.Offline);
 
+    /// <summary>
+    /// The next ad in turn that offers something the player does not own yet (read from the
+    /// store of the running game); the letter-keys ad, which nobody can own, ends the search.
+    /// </summary>
     internal AdCreative NextCreative()
     {
-        var c = AdCreative.All[nextCreative % AdCreative.All.Length];
-        nextCreative++;
-        return c;
+        var stored = Stored();
+        for (int tries = 0; tries < AdCreative.All.Length; tries++)
+        {
+            var c = AdCreative.All[nextCreative % AdCreative.All.Length];
+            nextCreative++;
+            if (!c.OwnedBy(stored))
+                return c;
+        }
+        return AdCreative.All[^1];
+    }
+
+    /// <summary>Whether the player owns what <paramref name="creative"/> offers, by the running game's store.</summary>
+    internal bool Owned(AdCreative creative) => creative.OwnedBy(Stored());
+
+    // Before a game runs nothing has been bought.
+    private static Func<string, int> Stored()
+    {
+        var game = Game.Current;
+        return game == null ? static _ => 0 : game.Services.Preferences.GetInt;
     }
 
     /// <summary>The drawing layer in the running game, made on first use and kept across scene loads.</summary>

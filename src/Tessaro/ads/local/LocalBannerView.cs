@@ -39,6 +39,13 @@ public sealed class LocalBannerView : IBannerView
 
     internal AdCreative Creative { get; private set; } = AdCreative.All[0];
 
+    /// <summary>Moves on to the next ad in turn when the player has bought what the one held offers.</summary>
+    internal void DropOwned()
+    {
+        if (network.Owned(Creative))
+            Creative = network.NextCreative();
+    }
+
     /// <inheritdoc />
     public void LoadAd(AdRequest request)
     {

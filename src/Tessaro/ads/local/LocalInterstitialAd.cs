@@ -26,7 +26,18 @@ public sealed class LocalInterstitialAd : IInterstitialAd
     /// <summary>True while this ad is the one on screen.</summary>
     public bool IsOnScreen { get; internal set; }
 
-    internal AdCreative Creative { get; }
+    internal AdCreative Creative { get; private set; }
+
+    /// <summary>
+    /// The ad to put on screen now: the one chosen at the request, unless the player has bought
+    /// what it offers since then, in which case the next one in turn.
+    /// </summary>
+    internal AdCreative TakeCreative()
+    {
+        if (network.Owned(Creative))
+            Creative = network.NextCreative();
+        return Creative;
+    }
 
     /// <inheritdoc />
     public void LoadAd(AdRequest request)

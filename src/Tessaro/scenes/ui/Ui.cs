@@ -6,7 +6,8 @@ namespace Tessaro.Scenes.Ui;
 /// <summary>
 /// Builds the pieces the scenes are made of: plain rectangles and pictures, labels, buttons,
 /// panels, dialogs with a dimming blocker, and gold/silver theme pairs. Positions are relative
-/// to the parent, in world units (the screen is 12.8 by 7.2, centred on 0, y up).
+/// to the parent, in world units (the design screen is 12.8 by 7.2, centred on 0, y up; a window
+/// of another shape shows more around it, which the scenes fill as they lay themselves out).
 /// </summary>
 public static class Ui
 {
@@ -147,6 +148,7 @@ public static class Ui
         o.Size = new Vector2(ScreenWidth, ScreenHeight);
         o.HitTarget = true;
         o.AddComponent<Sprite>().Color = dim ?? Palette.Dim;
+        FillView.On(o);
         return o;
     }
 

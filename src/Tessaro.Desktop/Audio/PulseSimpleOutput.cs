@@ -4,12 +4,13 @@ using Tessaro.Engine.Audio;
 namespace Tessaro.Desktop.Audio;
 
 /// <summary>
-/// A playback stream straight to the PulseAudio server (or a server that speaks its protocol),
-/// stereo 32-bit float at the mixer's rate, with a small server buffer. One audio thread renders a
+/// The fallback playback stream to the PulseAudio server (or a server that speaks its protocol)
+/// through its blocking interface, stereo 32-bit float at the mixer's rate, with a small server
+/// buffer, for servers where the asynchronous stream does not open. One audio thread renders a
 /// period and hands it to the blocking write, which returns as soon as the server has room for the
 /// next one: the write paces the loop, so a note waits at most about two periods in the buffer.
 /// </summary>
-internal sealed unsafe class PulseOutput
+internal sealed unsafe class PulseSimpleOutput : IDeviceStream
 {
     private readonly Mixer mixer;
     private readonly int periodFrames;
@@ -22,7 +23,7 @@ internal sealed unsafe class PulseOutput
     private long writes;
     private long frames;
 
-    private PulseOutput(Mixer mixer, nint handle, int periodFrames)
+    private PulseSimpleOutput(Mixer mixer, nint handle, int periodFrames)
     {
         this.mixer = mixer;
         this.handle = handle;
@@ -48,12 +49,21 @@ internal sealed unsafe class PulseOutput
     /// <summary>Frames written so far.</summary>
     public long Frames => Interlocked.Read(ref frames);
 
+    /// <summary>Every write is one period.</summary>
+    public int LargestRequest => periodFrames;
+
+    /// <summary>The blocking stream cannot tell when the server ran dry.</summary>
+    public long Underruns => 0;
+
+    /// <summary>What was asked for; the simple interface does not say what the server granted.</summary>
+    public (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted => (2 * periodFrames, periodFrames, periodFrames);
+
     /// <summary>
     /// Connects to the default server and starts the audio thread. Returns null and a sentence in
     /// <paramref name="error"/> when no server takes the stream. Throws <see cref="DllNotFoundException"/>
     /// when the client library is not installed.
     /// </summary>
-    public static PulseOutput? TryOpen(Mixer mixer, int periodFrames, out string error)
+    public static PulseSimpleOutput? TryOpen(Mixer mixer, int periodFrames, out string error)
     {
         uint frameBytes = 2 * sizeof(float);
         var format = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
@@ -75,7 +85,7 @@ internal sealed unsafe class PulseOutput
             return null;
         }
         error = "";
-        var output = new PulseOutput(mixer, h, periodFrames);
+        var output = new PulseSimpleOutput(mixer, h, periodFrames);
         output.thread.Start();
         return output;
     }

@@ -1,0 +1,57 @@
+using Tessaro.Sound;
+
+namespace Tessaro.Bench;
+
+/// <summary>
+/// The app as a player meets it, beside its desktop peers: starts a private Xvfb display and a
+/// private PulseAudio server with a null sink, runs the real app's Release build there, plays it
+/// with real X input (XTest), listens on the sink's monitor, and does the same with FluidSynth and
+/// VMPK where they are installed.
+/// </summary>
+internal static class EndToEndBench
+{
+    private const int Launches = 5;
+
+    /// <summary>Only the start to window mapped figure, of the app and VMPK, over <paramref name="launches"/> starts each.</summary>
+    public static void RunStart(int launches)
+    {
+        Console.WriteLine("== start (process start to window mapped, private Xvfb display)");
+        string? app = TessaroRun.FindApp();
+        using var stage = app == null ? null : BenchStage.TryStart();
+        if (app == null || stage == null)
+        {
+            Console.WriteLine("start: skipped, " + (app == null ? "the app is not built" : "no display"));
+            return;
+        }
+        var mine = TessaroRun.MeasureStart(stage, app, launches);
+        var keyboard = VmpkRun.Measure(stage, launches, startOnly: true);
+        FigureTable.Print(mine, null, keyboard);
+    }
+
+    public static void Run()
+    {
+        Console.WriteLine("== end to end (real app, private Xvfb display and PulseAudio null sink, XTest input)");
+        string? app = TessaroRun.FindApp();
+        if (app == null)
+        {
+            Console.WriteLine("e2e: skipped, the app is not built (dotnet build -c Release src/Tessaro.Desktop)");
+            return;
+        }
+        using var stage = BenchStage.TryStart();
+        if (stage == null)
+            return;
+        Console.WriteLine($"e2e: display {stage.Display.Name}, app {app}");
+
+        var errors = TimingCheck.Run(stage, 20, out string? why);
+        if (errors == null)
+            Console.WriteLine("e2e: timing check failed: " + why);
+        else
+            Console.WriteLine($"timing check, a tone from the bench's own stream at a known time: measured − expected mean {errors.Average():+0.00;-0.00} ms, "
+                + $"largest error {errors.Max(Math.Abs):F2} ms over {errors.Length} tones");
+
+        var mine = TessaroRun.Measure(stage, app, Launches);
+        var synth = FluidSynthRun.Measure(stage, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists));
+        var keyboard = VmpkRun.Measure(stage, Launches);
+        FigureTable.Print(mine, synth, keyboard);
+    }
+}

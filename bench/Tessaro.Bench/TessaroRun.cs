@@ -1,0 +1,313 @@
+using System.ComponentModel;
+using System.Diagnostics;
+
+namespace Tessaro.Bench;
+
+/// <summary>
+/// Runs the real app (its Release build, from its own output folder) on the bench's display and
+/// sink with a fresh data folder whose preferences have the privacy notice accepted and the rate
+/// prompt and interstitials off, and measures it as a player meets it: start to window, splash to
+/// a playable keyboard, presses and short taps heard, CPU and memory.
+/// </summary>
+internal sealed class TessaroRun
+{
+    // Key centres in the 1280x720 scene: the white keys below the black ones, and the black keys.
+    private static readonly (int X, int Y)[] Keys =
+    {
+        (80, 620), (192, 620), (320, 620), (448, 620), (576, 620), (704, 620), (832, 620), (960, 620), (1088, 620), (1200, 620),
+        (148, 400), (368, 400), (527, 400), (748, 400), (896, 400), (1044, 400),
+    };
+
+    private readonly BenchStage stage;
+    private readonly string app;
+
+    private TessaroRun(BenchStage stage, string app)
+    {
+        this.stage = stage;
+        this.app = app;
+    }
+
+    /// <summary>The app's built executable (its apphost, else its dll run by dotnet); null when it is not built.</summary>
+    public static string? FindApp()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tessaro.slnx")))
+            {
+                string output = Path.Combine(dir.FullName, "src", "Tessaro.Desktop", "bin", "Release", "net10.0");
+                foreach (var candidate in new[] { "Tessaro.Desktop", "Tessaro.Desktop.dll" })
+                {
+                    if (File.Exists(Path.Combine(output, candidate)))
+                        return Path.Combine(output, candidate);
+                }
+            }
+        }
+        string beside = Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll");
+        return File.Exists(beside) ? beside : null;
+    }
+
+    /// <summary>Measures the app; <paramref name="launches"/> extra starts time the window alone.</summary>
+    public static PeerFigures Measure(BenchStage stage, string app, int launches)
+    {
+        var run = new TessaroRun(stage, app);
+        var figures = new PeerFigures { Name = "Tessaro" };
+        // A first start renders or loads the sound cache and warms the disk; the bank is then cached for the rest.
+        run.WarmUp(figures);
+        for (int i = 0; i < launches; i++)
+            run.TimeWindow(figures);
+        run.Play(figures);
+        return figures;
+    }
+
+    /// <summary>Times the window alone, over <paramref name="launches"/> starts after a warm-up start.</summary>
+    public static PeerFigures MeasureStart(BenchStage stage, string app, int launches)
+    {
+        var run = new TessaroRun(stage, app);
+        var figures = new PeerFigures { Name = "Tessaro" };
+        run.WarmUp(figures);
+        for (int i = 0; i < launches; i++)
+            run.TimeWindow(figures);
+        return figures;
+    }
+
+    private ProcessStartInfo Start(string dataDir)
+    {
+        Directory.CreateDirectory(dataDir);
+        // The privacy notice accepted, the rate prompt off, no interstitial step: the keyboard is the first thing shown.
+        File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{\"Privacyfirst\":1,\"Pianorateoff\":1,\"Allkeyslock\":1}");
+        var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", "1280x720" };
+        if (app.EndsWith(".dll", StringComparison.Ordinal))
+            return stage.Program("dotnet", args.Prepend(app));
+        return stage.Program(app, args);
+    }
+
+    private static string FreshDir() => Directory.CreateTempSubdirectory("tessaro-bench-data-").FullName;
+
+    private void WarmUp(PeerFigures figures)
+    {
+        string dir = FreshDir();
+        var errors = new List<string>();
+        using var p = BenchStage.Launch(Start(dir), errors);
+        string cache = Path.Combine(Environment.GetEnvironmentVariable("XDG_CACHE_HOME") is { Length: > 0 } c ? c : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache"), "tessaro");
+        // The cache is done when its folder has stopped changing for two seconds (a fresh render takes a minute or more).
+        var wait = Stopwatch.StartNew();
+        long last = -1;
+        var still = Stopwatch.StartNew();
+        while (wait.Elapsed < TimeSpan.FromMinutes(5) && !p.HasExited)
+        {
+            long now = Directory.Exists(cache) ? Directory.GetFiles(cache).Sum(f => new FileInfo(f).Length) : 0;
+            if (now != last)
+            {
+                last = now;
+                still.Restart();
+            }
+            if (still.Elapsed > TimeSpan.FromSeconds(2) && wait.Elapsed > TimeSpan.FromSeconds(5))
+                break;
+            Thread.Sleep(200);
+        }
+        BenchStage.End(p, TimeSpan.FromSeconds(20));
+        Directory.Delete(dir, true);
+        lock (errors)
+            figures.Notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+    }
+
+    private void TimeWindow(PeerFigures figures)
+    {
+        string dir = FreshDir();
+        var errors = new List<string>();
+        long t0 = Stopwatch.GetTimestamp();
+        using var p = BenchStage.Launch(Start(dir), errors);
+        var map = stage.Maps.WaitFor(stage.X, "Tessaro", t0, TimeSpan.FromSeconds(30));
+        if (map is { } m)
+            figures.Mapped.Add(SinkTimeline.Seconds(m.At - t0));
+        BenchStage.End(p, TimeSpan.FromSeconds(20));
+        Directory.Delete(dir, true);
+    }
+
+    private void Play(PeerFigures figures)
+    {
+        using var timeline = SinkTimeline.TryStart(stage.Sound.Address, "out", out string? why);
+        if (timeline == null)
+        {
+            figures.Notes.Add("no recording: " + why);
+            return;
+        }
+        timeline.WaitUntilSettled();
+        string dir = FreshDir();
+        var errors = new List<string>();
+        long t0 = Stopwatch.GetTimestamp();
+        using var p = BenchStage.Launch(Start(dir), errors);
+        try
+        {
+            var map = stage.Maps.WaitFor(stage.X, "Tessaro", t0, TimeSpan.FromSeconds(30));
+            if (map is not { } m)
+            {
+                figures.Notes.Add("the window never mapped");
+                return;
+            }
+            figures.Mapped.Add(SinkTimeline.Seconds(m.At - t0));
+            var probes = SplashToPlayable(m.Window, timeline, figures);
+            var place = Placement(m.Window);
+
+            // At rest on the main scene, the pointer off the window.
+            stage.X.MoveTo(2, 2);
+            Thread.Sleep(2000);
+            figures.RestCores = ProcessGauge.Cores(p.Id, TimeSpan.FromSeconds(10));
+
+            var presses = new List<long>();
+            figures.PlayingCores = ProcessGauge.Cores(p.Id, TimeSpan.FromSeconds(24), stop => Presses(place, presses, stop));
+            var heard = HeardPresses.Latencies(timeline, presses);
+            figures.Latency = Spread.Of(heard.Where(h => h != null).Select(h => h!.Value));
+            int lost = heard.Count(h => h == null);
+            if (lost > 0)
+                figures.Notes.Add($"{lost} of {presses.Count} 60 ms presses were not heard");
+            probes?.Invoke(heard.Where(h => h != null).Select(h => h!.Value).DefaultIfEmpty(0).Min());
+
+            Taps(place, timeline, figures);
+            while (Stopwatch.GetElapsedTime(t0) < TimeSpan.FromSeconds(30))
+                Thread.Sleep(50);
+            figures.SteadyMb = ProcessGauge.StatusMegabytes(p.Id, "VmRSS");
+            figures.PeakMb = ProcessGauge.StatusMegabytes(p.Id, "VmHWM");
+        }
+        finally
+        {
+            BenchStage.End(p, TimeSpan.FromSeconds(20));
+            Directory.Delete(dir, true);
+            lock (errors)
+                figures.Notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+        }
+    }
+
+    // From the window's map on: watches the screen for the splash's bar reaching its end and for
+    // the keyboard's first frame, and meanwhile sends a 30 ms press every 50 ms (alternating
+    // keys) until one is heard. Returns the step that, given the shortest press-to-sound time
+    // measured later, names the press that first sounded.
+    private Action<double>? SplashToPlayable(nint window, SinkTimeline timeline, PeerFigures figures)
+    {
+        long? barEnd = null, drawn = null;
+        var probes = new List<long>();
+        int startIndex = timeline.Count;
+        var wait = Stopwatch.StartNew();
+        bool held = false;
+        long next = Stopwatch.GetTimestamp();
+        long release = 0;
+        while (wait.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            // The window may still be moved into place after it is mapped.
+            var place = Placement(window);
+            var (kx, ky) = place.ToScreen(Keys[1].X, Keys[1].Y);
+            var (bx, by) = place.ToScreen(1235, 615);
+            long now = Stopwatch.GetTimestamp();
+            if (drawn == null)
+            {
+                uint key = stage.X.Pixel(kx, ky);
+                if (Channel(key, 16) > 200 && Channel(key, 8) > 200 && Channel(key, 0) > 190)
+                    drawn = now;
+                uint bar = stage.X.Pixel(bx, by);
+                if (barEnd == null && Channel(bar, 16) > 180 && Channel(bar, 8) > 130 && Channel(bar, 16) - Channel(bar, 0) > 60)
+                    barEnd = now;
+            }
+            if (held && now >= release)
+            {
+                stage.X.Button(false);
+                held = false;
+            }
+            if (!held && now >= next)
+            {
+                var k = Keys[probes.Count % 2 == 0 ? 1 : 8];
+                var (x, y) = place.ToScreen(k.X, k.Y);
+                stage.X.MoveTo(x, y);
+                probes.Add(stage.X.Button(true));
+                held = true;
+                release = probes[^1] + Stopwatch.Frequency * 30 / 1000;
+                next = probes[^1] + Stopwatch.Frequency * 50 / 1000;
+            }
+            if (timeline.PeakFrom(startIndex) > 0.02f)
+                break;
+            Thread.Sleep(1);
+        }
+        if (held)
+            stage.X.Button(false);
+        Thread.Sleep(300);
+        if (drawn == null)
+        {
+            figures.Notes.Add("the keyboard was never seen on screen");
+            return null;
+        }
+        long splashEnd = barEnd ?? drawn.Value;
+        if (barEnd == null)
+            figures.Notes.Add("the splash's bar was not seen at its end; splash figures count from the keyboard's first frame");
+        figures.SplashToDrawnMs = SinkTimeline.Seconds(drawn.Value - splashEnd) * 1000;
+        var s = timeline.Snapshot();
+        int? onset = Onsets.Find(s, startIndex + 1, s.Length, SinkTimeline.Rate);
+        if (onset == null)
+        {
+            figures.Notes.Add("no press sounded after the splash");
+            return null;
+        }
+        double heardAt = timeline.SecondsOf(onset.Value, probes[^1]);
+        return shortest =>
+        {
+            // The press that sounded is the last one sent at least the shortest press-to-sound time before the sound.
+            long? first = probes.LastOrDefault(t => SinkTimeline.Seconds(t) <= heardAt - shortest / 1000);
+            if (first is not > 0)
+                return;
+            figures.SplashToPlayableMs = SinkTimeline.Seconds(first.Value - splashEnd) * 1000;
+            figures.LostAfterSplash = probes.Count(t => t > drawn.Value && t < first.Value);
+        };
+    }
+
+    private ScenePlacement Placement(nint window)
+    {
+        var g = stage.X.Geometry(window);
+        return new ScenePlacement(g.X, g.Y, g.Width, g.Height);
+    }
+
+    private static int Channel(uint rgb, int shift) => (int)((rgb >> shift) & 0xFF);
+
+    // Presses of 60 ms on keys across the keyboard, 350 to 450 ms apart, until stopped.
+    private void Presses(ScenePlacement place, List<long> presses, CancellationToken stop)
+    {
+        var rng = new Random(11);
+        while (!stop.IsCancellationRequested)
+        {
+            var k = Keys[rng.Next(Keys.Length)];
+            var (x, y) = place.ToScreen(k.X, k.Y);
+            stage.X.MoveTo(x, y);
+            Thread.Sleep(20);
+            presses.Add(stage.X.Button(true));
+            Thread.Sleep(60);
+            stage.X.Button(false);
+            Thread.Sleep(rng.Next(270, 370));
+        }
+    }
+
+    // Taps held exactly 2, 10, 20 and 40 ms (spinning, not sleeping), twelve of each, interleaved.
+    private void Taps(ScenePlacement place, SinkTimeline timeline, PeerFigures figures)
+    {
+        int[] lengths = { 2, 10, 20, 40 };
+        var taps = new List<(int Length, long At)>();
+        var rng = new Random(17);
+        for (int n = 0; n < 12 * lengths.Length; n++)
+        {
+            var k = Keys[rng.Next(Keys.Length)];
+            var (x, y) = place.ToScreen(k.X, k.Y);
+            stage.X.MoveTo(x, y);
+            Thread.Sleep(30);
+            int length = lengths[n % lengths.Length];
+            long at = stage.X.Button(true);
+            while (Stopwatch.GetElapsedTime(at).TotalMilliseconds < length)
+                Thread.SpinWait(50);
+            stage.X.Button(false);
+            taps.Add((length, at));
+            Thread.Sleep(rng.Next(250, 320));
+        }
+        Thread.Sleep(400);
+        var heard = HeardPresses.Latencies(timeline, taps.Select(t => t.At).ToArray());
+        foreach (int length in lengths)
+        {
+            var mine = Enumerable.Range(0, taps.Count).Where(i => taps[i].Length == length).ToArray();
+            figures.Taps[length] = (mine.Count(i => heard[i] != null), mine.Length);
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Runtime.InteropServices;
+
+namespace Tessaro.Bench;
+
+/// <summary>The few Xlib and XTest calls the end-to-end bench needs: map events, window placement, pixels, fake input.</summary>
+internal static unsafe partial class X11Native
+{
+    private const string Xlib = "libX11.so.6";
+    private const string Xtst = "libXtst.so.6";
+
+    /// <summary>MapNotify.</summary>
+    public const int MapNotify = 19;
+
+    /// <summary>SubstructureNotifyMask: map, unmap and configure events of a window's children.</summary>
+    public const long SubstructureNotifyMask = 1L << 19;
+
+    /// <summary>ZPixmap.</summary>
+    public const int ZPixmap = 2;
+
+    /// <summary>IsViewable, the map state of a window that is mapped and whose parents are mapped.</summary>
+    public const int IsViewable = 2;
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct WindowAttributes
+    {
+        public int X, Y, Width, Height, BorderWidth, Depth;
+        public nint Visual;
+        public nint Root;
+        public int Class, BitGravity, WinGravity, BackingStore;
+        public nuint BackingPlanes, BackingPixel;
+        public int SaveUnder;
+        public nint Colormap;
+        public int MapInstalled, MapState;
+        public nint AllEventMasks, YourEventMask, DoNotPropagateMask;
+        public int OverrideRedirect;
+        public nint Screen;
+    }
+
+    [LibraryImport(Xlib, EntryPoint = "XInitThreads")]
+    public static partial int InitThreads();
+
+    [LibraryImport(Xlib, EntryPoint = "XSetErrorHandler")]
+    public static partial nint SetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
+
+    [LibraryImport(Xlib, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint OpenDisplay(string name);
+
+    [LibraryImport(Xlib, EntryPoint = "XCloseDisplay")]
+    public static partial int CloseDisplay(nint display);
+
+    [LibraryImport(Xlib, EntryPoint = "XDefaultRootWindow")]
+    public static partial nint DefaultRootWindow(nint display);
+
+    [LibraryImport(Xlib, EntryPoint = "XSelectInput")]
+    public static partial int SelectInput(nint display, nint window, nint mask);
+
+    [LibraryImport(Xlib, EntryPoint = "XPending")]
+    public static partial int Pending(nint display);
+
+    [LibraryImport(Xlib, EntryPoint = "XNextEvent")]
+    public static partial int NextEvent(nint display, void* ev);
+
+    [LibraryImport(Xlib, EntryPoint = "XSync")]
+    public static partial int Sync(nint display, int discard);
+
+    [LibraryImport(Xlib, EntryPoint = "XFetchName")]
+    public static partial int FetchName(nint display, nint window, out nint name);
+
+    [LibraryImport(Xlib, EntryPoint = "XFree")]
+    public static partial int Free(nint data);
+
+    [LibraryImport(Xlib, EntryPoint = "XGetWindowAttributes")]
+    public static partial int GetWindowAttributes(nint display, nint window, WindowAttributes* attributes);
+
+    [LibraryImport(Xlib, EntryPoint = "XTranslateCoordinates")]
+    public static partial int TranslateCoordinates(nint display, nint src, nint dst, int x, int y, out int dx, out int dy, out nint child);
+
+    [LibraryImport(Xlib, EntryPoint = "XGetImage")]
+    public static partial nint GetImage(nint display, nint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [LibraryImport(Xlib, EntryPoint = "XGetPixel")]
+    public static partial nuint GetPixel(nint image, int x, int y);
+
+    [LibraryImport(Xlib, EntryPoint = "XDestroyImage")]
+    public static partial int DestroyImage(nint image);
+
+    [LibraryImport(Xtst, EntryPoint = "XTestFakeMotionEvent")]
+    public static partial int FakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
+
+    [LibraryImport(Xtst, EntryPoint = "XTestFakeButtonEvent")]
+    public static partial int FakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+}

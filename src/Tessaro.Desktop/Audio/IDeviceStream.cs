@@ -1,0 +1,32 @@
+namespace Tessaro.Desktop.Audio;
+
+/// <summary>A playback stream to the sound server that the mixer feeds from its own thread.</summary>
+internal interface IDeviceStream
+{
+    /// <summary>Frames the stream asks the mixer for at a time (the period).</summary>
+    int PeriodFrames { get; }
+
+    /// <summary>True once the server went away; the stream is silent from then on.</summary>
+    bool Failed { get; }
+
+    /// <summary>Periods (requests) served so far.</summary>
+    long Writes { get; }
+
+    /// <summary>Frames rendered and handed to the server so far.</summary>
+    long Frames { get; }
+
+    /// <summary>The largest single request so far, in frames.</summary>
+    int LargestRequest { get; }
+
+    /// <summary>Times the server ran out of sound to play since the stream started.</summary>
+    long Underruns { get; }
+
+    /// <summary>What the server granted: target buffer, request size and start threshold, in frames (-1 where unknown).</summary>
+    (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted { get; }
+
+    /// <summary>The server's estimate in microseconds of how long a sample written now waits until it is played; -1 when it cannot tell.</summary>
+    long LatencyMicroseconds();
+
+    /// <summary>Stops feeding the server and closes the stream.</summary>
+    void Close();
+}

@@ -1,0 +1,328 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Tessaro.Engine.Audio;
+using static Tessaro.Desktop.Audio.PulseAsyncNative;
+
+namespace Tessaro.Desktop.Audio;
+
+/// <summary>
+/// A playback stream to the PulseAudio server (or a server that speaks its protocol) through its
+/// asynchronous interface: stereo 32-bit float at the mixer's rate, asking for a target buffer of
+/// two periods and requests of one period, with the device latency adjusted to match. The server's
+/// main-loop thread calls back whenever it has room, and the mixer renders straight into the
+/// buffer the library hands out, so a note waits only for what is already queued ahead of it.
+/// </summary>
+internal sealed unsafe class PulseStreamOutput : IDeviceStream
+{
+    private const uint FrameBytes = 2 * sizeof(float);
+
+    // The most periods the buffer grows to when the server keeps running dry (about 16 ms).
+    private const int MostPeriods = 6;
+    private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
+
+    private readonly Mixer mixer;
+    private readonly int periodFrames;
+    private GCHandle self;
+    private nint mainloop;
+    private nint context;
+    private nint stream;
+    private volatile bool stopping;
+    private volatile bool failed;
+    private long writes;
+    private long frames;
+    private long underruns;
+    private int largest;
+    private int periodsAsked = 2;
+    private long lastUnderrun = long.MinValue / 2;
+    private (int, int, int) granted = (-1, -1, -1);
+
+    private PulseStreamOutput(Mixer mixer, int periodFrames)
+    {
+        this.mixer = mixer;
+        this.periodFrames = periodFrames;
+    }
+
+    /// <inheritdoc />
+    public int PeriodFrames => periodFrames;
+
+    /// <inheritdoc />
+    public bool Failed => failed || (stream != 0 && !stopping && StateOf() is StreamFailed or StreamTerminated);
+
+    /// <inheritdoc />
+    public long Writes => Interlocked.Read(ref writes);
+
+    /// <inheritdoc />
+    public long Frames => Interlocked.Read(ref frames);
+
+    /// <inheritdoc />
+    public int LargestRequest => Volatile.Read(ref largest);
+
+    /// <inheritdoc />
+    public long Underruns => Interlocked.Read(ref underruns);
+
+    /// <inheritdoc />
+    public (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted
+    {
+        get
+        {
+            if (stream != 0 && !stopping)
+                ReadGranted();
+            return granted;
+        }
+    }
+
+    private void ReadGranted()
+    {
+        MainloopLock(mainloop);
+        var a = StreamGetBufferAttr(stream);
+        if (a != null)
+            granted = ((int)(a->TLength / FrameBytes), (int)(a->MinReq / FrameBytes), (int)(a->PreBuf / FrameBytes));
+        MainloopUnlock(mainloop);
+    }
+
+    /// <summary>
+    /// Connects to the default server and starts the stream. Returns null and a sentence in
+    /// <paramref name="error"/> when no server takes it. Throws <see cref="DllNotFoundException"/>
+    /// when the client library is not installed.
+    /// </summary>
+    public static PulseStreamOutput? TryOpen(Mixer mixer, int periodFrames, out string error)
+    {
+        var output = new PulseStreamOutput(mixer, periodFrames);
+        error = output.Connect();
+        if (error == "")
+            return output;
+        output.Close();
+        return null;
+    }
+
+    // Returns "" when the stream is ready, else why not.
+    private string Connect()
+    {
+        self = GCHandle.Alloc(this);
+        mainloop = MainloopNew();
+        if (mainloop == 0)
+            return "no main loop";
+        context = ContextNew(MainloopGetApi(mainloop), "Tessaro");
+        if (context == 0)
+            return "no context";
+        if (ContextConnect(context, null, 0, null) < 0)
+            return PulseNative.Describe(ContextErrno(context));
+        if (MainloopStart(mainloop) < 0)
+            return "the main loop did not start";
+        if (!WaitFor(() => ContextGetState(context), ContextReady, ContextFailed, ContextTerminated))
+            return Locked(() => PulseNative.Describe(ContextErrno(context)));
+
+        var spec = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
+        uint period = (uint)periodFrames * FrameBytes;
+        // Two periods in flight: one the server is playing, one waiting; the server asks for more a
+        // period at a time and starts as soon as one period has arrived.
+        var attr = new PulseNative.BufferAttr
+        {
+            MaxLength = PulseNative.ServerDefault,
+            TLength = 2 * period,
+            PreBuf = period,
+            MinReq = period,
+            FragSize = PulseNative.ServerDefault,
+        };
+        string result = "";
+        MainloopLock(mainloop);
+        try
+        {
+            stream = StreamNew(context, "Piano", &spec, null);
+            if (stream == 0)
+            {
+                result = PulseNative.Describe(ContextErrno(context));
+            }
+            else
+            {
+                nint user = GCHandle.ToIntPtr(self);
+                StreamSetWriteCallback(stream, &OnWrite, user);
+                StreamSetUnderflowCallback(stream, &OnUnderflow, user);
+                int flags = AdjustLatency | InterpolateTiming | AutoTimingUpdate;
+                if (StreamConnectPlayback(stream, null, &attr, flags, null, 0) < 0)
+                    result = PulseNative.Describe(ContextErrno(context));
+            }
+        }
+        finally
+        {
+            MainloopUnlock(mainloop);
+        }
+        if (!WaitFor(StateOf, StreamReady, StreamFailed, StreamTerminated))
+            return Locked(() => PulseNative.Describe(ContextErrno(context)));
+        ReadGranted();
+        return "";
+    }
+
+    private int StateOf() => Locked(() => StreamGetState(stream));
+
+    // Polls a state under the main loop's lock until it is ready, failed or the time ran out.
+    private bool WaitFor(Func<int> state, int ready, int failedState, int terminated)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < ConnectTimeout)
+        {
+            int s = Locked(state);
+            if (s == ready)
+                return true;
+            if (s == failedState || s == terminated)
+                return false;
+            Thread.Sleep(2);
+        }
+        return false;
+    }
+
+    private T Locked<T>(Func<T> action)
+    {
+        MainloopLock(mainloop);
+        try
+        {
+            return action();
+        }
+        finally
+        {
+            MainloopUnlock(mainloop);
+        }
+    }
+
+    /// <inheritdoc />
+    public long LatencyMicroseconds()
+    {
+        if (stream == 0 || stopping)
+            return -1;
+        return Locked(() =>
+        {
+            ulong us;
+            int negative;
+            if (StreamGetLatency(stream, &us, &negative) < 0)
+                return -1L;
+            return negative != 0 ? 0L : (long)us;
+        });
+    }
+
+    /// <summary>
+    /// Holds the main loop's lock for <paramref name="time"/>, so the server's requests go
+    /// unanswered as they would behind a stalled audio thread. For tests of the underrun count.
+    /// </summary>
+    public void Stall(TimeSpan time)
+    {
+        MainloopLock(mainloop);
+        Thread.Sleep(time);
+        MainloopUnlock(mainloop);
+    }
+
+    /// <inheritdoc />
+    public void Close()
+    {
+        stopping = true;
+        if (mainloop != 0)
+        {
+            Locked(() =>
+            {
+                if (stream != 0)
+                {
+                    StreamSetWriteCallback(stream, null, 0);
+                    StreamSetUnderflowCallback(stream, null, 0);
+                    StreamDisconnect(stream);
+                    StreamUnref(stream);
+                    stream = 0;
+                }
+                if (context != 0)
+                {
+                    ContextDisconnect(context);
+                    ContextUnref(context);
+                    context = 0;
+                }
+                return 0;
+            });
+            MainloopStop(mainloop);
+            MainloopFree(mainloop);
+            mainloop = 0;
+        }
+        if (self.IsAllocated)
+            self.Free();
+    }
+
+    // The server's main-loop thread, with the loop's lock held by the library. Nothing here
+    // allocates, locks, logs or throws: a fault in the mixer plays silence for that request.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnWrite(nint s, nuint bytes, nint user)
+    {
+        if (GCHandle.FromIntPtr(user).Target is not PulseStreamOutput output)
+            return;
+        output.Fill(s, bytes);
+    }
+
+    // The server ran dry: count it, and when it happens again within two seconds, ask for one
+    // period more in the buffer (up to a limit), so the stream settles on the shortest buffer this
+    // machine keeps filled while a lone glitch (the stream's start, a busy moment) costs nothing.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnUnderflow(nint s, nint user)
+    {
+        if (GCHandle.FromIntPtr(user).Target is not PulseStreamOutput output)
+            return;
+        Interlocked.Increment(ref output.underruns);
+        long now = Stopwatch.GetTimestamp();
+        bool repeated = now - output.lastUnderrun < 2 * Stopwatch.Frequency;
+        output.lastUnderrun = now;
+        if (!repeated || output.stopping || output.periodsAsked >= MostPeriods)
+            return;
+        output.periodsAsked++;
+        uint period = (uint)output.periodFrames * FrameBytes;
+        var attr = new PulseNative.BufferAttr
+        {
+            MaxLength = PulseNative.ServerDefault,
+            TLength = (uint)output.periodsAsked * period,
+            PreBuf = period,
+            MinReq = period,
+            FragSize = PulseNative.ServerDefault,
+        };
+        nint op = StreamSetBufferAttr(s, &attr, 0, 0);
+        if (op != 0)
+            OperationUnref(op);
+    }
+
+    private void Fill(nint s, nuint bytes)
+    {
+        int requested = (int)(bytes / FrameBytes);
+        if (requested > largest)
+            Volatile.Write(ref largest, requested);
+        while (bytes >= FrameBytes)
+        {
+            void* data = null;
+            nuint n = bytes;
+            if (StreamBeginWrite(s, &data, &n) < 0 || data == null)
+            {
+                failed = true;
+                return;
+            }
+            n -= n % FrameBytes;
+            if (n == 0)
+                return;
+            var span = new Span<float>(data, (int)(n / sizeof(float)));
+            if (stopping)
+            {
+                span.Clear();
+            }
+            else
+            {
+                try
+                {
+                    mixer.Render(span);
+                }
+                catch
+                {
+                    span.Clear();
+                }
+            }
+            if (StreamWrite(s, data, n, 0, 0, SeekRelative) < 0)
+            {
+                failed = true;
+                return;
+            }
+            Interlocked.Add(ref frames, (long)(n / FrameBytes));
+            bytes -= n;
+        }
+        Interlocked.Increment(ref writes);
+    }
+}

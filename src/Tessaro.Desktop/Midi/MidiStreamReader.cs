@@ -1,0 +1,92 @@
+using Tessaro.Keyboard;
+
+namespace Tessaro.Desktop.Midi;
+
+/// <summary>
+/// Reads raw MIDI bytes from a device node (<c>/dev/snd/midiC1D0</c>, <c>/dev/midi1</c>) or a FIFO
+/// on a background thread of its own, parses them and posts each event to the inbox as it
+/// completes. A FIFO is opened again after each writer goes, so another program can play into it
+/// any number of times; a device that fails ends the reading with one line. Nothing here ever
+/// blocks the main thread or the app's exit.
+/// </summary>
+internal sealed class MidiStreamReader
+{
+    private readonly string path;
+    private readonly bool fifo;
+    private readonly MidiInbox inbox;
+    private readonly TextWriter errors;
+
+    private MidiStreamReader(string path, bool fifo, MidiInbox inbox, TextWriter errors)
+    {
+        this.path = path;
+        this.fifo = fifo;
+        this.inbox = inbox;
+        this.errors = errors;
+    }
+
+    /// <summary>The device name the Playing page shows for a path.</summary>
+    public static string DeviceName(string path) => "MIDI input " + path;
+
+    /// <summary>
+    /// Starts reading <paramref name="path"/>; a path that is missing, or not a character device or
+    /// a FIFO, gets one line on <paramref name="errors"/> and nothing starts. Returns whether it started.
+    /// </summary>
+    public static bool Start(string path, MidiInbox inbox, TextWriter errors)
+    {
+        var kind = FileKind.Of(path);
+        if (kind == FileKind.Kind.Missing)
+        {
+            errors.WriteLine($"Tessaro: the MIDI input {path} does not exist; going on without it.");
+            return false;
+        }
+        if (kind is not (FileKind.Kind.CharacterDevice or FileKind.Kind.Fifo))
+        {
+            errors.WriteLine($"Tessaro: the MIDI input {path} is not a MIDI device or a FIFO; going on without it.");
+            return false;
+        }
+        var reader = new MidiStreamReader(path, kind == FileKind.Kind.Fifo, inbox, errors);
+        var thread = new Thread(reader.Run) { IsBackground = true, Name = "Tessaro MIDI " + path };
+        thread.Start();
+        return true;
+    }
+
+    private void Run()
+    {
+        var parser = new MidiParser();
+        var buffer = new byte[256];
+        string name = DeviceName(path);
+        while (true)
+        {
+            try
+            {
+                // Opening a FIFO waits here, on this thread, until a writer comes.
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+                MidiDevices.Add(name);
+                int n;
+                while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+                {
+                    for (int i = 0; i < n; i++)
+                    {
+                        if (parser.Feed(buffer[i], out var e))
+                            inbox.Post(e);
+                    }
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                MidiDevices.Remove(name);
+                errors.WriteLine($"Tessaro: the MIDI input {path} cannot be read ({e.Message}); going on without it.");
+                return;
+            }
+            if (!fifo)
+            {
+                MidiDevices.Remove(name);
+                errors.WriteLine($"Tessaro: the MIDI input {path} has gone; going on without it.");
+                return;
+            }
+            // The writer closed the FIFO: wait for the next one. A message cut in half does not
+            // carry into what the next writer sends.
+            parser = new MidiParser();
+        }
+    }
+}

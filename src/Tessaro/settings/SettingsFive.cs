@@ -1,0 +1,135 @@
+using Tessaro.Ads;
+using Tessaro.Engine;
+using Tessaro.Keyboard;
+using Tessaro.Scenes;
+using Tessaro.Sound;
+using Tessaro.State;
+
+namespace Tessaro.Settings;
+
+/// <summary>
+/// Page controller of the Playing page: the gold or silver frame, the coin colour, the page tabs,
+/// the back key and the banner, and the settings that make the keyboard play like an instrument:
+/// the volume, the dampers, touch velocity, the computer keyboard's velocity, and the MIDI devices
+/// listened to. Everything here is free and stored at once, so it lasts across runs. Its own tab
+/// has no handler, and no tab of it changes which of the four shop pages the settings button opens.
+/// </summary>
+public sealed class SettingsFive : Component
+{
+    /// <summary>Coin text colour in the gold theme.</summary>
+    public Color GoldColor;
+
+    /// <summary>Coin text colour in the silver theme.</summary>
+    public Color SilverColor;
+
+    /// <summary>The coin counter's number.</summary>
+    public Text? ClicksText;
+
+    /// <summary>Theme pairs of the back button, coin counter, watch button and the page's panel.</summary>
+    public SceneObject? BackToGold, BackToSilver, ClicksGold, ClicksSilver, WatchGold, WatchSilver, PlayingGold, PlayingSilver;
+
+    /// <summary>Theme pairs of the sliders' filled parts.</summary>
+    public SceneObject? VolumeFillGold, VolumeFillSilver, KeyVelocityFillGold, KeyVelocityFillSilver;
+
+    /// <summary>The volume slider (0 to 100).</summary>
+    public PlayingSlider? Volume;
+
+    /// <summary>The computer keyboard's velocity slider (1 to 127).</summary>
+    public PlayingSlider? KeyVelocity;
+
+    /// <summary>The "On" looks of the dampers and touch-velocity switches.</summary>
+    public SceneObject? DampersOn, TouchOn;
+
+    /// <summary>The switches' state texts.</summary>
+    public Text? DampersText, TouchText;
+
+    /// <summary>The list of MIDI devices.</summary>
+    public Text? DevicesText;
+
+    private IReadOnlyList<string>? shownDevices;
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        PageSteps.Pair(BackToGold, BackToSilver);
+        PageSteps.Pair(ClicksGold, ClicksSilver);
+        PageSteps.Pair(WatchGold, WatchSilver);
+        PageSteps.Pair(PlayingGold, PlayingSilver);
+        PageSteps.Pair(VolumeFillGold, VolumeFillSilver);
+        PageSteps.Pair(KeyVelocityFillGold, KeyVelocityFillSilver);
+        PageSteps.CoinColour(ClicksText, GoldColor, SilverColor);
+        Admanager.instance?.ShowBanner();
+        Volume?.Show(PlayingSettings.Volume);
+        KeyVelocity?.Show(PlayingSettings.KeyVelocity);
+        ShowSwitches();
+        ShowDevices();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        ShowDevices();
+        PageSteps.BackKey();
+    }
+
+    /// <summary>Styles tab.</summary>
+    public void StylePage() => PageSteps.OpenPage(SceneNames.SettingsOne, 0);
+
+    /// <summary>Elements tab.</summary>
+    public void ElementsPage() => PageSteps.OpenPage(SceneNames.SettingsTwo, 1);
+
+    /// <summary>More tab.</summary>
+    public void MorePage() => PageSteps.OpenPage(SceneNames.SettingsThree, 2);
+
+    /// <summary>Instruments tab.</summary>
+    public void InstrumentsPage() => PageSteps.OpenPage(SceneNames.SettingsFour, 3);
+
+    /// <summary>The volume slider moved: the sound follows at once.</summary>
+    public void VolumeChanged(int value) => Game.Services.Audio.SetVolume(PlayingSettings.VolumeGain(value));
+
+    /// <summary>The volume slider was let go: the volume is stored.</summary>
+    public void VolumeSet(int value)
+    {
+        Prefs.SetInt(PrefKeys.Volume, Math.Clamp(value, 0, 100));
+        AudioController.ApplyVolume();
+    }
+
+    /// <summary>The key-velocity slider was let go: the velocity is stored.</summary>
+    public void KeyVelocitySet(int value) => Prefs.SetInt(PrefKeys.Keyvelocity, Math.Clamp(value, 1, 127));
+
+    /// <summary>Turns the dampers on or off.</summary>
+    public void DampersSwitch()
+    {
+        PageSteps.Click();
+        Prefs.SetInt(PrefKeys.Dampers, PlayingSettings.Dampers ? 0 : 1);
+        ShowSwitches();
+    }
+
+    /// <summary>Turns touch velocity on or off.</summary>
+    public void TouchSwitch()
+    {
+        PageSteps.Click();
+        Prefs.SetInt(PrefKeys.Touchvelocity, PlayingSettings.TouchVelocity ? 0 : 1);
+        ShowSwitches();
+    }
+
+    private void ShowSwitches()
+    {
+        bool dampers = PlayingSettings.Dampers, touch = PlayingSettings.TouchVelocity;
+        DampersOn?.SetActive(dampers);
+        TouchOn?.SetActive(touch);
+        if (DampersText != null)
+            DampersText.Value = dampers ? "On" : "Off";
+        if (TouchText != null)
+            TouchText.Value = touch ? "On" : "Off";
+    }
+
+    private void ShowDevices()
+    {
+        var now = MidiDevices.Connected;
+        if (ReferenceEquals(now, shownDevices) || DevicesText == null)
+            return;
+        shownDevices = now;
+        DevicesText.Value = now.Count == 0 ? "No MIDI device found" : string.Join("\n", now);
+    }
+}

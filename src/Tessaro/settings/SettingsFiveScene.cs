@@ -1,0 +1,92 @@
+using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
+using static Tessaro.Settings.SettingsUi;
+
+namespace Tessaro.Settings;
+
+/// <summary>
+/// Builds the Playing page "Scenes/SettingsFive": on one panel, the volume slider, the dampers and
+/// touch-velocity switches, the computer keyboard's velocity slider and the MIDI devices listened to.
+/// </summary>
+public static class SettingsFiveScene
+{
+    private const float LabelX = -5.75f, ControlX = 2.0f, SliderW = 4.2f, ValueX = 4.65f, SwitchX = 3.55f;
+    private static readonly float[] RowY = { 1.2f, 0.25f, -0.7f, -1.65f, -2.65f };
+    private static readonly (string Title, string Note)[] Rows =
+    {
+        ("Volume", "How loud everything plays"),
+        ("Dampers", "Releasing a key stops its note, as on a real piano"),
+        ("Touch velocity", "Strike a key near its front to play louder"),
+        ("Key velocity", "How hard the computer keyboard strikes"),
+        ("MIDI devices", "Keyboards plugged in are connected by themselves"),
+    };
+
+    /// <summary>Builds the page into <paramref name="scene"/>.</summary>
+    public static void Build(Scene scene)
+    {
+        var f = SettingsFrame.Build(scene, 4, selling: false);
+        var page = f.Controller.AddComponent<SettingsFive>();
+        f.FillPage(page);
+        f.BindTabs(page.StylePage, page.ElementsPage, page.MorePage, page.InstrumentsPage);
+
+        foreach (var t in SettingsLook.Themes)
+        {
+            var half = Ui.Node(f.Page, "Playing" + t.Suffix);
+            Panel(half, "PlayingPanel" + t.Suffix, 0f, -0.72f, 12.3f, 5.0f, t);
+            for (int i = 0; i < Rows.Length; i++)
+            {
+                Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.13f, 3.8f, 0.42f, 0.3f, t.Light, bold: true, align: TextAlign.Left);
+                Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.22f, 5.8f, 0.3f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+                if (i > 0)
+                    Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f));
+            }
+            SceneFields.Set(page, half);
+        }
+
+        page.Volume = Slider(f.Page, page, "Volume", RowY[0], 0, 100);
+        page.Volume.Changed = page.VolumeChanged;
+        page.Volume.Committed = page.VolumeSet;
+        page.KeyVelocity = Slider(f.Page, page, "KeyVelocity", RowY[3], 1, 127);
+        page.KeyVelocity.Committed = page.KeyVelocitySet;
+
+        (page.DampersOn, page.DampersText) = Switch(f.Page, "Dampers", RowY[1], page.DampersSwitch);
+        (page.TouchOn, page.TouchText) = Switch(f.Page, "Touch", RowY[2], page.TouchSwitch);
+
+        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[4], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+    }
+
+    private static PlayingSlider Slider(SceneObject parent, SettingsFive page, string name, float y, int min, int max)
+    {
+        var track = Node(parent, name + "Slider", ControlX, y, SliderW, 0.56f);
+        track.HitTarget = true;
+        Box(track, name + "Track", 0f, 0f, SliderW, 0.12f, SettingsLook.TabFill, radius: 0.06f, outline: SettingsLook.Neutral.Deep, outlineWidth: 0.015f);
+        var fills = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var t = SettingsLook.Themes[i];
+            fills[i] = Box(track, name + "Fill" + t.Suffix, 0f, 0f, SliderW, 0.12f, t.Light, t.Mid, radius: 0.06f);
+            SceneFields.Set(page, fills[i]);
+        }
+        var knob = Box(track, name + "Knob", 0f, 0f, 0.38f, 0.38f, SettingsLook.Cream, Color.FromHex(0xCFC6B4), outline: SettingsLook.Neutral.Deep, outlineWidth: 0.02f, shape: Shape.Ellipse);
+        var value = Label(parent, name + "Value", "", ValueX, y, 0.9f, 0.45f, 0.28f, Palette.PanelText, bold: true, align: TextAlign.Right);
+        var s = track.AddComponent<PlayingSlider>();
+        s.Min = min;
+        s.Max = max;
+        s.Knob = knob;
+        s.Fills = fills;
+        s.ValueText = value;
+        return s;
+    }
+
+    private static (SceneObject On, Text State) Switch(SceneObject parent, string name, float y, Action flip)
+    {
+        var sw = Box(parent, name + "Switch", SwitchX, y, 1.1f, 0.5f, SettingsLook.TabFill, radius: 0.25f, outline: SettingsLook.Neutral.Mid, outlineWidth: 0.02f);
+        Box(sw, name + "KnobOff", -0.3f, 0f, 0.38f, 0.38f, Palette.PanelMuted, shape: Shape.Ellipse);
+        var on = Box(sw, name + "On", 0f, 0f, 1.1f, 0.5f, SettingsLook.Cream, radius: 0.25f);
+        Box(on, name + "KnobOn", 0.3f, 0f, 0.38f, 0.38f, SettingsLook.Ink, shape: Shape.Ellipse);
+        on.SetActive(false);
+        MakeButton(sw, flip);
+        var state = Label(parent, name + "State", "Off", SwitchX + 1.05f, y, 0.7f, 0.45f, 0.24f, Palette.PanelText, bold: true, align: TextAlign.Left);
+        return (on, state);
+    }
+}

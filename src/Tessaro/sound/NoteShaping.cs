@@ -1,0 +1,65 @@
+namespace Tessaro.Sound;
+
+/// <summary>
+/// How a key's velocity and release shape its note: the level over a smooth curve (velocity 127
+/// full, velocity 1 36 dB below), the brightness as a low-pass corner that closes for soft notes,
+/// and how fast each instrument's note is damped when its key comes up.
+/// </summary>
+public static class NoteShaping
+{
+    /// <summary>The velocity that plays a note exactly as its clip was made: full level, unfiltered.</summary>
+    public const int FullVelocity = 127;
+
+    /// <summary>Decibels between velocity 127 and velocity 1.</summary>
+    public const double RangeDb = 36.0;
+
+    /// <summary>The piano's highest keys have no dampers, as on a grand: this many from the top.</summary>
+    public const int UndampedTopKeys = 18;
+
+    // The low-pass opens to this corner at full velocity (beyond hearing: no filter at all) and
+    // closes by this many octaves at velocity 1, never below four times the note's own pitch.
+    private const double OpenHz = 20000.0;
+    private const double ClosingOctaves = 6.5;
+    private const double FloorHarmonic = 4.0;
+
+    /// <summary>
+    /// The level of a velocity as a gain: the decibels below full fall off with the distance from
+    /// 127 raised to 1.5, so the loud half of the range changes gently and the soft half steeply.
+    /// </summary>
+    public static float Gain(int velocity) => (float)Math.Pow(10.0, -Decibels(velocity) / 20.0);
+
+    /// <summary>Decibels below full level of a velocity (0 at 127, 36 at 1).</summary>
+    public static double Decibels(int velocity)
+    {
+        double t = (Math.Clamp(velocity, 1, FullVelocity) - 1) / 126.0;
+        return RangeDb * Math.Pow(1.0 - t, 1.5);
+    }
+
+    /// <summary>The low-pass corner for a key (0 to 87) at a velocity, in Hz; 0 at full velocity (no filter).</summary>
+    public static float CutoffHz(int key, int velocity)
+    {
+        if (velocity >= FullVelocity)
+            return 0f;
+        double t = (Math.Clamp(velocity, 1, FullVelocity) - 1) / 126.0;
+        double corner = OpenHz * Math.Pow(2.0, -ClosingOctaves * (1.0 - t));
+        return (float)Math.Max(corner, FloorHarmonic * KeyHz(key));
+    }
+
+    /// <summary>The equal-tempered pitch of a key (0 is A0 at 27.5 Hz).</summary>
+    public static double KeyHz(int key) => 27.5 * Math.Pow(2.0, key / 12.0);
+
+    /// <summary>
+    /// Seconds in which a released key's note falls silent, for instrument 0 (piano), 1 (electric
+    /// piano) or 2 (guitar); 0 when nothing damps it (the piano's top keys, unknown instruments).
+    /// The piano's dampers take longer on the heavy bass strings (0.3 s) than in the treble (0.1 s);
+    /// a finger mutes a guitar string at once, the electric piano's felt stops its tine quickly.
+    /// </summary>
+    public static float DampSeconds(int instrument, int key) => instrument switch
+    {
+        0 when key >= 88 - UndampedTopKeys => 0f,
+        0 => (float)(0.3 - 0.2 * Math.Clamp(key, 0, 87 - UndampedTopKeys) / (87.0 - UndampedTopKeys)),
+        1 => 0.15f,
+        2 => 0.08f,
+        _ => 0f,
+    };
+}

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using Tessaro.Ads;
+using Tessaro.Ads.Local;
+using Tessaro.Desktop;
+using Tessaro.Desktop.Audio;
+using Tessaro.Desktop.Midi;
+using Tessaro.Engine;
+using Tessaro.Engine.Storage;
+using Tessaro.Scenes;
+using Tessaro.Sound;
+using Tessaro.State;
+using Tessaro.Tests.Sound;
+
+namespace Tessaro.Tests.Desktop;
+
+/// <summary>
+/// The app's main scene in a real window with the real sound device, played through a FIFO on the
+/// MIDI input as another program would, while the sink is recorded. Each step of the script is
+/// sent at its time (seconds after the first frame) from the host loop's frame callback; the run
+/// ends a while after the last step. Returns the recording, 48 kHz mono.
+/// </summary>
+internal static class MidiSession
+{
+    public sealed record Step(double At, byte[]? Bytes = null, Action? Act = null);
+
+    public static Step Bytes(double at, params int[] bytes) => new(at, bytes.Select(b => (byte)b).ToArray());
+
+    public static float[] Play(IReadOnlyDictionary<string, int> prefs, IReadOnlyList<Step> script, double tail, Action<Game>? check = null,
+        Action<DesktopWindow, Game>? withWindow = null)
+    {
+        Global.ResetToProcessStart();
+        AudioController.acInstance = null;
+        Admanager.instance = null;
+        var config = new AppConfig { AdLoadSeconds = 0.1f };
+        var library = SoundLibrary.Start(config, 0, TextWriter.Null);
+        Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
+
+        string fifo = Path.Combine(Path.GetTempPath(), "tessaro-midi-" + Guid.NewGuid().ToString("N"));
+        Assert.Equal(0, mkfifo(fifo, 0x180));
+        try
+        {
+            using var recording = new SinkRecording();
+            {
+                using var window = new DesktopWindow(1280, 720, TextWriter.Null);
+                using var ads = LocalAdNetwork.Install(config);
+                var output = DesktopAudio.Open(TextWriter.Null);
+                FileStream? writer = null;
+                try
+                {
+                    var store = new MemoryPreferenceStore();
+                    store.SetInt(PrefKeys.Privacyfirst, 1);
+                    foreach (var (k, v) in prefs)
+                        store.SetInt(k, v);
+                    var game = new Game(new GameServices { Preferences = store, Audio = output });
+                    TessaroApp.Register(game, config);
+                    game.Boot(SceneNames.GamePiano);
+                    var inbox = MidiInputs.Open(fifo, TextWriter.Null);
+                    // The reader waits for a writer; opening the writer waits for the reader.
+                    var opening = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
+                    Assert.True(opening.Wait(10_000), "the MIDI reader did not open the FIFO");
+                    writer = opening.Result;
+                    var started = Stopwatch.StartNew();
+                    while (DesktopAudio.IsOpen && DesktopAudio.Stats.Callbacks == 0 && started.ElapsedMilliseconds < 5000)
+                        Thread.Sleep(5);
+                    Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
+                    withWindow?.Invoke(window, game);
+
+                    var clock = Stopwatch.StartNew();
+                    int next = 0;
+                    double end = (script.Count > 0 ? script[^1].At : 0) + tail;
+                    window.Run(game, fixedFrames: 1_000_000, beforeFrame: _ =>
+                    {
+                        double now = clock.Elapsed.TotalSeconds;
+                        while (next < script.Count && script[next].At <= now)
+                        {
+                            var s = script[next++];
+                            if (s.Bytes != null)
+                            {
+                                writer.Write(s.Bytes);
+                                writer.Flush();
+                            }
+                            s.Act?.Invoke();
+                        }
+                        inbox.Drain();
+                        if (now >= end)
+                            game.RequestQuit();
+                        // Paced like a display would, so a frame is about a sixtieth of a second.
+                        Thread.Sleep(4);
+                    });
+                    check?.Invoke(game);
+                    Thread.Sleep(300); // what the device still holds reaches the recorder
+                }
+                finally
+                {
+                    writer?.Dispose();
+                    MidiInputs.Close();
+                    DesktopAudio.Close();
+                }
+            }
+            return recording.Stop();
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
+    }
+
+    /// <summary>The first sample from <paramref name="from"/> on whose magnitude passes <paramref name="threshold"/>, or -1.</summary>
+    public static int Onset(float[] samples, float threshold, int from = 0)
+    {
+        for (int i = Math.Max(0, from); i < samples.Length; i++)
+        {
+            if (Math.Abs(samples[i]) > threshold)
+                return i;
+        }
+        return -1;
+    }
+
+    /// <summary>The amplitude of the component at <paramref name="hz"/> in a stretch of signal (Goertzel, Hann window).</summary>
+    public static double Amplitude(ReadOnlySpan<float> x, double hz, int rate = 48000)
+    {
+        double w = 2 * Math.PI * hz / rate, c = 2 * Math.Cos(w);
+        double s1 = 0, s2 = 0, wsum = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double win = 0.5 - 0.5 * Math.Cos(2 * Math.PI * i / (x.Length - 1));
+            wsum += win;
+            double s0 = x[i] * win + c * s1 - s2;
+            s2 = s1;
+            s1 = s0;
+        }
+        double power = s1 * s1 + s2 * s2 - c * s1 * s2;
+        return 2 * Math.Sqrt(Math.Max(power, 0)) / wsum;
+    }
+
+    /// <summary>The root-mean-square level of a stretch of signal.</summary>
+    public static double Rms(ReadOnlySpan<float> x)
+    {
+        double sum = 0;
+        foreach (float v in x)
+            sum += v * (double)v;
+        return x.Length == 0 ? 0 : Math.Sqrt(sum / x.Length);
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, int mode);
+}
