@@ -63,8 +63,8 @@ internal static class RoomFigures
     /// <summary>
     /// The tail's fine spectrum (0.3 to 1.67 s after the impulse, about 0.7 Hz a bin) with its decay
     /// taken out, and its highest bin between 100 Hz and 10 kHz above the median of the 200 bins
-    /// around it, in dB, with the bin's frequency. Decaying white noise gives 11 to 12 dB; a ringing mode
-    /// stands higher.
+    /// around it, in dB, with the bin's frequency. Decaying white noise gives 11 to 12 dB; a ringing
+    /// mode stands higher.
     /// </summary>
     public static (double ExcessDb, double Hz) TailPeak(float[] ir, int rate)
     {
