@@ -22,6 +22,8 @@ internal static class Program
             SoundBench.Run();
         if (only is "hall")
             SoundBench.Hall();
+        if (only is "all" or "takes")
+            TakeBench.Run();
         if (only is "start")
             EndToEndBench.RunStart(15);
         if (only is "all" or "e2e")

@@ -35,6 +35,7 @@ internal static class PianoHud
         BuildSettings(hud, gp);
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
+        TakeHud.Build(scene, hud);
     }
 
     private static void BuildLogo(SceneObject hud, GamePiano gp)
