@@ -20,6 +20,8 @@ internal static class Program
             SceneBench.Run();
         if (only is "all" or "sound")
             SoundBench.Run();
+        if (only is "hall")
+            SoundBench.Hall();
         if (only is "all" or "takes")
             TakeBench.Run();
         if (only is "start")
