@@ -11,7 +11,7 @@ namespace Tessaro.Settings;
 /// </summary>
 public static class SettingsFourScene
 {
-    private const float TileW = 3.75f, TileH = 4.0f, TileY = -1.3f;
+    private const float TileW = 3.75f, TileH = 3.9f, TileY = -1.18f;
     private static readonly float[] ColumnX = { -4.05f, 0f, 4.05f };
     private static readonly string[] Names = { "Grand piano", "Electric piano", "Acoustic guitar" };
     private static readonly string[] Notes = { "Concert grand, rich and full", "Warm, bell-like tines", "Steel strings, plucked" };

@@ -16,7 +16,7 @@ internal sealed class SettingsFrame
     public const float TabsY = 2.36f;
 
     /// <summary>Centre of the back button.</summary>
-    public const float BackX = -5.72f;
+    public const float BackX = -5.55f;
 
     private const float TabW = 2.06f, TabH = 0.56f, TabGap = 0.14f;
 
@@ -217,7 +217,7 @@ internal sealed class SettingsFrame
     {
         BackToGold = Metal(Bar, "BackToGold", Palette.Gold, BackX, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
         BackToSilver = Metal(Bar, "BackToSilver", Palette.Silver, BackX, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
-        Label(Bar, "Title", "Settings", -3.95f, TopBarY, 1.9f, 0.6f, 0.3f, Palette.PanelText, bold: true, align: TextAlign.Left);
+        Label(Bar, "Title", "Settings", -3.8f, TopBarY, 1.9f, 0.6f, 0.3f, Palette.PanelText, bold: true, align: TextAlign.Left);
         WatchGold = Metal(Bar, "WatchGold", Palette.Gold, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
         WatchSilver = Metal(Bar, "WatchSilver", Palette.Silver, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
         ClicksGold = Counter("ClicksGold", Palette.Gold);

@@ -13,6 +13,9 @@ internal sealed class BannerStrip
     /// <summary>Name of the strip's root object.</summary>
     public const string RootName = "AdBanner";
 
+    // World units between the strip and the window's edge.
+    private const float EdgeGap = 0.1f;
+
     private readonly LocalBannerView view;
     private readonly SceneObject root;
     private readonly Text headline;
@@ -48,7 +51,8 @@ internal sealed class BannerStrip
         root.SetActive(visible);
         if (!visible)
             return;
-        float edge = camera.ViewHeight / 2f - root.Size.Y / 2f;
+        // A small gap keeps the strip off the window's edge, level with the top bar's buttons.
+        float edge = camera.ViewHeight / 2f - root.Size.Y / 2f - EdgeGap;
         root.LocalPosition = new Vector3(0f, view.Position == AdPosition.Top ? edge : -edge, 0f);
         // A purchase on the page beneath (the guitar, the last style) retires its own ad at once.
         view.DropOwned();
