@@ -36,14 +36,24 @@ public static class SettingsFiveScene
         {
             var half = Ui.Node(f.Page, "Playing" + t.Suffix);
             Panel(half, "PlayingPanel" + t.Suffix, 0f, PanelY, 12.3f, PanelH, t);
+            f.Layout.HideWhenReflowed(half.FindChild("PlayingPanel" + t.Suffix)!);
+            f.Layout.HideWhenReflowed(half.FindChild("PlayingPanel" + t.Suffix + "Shadow")!);
             for (int i = 0; i < Rows.Length; i++)
             {
                 Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.13f, 3.8f, 0.42f, 0.3f, t.Light, bold: true, align: TextAlign.Left);
                 Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.22f, 5.8f, 0.3f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
                 if (i > 0)
-                    Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f));
+                    f.Layout.HideWhenReflowed(Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f)));
             }
             SceneFields.Set(page, half);
+        }
+
+        // For a small window: each row's title and note above its control.
+        for (int i = 0; i < RowY.Length; i++)
+        {
+            float h = i == RowY.Length - 1 ? 0.9f : 0.84f;
+            f.Layout.AddBlock(LabelX + 2.9f, RowY[i], 5.9f, h, opensLine: true);
+            f.Layout.AddBlock(2.5f, RowY[i], 5.4f, h, opensLine: true);
         }
 
         page.Volume = Slider(f.Page, page, "Volume", RowY[0], 0, 100);

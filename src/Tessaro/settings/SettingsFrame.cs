@@ -33,6 +33,8 @@ internal sealed class SettingsFrame
         playingOpen = page == 4;
         Controller = scene.Create("Settings");
         Backdrop = scene.Create("Backdrop");
+        Band = scene.Create("Band");
+        Band.Layer = 8;
         Page = scene.Create("Page");
         Page.Layer = 5;
         Bar = scene.Create("Frame");
@@ -45,6 +47,12 @@ internal sealed class SettingsFrame
     public SceneObject Controller { get; }
 
     public SceneObject Backdrop { get; }
+
+    /// <summary>Root of the dark band behind the top bar, above the page so that a scrolled page passes under it.</summary>
+    public SceneObject Band { get; }
+
+    /// <summary>The page's layout for the window; the page builder declares its blocks on it.</summary>
+    public SettingsLayout Layout { get; private set; } = null!;
 
     /// <summary>Root of the page's own content.</summary>
     public SceneObject Page { get; }
@@ -100,7 +108,11 @@ internal sealed class SettingsFrame
         f.BuildBackdrop();
         var layout = f.Controller.AddComponent<SettingsLayout>();
         layout.Backdrop = f.Backdrop;
+        layout.Band = f.Band;
         layout.Bar = f.Bar;
+        layout.Page = f.Page;
+        layout.Help = f.Help;
+        f.Layout = layout;
         f.BuildTopBar();
         f.BuildTabs(page);
         if (selling)
@@ -209,8 +221,8 @@ internal sealed class SettingsFrame
     private void BuildBackdrop()
     {
         Box(Backdrop, "BackdropFill", 0f, 0f, Ui.ScreenWidth, Ui.ScreenHeight, Palette.BackdropTop, Palette.BackdropBottom);
-        Box(Backdrop, "TopBand", 0f, TopBarY, Ui.ScreenWidth, 0.8f, Color.FromHex(0x15130F), Color.FromHex(0x1C1915));
-        Box(Backdrop, "TopBandEdge", 0f, TopBarY - 0.41f, Ui.ScreenWidth, 0.02f, SettingsLook.Neutral.Deep);
+        Box(Band, "TopBand", 0f, TopBarY, Ui.ScreenWidth, 0.8f, Color.FromHex(0x15130F), Color.FromHex(0x1C1915));
+        Box(Band, "TopBandEdge", 0f, TopBarY - 0.41f, Ui.ScreenWidth, 0.02f, SettingsLook.Neutral.Deep);
     }
 
     private void BuildTopBar()

@@ -100,6 +100,24 @@ public static class SettingsTwoScene
         select.HelpFive = helpFive;
         sale.HelpThree = helpThree;
         sale.HelpFour = helpFour;
+        var octave = f.Page.FindChild("ElementTile2")!;
+        f.Layout.Follow(helpThree, octave);
+        f.Layout.Follow(helpFour, octave);
+        f.Layout.Follow(helpFive, f.BackToGold);
+
+        // For a small window: each row's name above its tiles, then the note card; the row panels give way.
+        for (int r = 0; r < 3; r++)
+        {
+            f.Layout.AddBlock(-5.3f, RowY[r], 2.0f, RowH, opensLine: true);
+            f.Layout.AddBlock(ColumnX[1], RowY[r], 7.8f, RowH);
+            foreach (var t in SettingsLook.Themes)
+            {
+                var holder = f.Page.FindChild(rowPanels[r] + t.Suffix)!;
+                foreach (var part in holder.Children)
+                    f.Layout.HideWhenReflowed(part);
+            }
+        }
+        f.Layout.AddBlock(SideX, (RowY[0] + RowY[2]) / 2f, SideW + 0.1f, RowY[0] - RowY[2] + RowH, opensLine: true);
     }
 
     private static SceneObject GroupNamesOf(SceneObject parent, ThemeColors t)
