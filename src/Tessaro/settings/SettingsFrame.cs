@@ -267,7 +267,7 @@ internal sealed class SettingsFrame
         var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins", null, Palette.Theme(Tessaro.State.Global.Gold));
         // The first line says how many coins are missing; the purchase that opens the dialog fills it.
         Ui.Label(d.Panel, PageSteps.MissingName, 0f, 0.42f, 5.0f, 0.42f, "", 0.29f, Palette.PanelText, bold: true);
-        Ui.Label(d.Panel, "Message", 0f, -0.22f, 5.0f, 0.72f, "Every key you play earns a coin,\nand a video pays 500 more.", 0.23f, Palette.PanelMuted);
+        Ui.Label(d.Panel, "Message", 0f, -0.22f, 5.0f, 0.72f, "Every key you play earns a coin,\nand a video pays 500 more.", 0.24f, Palette.PanelMuted);
         CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         NotEnoughModal = d.Root;

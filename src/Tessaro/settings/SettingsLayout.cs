@@ -114,6 +114,7 @@ internal sealed class SettingsLayout : Component, ILayoutHandler, IWheelHandler
         }
 
         float bandBottom;
+        float enlarge = Reflowed ? MathF.Min(legible, 2.5f) : 1f;
         if (!Reflowed)
         {
             // The design arrangement, centred in the room below the bar (as at 16:9 when there is none to spare).
@@ -130,13 +131,14 @@ internal sealed class SettingsLayout : Component, ILayoutHandler, IWheelHandler
         }
         else
         {
-            bandBottom = Reflow(view, barY, MathF.Min(legible, 2.5f));
+            bandBottom = Reflow(view, barY, enlarge);
         }
 
         foreach (var (bubble, target) in followers)
         {
             var d = designPlace[target];
-            float s = target.LocalScale.X;
+            // A bubble is enlarged like the page even beside a part of the bar, which keeps its size.
+            float s = MathF.Max(target.LocalScale.X, enlarge);
             var at = new Vector2(target.LocalPosition.X, target.LocalPosition.Y);
             Place(bubble, new Vector2(d.X, d.Y), at, s);
             var r = bubble.WorldRect;
