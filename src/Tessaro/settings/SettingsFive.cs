@@ -49,6 +49,9 @@ public sealed class SettingsFive : Component
     /// <summary>The list of MIDI devices.</summary>
     public Text? DevicesText;
 
+    // The most device names listed one to a line.
+    private const int ShownDevices = 2;
+
     private IReadOnlyList<string>? shownDevices;
 
     /// <inheritdoc />
@@ -139,6 +142,12 @@ public sealed class SettingsFive : Component
         if (ReferenceEquals(now, shownDevices) || DevicesText == null)
             return;
         shownDevices = now;
-        DevicesText.Value = now.Count == 0 ? "No MIDI device found" : string.Join("\n", now);
+        // Two lines fit the row; more devices are counted on the second.
+        DevicesText.Value = now.Count switch
+        {
+            0 => "No MIDI device found",
+            <= ShownDevices => string.Join("\n", now),
+            _ => now[0] + "\n" + $"and {now.Count - 1} more",
+        };
     }
 }
