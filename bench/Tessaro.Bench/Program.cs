@@ -20,6 +20,8 @@ internal static class Program
             SceneBench.Run();
         if (only is "all" or "sound")
             SoundBench.Run();
+        if (only is "all" or "takes")
+            TakeBench.Run();
         if (only is "start")
             EndToEndBench.RunStart(15);
         if (only is "all" or "e2e")

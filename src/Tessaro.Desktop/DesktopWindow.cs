@@ -168,14 +168,22 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
+                // Characters typed (for a name being edited) come through the library's own queue.
+                for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+                {
+                    if (c is > 0 and < 0x10000)
+                        game.HandleTyped((char)c);
+                }
                 game.Frame(dt);
             }
 
             var size = WindowSize;
             ulong signature = game.VisualSignature();
             bool exposed = events is { Exposed: true };
-            busy = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
-            if (!busy)
+            bool changed = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
+            // Timed work (a take playing) keeps the loop at the display's pace; only a change is drawn.
+            busy = changed || game.FrameWanted;
+            if (!changed)
                 continue;
             if (events != null)
                 events.Exposed = false;
