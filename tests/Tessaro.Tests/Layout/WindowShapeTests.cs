@@ -60,8 +60,13 @@ public sealed class WindowShapeTests
                 if (PathOf(o).StartsWith("Keyboard/", StringComparison.Ordinal))
                     continue; // the keys scroll past the edges by design
                 var r = o.WorldRect;
-                Assert.True(r.X >= -view.X / 2f - 0.02f && r.Right <= view.X / 2f + 0.02f && r.Y >= -view.Y / 2f - 0.02f && r.Top <= view.Y / 2f + 0.02f,
-                    $"{scene} at {w}x{h}: \"{t.Value}\" ({PathOf(o)}) runs past the window");
+                // A settings page reflowed taller than the window runs on past its upper and lower
+                // edges, to be scrolled into view with the wheel; it never runs past the sides.
+                bool scrolls = PathOf(o).StartsWith("Page/", StringComparison.Ordinal)
+                    && rig.Game.Find("Settings")?.GetComponent<Tessaro.Settings.SettingsLayout>() is { ScrollRange: > 0f };
+                bool across = r.X >= -view.X / 2f - 0.02f && r.Right <= view.X / 2f + 0.02f;
+                bool upDown = r.Y >= -view.Y / 2f - 0.02f && r.Top <= view.Y / 2f + 0.02f;
+                Assert.True(across && (upDown || scrolls), $"{scene} at {w}x{h}: \"{t.Value}\" ({PathOf(o)}) runs past the window");
             }
         }
     }

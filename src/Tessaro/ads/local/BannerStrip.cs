@@ -13,6 +13,9 @@ internal sealed class BannerStrip
     /// <summary>Name of the strip's root object.</summary>
     public const string RootName = "AdBanner";
 
+    // World units between the strip and the window's edge.
+    private const float EdgeGap = 0.1f;
+
     private readonly LocalBannerView view;
     private readonly SceneObject root;
     private readonly Text headline;
@@ -50,10 +53,11 @@ internal sealed class BannerStrip
         root.SetActive(visible);
         if (!visible)
             return;
-        // The strip keeps its size in pixels when the window is resized.
+        // The strip keeps its size in pixels when the window is resized, and a small gap keeps it
+        // off the window's edge, level with the top bar's buttons.
         float scale = builtFor / camera.PixelsPerUnit;
         root.LocalScale = new Vector2(scale, scale);
-        float edge = camera.ViewHeight / 2f - root.Size.Y * scale / 2f;
+        float edge = camera.ViewHeight / 2f - root.Size.Y * scale / 2f - EdgeGap;
         root.LocalPosition = new Vector3(0f, view.Position == AdPosition.Top ? edge : -edge, 0f);
         // A purchase on the page beneath (the guitar, the last style) retires its own ad at once.
         view.DropOwned();
