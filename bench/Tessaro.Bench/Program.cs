@@ -20,6 +20,10 @@ internal static class Program
             SceneBench.Run();
         if (only is "all" or "sound")
             SoundBench.Run();
+        if (only is "hall")
+            SoundBench.Hall();
+        if (only is "all" or "takes")
+            TakeBench.Run();
         if (only is "start")
             EndToEndBench.RunStart(15);
         if (only is "memory")

@@ -3,6 +3,7 @@ using Tessaro.Engine.Audio;
 using Tessaro.Keyboard;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
+using Tessaro.Sound.Synth;
 
 namespace Tessaro.Bench;
 
@@ -29,14 +30,16 @@ internal static class SoundBench
             var lib = SoundLibrary.Start(config, 0, Console.Error, null, Array.Empty<string>());
             lib.WaitForCompletion(TimeSpan.FromMinutes(10));
             Console.WriteLine($"{label} ({lib.BankDescription}): rendered in {clock.Elapsed.TotalSeconds:F2} s on {Environment.ProcessorCount} cores, {lib.MemoryBytes / 1048576.0:F1} MB for all three instruments");
+            // The curve the bank tunes its piano to: the synthesizer's own stretch, or the one measured from the file.
+            var pianoCurve = sf != null && label == "soundfont" ? SoundFontBank.Load(sf).PianoCurve : PianoSynth.Tuning.Value;
             for (int inst = 0; inst < 3; inst++)
-                Instrument(label, lib, inst);
+                Instrument(label, lib, inst, inst == 0 ? pianoCurve : Enumerable.Range(0, 128).Select(Instruments.Frequency).ToArray());
         }
         SoundLibrary.ResetCurrent();
         Hall();
     }
 
-    private static void Instrument(string label, SoundLibrary lib, int inst)
+    private static void Instrument(string label, SoundLibrary lib, int inst, double[] bankCurve)
     {
         var clips = KeyTable.All.Select(k => lib.Note(inst * 2, k.Index).Data!).ToArray();
         var monos = clips.Select(ClipFigures.Mono).ToArray();
@@ -52,12 +55,16 @@ internal static class SoundBench
             + string.Join(", ", worst.Select(k => $"{Key(k)} {dev[k]:+0.0;-0.0}")));
 
         var tuning = KeyboardTuning.Measure(k => (monos[k], clips[k].SampleRate / 10, clips[k].SampleRate), stiff: inst == 0);
-        var cents = Enumerable.Range(0, 88).Select(tuning.CentsFromCurve).ToArray();
+        var cents = Enumerable.Range(0, 88).Select(k => tuning.CentsFrom(bankCurve, k)).ToArray();
         var off = Enumerable.Range(0, 88).OrderByDescending(k => Math.Abs(cents[k])).Take(4);
-        var steps = Enumerable.Range(1, 87).Select(k => Math.Abs(cents[k] - cents[k - 1])).ToArray();
-        Console.WriteLine($"  tuning from the curve: median {Median(cents.Select(Math.Abs)):F1} max {cents.Max(Math.Abs):F1} cents (absolute), largest step between neighbours {steps.Max():F1}; worst "
+        Console.WriteLine($"  tuning from the bank's curve: median {Median(cents.Select(Math.Abs)):F1} max {cents.Max(Math.Abs):F1} cents (absolute); worst "
             + string.Join(", ", off.Select(k => $"{Key(k)} {cents[k]:+0.0;-0.0}"))
-            + $"; curve at A0 {StretchTuning.CentsFromEqual(tuning.Curve[21], 21):+0.0;-0.0}, C8 {StretchTuning.CentsFromEqual(tuning.Curve[108], 108):+0.0;-0.0} cents");
+            + $"; curve at A0 {StretchTuning.CentsFromEqual(bankCurve[21], 21):+0.0;-0.0}, C8 {StretchTuning.CentsFromEqual(bankCurve[108], 108):+0.0;-0.0} cents");
+        // Against a smooth stretch fitted here to the measured stiffness: how far the tuning strays from a smooth curve.
+        var smooth = Enumerable.Range(0, 88).Select(tuning.CentsFromCurve).ToArray();
+        var steps = Enumerable.Range(1, 87).Select(k => Math.Abs(smooth[k] - smooth[k - 1])).ToArray();
+        Console.WriteLine($"  tuning from a smooth stretch of the measured partials: max {smooth.Take(72).Max(Math.Abs):F1} cents below A6, {smooth.Skip(72).Max(Math.Abs):F1} from A6 up, largest step between neighbours {steps.Max():F1}; "
+            + $"curve at A0 {StretchTuning.CentsFromEqual(tuning.Curve[21], 21):+0.0;-0.0}, C8 {StretchTuning.CentsFromEqual(tuning.Curve[108], 108):+0.0;-0.0} cents");
         var beats = Enumerable.Range(60, 16).Select(tuning.OctaveBeat).ToArray(); // lower notes A5 to C7
         Console.WriteLine($"  octave beats, lower note A5 to C7: median {Median(beats):F1} Hz, max {beats.Max():F1} Hz");
 
@@ -80,7 +87,8 @@ internal static class SoundBench
         Console.WriteLine($"  time to -40 dB, C7 to C8: {t40.Min():F2} to {t40.Max():F2} s; duration A0 {clips[0].Frames / 48000.0:F1} s, C4 {clips[39].Frames / 48000.0:F1} s");
     }
 
-    private static void Hall()
+    /// <summary>The hall alone: its reverberation time by band, density, smoothness, width and cost.</summary>
+    public static void Hall()
     {
         const int rate = 48000;
         var hall = new HallReverb(rate);
@@ -92,8 +100,9 @@ internal static class SoundBench
         hall.Process(input, left, right);
         var mono = left.Zip(right, (l, r) => 0.5f * (l + r)).ToArray();
         Console.WriteLine("hall: RT60 by octave " + string.Join(", ", RoomFigures.Bands.Select(b => $"{b:0}: {RoomFigures.Rt60(mono, rate, b):F2} s")));
+        var (excess, peakHz) = RoomFigures.TailPeak(left, rate);
         Console.WriteLine($"hall: first reflection {RoomFigures.FirstReflection(left, rate) * 1000:F1} ms, echo density at 50 ms {RoomFigures.EchoDensity(left, rate, 0.05):F2} "
-            + $"(80 ms {RoomFigures.EchoDensity(left, rate, 0.08):F2}, 150 ms {RoomFigures.EchoDensity(left, rate, 0.15):F2}), tail peak excess {RoomFigures.TailPeakExcess(left, rate):F1} dB (noise about 10), "
+            + $"(80 ms {RoomFigures.EchoDensity(left, rate, 0.08):F2}, 150 ms {RoomFigures.EchoDensity(left, rate, 0.15):F2}), tail peak excess {excess:F1} dB at {peakHz:F0} Hz (decaying noise reads about 11), "
             + $"left-right correlation {RoomFigures.Correlation(left, right, rate):F2}");
         var block = new float[128];
         var noise = new Random(1);

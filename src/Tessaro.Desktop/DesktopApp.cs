@@ -2,11 +2,13 @@ using Tessaro.Ads.Local;
 using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Midi;
 using Tessaro.Desktop.Platform;
+using Tessaro.Desktop.Recording;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.State.Takes;
 
 namespace Tessaro.Desktop;
 
@@ -40,6 +42,8 @@ public static class DesktopApp
             Offline = options.Offline || env("TESSARO_OFFLINE") == "1",
             SoundFontPath = options.SoundFont,
             CacheDir = DataPaths.CacheDir(env),
+            TakesDir = TakeFolder.ForUser(env).Path,
+            PlayAtStart = options.Play is { } play ? Path.GetFullPath(play) : null,
             SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
             StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
         };
@@ -142,6 +146,17 @@ public static class DesktopApp
                 return UsageError;
             }
             game.Boot(first);
+            // --record: a take (.mid) of every press from here to the quit, or the sound itself (.wav).
+            var errorsLine = TextWriter.Synchronized(stderr);
+            TakeRecorder? take = null;
+            SoundRecording? sound = null;
+            if (options.Record is { } record)
+            {
+                if (Path.GetExtension(record).Equals(".wav", StringComparison.OrdinalIgnoreCase))
+                    sound = SoundRecording.Start(audio, record, stderr);
+                else
+                    take = TakeControls.StartRecording(record, line => errorsLine.WriteLine("Tessaro: " + line));
+            }
             // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
             // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
             var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
@@ -167,6 +182,14 @@ public static class DesktopApp
                 window.Run(game, drainOther: midi.Drain);
             }
             MidiInputs.Close();
+            // A take recording at the quit (from --record or the record button) is written a last time.
+            if (TakeRecorder.Current is { } recording)
+            {
+                recording.Stop();
+                recording.WaitFinished(TimeSpan.FromSeconds(5));
+            }
+            take?.WaitFinished(TimeSpan.FromSeconds(5));
+            sound?.Stop();
             DesktopAudio.Close();
             return status;
         }

@@ -35,6 +35,17 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
     {
+        // The signals are taken before the window opens: the window shows well before the library
+        // returns, and a signal in between must still quit the regular way, not end the process.
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            signals.Add(PosixSignalRegistration.Create(sig, ctx =>
+            {
+                ctx.Cancel = true;
+                signalled = true;
+                Wake();
+            }));
+        }
         // No multisampling: the art carries its own smooth edges, and at rest nothing is drawn.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (hidden)
@@ -60,15 +71,6 @@ public sealed class DesktopWindow : IDisposable
         else
         {
             errors.WriteLine($"Tessaro: input is read once per frame ({problem}).");
-        }
-        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
-        {
-            signals.Add(PosixSignalRegistration.Create(sig, ctx =>
-            {
-                ctx.Cancel = true;
-                signalled = true;
-                Wake();
-            }));
         }
     }
 
@@ -170,14 +172,22 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
+                // Characters typed (for a name being edited) come through the library's own queue.
+                for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+                {
+                    if (c is > 0 and < 0x10000)
+                        game.HandleTyped((char)c);
+                }
                 game.Frame(dt);
             }
 
             var size = WindowSize;
             ulong signature = game.VisualSignature();
             bool exposed = events is { Exposed: true };
-            busy = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
-            if (!busy)
+            bool changed = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
+            // Timed work (a take playing) keeps the loop at the display's pace; only a change is drawn.
+            busy = changed || game.FrameWanted;
+            if (!changed)
                 continue;
             if (events != null)
                 events.Exposed = false;

@@ -42,6 +42,9 @@ internal static class DisplayProbe
         {
             lock (XlibGate)
             {
+                // Xlib must be told it is used from several threads before any other call to it;
+                // the windowing library asks for that too, but only after this probe.
+                XInitThreads();
                 IntPtr display = XOpenDisplay(name);
                 if (display == IntPtr.Zero)
                     return false;
@@ -75,6 +78,9 @@ internal static class DisplayProbe
 
     [DllImport("libX11.so.6")]
     private static extern IntPtr XOpenDisplay(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XInitThreads();
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);

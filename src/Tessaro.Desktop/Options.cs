@@ -26,6 +26,9 @@ public sealed record Options
           --midi-in PATH      play from raw MIDI bytes read from a device node or a FIFO
                               (default $TESSARO_MIDI_IN); MIDI keyboards on the ALSA
                               sequencer are connected by themselves
+          --record PATH       record from the start to the quit into PATH: a .mid file
+                              as a take, a .wav file as the sound itself
+          --play PATH         play a MIDI file on the keys once the keyboard is up
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --icon FILE         write the app's icon (256x256 PNG) to FILE and exit
           --help              print this help and exit
@@ -65,6 +68,12 @@ public sealed record Options
     /// <summary>The raw MIDI input given with --midi-in, or null.</summary>
     public string? MidiIn { get; init; }
 
+    /// <summary>Where --record records to (a .mid or .wav path), or null.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>The MIDI file --play plays, or null.</summary>
+    public string? Play { get; init; }
+
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
 
@@ -73,6 +82,10 @@ public sealed record Options
 
     /// <summary>True with --help.</summary>
     public bool Help { get; init; }
+
+    /// <summary>True for a path --record can write: a .mid (or .midi) take or a .wav sound file.</summary>
+    public static bool IsRecordPath(string path) =>
+        Path.GetExtension(path).ToLowerInvariant() is ".mid" or ".midi" or ".wav";
 
     /// <summary>Parses the arguments; on a bad one returns null and a sentence saying what was wrong.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string? error)
@@ -105,8 +118,10 @@ public sealed record Options
                 case "--soundfont":
                 case "--scene":
                 case "--screenshot":
-                case "--icon":
                 case "--midi-in":
+                case "--icon":
+                case "--record":
+                case "--play":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -119,10 +134,17 @@ public sealed record Options
                         "--data-dir" => o with { DataDir = v },
                         "--soundfont" => o with { SoundFont = v },
                         "--scene" => o with { Scene = v },
-                        "--icon" => o with { Icon = v },
                         "--midi-in" => o with { MidiIn = v },
+                        "--icon" => o with { Icon = v },
+                        "--record" => o with { Record = v },
+                        "--play" => o with { Play = v },
                         _ => o with { Screenshot = v },
                     };
+                    if (a == "--record" && !IsRecordPath(v))
+                    {
+                        error = "--record needs a path ending in .mid or .wav.";
+                        return null;
+                    }
                     break;
                 }
                 case "--frames":

@@ -41,4 +41,10 @@ public sealed record AppConfig
 
     /// <summary>Where rendered sound banks are cached; null for no cache.</summary>
     public string? CacheDir { get; init; }
+
+    /// <summary>The folder takes are kept in; null for the user's music folder (see <see cref="State.Takes.TakeFolder"/>).</summary>
+    public string? TakesDir { get; init; }
+
+    /// <summary>A MIDI file to play on the keys once the main scene is up, or null.</summary>
+    public string? PlayAtStart { get; init; }
 }

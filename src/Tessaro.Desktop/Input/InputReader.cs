@@ -51,6 +51,11 @@ internal sealed class InputReader
             if (Raylib.IsKeyDown((KeyboardKey)(int)k))
                 snapshot.KeysDown.Add(k);
         }
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            if (c is > 0 and < 0x10000)
+                snapshot.Typed.Add((char)c);
+        }
         snapshot.BackHeld = snapshot.KeysDown.Contains(Key.Escape);
         return snapshot;
     }

@@ -36,6 +36,13 @@ internal sealed class DesktopPlatform : IPlatform
             errors.WriteLine($"Tessaro: could not open {target}: no xdg-open on this system (install xdg-utils).");
     }
 
+    public void ShowFolder(string path)
+    {
+        // Handed over as one argument, never through a shell; the path is the app's own folder.
+        if (!start("xdg-open", new[] { Path.GetFullPath(path) }))
+            errors.WriteLine($"Tessaro: could not show {path}: no xdg-open on this system (install xdg-utils).");
+    }
+
     public void Log(string line) => log.WriteLine(line);
 
     public void Report(string line) => errors.WriteLine("Tessaro: " + line);

@@ -4,12 +4,14 @@ namespace Tessaro.Engine.Audio;
 /// A stereo hall reverberation. The input passes a short pre-delay and six series all-pass
 /// diffusers; a spread of early reflections, different on each side, is read from the way in,
 /// and the diffused sound is heard at once as the first dense part of the hall. The tail is a
-/// sixteen-line feedback delay network mixed by a Hadamard matrix: sixteen lines of 11 to 97 ms,
-/// with no common factors, give many times the echoes and modes of a small network, so the tail
-/// is smooth. Each line's gain sets the decay time exactly for its length, and a one-pole
-/// low-pass in each line makes high frequencies die sooner, as air and walls do (Jot's
-/// absorbent-filter design). Left and right take the lines with different signs, which
-/// decorrelates them into a wide image. Processing allocates nothing.
+/// sixteen-line feedback delay network mixed by a Hadamard matrix: sixteen lines of 23 to 194 ms,
+/// with no common factors, about 1.5 s of delay in all, so the network has one and a half modes
+/// per hertz. Each line's read point swings slowly (0.15 to 0.4 Hz, read between samples by cubic
+/// interpolation), so the modes wander and blur into a smooth tail instead of ringing apart. Each
+/// line's gain sets the decay time exactly for its length, and a one-pole low-pass in each line
+/// makes high frequencies die sooner, as air and walls do (Jot's absorbent-filter design). Left
+/// and right take the lines with different signs, which decorrelates them into a wide image.
+/// Processing allocates nothing.
 /// </summary>
 internal sealed class HallReverb
 {
@@ -18,7 +20,7 @@ internal sealed class HallReverb
     // Line lengths in milliseconds, spread out and prime once in samples.
     private static readonly double[] LineMs =
     {
-        11.3, 14.9, 19.7, 23.1, 28.3, 31.9, 37.1, 41.3, 46.7, 52.1, 57.7, 63.1, 69.7, 77.3, 86.9, 97.1,
+        22.6, 29.8, 39.4, 46.2, 56.6, 63.8, 74.2, 82.6, 93.4, 104.2, 115.4, 126.2, 139.4, 154.6, 173.8, 194.2,
     };
 
     private static readonly double[] DiffuserMs = { 1.93, 2.87, 4.77, 3.59, 12.73, 9.31 };
@@ -35,8 +37,29 @@ internal sealed class HallReverb
         (5.1, 0.41f), (9.1, 0.35f), (12.9, -0.32f), (17.3, 0.28f), (21.1, 0.25f), (25.7, -0.22f), (30.3, 0.19f), (35.9, -0.16f), (41.3, 0.14f), (47.9, 0.12f),
     };
 
+    // Each line's read point swings slowly around its length, so a mode of the network wanders by
+    // a few hertz instead of ringing on one frequency. The slower a line swings the deeper it goes
+    // (0.7 to 2.2 ms), so every pass bends the pitch by the same small amount.
+    private const double SwingPitch = 0.002; // peak pitch change of one pass, about 3.5 cents
+    private const int SwingEvery = 16; // samples between two points of the swing, joined by straight steps
+
+    private static readonly double[] SwingHz =
+    {
+        0.155, 0.265, 0.185, 0.355, 0.215, 0.305, 0.145, 0.415, 0.235, 0.335, 0.165, 0.385, 0.205, 0.295, 0.255, 0.365,
+    };
+
     private readonly float[][] lines = new float[Lines][];
-    private readonly int[] linePos = new int[Lines];
+    private readonly int[] lineMask = new int[Lines];
+    private readonly float[] lineDelay = new float[Lines];
+    private readonly float[] delayNow = new float[Lines];
+    private readonly float[] delayStep = new float[Lines];
+    private readonly float[] swingDepth = new float[Lines];
+    private readonly double[] swingCos = new double[Lines];
+    private readonly double[] swingSin = new double[Lines];
+    private readonly double[] swingStepCos = new double[Lines];
+    private readonly double[] swingStepSin = new double[Lines];
+    private int lineWrite;
+    private int swingCountdown;
     private readonly float[] lineGain = new float[Lines];
     private readonly float[] lineDamp = new float[Lines];
     private readonly float[] lineState = new float[Lines];
@@ -50,7 +73,7 @@ internal sealed class HallReverb
     private int historyPos;
     private float denormalGuard = 1e-20f;
 
-    public HallReverb(int sampleRate, double decaySeconds = 2.1, double highDecaySeconds = 1.1, double preDelaySeconds = 0.012)
+    public HallReverb(int sampleRate, double decaySeconds = 2.1, double highDecaySeconds = 1.2, double preDelaySeconds = 0.012)
     {
         SampleRate = sampleRate;
         DecaySeconds = decaySeconds;
@@ -64,7 +87,20 @@ internal sealed class HallReverb
         for (int i = 0; i < Lines; i++)
         {
             int length = NextPrime((int)(LineMs[i] * 0.001 * sampleRate));
-            lines[i] = new float[length];
+            float depth = (float)(SwingPitch * sampleRate / (2 * Math.PI * SwingHz[i]));
+            int size = 1;
+            while (size < length + depth + 4)
+                size <<= 1;
+            lines[i] = new float[size];
+            lineMask[i] = size - 1;
+            lineDelay[i] = length;
+            delayNow[i] = length;
+            swingDepth[i] = depth;
+            double phase = 2 * Math.PI * i / Lines * 5, step = 2 * Math.PI * SwingHz[i] * SwingEvery / sampleRate;
+            swingCos[i] = Math.Cos(phase);
+            swingSin[i] = Math.Sin(phase);
+            swingStepCos[i] = Math.Cos(step);
+            swingStepSin[i] = Math.Sin(step);
             double g = Math.Pow(10, -3.0 * length / (decaySeconds * sampleRate));
             lineGain[i] = (float)g;
             double alpha = highDecaySeconds / decaySeconds;
@@ -118,9 +154,23 @@ internal sealed class HallReverb
                 diffuserPos[d] = p + 1 == buf.Length ? 0 : p + 1;
             }
 
+            if (swingCountdown-- == 0)
+            {
+                Swing();
+                swingCountdown = SwingEvery - 1;
+            }
             for (int i = 0; i < Lines; i++)
             {
-                float o = lines[i][linePos[i]];
+                // Read between samples at the swung delay (cubic Hermite interpolation).
+                float delay = delayNow[i] += delayStep[i];
+                int whole = (int)delay;
+                int at = lineWrite - whole - 1;
+                float t = 1 - (delay - whole);
+                var buf = lines[i];
+                int mask = lineMask[i];
+                float ym = buf[(at - 1) & mask], y0 = buf[at & mask], y1 = buf[(at + 1) & mask], y2 = buf[(at + 2) & mask];
+                float c1 = 0.5f * (y1 - ym), c2 = ym - 2.5f * y0 + 2 * y1 - 0.5f * y2, c3 = 0.5f * (y2 - ym) + 1.5f * (y0 - y1);
+                float o = ((c3 * t + c2) * t + c1) * t + y0;
                 // One-pole low-pass with unity gain at DC, then the line's decay gain.
                 float s = lineState[i] = o * (1 - lineDamp[i]) + lineState[i] * lineDamp[i];
                 taps[i] = s * lineGain[i];
@@ -150,12 +200,8 @@ internal sealed class HallReverb
                 }
             }
             for (int i = 0; i < Lines; i++)
-            {
-                var buf = lines[i];
-                int p = linePos[i];
-                buf[p] = taps[i] * 0.25f + x;
-                linePos[i] = p + 1 == buf.Length ? 0 : p + 1;
-            }
+                lines[i][lineWrite & lineMask[i]] = taps[i] * 0.25f + x;
+            lineWrite = (lineWrite + 1) & int.MaxValue;
         }
     }
 
@@ -168,6 +214,23 @@ internal sealed class HallReverb
             Array.Clear(d);
         Array.Clear(history);
         Array.Clear(lineState);
+    }
+
+    // Turns each line's slow oscillator to the next point of its swing and sets the per-sample step there.
+    private void Swing()
+    {
+        for (int i = 0; i < Lines; i++)
+        {
+            double c = swingCos[i], sn = swingSin[i];
+            c = c * swingStepCos[i] - sn * swingStepSin[i];
+            sn = sn * swingStepCos[i] + swingCos[i] * swingStepSin[i];
+            // Rounding slowly changes the oscillator's size; keep it at one.
+            double norm = 1 / Math.Sqrt(c * c + sn * sn);
+            swingCos[i] = c * norm;
+            swingSin[i] = sn * norm;
+            float target = lineDelay[i] + swingDepth[i] * (float)swingSin[i];
+            delayStep[i] = (target - delayNow[i]) / SwingEvery;
+        }
     }
 
     private static int NextPrime(int n)

@@ -44,6 +44,7 @@ public sealed class Mixer : IAudioOutput
     private long lastStartStamp;
     private readonly int reverbTailFrames;
     private int reverbIdleFrames = int.MaxValue / 2;
+    private AudioTap? tap;
 
     /// <summary>Creates a mixer for a device running at <paramref name="sampleRate"/>.</summary>
     /// <param name="sampleRate">Frames per second of the output.</param>
@@ -87,6 +88,13 @@ public sealed class Mixer : IAudioOutput
 
     /// <summary>The limiter's gain after the last block (1 when it is not reducing).</summary>
     public float LimiterGain => limiter.CurrentGain;
+
+    /// <summary>A copy of every block rendered goes here when set (to record the sound as heard). Any thread.</summary>
+    public AudioTap? Tap
+    {
+        get => Volatile.Read(ref tap);
+        set => Volatile.Write(ref tap, value);
+    }
 
     /// <summary>The output volume asked for last, 0 to 1 (the sound glides to it).</summary>
     public float Volume => Volatile.Read(ref volumeTarget);
@@ -137,6 +145,7 @@ public sealed class Mixer : IAudioOutput
         }
         if (interleavedStereo.Length % 2 != 0)
             interleavedStereo[^1] = 0f;
+        Volatile.Read(ref tap)?.Write(interleavedStereo);
         if (started != 0)
         {
             // The time out first: a reader that sees the new request stamp then also sees its time out.

@@ -19,6 +19,9 @@ public static class Input
     /// <summary>Whether a physical key is held this frame.</summary>
     public static bool IsKeyDown(Key key) => Game.Current.Input.KeysDown.Contains(key);
 
+    /// <summary>Characters typed this frame, in order.</summary>
+    public static IReadOnlyList<char> Typed => Game.Current.Input.Typed;
+
     /// <summary>Whether a key went down since the previous frame, even if it is up again (auto-repeat never counts: a held key is not pressed again).</summary>
     public static bool WasKeyPressed(Key key) => Game.Current.WasKeyPressed(key);
 

@@ -121,6 +121,19 @@ public sealed class Game
     /// </summary>
     public void Wake() => Services.Wake?.Invoke();
 
+    /// <summary>Hands over a character typed on the keyboard; the next frame sees it in <see cref="InputSnapshot.Typed"/>.</summary>
+    public void HandleTyped(char c) => dispatcher.Input.Typed.Add(c);
+
+    /// <summary>
+    /// Asks the host to run the next frame at the display's pace even when nothing on screen
+    /// changes: for timed work, such as a take playing back, that must not wait for the slower
+    /// steps of a loop at rest. Asked again in each frame for as long as it is needed.
+    /// </summary>
+    public void RequestFrame() => FrameWanted = true;
+
+    /// <summary>True when something asked, during the last frame, for the next one at the display's pace.</summary>
+    public bool FrameWanted { get; private set; }
+
     internal RoutineScheduler Routines { get; }
 
     /// <summary>Registers the builder of a scene, which creates its objects and binds their handlers.</summary>
@@ -173,6 +186,7 @@ public sealed class Game
         DeltaTime = deltaTime;
         Time += deltaTime;
         FrameCount++;
+        FrameWanted = false;
 
         RunStarts();
         RunLayout();

@@ -14,4 +14,9 @@ public interface IPlatform
 
     /// <summary>Puts text on the system clipboard.</summary>
     void SetClipboard(string text);
+
+    /// <summary>Shows a folder of the app's own in the system's file manager.</summary>
+    void ShowFolder(string path)
+    {
+    }
 }

@@ -133,6 +133,7 @@ internal sealed class InputDispatcher
     /// <summary>Turns the difference between what is held and a host's polled state into transitions, releases first.</summary>
     public void ApplySnapshot(InputSnapshot snapshot)
     {
+        input.Typed.AddRange(snapshot.Typed);
         pointerScratch.Clear();
         pointerScratch.AddRange(hostInput.Pointers);
         foreach (var held in pointerScratch)
@@ -201,6 +202,8 @@ internal sealed class InputDispatcher
             backLatched = false;
         }
         previousInput.CopyFrom(input);
+        // Typed characters belong to the frame that saw them.
+        input.Typed.Clear();
         pressedSinceFrame.Clear();
         releasedSinceFrame.Clear();
         PointerWentDown = false;

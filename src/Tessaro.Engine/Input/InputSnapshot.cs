@@ -12,6 +12,9 @@ public sealed class InputSnapshot
     /// <summary>Physical keys held this frame.</summary>
     public HashSet<Key> KeysDown { get; } = new();
 
+    /// <summary>Characters typed since the last frame, in order (for text fields).</summary>
+    public List<char> Typed { get; } = new();
+
     /// <summary>Whether the back key (Escape on the desktop) is held.</summary>
     public bool BackHeld { get; set; }
 
@@ -22,6 +25,8 @@ public sealed class InputSnapshot
         Pointers.AddRange(other.Pointers);
         KeysDown.Clear();
         KeysDown.UnionWith(other.KeysDown);
+        Typed.Clear();
+        Typed.AddRange(other.Typed);
         BackHeld = other.BackHeld;
     }
 
@@ -30,6 +35,7 @@ public sealed class InputSnapshot
     {
         Pointers.Clear();
         KeysDown.Clear();
+        Typed.Clear();
         BackHeld = false;
     }
 }

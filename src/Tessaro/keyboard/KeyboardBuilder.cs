@@ -50,6 +50,9 @@ public static class KeyboardBuilder
         var midi = keysContent.AddComponent<KeyInput>();
         midi.View = view;
         view.MidiKeys = midi;
+        var player = keysContent.AddComponent<TakePlayer>();
+        player.View = view;
+        view.Takes = player;
         return view;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Scenes.Ui;
@@ -59,6 +60,8 @@ internal static class PianoDialogs
         Kit.Image(keysTip, "Coin", -2.25f, 0f, 0.58f, 0.58f, Icons.Coin(theme));
         Kit.Label(keysTip, "Text", 0.5f, 0f, 4.1f, 1.1f, "Click or type to play the keys.\nEvery key you press earns a coin.", 0.22f, Palette.PanelText, align: TextAlign.Left);
 
+        foreach (var tip in new[] { settingsTip, keysTip })
+            LegibleFit.On(tip, Vector2.Zero, tip, help.FindChild(tip.Name + "Shadow")!);
         Kit.Label(help, "Continue", 0f, -2.85f, 6f, 0.4f, "Click anywhere to continue", 0.27f, theme.Light, bold: true, shadow: Color.Black.WithAlpha(0.7f));
         help.SetActive(false);
         return help;

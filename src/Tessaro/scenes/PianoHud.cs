@@ -14,6 +14,20 @@ namespace Tessaro.Scenes;
 /// </summary>
 internal static class PianoHud
 {
+    /// <summary>Height of the small captions (INSTRUMENT, REVERB, RATE US).</summary>
+    internal const float CaptionSize = 0.15f;
+
+    /// <summary>Height of the names on the indicator marks.</summary>
+    internal const float MarkNameSize = 0.18f;
+
+    /// <summary>Height of the smallest text in the side groups without captions (the settings button's).</summary>
+    internal const float SideTextSize = 0.27f;
+
+    /// <summary>Lowest point of the indicator marks, in design units.</summary>
+    internal const float HeaderBottom = MarkY - MarkHeight / 2f;
+
+    private const float MarkY = 2.36f;
+    private const float MarkHeight = 1.08f;
     private const float LeftColumnX = -4.3f;
     private const float RightColumnX = 4.3f;
     private const float TopRowY = 2.78f;
@@ -35,6 +49,7 @@ internal static class PianoHud
         BuildSettings(hud, gp);
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
+        TakeHud.Build(scene, hud);
     }
 
     private static void BuildLogo(SceneObject hud, GamePiano gp)
@@ -103,7 +118,7 @@ internal static class PianoHud
     // A small caption in the theme's light metal on a dark pill, so it reads on every finish.
     private static void CaptionPill(SceneObject o, float x, float y, string text, Color color)
     {
-        const float size = 0.15f;
+        const float size = CaptionSize;
         float w = Game.Current.Services.Text.Width(text, size, bold: true) + 0.24f;
         Kit.Rect(o, "CaptionPlate", x, y, w, 0.25f, Color.FromHex(0x14110D, 0.82f), radius: 0.125f, outline: color.WithAlpha(0.45f), outlineWidth: 0.012f);
         Kit.Label(o, "Caption", x, y, w, 0.25f, text, size, color, bold: true);
@@ -112,19 +127,19 @@ internal static class PianoHud
     // A mark in a theme: a dark glass plate with the metal outline, the icon and the name.
     private static void Mark(SceneObject o, Texture icon, string name, ThemeColors t)
     {
-        Kit.Rect(o, "Plate", 0f, 2.36f, 1.5f, 1.08f, Color.Black.WithAlpha(0.68f), null, 0.14f, t.Mid.WithAlpha(0.85f), 0.022f);
+        Kit.Rect(o, "Plate", 0f, MarkY, 1.5f, MarkHeight, Color.Black.WithAlpha(0.68f), null, 0.14f, t.Mid.WithAlpha(0.85f), 0.022f);
         Kit.Sheen(o, 0f, 2.7f, 1.4f, 0.36f, 0.12f, "Glass");
         Kit.Image(o, "Icon", 0f, 2.52f, 0.56f, 0.56f, icon, t.Light, t.Mid);
-        Kit.Label(o, "Name", 0f, 2.04f, 1.46f, 0.3f, name, 0.18f, t.Light, bold: true);
+        Kit.Label(o, "Name", 0f, 2.04f, 1.46f, 0.3f, name, MarkNameSize, t.Light, bold: true);
     }
 
     // The black variant for the brown finish: the same layout, inked straight onto the wood.
     private static SceneObject BlackMark(SceneObject parent, string objectName, Texture icon, string name)
     {
         var o = Kit.Node(parent, objectName);
-        Kit.Rect(o, "Plate", 0f, 2.36f, 1.5f, 1.08f, Color.FromHex(0xF3ECDD, 0.62f), Color.FromHex(0xE4D8C2, 0.62f), 0.14f, Color.Black.WithAlpha(0.7f), 0.022f);
+        Kit.Rect(o, "Plate", 0f, MarkY, 1.5f, MarkHeight, Color.FromHex(0xF3ECDD, 0.62f), Color.FromHex(0xE4D8C2, 0.62f), 0.14f, Color.Black.WithAlpha(0.7f), 0.022f);
         Kit.Image(o, "Icon", 0f, 2.52f, 0.56f, 0.56f, icon, Palette.Ink);
-        Kit.Label(o, "Name", 0f, 2.04f, 1.46f, 0.3f, name, 0.18f, Palette.Ink, bold: true);
+        Kit.Label(o, "Name", 0f, 2.04f, 1.46f, 0.3f, name, MarkNameSize, Palette.Ink, bold: true);
         return o;
     }
 
@@ -179,7 +194,7 @@ internal static class PianoHud
             Kit.Rect(o, "Face", 0f, 0f, 2.1f, 0.66f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.4f), 0.33f, t.Deep, 0.025f);
             Kit.Sheen(o, 0f, 0.14f, 1.9f, 0.34f, 0.5f);
             Kit.Image(o, "Gear", -0.64f, 0f, 0.44f, 0.44f, Icons.Gear, t.OnAccent);
-            Kit.Label(o, "Caption", 0.22f, 0f, 1.4f, 0.6f, "Settings", 0.27f, t.OnAccent, bold: true);
+            Kit.Label(o, "Caption", 0.22f, 0f, 1.4f, 0.6f, "Settings", SideTextSize, t.OnAccent, bold: true);
         });
         gp.SettingsSilver.SetActive(false);
     }

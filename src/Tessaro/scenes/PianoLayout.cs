@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.State;
+using Tessaro.Scenes.Ui;
 using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;
@@ -45,7 +46,16 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
     /// <summary>The keyboard scroll.</summary>
     public Scroll Scroll = null!;
 
+    // What the player reads first in the header's middle; the captions above them and the speakers
+    // or rosettes beside them give way in a window too narrow for all of them at a legible size.
+    private static readonly string[] Captions = { "CaptionPlate", "Caption", "CaptionShadow" };
+
     private readonly Dictionary<SceneObject, Vector3> designPlace = new();
+    private readonly Dictionary<SceneObject, Vector2> designSize = new();
+    private readonly List<SceneObject> keyMarks = new();
+    private readonly HashSet<SceneObject> onBlack = new();
+    private readonly List<SceneObject> captions = new();
+    private readonly List<SceneObject> extras = new();
     private Vector2 view = Kit.ScreenWidth * Vector2.UnitX + Kit.ScreenHeight * Vector2.UnitY;
     private float wheelCarry;
 
@@ -68,6 +78,24 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
                 designPlace[c] = c.LocalPosition;
         }
         designPlace[Pedal] = Pedal.LocalPosition;
+        // The labels, colour marks and letters on the keys, and the middle C dot: kept round and legible.
+        var content = Scroll.KeysContent;
+        foreach (var group in new[] { "SignatureText", "SignatureColor", "SignatureTextColor", "KeyLetters" })
+        {
+            if (content.FindChild(group) is { } g)
+                keyMarks.AddRange(g.Children);
+        }
+        Collect(content, o => o.Name == "MiddleC", keyMarks);
+        foreach (var o in keyMarks)
+        {
+            designSize[o] = o.Size;
+            if (KeyTable.All.FirstOrDefault(k => o.Name.EndsWith(k.Name, StringComparison.Ordinal)) is { IsBlack: true })
+                onBlack.Add(o);
+        }
+        foreach (var name in new[] { "Instrument", "Reverberation", "RateButton" })
+            Collect(Hud!.FindChild(name)!, o => Array.IndexOf(Captions, o.Name) >= 0, captions);
+        foreach (var name in new[] { "RhodesDinamic", "GuitarDinamic" })
+            extras.AddRange(Hud!.FindChild(name)!.Children);
         KeysInView = PlayingSettings.KeysInView;
         Scroll.KeysInView = KeysInView;
     }
@@ -88,23 +116,41 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
     public void OnLayout(Vector2 view)
     {
         this.view = view;
+        float ppu = Game.Camera.PixelsPerUnit;
         float halfW = view.X / 2f, halfH = view.Y / 2f;
-        float ex = halfW - Kit.ScreenWidth / 2f;
+        float designHalfW = Kit.ScreenWidth / 2f, designTop = Kit.ScreenHeight / 2f;
         float top = halfH, bottom = -halfH;
-        float headerDrop = halfH - Kit.ScreenHeight / 2f;
 
-        // Keys: fill the width with the chosen number of white keys; in a tall window they grow.
+        // The header at a legible size: all of it at one scale where it fits across the window;
+        // in a narrow window the captions and the speakers give way, the side groups keep what
+        // their own texts need and the indicators grow until their names read.
+        float whole = Legible(PianoHud.CaptionSize, ppu);
+        bool roomy = halfW - designHalfW >= 0f && (whole <= 1f || halfW >= (designHalfW - HeaderInner) * whole + HeaderMiddle * whole + HeaderGap);
+        float sideScale = roomy ? whole : Legible(PianoHud.SideTextSize, ppu);
+        float middleScale = roomy ? whole : Legible(PianoHud.MarkNameSize, ppu);
+        foreach (var o in captions)
+            o.SetActive(roomy);
+        foreach (var o in extras)
+            o.SetActive(roomy);
+        float designHeader = designTop - GamePianoScene.KeysTop;
+        float headerH = MathF.Max(designHeader * sideScale, (designTop - PianoHud.HeaderBottom) * middleScale + 0.2f);
+        headerH = MathF.Max(headerH, designHeader);
+
+        // Keys: fill the width with the chosen number of white keys; in a tall window they grow,
+        // and past that the header comes down to sit on them, as an upright's name board does.
         // (Written so that 10 keys in the design width give exactly 1.)
         float sx = view.X / Kit.ScreenWidth * (PlayingSettings.DefaultKeysInView / (float)KeysInView);
-        float designHeader = Kit.ScreenHeight / 2f - GamePianoScene.KeysTop;
         float lower = GamePianoScene.LowerHeight;
-        float sy = Math.Clamp((view.Y - designHeader - lower) / KeyboardLayout.WhiteHeight, 1f, MaxKeyStretch);
+        float sy = Math.Clamp((view.Y - headerH - lower) / KeyboardLayout.WhiteHeight, 1f, MaxKeyStretch);
         float keysHeight = KeyboardLayout.WhiteHeight * sy;
         float keysBottom = bottom + lower;
         float keysTop = keysBottom + keysHeight;
         KeysTop = keysTop;
         Keyboard.LocalScale = new Vector2(sx, sy);
         Keyboard.Position = new Vector3(0f, keysTop, 0f);
+        float headerTop = MathF.Min(top, keysTop + headerH);
+        float headerDrop = headerTop - designTop;
+        LayoutKeyMarks(sx, sy, ppu);
 
         float upperH = top - keysTop;
         float stretchX = view.X / Kit.ScreenWidth;
@@ -114,7 +160,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             switch (c.Name)
             {
                 case "Gloss" or "TopEdge":
-                    Place(c, p.X, p.Y + headerDrop, stretchX, 1f);
+                    Place(c, p.X, p.Y + (top - designTop), stretchX, 1f);
                     break;
                 case "Lip":
                     Place(c, p.X, keysTop + 0.16f, stretchX, 1f);
@@ -149,17 +195,20 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             }
         }
 
-        // The header keeps its design rows at the top; its side groups go to the window's edges.
+        // The side groups keep their distance from the window's edges, the middle its place, all
+        // hung from the header's top, each at its own scale.
         foreach (var c in Hud!.Children)
         {
             var p = designPlace[c];
-            float shift = c.Name switch
+            float side = c.Name switch
             {
-                "Logo" or "Clicks" or "ScrollLeft" => -ex,
-                "RateButton" or "SettingsButton" or "ScrollRight" => ex,
+                "Logo" or "Clicks" or "ScrollLeft" => -1f,
+                "RateButton" or "SettingsButton" or "ScrollRight" => 1f,
                 _ => 0f,
             };
-            Place(c, p.X + shift, p.Y + headerDrop, 1f, 1f);
+            float k = side == 0f ? middleScale : sideScale;
+            float x = side == 0f ? p.X * k : side * (halfW - (designHalfW - MathF.Abs(p.X)) * k);
+            Place(c, x, headerTop - (designTop - p.Y) * k, k, k);
         }
         var pedal = designPlace[Pedal];
         Pedal.LocalPosition = new Vector3(pedal.X, pedal.Y + headerDrop, 0f);
@@ -172,6 +221,58 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         Marker.Size = new Vector2(markerW, Marker.Size.Y);
         Marker.LocalPosition = new Vector3(Marker.LocalPosition.X, lowerY, 0f);
         SetWindowWidth(Marker, markerW);
+        PlaceHelp();
+    }
+
+    // The help overlay's ring and the tip beside it follow the settings button wherever it went.
+    private void PlaceHelp()
+    {
+        if (Game.Find("Help") is not { } help || Hud!.FindChild("SettingsButton") is not { } settings)
+            return;
+        foreach (var name in new[] { "Ring", "Pointer", "SettingsTip", "SettingsTipShadow" })
+        {
+            if (help.FindChild(name) is not { } o)
+                continue;
+            if (!helpPlace.TryGetValue(o, out var p))
+                helpPlace[o] = p = o.LocalPosition;
+            var at = settings.Position;
+            o.LocalPosition = new Vector3(p.X + at.X - HelpAnchor.X, p.Y + at.Y - HelpAnchor.Y, 0f);
+        }
+    }
+
+    // Where the help overlay was drawn to point: the settings button's place in the design.
+    private static readonly Vector2 HelpAnchor = new(4.3f, 1.8f);
+    private readonly Dictionary<SceneObject, Vector3> helpPlace = new();
+
+    // Where the left group's inner edge sits from the design's middle, how far the middle's
+    // widest pieces reach from it, and the least gap between them.
+    private const float HeaderInner = 3.05f;
+    private const float HeaderMiddle = 2.79f;
+    private const float HeaderGap = 0.25f;
+
+    private static float Legible(float textSize, float ppu) => LegibleFit.ScaleFor(Vector2.Zero, textSize, Vector2.One, ppu);
+
+    // The keys' labels, colour marks and letters, and the middle C dot, are drawn round in the
+    // keys' stretch and grow to a legible size while they still fit on their key; a label that
+    // cannot is left out rather than drawn too small to read.
+    private void LayoutKeyMarks(float sx, float sy, float ppu)
+    {
+        foreach (var o in keyMarks)
+        {
+            float font = o.GetComponent<Text>() is { } t ? t.FontSize : 0f;
+            float g = font > 0f ? MathF.Max(1f, Legible(font, ppu) / sx) : 1f;
+            float keyW = onBlack.Contains(o) ? KeyboardLayout.BlackWidth : KeyboardLayout.WhiteDrawnWidth;
+            var size = designSize[o];
+            bool fits = font <= 0f || o.GetComponent<Text>() is not { } text
+                || Game.Services.Text.Width(text.Value ?? "", font, text.Bold) * g <= keyW * 0.96f;
+            if (font > 0f)
+            {
+                // The box keeps the key's width, so neighbouring labels never overlap.
+                o.Size = new Vector2(MathF.Min(size.X, keyW / g), size.Y);
+            }
+            o.LocalScale = new Vector2(g, g * sx / sy);
+            o.SetActive(fits);
+        }
     }
 
     /// <inheritdoc />
@@ -220,6 +321,16 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
     private bool ArrowsShown() => Hud?.FindChild("ScrollLeft") is { } left && left.ActiveInHierarchy;
 
     private static bool CtrlHeld() => Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+
+    private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        foreach (var c in o.Children)
+        {
+            if (match(c))
+                into.Add(c);
+            Collect(c, match, into);
+        }
+    }
 
     private static void Place(SceneObject o, float x, float y, float sx, float sy)
     {

@@ -59,14 +59,14 @@ public static class SplashScene
         Kit.Label(root, "Name", 0f, 0.25f, 8f, 1.5f, "Tessaro", 1.3f, theme.Light, bold: true, shadow: Color.Black.WithAlpha(0.7f));
         Kit.Rect(root, "RuleLeft", -1.85f, -0.62f, 1.2f, 0.014f, theme.Mid.WithAlpha(0.6f));
         Kit.Rect(root, "RuleRight", 1.85f, -0.62f, 1.2f, 0.014f, theme.Mid.WithAlpha(0.6f));
-        Kit.Label(root, "Tagline", 0f, -0.62f, 4f, 0.4f, "VIRTUAL  PIANO", 0.22f, theme.Mid, bold: true);
+        LegibleFit.On(Kit.Label(root, "Tagline", 0f, -0.62f, 4f, 0.4f, "VIRTUAL  PIANO", 0.22f, theme.Mid, bold: true), Vector2.Zero);
 
         Kit.Rect(root, "Track", 0f, FirstTarget.Y, -TrackStartX * 2f, 0.05f, Color.White.WithAlpha(0.1f), radius: 0.025f);
         var fill = Kit.Rect(root, "Fill", TrackStartX, FirstTarget.Y, 0f, 0.05f, theme.Light, theme.Mid, 0.025f);
         var follow = fill.AddComponent<LoadingFill>();
         follow.Head = head;
         follow.StartX = TrackStartX;
-        Kit.Label(root, "Hint", 0f, FirstTarget.Y - 0.38f, 6f, 0.4f, "Tuning the strings…", 0.2f, Palette.PanelMuted);
+        LegibleFit.On(Kit.Label(root, "Hint", 0f, FirstTarget.Y - 0.38f, 6f, 0.4f, "Tuning the strings…", 0.2f, Palette.PanelMuted), Vector2.Zero);
     }
 
     // A miniature octave in a metal frame: seven ivory keys and five black ones.

@@ -10,8 +10,8 @@ namespace Tessaro.Settings;
 /// <summary>
 /// Page controller of the Playing page: the gold or silver frame, the coin colour, the page tabs,
 /// the back key and the banner, and the settings that make the keyboard play like an instrument:
-/// the volume, the dampers, touch velocity, the computer keyboard's velocity, and the MIDI devices
-/// listened to. Everything here is free and stored at once, so it lasts across runs. Its own tab
+/// the volume, the dampers, touch velocity, the computer keyboard's velocity, how many white keys
+/// the piano shows, and the MIDI devices listened to. Everything here is free and stored at once, so it lasts across runs. Its own tab
 /// has no handler, and no tab of it changes which of the four shop pages the settings button opens.
 /// </summary>
 public sealed class SettingsFive : Component
@@ -29,13 +29,16 @@ public sealed class SettingsFive : Component
     public SceneObject? BackToGold, BackToSilver, ClicksGold, ClicksSilver, WatchGold, WatchSilver, PlayingGold, PlayingSilver;
 
     /// <summary>Theme pairs of the sliders' filled parts.</summary>
-    public SceneObject? VolumeFillGold, VolumeFillSilver, KeyVelocityFillGold, KeyVelocityFillSilver;
+    public SceneObject? VolumeFillGold, VolumeFillSilver, KeyVelocityFillGold, KeyVelocityFillSilver, KeysInViewFillGold, KeysInViewFillSilver;
 
     /// <summary>The volume slider (0 to 100).</summary>
     public PlayingSlider? Volume;
 
     /// <summary>The computer keyboard's velocity slider (1 to 127).</summary>
     public PlayingSlider? KeyVelocity;
+
+    /// <summary>The slider of how many white keys the piano shows across the window (10 to 52).</summary>
+    public PlayingSlider? KeysInView;
 
     /// <summary>The "On" looks of the dampers and touch-velocity switches.</summary>
     public SceneObject? DampersOn, TouchOn;
@@ -45,6 +48,9 @@ public sealed class SettingsFive : Component
 
     /// <summary>The list of MIDI devices.</summary>
     public Text? DevicesText;
+
+    // The most device names listed one to a line.
+    private const int ShownDevices = 2;
 
     private IReadOnlyList<string>? shownDevices;
 
@@ -57,10 +63,12 @@ public sealed class SettingsFive : Component
         PageSteps.Pair(PlayingGold, PlayingSilver);
         PageSteps.Pair(VolumeFillGold, VolumeFillSilver);
         PageSteps.Pair(KeyVelocityFillGold, KeyVelocityFillSilver);
+        PageSteps.Pair(KeysInViewFillGold, KeysInViewFillSilver);
         PageSteps.CoinColour(ClicksText, GoldColor, SilverColor);
         Admanager.instance?.ShowBanner();
         Volume?.Show(PlayingSettings.Volume);
         KeyVelocity?.Show(PlayingSettings.KeyVelocity);
+        KeysInView?.Show(PlayingSettings.KeysInView);
         ShowSwitches();
         ShowDevices();
     }
@@ -97,6 +105,10 @@ public sealed class SettingsFive : Component
     /// <summary>The key-velocity slider was let go: the velocity is stored.</summary>
     public void KeyVelocitySet(int value) => Prefs.SetInt(PrefKeys.Keyvelocity, Math.Clamp(value, 1, 127));
 
+    /// <summary>The keys-in-view slider was let go: the count is stored, and the piano shows that many white keys on return.</summary>
+    public void KeysInViewSet(int value) =>
+        Prefs.SetInt(PrefKeys.Keysinview, Math.Clamp(value, PlayingSettings.MinKeysInView, PlayingSettings.MaxKeysInView));
+
     /// <summary>Turns the dampers on or off.</summary>
     public void DampersSwitch()
     {
@@ -130,6 +142,12 @@ public sealed class SettingsFive : Component
         if (ReferenceEquals(now, shownDevices) || DevicesText == null)
             return;
         shownDevices = now;
-        DevicesText.Value = now.Count == 0 ? "No MIDI device found" : string.Join("\n", now);
+        // Two lines fit the row; more devices are counted on the second.
+        DevicesText.Value = now.Count switch
+        {
+            0 => "No MIDI device found",
+            <= ShownDevices => string.Join("\n", now),
+            _ => now[0] + "\n" + $"and {now.Count - 1} more",
+        };
     }
 }

@@ -6,18 +6,21 @@ namespace Tessaro.Settings;
 
 /// <summary>
 /// Builds the Playing page "Scenes/SettingsFive": on one panel, the volume slider, the dampers and
-/// touch-velocity switches, the computer keyboard's velocity slider and the MIDI devices listened to.
+/// touch-velocity switches, the computer keyboard's velocity slider, how many white keys the piano
+/// shows across the window, and the MIDI devices listened to.
 /// </summary>
 public static class SettingsFiveScene
 {
     private const float LabelX = -5.75f, ControlX = 2.0f, SliderW = 4.2f, ValueX = 4.65f, SwitchX = 3.55f;
-    private static readonly float[] RowY = { 1.2f, 0.25f, -0.7f, -1.65f, -2.65f };
+    private const float PanelY = -0.7f, PanelH = 5.3f;
+    private static readonly float[] RowY = { 1.5f, 0.66f, -0.18f, -1.02f, -1.86f, -2.76f };
     private static readonly (string Title, string Note)[] Rows =
     {
         ("Volume", "How loud everything plays"),
         ("Dampers", "Releasing a key stops its note, as on a real piano"),
         ("Touch velocity", "Strike a key near its front to play louder"),
         ("Key velocity", "How hard the computer keyboard strikes"),
+        ("Keys in view", "White keys shown across the window"),
         ("MIDI devices", "Keyboards plugged in are connected by themselves"),
     };
 
@@ -32,15 +35,25 @@ public static class SettingsFiveScene
         foreach (var t in SettingsLook.Themes)
         {
             var half = Ui.Node(f.Page, "Playing" + t.Suffix);
-            Panel(half, "PlayingPanel" + t.Suffix, 0f, -0.72f, 12.3f, 5.0f, t);
+            Panel(half, "PlayingPanel" + t.Suffix, 0f, PanelY, 12.3f, PanelH, t);
+            f.Layout.HideWhenReflowed(half.FindChild("PlayingPanel" + t.Suffix)!);
+            f.Layout.HideWhenReflowed(half.FindChild("PlayingPanel" + t.Suffix + "Shadow")!);
             for (int i = 0; i < Rows.Length; i++)
             {
                 Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.13f, 3.8f, 0.42f, 0.3f, t.Light, bold: true, align: TextAlign.Left);
                 Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.22f, 5.8f, 0.3f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
                 if (i > 0)
-                    Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f));
+                    f.Layout.HideWhenReflowed(Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f)));
             }
             SceneFields.Set(page, half);
+        }
+
+        // For a small window: each row's title and note above its control.
+        for (int i = 0; i < RowY.Length; i++)
+        {
+            float h = i == RowY.Length - 1 ? 0.9f : 0.84f;
+            f.Layout.AddBlock(LabelX + 2.9f, RowY[i], 5.9f, h, opensLine: true);
+            f.Layout.AddBlock(2.5f, RowY[i], 5.4f, h, opensLine: true);
         }
 
         page.Volume = Slider(f.Page, page, "Volume", RowY[0], 0, 100);
@@ -48,11 +61,13 @@ public static class SettingsFiveScene
         page.Volume.Committed = page.VolumeSet;
         page.KeyVelocity = Slider(f.Page, page, "KeyVelocity", RowY[3], 1, 127);
         page.KeyVelocity.Committed = page.KeyVelocitySet;
+        page.KeysInView = Slider(f.Page, page, "KeysInView", RowY[4], Tessaro.State.PlayingSettings.MinKeysInView, Tessaro.State.PlayingSettings.MaxKeysInView);
+        page.KeysInView.Committed = page.KeysInViewSet;
 
         (page.DampersOn, page.DampersText) = Switch(f.Page, "Dampers", RowY[1], page.DampersSwitch);
         (page.TouchOn, page.TouchText) = Switch(f.Page, "Touch", RowY[2], page.TouchSwitch);
 
-        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[4], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[5], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
     }
 
     private static PlayingSlider Slider(SceneObject parent, SettingsFive page, string name, float y, int min, int max)

@@ -11,7 +11,7 @@ namespace Tessaro.Settings;
 /// </summary>
 public static class SettingsFourScene
 {
-    private const float TileW = 3.75f, TileH = 4.0f, TileY = -1.3f;
+    private const float TileW = 3.75f, TileH = 3.9f, TileY = -1.18f;
     private static readonly float[] ColumnX = { -4.05f, 0f, 4.05f };
     private static readonly string[] Names = { "Grand piano", "Electric piano", "Acoustic guitar" };
     private static readonly string[] Notes = { "Concert grand, rich and full", "Warm, bell-like tines", "Steel strings, plucked" };
@@ -35,12 +35,20 @@ public static class SettingsFourScene
         {
             var stage = Ui.Node(f.Page, "Instrument3" + t.Suffix);
             Panel(stage, "InstrumentStage" + t.Suffix, 0f, -0.75f, 12.5f, 5.4f, t);
+            foreach (var part in stage.Children)
+                f.Layout.HideWhenReflowed(part);
             SceneFields.Set(page, stage);
             var title = Ui.Node(f.Page, "Instruments" + t.Suffix);
             Label(title, "InstrumentsTitle" + t.Suffix, "Choose your instrument", -3.25f, 1.45f, 5.5f, 0.5f, 0.34f, t.Mid, bold: true, align: TextAlign.Left);
             Label(title, "InstrumentsNote" + t.Suffix, "It plays from your next return to the piano.", 3.0f, 1.45f, 5.8f, 0.4f, 0.19f, Palette.PanelMuted, align: TextAlign.Right);
             SceneFields.Set(page, title);
         }
+
+        // For a small window: the title, the note and the three cards, as many to a line as fit; the stage gives way.
+        f.Layout.AddBlock(-3.25f, 1.45f, 5.6f, 0.6f, opensLine: true);
+        f.Layout.AddBlock(3.0f, 1.45f, 5.9f, 0.5f, opensLine: true);
+        for (int n = 0; n < 3; n++)
+            f.Layout.AddBlock(ColumnX[n], TileY, TileW + 0.1f, TileH + 0.1f, opensLine: n == 0);
 
         Action[] selects = { select.InstrumentButton0, select.InstrumentButton1, select.InstrumentButton2 };
         Action?[] buys = { null, sale.InstrumentButton1, sale.InstrumentButton2 };

@@ -16,7 +16,7 @@ internal sealed class SettingsFrame
     public const float TabsY = 2.36f;
 
     /// <summary>Centre of the back button.</summary>
-    public const float BackX = -5.72f;
+    public const float BackX = -5.55f;
 
     private const float TabW = 2.06f, TabH = 0.56f, TabGap = 0.14f;
 
@@ -33,6 +33,8 @@ internal sealed class SettingsFrame
         playingOpen = page == 4;
         Controller = scene.Create("Settings");
         Backdrop = scene.Create("Backdrop");
+        Band = scene.Create("Band");
+        Band.Layer = 8;
         Page = scene.Create("Page");
         Page.Layer = 5;
         Bar = scene.Create("Frame");
@@ -45,6 +47,12 @@ internal sealed class SettingsFrame
     public SceneObject Controller { get; }
 
     public SceneObject Backdrop { get; }
+
+    /// <summary>Root of the dark band behind the top bar, above the page so that a scrolled page passes under it.</summary>
+    public SceneObject Band { get; }
+
+    /// <summary>The page's layout for the window; the page builder declares its blocks on it.</summary>
+    public SettingsLayout Layout { get; private set; } = null!;
 
     /// <summary>Root of the page's own content.</summary>
     public SceneObject Page { get; }
@@ -100,7 +108,11 @@ internal sealed class SettingsFrame
         f.BuildBackdrop();
         var layout = f.Controller.AddComponent<SettingsLayout>();
         layout.Backdrop = f.Backdrop;
+        layout.Band = f.Band;
         layout.Bar = f.Bar;
+        layout.Page = f.Page;
+        layout.Help = f.Help;
+        f.Layout = layout;
         f.BuildTopBar();
         f.BuildTabs(page);
         if (selling)
@@ -209,15 +221,15 @@ internal sealed class SettingsFrame
     private void BuildBackdrop()
     {
         Box(Backdrop, "BackdropFill", 0f, 0f, Ui.ScreenWidth, Ui.ScreenHeight, Palette.BackdropTop, Palette.BackdropBottom);
-        Box(Backdrop, "TopBand", 0f, TopBarY, Ui.ScreenWidth, 0.8f, Color.FromHex(0x15130F), Color.FromHex(0x1C1915));
-        Box(Backdrop, "TopBandEdge", 0f, TopBarY - 0.41f, Ui.ScreenWidth, 0.02f, SettingsLook.Neutral.Deep);
+        Box(Band, "TopBand", 0f, TopBarY, Ui.ScreenWidth, 0.8f, Color.FromHex(0x15130F), Color.FromHex(0x1C1915));
+        Box(Band, "TopBandEdge", 0f, TopBarY - 0.41f, Ui.ScreenWidth, 0.02f, SettingsLook.Neutral.Deep);
     }
 
     private void BuildTopBar()
     {
         BackToGold = Metal(Bar, "BackToGold", Palette.Gold, BackX, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
         BackToSilver = Metal(Bar, "BackToSilver", Palette.Silver, BackX, TopBarY, 1.3f, 0.56f, "Back", Icons.Back);
-        Label(Bar, "Title", "Settings", -3.95f, TopBarY, 1.9f, 0.6f, 0.3f, Palette.PanelText, bold: true, align: TextAlign.Left);
+        Label(Bar, "Title", "Settings", -3.8f, TopBarY, 1.9f, 0.6f, 0.3f, Palette.PanelText, bold: true, align: TextAlign.Left);
         WatchGold = Metal(Bar, "WatchGold", Palette.Gold, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
         WatchSilver = Metal(Bar, "WatchSilver", Palette.Silver, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
         ClicksGold = Counter("ClicksGold", Palette.Gold);
@@ -255,7 +267,7 @@ internal sealed class SettingsFrame
         var d = Ui.Dialog(scene, "NotEnoughModal", 100, 5.8f, 3.3f, "Not enough coins", null, Palette.Theme(Tessaro.State.Global.Gold));
         // The first line says how many coins are missing; the purchase that opens the dialog fills it.
         Ui.Label(d.Panel, PageSteps.MissingName, 0f, 0.42f, 5.0f, 0.42f, "", 0.29f, Palette.PanelText, bold: true);
-        Ui.Label(d.Panel, "Message", 0f, -0.22f, 5.0f, 0.72f, "Every key you play earns a coin,\nand a video pays 500 more.", 0.23f, Palette.PanelMuted);
+        Ui.Label(d.Panel, "Message", 0f, -0.22f, 5.0f, 0.72f, "Every key you play earns a coin,\nand a video pays 500 more.", 0.24f, Palette.PanelMuted);
         CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         NotEnoughModal = d.Root;

@@ -66,6 +66,28 @@ public static class SettingsOneScene
 
         page.HelpTwo = f.HelpBubble("HelpTwo", "Welcome to the shop! Open Elements to add scroll arrows to your keyboard.",
             SettingsFrame.TabX(1), SettingsFrame.TabsY - 0.3f, Shape.TriangleUp, 3.9f);
+        f.Layout.Follow(page.HelpTwo, f.Tabs[1]);
+        DeclareBlocks(f);
+    }
+
+    // For a small window: each style's name above its five tiles, as many to a line as fit, then
+    // the two cards; the panel behind the rows gives way.
+    private static void DeclareBlocks(SettingsFrame f)
+    {
+        for (int r = 0; r < RowY.Length; r++)
+        {
+            f.Layout.AddBlock(-5.55f, RowY[r], 1.3f, 1.24f, opensLine: true);
+            foreach (float x in ColumnX)
+                f.Layout.AddBlock(x, RowY[r], 1.7f, 1.24f);
+        }
+        f.Layout.AddBlock(SideX, 0.75f, 2.4f, 2.5f, opensLine: true);
+        f.Layout.AddBlock(SideX, -2.17f, 2.4f, 2.66f);
+        foreach (var t in SettingsLook.Themes)
+        {
+            var holder = f.Page.FindChild("ColorStyle" + t.Suffix)!;
+            f.Layout.HideWhenReflowed(holder.FindChild("ColorStylePanel" + t.Suffix)!);
+            f.Layout.HideWhenReflowed(holder.FindChild("ColorStylePanel" + t.Suffix + "Shadow")!);
+        }
     }
 
     // The panel behind the grid and the finish names of its rows, in one theme.

@@ -39,6 +39,13 @@ public static class SettingsThreeScene
         MakeButton(more, page.More);
         var privacy = LinkCard(f.Page, "PrivacyPolicy", ColumnX[1], RowY[1], "Privacy policy", "How your data is handled", Icons.Lock);
         MakeButton(privacy, page.Privacy);
+
+        // For a small window: the four cards one under another, or two to a line where they fit.
+        foreach (float y in new[] { 0.6f, -2.1f })
+        {
+            f.Layout.AddBlock(-3.1f, y, 6.0f, 2.55f, opensLine: true);
+            f.Layout.AddBlock(3.1f, y, 6.0f, 2.55f);
+        }
     }
 
     private static SceneObject BonusCard(SceneObject parent, string name, ThemeColors t, float x, float y, string title, string note, Texture icon, int icons, bool rate)

@@ -100,6 +100,24 @@ public static class SettingsTwoScene
         select.HelpFive = helpFive;
         sale.HelpThree = helpThree;
         sale.HelpFour = helpFour;
+        var octave = f.Page.FindChild("ElementTile2")!;
+        f.Layout.Follow(helpThree, octave);
+        f.Layout.Follow(helpFour, octave);
+        f.Layout.Follow(helpFive, f.BackToGold);
+
+        // For a small window: each row's name above its tiles, then the note card; the row panels give way.
+        for (int r = 0; r < 3; r++)
+        {
+            f.Layout.AddBlock(-5.3f, RowY[r], 2.0f, RowH, opensLine: true);
+            f.Layout.AddBlock(ColumnX[1], RowY[r], 7.8f, RowH);
+            foreach (var t in SettingsLook.Themes)
+            {
+                var holder = f.Page.FindChild(rowPanels[r] + t.Suffix)!;
+                foreach (var part in holder.Children)
+                    f.Layout.HideWhenReflowed(part);
+            }
+        }
+        f.Layout.AddBlock(SideX, (RowY[0] + RowY[2]) / 2f, SideW + 0.1f, RowY[0] - RowY[2] + RowH, opensLine: true);
     }
 
     private static SceneObject GroupNamesOf(SceneObject parent, ThemeColors t)
@@ -195,11 +213,14 @@ public static class SettingsTwoScene
     private static SceneObject NoteCard(SceneObject parent, ThemeColors t)
     {
         var c = Ui.Node(parent, "ElementSale6" + t.Suffix);
-        Panel(c, "ElementNoteCard" + t.Suffix, SideX, -1.69f, SideW, 3.52f, t);
-        Label(c, "ElementNoteTitle" + t.Suffix, "Good to know", SideX, -0.35f, SideW, 0.4f, 0.24f, t.Mid, bold: true);
+        // The card stands as tall as the three rows beside it; the help bubbles of the octave
+        // arrows are drawn over its upper part while they are shown.
+        Panel(c, "ElementNoteCard" + t.Suffix, SideX, (RowY[0] + RowY[2]) / 2f, SideW, RowY[0] - RowY[2] + RowH, t);
+        Coin(c, "ElementNoteCoin" + t.Suffix, t, SideX, 1.25f, 0.6f);
+        Label(c, "ElementNoteTitle" + t.Suffix, "Good to know", SideX, 0.6f, SideW, 0.4f, 0.24f, t.Mid, bold: true);
         Label(c, "ElementNoteBody" + t.Suffix,
             "What you buy here\nstays yours.\n\nYour choices last\nuntil you close the\napp; after a restart\neverything is off\nuntil you pick it\nagain.",
-            SideX, -1.75f, SideW - 0.2f, 2.2f, 0.17f, Palette.PanelMuted);
+            SideX, -1.05f, SideW - 0.2f, 2.2f, 0.17f, Palette.PanelMuted);
         return c;
     }
 

@@ -1,6 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.State;
+using Tessaro.State.Takes;
 
 namespace Tessaro.Sound;
 
@@ -38,9 +39,10 @@ public sealed partial class AudioController : Component
     private int velocity = NoteShaping.FullVelocity;
     private bool spacePedal;
     private bool midiPedal;
+    private bool takePedal;
 
-    /// <summary>True while the sustain pedal is down (the Space bar or a MIDI pedal).</summary>
-    public bool PedalDown => spacePedal || midiPedal;
+    /// <summary>True while the sustain pedal is down (the Space bar, a MIDI pedal or a take playing).</summary>
+    public bool PedalDown => spacePedal || midiPedal || takePedal;
 
     /// <inheritdoc />
     protected override void Awake()
@@ -66,6 +68,7 @@ public sealed partial class AudioController : Component
         if ((uint)key >= 88)
             return;
         keyDown[key] = false;
+        TakeRecorder.Current?.Release(key);
         if (!PedalDown)
             Damp(key);
     }
@@ -76,8 +79,11 @@ public sealed partial class AudioController : Component
         bool was = PedalDown;
         if (source == PedalSource.Space)
             spacePedal = down;
-        else
+        else if (source == PedalSource.Midi)
             midiPedal = down;
+        else
+            takePedal = down;
+        TakeRecorder.Current?.Pedal(PedalDown);
         if (was && !PedalDown)
         {
             for (int k = 0; k < 88; k++)
@@ -135,8 +141,9 @@ public sealed partial class AudioController : Component
         int v = velocity;
         velocity = NoteShaping.FullVelocity;
         keyDown[key] = true;
-        // Tagged by key, so that a damper can find it; with dampers, a new strike replaces the old note.
-        var options = new PlayOptions(NoteShaping.Gain(v), key, NoteShaping.CutoffHz(key, v), Replace: PlayingSettings.Dampers);
+        // Every input ends here, so this is where a take hears every press.
+        TakeRecorder.Current?.Press(key, v, Global.InstrumentCount, Global.ReverberationGlobalCountTemp);
+        var options = NoteOptions(key, v, PlayingSettings.Dampers);
         if (Global.InstrumentCount == 0)
             PlayBy(key, grand, grandReverb, options);
         if (Global.InstrumentCount == 1)
@@ -144,6 +151,10 @@ public sealed partial class AudioController : Component
         if (Global.InstrumentCount == 2)
             PlayBy(key, acoustic, acousticReverb, options);
     }
+
+    /// <summary>How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays: tagged by key, so that a damper can find it; with dampers, a new strike replaces the old note.</summary>
+    public static PlayOptions NoteOptions(int key, int velocity, bool dampers) =>
+        new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers);
 
     private void PlayBy(int key, AudioClip? dry, AudioClip? hall, in PlayOptions options)
     {

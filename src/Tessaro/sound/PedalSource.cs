@@ -8,4 +8,7 @@ public enum PedalSource
 
     /// <summary>A MIDI keyboard's pedal (controller 64).</summary>
     Midi,
+
+    /// <summary>A take playing back on the keys.</summary>
+    Take,
 }

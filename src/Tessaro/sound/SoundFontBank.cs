@@ -11,8 +11,9 @@ namespace Tessaro.Sound;
 /// string noises. Each note is held and rendered until it has died away or reached its register's
 /// cap (where the shaper bends its tail down). When the file is loaded every key of every
 /// instrument is measured from its partials: the piano's stiffness gives the bank's stretched
-/// tuning, the other instruments stay equal-tempered, and each key is rendered with the pitch
-/// bend that puts its first partial on that curve. Every note is levelled by perceived loudness.
+/// tuning (in the top two octaves each octave beatless against the measured second partial of
+/// the key below), the other instruments stay equal-tempered, and each key is rendered with the
+/// pitch bend that puts its first partial on that curve. Every note is levelled by perceived loudness.
 /// </summary>
 internal sealed class SoundFontBank : ISoundBank
 {
@@ -103,8 +104,19 @@ internal sealed class SoundFontBank : ISoundBank
         return bank;
     }
 
-    /// <summary>The first partial every MIDI note of the piano is tuned to.</summary>
+    /// <summary>
+    /// The first partial every MIDI note of the piano is tuned to: the smooth stretch of the file's
+    /// strings, and in the top two octaves each key on the second partial of the key an octave
+    /// below as that key will sound, the beatless octave a tuner sets by ear.
+    /// </summary>
     public double[] PianoCurve { get; private set; } = Array.Empty<double>();
+
+    /// <summary>The lowest key tuned by its octave below rather than by the smooth stretch (A6).</summary>
+    internal const int AuralOctavesFrom = 93;
+
+    // How far an octave may pull a key from the smooth stretch; farther, the lower key's second
+    // partial was misread (a sample's stray peak) and the stretch is kept.
+    private const double MaxOctavePullCents = 25;
 
     // Renders a short probe of every key of the three instruments, over the cores, and reads its partials.
     private void MeasureTuning()
@@ -120,17 +132,38 @@ internal sealed class SoundFontBank : ISoundBank
         foreach (var r in renderers.Values)
             r.Dispose();
         var piano = Enumerable.Range(0, 88).Select(k => measured[0, k]).ToArray();
-        PianoCurve = StretchTuning.FirstPartials(KeyboardTuning.SmoothStiffness(piano));
+        var curve = StretchTuning.FirstPartials(KeyboardTuning.SmoothStiffness(piano));
         for (int inst = 0; inst < Instruments.Count; inst++)
         {
             for (int k = 0; k < 88; k++)
             {
-                double target = inst == 0 ? PianoCurve[k + 21] : Instruments.Frequency(k + 21);
-                double cents = 1200 * Math.Log2(target / measured[inst, k].First);
-                // A probe that found no clear pitch leaves its key as the file has it.
-                bendCents[inst, k + 21] = double.IsFinite(cents) && Math.Abs(cents) < 60 ? cents : 0;
+                double target = inst == 0 ? curve[k + 21] : Instruments.Frequency(k + 21);
+                bendCents[inst, k + 21] = BendOnto(target, measured[inst, k]);
             }
         }
+        // The top two octaves, upwards: a pitch bend moves every partial of a key alike, so the
+        // lower key's second partial as it will sound is its measured one moved by its own bend.
+        for (int m = AuralOctavesFrom; m <= 108; m++)
+        {
+            var lower = measured[0, m - 12 - 21];
+            // Only a second partial that is clearly there (within 40 dB of the key's strongest) is tuned to.
+            double second = lower.Frequencies.Length > 1 && lower.Levels[1] > lower.Levels.Max() * 1e-4 ? lower.Frequencies[1] : double.NaN;
+            double heard = second * Math.Pow(2, bendCents[0, m - 12] / 1200);
+            if (double.IsFinite(heard) && Math.Abs(1200 * Math.Log2(heard / curve[m])) < MaxOctavePullCents)
+            {
+                curve[m] = heard;
+                bendCents[0, m] = BendOnto(heard, measured[0, m - 21]);
+            }
+        }
+        PianoCurve = curve;
+    }
+
+    // The bend in cents that puts a key's first partial on the target; a probe that found no clear
+    // pitch leaves its key as the file has it.
+    private static double BendOnto(double target, Partials key)
+    {
+        double cents = 1200 * Math.Log2(target / key.First);
+        return double.IsFinite(cents) && Math.Abs(cents) < 60 ? cents : 0;
     }
 
     public IClipRenderer CreateRenderer() => new Renderer(this, programGain);

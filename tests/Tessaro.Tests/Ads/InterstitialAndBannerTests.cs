@@ -140,7 +140,8 @@ public sealed class InterstitialAndBannerTests
         var cam = stage.Host.Game.Camera;
         Assert.Equal(3.2f, rect.Width, 4);
         Assert.Equal(0.5f, rect.Height, 4);
-        Assert.Equal(cam.Center.Y + cam.ViewHeight / 2f, rect.Top, 4);
+        // A tenth of a unit below the window's top edge, level with the top bar's buttons.
+        Assert.Equal(cam.Center.Y + cam.ViewHeight / 2f - 0.1f, rect.Top, 4);
         Assert.Equal(cam.Center.X, rect.Center.X, 4);
         Assert.Same(stage.Host.Find("AdBanner"), stage.Host.Game.HitTest(rect.Center));
 

@@ -3,7 +3,10 @@ using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Scenes;
 using Tessaro.State;
+using Tessaro.Tests.Look;
 using Tessaro.Tests.Scenes;
+using Tessaro.Ads.Local;
+using Tessaro.Scenes.Ui;
 
 namespace Tessaro.Tests.Layout;
 
@@ -57,8 +60,13 @@ public sealed class WindowShapeTests
                 if (PathOf(o).StartsWith("Keyboard/", StringComparison.Ordinal))
                     continue; // the keys scroll past the edges by design
                 var r = o.WorldRect;
-                Assert.True(r.X >= -view.X / 2f - 0.02f && r.Right <= view.X / 2f + 0.02f && r.Y >= -view.Y / 2f - 0.02f && r.Top <= view.Y / 2f + 0.02f,
-                    $"{scene} at {w}x{h}: \"{t.Value}\" ({PathOf(o)}) runs past the window");
+                // A settings page reflowed taller than the window runs on past its upper and lower
+                // edges, to be scrolled into view with the wheel; it never runs past the sides.
+                bool scrolls = PathOf(o).StartsWith("Page/", StringComparison.Ordinal)
+                    && rig.Game.Find("Settings")?.GetComponent<Tessaro.Settings.SettingsLayout>() is { ScrollRange: > 0f };
+                bool across = r.X >= -view.X / 2f - 0.02f && r.Right <= view.X / 2f + 0.02f;
+                bool upDown = r.Y >= -view.Y / 2f - 0.02f && r.Top <= view.Y / 2f + 0.02f;
+                Assert.True(across && (upDown || scrolls), $"{scene} at {w}x{h}: \"{t.Value}\" ({PathOf(o)}) runs past the window");
             }
         }
     }
@@ -98,6 +106,104 @@ public sealed class WindowShapeTests
         }
         if (keys == 52)
             Assert.Equal(0f, scroll.LowEnd);
+    }
+
+    // The shots of the main scene (every finish, with labels and arrows, a held chord), the splash,
+    // the dialogs, the help overlay, the ads and the share sheet; the settings pages and their tips
+    // have their own tests.
+    private static bool Mine(Tessaro.Desktop.Tour.TourShot shot) =>
+        !shot.Name.StartsWith("Settings", StringComparison.Ordinal) && !shot.Name.StartsWith("Tip-Step", StringComparison.Ordinal);
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTextReadsAtTwelvePixelsAndNoTwoTextsOrButtonsOverlap(int w, int h)
+    {
+        var measure = FontMeasurer.Default;
+        var faults = new List<string>();
+        foreach (var (shot, game) in TourStage.Settled(measure, new Vector2(w, h), Mine))
+        {
+            float ppu = game.Camera.PixelsPerUnit;
+            var view = game.Camera.ViewSize;
+            var screen = new RectF(game.Camera.Center.X - view.X / 2f, game.Camera.Center.Y - view.Y / 2f, view.X, view.Y);
+            var order = new List<SceneObject>();
+            game.CollectDrawOrder(order);
+            // What lies under a blocker covering the window is out of play: start again after it.
+            int from = order.FindLastIndex(o => o.HitTarget && Covers(o.WorldRect, screen));
+            var texts = new List<(SceneObject O, RectF Ink, string Value)>();
+            var buttons = new List<SceneObject>();
+            for (int i = Math.Max(0, from + 1); i < order.Count; i++)
+            {
+                var o = order[i];
+                if (o.Size.X <= 0f || o.Size.Y <= 0f)
+                    continue;
+                if (o.GetComponent<Button>() != null && o.HitTarget && !Covers(o.WorldRect, screen))
+                    buttons.Add(o);
+                if (o.GetComponent<Text>() is not { } t || string.IsNullOrEmpty(t.Value) || t.Color.A <= 0.05f)
+                    continue;
+                var r = o.WorldRect;
+                float scale = o.DrawScale;
+                float tw = measure.Width(t.Value, t.FontSize, t.Bold) * scale, th = TextMetrics.Height(t.Value, t.FontSize) * scale;
+                float cx = t.Align switch
+                {
+                    TextAlign.Left => r.X + tw / 2f,
+                    TextAlign.Right => r.Right - tw / 2f,
+                    _ => r.X + r.Width / 2f,
+                };
+                var ink = new RectF(cx - tw / 2f, r.Y + r.Height / 2f - th / 2f, tw, th);
+                if (!Overlaps(ink, screen))
+                    continue;
+                float px = t.FontSize * scale * ppu;
+                if (px < LegibleFit.MinTextPixels)
+                    faults.Add($"{shot.Name}: \"{t.Value.Replace("\n", " ")}\" ({TourStage.PathOf(o)}) is drawn {px:F1} px high");
+                texts.Add((o, ink, t.Value));
+            }
+            for (int a = 0; a < texts.Count; a++)
+            {
+                for (int b = a + 1; b < texts.Count; b++)
+                {
+                    var (oa, ra, va) = texts[a];
+                    var (ob, rb, vb) = texts[b];
+                    if (ShadowOf(oa, ob) || !Overlaps(Shrunk(ra), Shrunk(rb)))
+                        continue;
+                    faults.Add($"{shot.Name}: \"{va.Replace("\n", " ")}\" ({TourStage.PathOf(oa)}) overlaps \"{vb.Replace("\n", " ")}\" ({TourStage.PathOf(ob)})");
+                }
+                foreach (var btn in buttons)
+                {
+                    if (!IsWithin(texts[a].O, btn) && Overlaps(Shrunk(texts[a].Ink), Shrunk(btn.WorldRect)))
+                        faults.Add($"{shot.Name}: \"{texts[a].Value.Replace("\n", " ")}\" ({TourStage.PathOf(texts[a].O)}) lies on the button {TourStage.PathOf(btn)}");
+                }
+            }
+            for (int a = 0; a < buttons.Count; a++)
+            {
+                for (int b = a + 1; b < buttons.Count; b++)
+                {
+                    if (!IsWithin(buttons[a], buttons[b]) && !IsWithin(buttons[b], buttons[a]) && Overlaps(Shrunk(buttons[a].WorldRect), Shrunk(buttons[b].WorldRect)))
+                        faults.Add($"{shot.Name}: the buttons {TourStage.PathOf(buttons[a])} and {TourStage.PathOf(buttons[b])} overlap");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join("\n", faults));
+    }
+
+    private static bool Covers(RectF r, RectF screen) =>
+        r.X <= screen.X + 0.01f && r.Right >= screen.Right - 0.01f && r.Y <= screen.Y + 0.01f && r.Top >= screen.Top - 0.01f;
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    // Glyph boxes carry a little air above and below the ink; touching edges are no overlap.
+    private static RectF Shrunk(RectF r) => new(r.X + 0.01f, r.Y + r.Height * 0.12f, MathF.Max(0f, r.Width - 0.02f), r.Height * 0.76f);
+
+    private static bool ShadowOf(SceneObject a, SceneObject b) =>
+        a.Parent == b.Parent && (a.Name == b.Name + "Shadow" || b.Name == a.Name + "Shadow");
+
+    private static bool IsWithin(SceneObject o, SceneObject ancestor)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p == ancestor)
+                return true;
+        }
+        return false;
     }
 
     private static string PathOf(SceneObject o)

@@ -10,6 +10,9 @@ public sealed class TextFitTests
     [Fact]
     public void EveryTextOfEveryScreenFitsItsBoxAndTheScreen()
     {
+        // The screens are those of a machine with no MIDI inputs: inputs opened by earlier tests
+        // in this process (FIFOs with long temporary names) are not part of the tour.
+        Tessaro.Keyboard.MidiDevices.Clear();
         var measure = FontMeasurer.Default;
         var faults = new List<string>();
         foreach (var (shot, game) in TourStage.Settled(measure))

@@ -10,15 +10,25 @@ namespace Tessaro.Tests.Look;
 internal static class TourStage
 {
     /// <summary>Every tour shot's settled game, one after another (a shot's game is valid until the next is made).</summary>
-    public static IEnumerable<(TourShot Shot, Game Game)> Settled(ITextMeasurer text)
+    public static IEnumerable<(TourShot Shot, Game Game)> Settled(ITextMeasurer text) => Settled(text, null, null);
+
+    /// <summary>
+    /// The same in a window of <paramref name="window"/> pixels (the design size when null), only
+    /// for the shots <paramref name="include"/> takes (all when null).
+    /// </summary>
+    public static IEnumerable<(TourShot Shot, Game Game)> Settled(ITextMeasurer text, System.Numerics.Vector2? window, Func<TourShot, bool>? include)
     {
         var config = TourRunner.Config;
         var shots = TourPlan.For(TourRunner.Scenes(config));
         var input = new InputSnapshot();
         foreach (var shot in shots)
         {
+            if (include != null && !include(shot))
+                continue;
             using var ads = TourRunner.Install(config);
             var game = TourRunner.NewGame(shot, config, text);
+            if (window is { } size)
+                game.Resize(size);
             for (int f = 1; f <= TourRunner.Frames; f++)
             {
                 if (f == 3)

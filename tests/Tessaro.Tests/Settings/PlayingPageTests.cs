@@ -95,6 +95,14 @@ public sealed class PlayingPageTests
         MidiDevices.Add("Stage Piano MIDI 1");
         rig.Host.Step();
         Assert.Equal("Stage Piano MIDI 1", text.Value);
+        MidiDevices.Add("Pad Controller 2");
+        rig.Host.Step();
+        Assert.Equal("Stage Piano MIDI 1\nPad Controller 2", text.Value);
+        MidiDevices.Add("Drum Kit 3");
+        MidiDevices.Add("Wind Controller 4");
+        rig.Host.Step();
+        // More than two: the first, and how many others, so the list stays on its row.
+        Assert.Equal("Stage Piano MIDI 1\nand 3 more", text.Value);
         MidiDevices.Clear();
         rig.Host.Step();
         Assert.Equal("No MIDI device found", text.Value);

@@ -48,4 +48,23 @@ public sealed class AnalysisTests
         Assert.InRange(At(30) - At(997), -11, -5);
         Assert.InRange(At(6000) - At(997), 3, 4.5);
     }
+
+    [Fact]
+    public void TailPeakTellsARingingModeFromDecayingNoise()
+    {
+        var rng = new Random(7);
+        double perSample = Math.Log(1000) / (2.1 * Rate);
+        var noise = new float[4 * Rate];
+        for (int i = 0; i < noise.Length; i++)
+        {
+            double gauss = Math.Sqrt(-2 * Math.Log(1 - rng.NextDouble())) * Math.Cos(2 * Math.PI * rng.NextDouble());
+            noise[i] = (float)(0.01 * gauss * Math.Exp(-perSample * i));
+        }
+        Assert.InRange(RoomFigures.TailPeak(noise, Rate).ExcessDb, 9, 14);
+        // A mode at 1234.5 Hz holding a fiftieth of the noise's power in the tail.
+        var ringing = noise.Select((v, i) => v + (float)(0.002 * Math.Sin(2 * Math.PI * 1234.5 * i / Rate) * Math.Exp(-perSample * i))).ToArray();
+        var (excess, hz) = RoomFigures.TailPeak(ringing, Rate);
+        Assert.True(excess > 20, $"the mode stands only {excess:F1} dB out");
+        Assert.InRange(hz, 1233, 1236);
+    }
 }

@@ -43,6 +43,18 @@ public sealed class HallTests
     }
 
     [Fact]
+    public void TheTailHasNoRingingModes()
+    {
+        // Decaying white noise reads 11 to 12 dB here; a network whose modes stand apart rings at 20 dB and more.
+        var (l, r) = Impulse();
+        foreach (var side in new[] { l, r })
+        {
+            var (excess, hz) = RoomFigures.TailPeak(side, Rate);
+            Assert.True(excess < 18, $"a mode at {hz:F0} Hz stands {excess:F1} dB above the tail around it");
+        }
+    }
+
+    [Fact]
     public void ProcessingAllocatesNothing()
     {
         var hall = new HallReverb(Rate);

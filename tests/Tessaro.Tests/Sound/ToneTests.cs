@@ -136,5 +136,48 @@ public sealed class ToneTests : IClassFixture<BanksFixture>
         Assert.True(flat.Count == 0, string.Join("\n", flat));
     }
 
+    [Theory]
+    [InlineData("built-in")]
+    [InlineData("fluid")]
+    public void EveryOctaveOfTheTopTwoOctavesOfThePianoIsBeatless(string bank)
+    {
+        if (bank == "fluid" && !Fluid.Present)
+            return;
+        var lib = Bank(bank);
+        var clips = KeyTable.All.Select(k => lib.Note(0, k.Index).Data!).ToArray();
+        var tuning = KeyboardTuning.Measure(k => (ClipFigures.Mono(clips[k]), clips[k].SampleRate / 10, clips[k].SampleRate), stiff: true);
+        // Octaves whose lower note is A5 to C7: its second partial against the upper note's first.
+        // Equal-tempered fundamentals over stretched partials beat at 5 to 15 Hz here.
+        var wrong = Enumerable.Range(60, 16).Where(k => tuning.OctaveBeat(k) > 2)
+            .Select(k => $"{KeyTable.All[k].PitchName}-{KeyTable.All[k + 12].PitchName}: beats {tuning.OctaveBeat(k):F1} Hz").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Fact]
+    public void TheBuiltInGuitarsPluckIsNoBrighterThanASteelStringsAndItsBassIsWarm()
+    {
+        // A recorded steel-string guitar opens 9 to 13 dB brighter above 8 kHz than its sustain,
+        // with a spectral centroid near 2.7 times the fundamental at A2; a scratchy pluck is 30 dB
+        // brighter, a dull one sits near the fundamental.
+        var lib = banks.BuiltIn;
+        var wrong = new List<string>();
+        foreach (var key in KeyTable.All)
+        {
+            var data = lib.Note(4, key.Index).Data!;
+            double treble = ClipFigures.AttackTrebleDb(ClipFigures.Mono(data), data.SampleRate);
+            if (treble > 20)
+                wrong.Add($"{key.PitchName}: the first 5 ms are {treble:+0.0} dB brighter above 8 kHz than the sustain");
+        }
+        foreach (var name in new[] { "A1", "A2", "A3" })
+        {
+            var key = KeyTable.All.First(k => k.PitchName == name);
+            var data = lib.Note(4, key.Index).Data!;
+            var (centroid, _) = ClipFigures.Spectrum(ClipFigures.Mono(data), data.SampleRate, key.Frequency);
+            if (centroid < 2.2 || centroid > 4.2)
+                wrong.Add($"{name}: spectral centroid {centroid:F2} times the fundamental");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
     private SoundLibrary Bank(string name) => name == "built-in" ? banks.BuiltIn : banks.FluidR3!;
 }

@@ -13,7 +13,7 @@ namespace Tessaro.Ads.Bridge;
 /// it holds the keyboard, so the scene beneath hears no keys. It lives on a root object kept across
 /// scene loads, above the ads.
 /// </summary>
-public sealed class ShareSheet : Component
+public sealed class ShareSheet : Component, ILayoutHandler
 {
     /// <summary>The layer of the sheet's root object, above the ad layer.</summary>
     public const int DrawLayer = 1100;
@@ -32,6 +32,9 @@ public sealed class ShareSheet : Component
     private Text subjectText = null!;
     private Text bodyText = null!;
     private SceneObject toast = null!;
+    private SceneObject backdrop = null!;
+    private SceneObject panel = null!;
+    private SceneObject panelShadow = null!;
     private float toastLeft;
     private readonly List<Themed> themed = new();
 
@@ -138,15 +141,16 @@ public sealed class ShareSheet : Component
     private void Build(SceneObject root, Vector2 view)
     {
         sheet = root.CreateChild("ShareSheetOpen");
-        var backdrop = AdArt.Box(sheet, "ShareBackdrop", 0f, 0f, view.X, view.Y, Palette.Dim);
+        backdrop = AdArt.Box(sheet, "ShareBackdrop", 0f, 0f, view.X, view.Y, Palette.Dim);
         backdrop.HitTarget = true;
         backdrop.AddComponent<Button>().OnClick(Close);
 
         // The app's own dialog: the dark warm panel framed in the theme's metal, metal buttons.
-        const float w = 8.6f;
-        const float h = 4.7f;
+        const float w = SheetW;
+        const float h = SheetH;
         var t = Palette.Theme(Global.Gold);
-        var panel = Ui.Panel(sheet, "ShareSheetPanel", 0f, -view.Y / 2f + h / 2f + 0.1f, w, h, t);
+        panel = Ui.Panel(sheet, "ShareSheetPanel", 0f, 0f, w, h, t);
+        panelShadow = sheet.FindChild("ShareSheetPanelShadow")!;
         panel.HitTarget = true;
         themed.Add(new Themed(panel.GetComponent<Sprite>()!, null, ThemePart.Frame));
         float top = h / 2f;
@@ -171,6 +175,24 @@ public sealed class ShareSheet : Component
         Ui.Label(toast, "ShareToastText", 0f, 0f, 4.4f, 0.55f, "Text copied to the clipboard", 0.22f, Palette.PanelText);
         toast.SetActive(false);
         sheet.SetActive(false);
+        OnLayout(view);
+    }
+
+    private const float SheetW = 8.6f;
+    private const float SheetH = 4.7f;
+
+    /// <summary>The backdrop covers the view; the sheet stays in the middle, fitted and legible; the note keeps to the bottom.</summary>
+    public void OnLayout(Vector2 view)
+    {
+        if (panel == null)
+            return;
+        float ppu = Game.Camera.PixelsPerUnit;
+        backdrop.Size = view;
+        float s = LegibleFit.ScaleFor(new Vector2(SheetW + 0.3f, SheetH + 0.3f), MathF.Min(LegibleFit.SmallestText(panel), 0.19f), view, ppu);
+        panel.LocalScale = panelShadow.LocalScale = new Vector2(s, s);
+        float t = LegibleFit.ScaleFor(Vector2.Zero, LegibleFit.SmallestText(toast), view, ppu);
+        toast.LocalScale = new Vector2(t, t);
+        toast.LocalPosition = new Vector3(0f, -view.Y / 2f + 0.9f * t, 0f);
     }
 
     // A metal button follows the theme: its face, rim and caption.

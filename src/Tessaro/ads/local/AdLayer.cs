@@ -10,7 +10,7 @@ namespace Tessaro.Ads.Local;
 /// keyboard, as another app's window would: the scenes beneath hear no keys and no back key, and
 /// the back key, once let go, closes the ad when it may be closed.
 /// </summary>
-internal sealed class AdLayer : Component
+internal sealed class AdLayer : Component, ILayoutHandler
 {
     /// <summary>The layer of the root object; scenes draw below it.</summary>
     public const int DrawLayer = 1000;
@@ -51,6 +51,7 @@ internal sealed class AdLayer : Component
         Follow();
         ad.IsOnScreen = true;
         fullScreen = new InterstitialPanel(fullScreenRoot, ViewSize, ad, network.InterstitialCloseSeconds, Closed);
+        fullScreen.Layout(ViewSize, Game.Camera.PixelsPerUnit);
         Cover();
         return true;
     }
@@ -78,6 +79,9 @@ internal sealed class AdLayer : Component
         if (back.LetGo(Game.HostInput.BackHeld))
             panel.Back();
     }
+
+    /// <inheritdoc />
+    public void OnLayout(Vector2 view) => fullScreen?.Layout(view, Game.Camera.PixelsPerUnit);
 
     /// <inheritdoc />
     protected override void OnDestroy() => Game.ReleaseKeyboard(this);

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Tessaro.Ads.Local;
 
 /// <summary>A full-screen ad on the layer: advanced every frame until the user closes it.</summary>
@@ -8,4 +10,7 @@ internal interface IFullScreenPanel
 
     /// <summary>The back key was pressed and let go: close if the ad may be closed now.</summary>
     void Back();
+
+    /// <summary>Lays the ad out for a view of <paramref name="view"/> world units at <paramref name="pixelsPerUnit"/>.</summary>
+    void Layout(Vector2 view, float pixelsPerUnit);
 }

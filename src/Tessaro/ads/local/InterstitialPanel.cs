@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
 
 namespace Tessaro.Ads.Local;
 
@@ -26,6 +27,7 @@ internal sealed class InterstitialPanel : IFullScreenPanel
     private readonly SceneObject close;
     private readonly SceneObject countdown;
     private readonly Text countdownText;
+    private readonly SceneObject card;
     private float elapsed;
     private bool closed;
 
@@ -39,9 +41,9 @@ internal sealed class InterstitialPanel : IFullScreenPanel
         root = AdArt.Box(parent, RootName, 0f, 0f, view.X, view.Y, Color.FromHex(0x05060A, 0.82f));
         root.HitTarget = true;
 
-        const float cardW = 7.8f;
-        const float cardH = 5.7f;
-        var card = AdArt.Gradient(root, "AdCard", 0f, -0.05f, cardW, cardH, creative.Top, creative.Bottom, 0.3f);
+        const float cardW = CardW;
+        const float cardH = CardH;
+        card = AdArt.Gradient(root, "AdCard", 0f, -0.05f, cardW, cardH, creative.Top, creative.Bottom, 0.3f);
         var cs = card.GetComponent<Sprite>()!;
         cs.OutlineColor = Color.White.WithAlpha(0.18f);
         cs.OutlineWidth = 0.03f;
@@ -60,6 +62,17 @@ internal sealed class InterstitialPanel : IFullScreenPanel
         close = AdArt.CloseButton(card, CloseName, corner.X, corner.Y, 0.55f, Close);
         close.SetActive(false);
         ShowCountdown();
+    }
+
+    private const float CardW = 7.8f;
+    private const float CardH = 5.7f;
+
+    /// <summary>The blocker covers the view; the card stays centred, fitted and legible.</summary>
+    public void Layout(Vector2 view, float pixelsPerUnit)
+    {
+        root.Size = view;
+        float s = LegibleFit.ScaleFor(new Vector2(CardW + 0.2f, CardH + 0.2f), LegibleFit.SmallestText(card), view, pixelsPerUnit);
+        card.LocalScale = new Vector2(s, s);
     }
 
     public void Tick(float deltaTime)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
 
 namespace Tessaro.Ads.Local;
 
@@ -46,6 +47,11 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
     private readonly Text timeLeft;
     private readonly SceneObject done;
     private readonly SceneObject watchLine;
+    private readonly SceneObject stage;
+    private readonly SceneObject badge;
+    private readonly SceneObject closeButton;
+    private readonly SceneObject track;
+    private readonly SceneObject timeBox;
     private float elapsed;
     private float clock;
     private int lastBeat = -1;
@@ -60,17 +66,19 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
 
         root = AdArt.Gradient(parent, RootName, 0f, 0f, view.X, view.Y, Color.FromHex(0x211A5C), Color.FromHex(0x05040F));
         root.HitTarget = true;
+        // What plays in the middle, scaled as one; the corners and the progress bar keep to the edges.
+        stage = root.CreateChild("AdVideoStage");
 
         for (int i = 0; i < lights.Length; i++)
         {
             float d = 1.4f + (i % 3) * 0.8f;
-            lights[i] = AdArt.Box(root, "Light", 0f, 0f, d, d, Glow[i % Glow.Length].WithAlpha(0.13f), 0f, Shape.Ellipse);
+            lights[i] = AdArt.Box(stage, "Light", 0f, 0f, d, d, Glow[i % Glow.Length].WithAlpha(0.13f), 0f, Shape.Ellipse);
         }
 
         float left = -KeyWidth * (KeyCount - 1) / 2f;
         for (int i = 0; i < KeyCount; i++)
         {
-            var k = AdArt.Box(root, "VideoKey", left + i * KeyWidth, -1.05f, KeyWidth * 0.94f, 2.4f, KeyWhite, 0.06f);
+            var k = AdArt.Box(stage, "VideoKey", left + i * KeyWidth, -1.05f, KeyWidth * 0.94f, 2.4f, KeyWhite, 0.06f);
             keys[i] = k.GetComponent<Sprite>()!;
         }
         // Black keys of the pattern C D E | F G A B over twelve white keys.
@@ -79,30 +87,48 @@ internal sealed class RewardedVideoPanel : IFullScreenPanel
             int inOctave = i % 7;
             if (inOctave is 2 or 6)
                 continue;
-            var b = AdArt.Box(root, "VideoBlack", left + (i + 0.5f) * KeyWidth, -0.55f, KeyWidth * 0.56f, 1.4f, Color.FromHex(0x222226), 0.05f);
+            var b = AdArt.Box(stage, "VideoBlack", left + (i + 0.5f) * KeyWidth, -0.55f, KeyWidth * 0.56f, 1.4f, Color.FromHex(0x222226), 0.05f);
             b.GetComponent<Sprite>()!.BottomColor = Color.FromHex(0x0A0A0C);
         }
 
         for (int i = 0; i < notes.Length; i++)
         {
-            var n = AdArt.Box(root, "VideoNote", 0f, -10f, 0.36f, 0.26f, Color.White, 0f, Shape.Ellipse);
+            var n = AdArt.Box(stage, "VideoNote", 0f, -10f, 0.36f, 0.26f, Color.White, 0f, Shape.Ellipse);
             AdArt.Box(n, "Stem", 0.15f, 0.33f, 0.045f, 0.68f, Color.White);
             notes[i] = n;
             noteBorn[i] = -100f;
         }
 
-        AdArt.Label(root, "AdVideoTitle", 0f, 2.75f, 8f, 0.6f, "Tessaro", 0.56f, Color.White, bold: true);
-        watchLine = AdArt.Label(root, "AdVideoLine", 0f, 2.2f, 9f, 0.4f, "Watch to the end to earn your reward", 0.25f, Color.White.WithAlpha(0.8f)).Owner;
-        AdArt.Badge(root, -view.X / 2f + 0.55f, view.Y / 2f - 0.35f);
-        AdArt.CloseButton(root, CloseName, view.X / 2f - 0.5f, view.Y / 2f - 0.5f, 0.6f, Close);
+        AdArt.Label(stage, "AdVideoTitle", 0f, 2.75f, 8f, 0.6f, "Tessaro", 0.56f, Color.White, bold: true);
+        watchLine = AdArt.Label(stage, "AdVideoLine", 0f, 2.2f, 9f, 0.4f, "Watch to the end to earn your reward", 0.25f, Color.White.WithAlpha(0.8f)).Owner;
+        badge = root.CreateChild("AdVideoBadge");
+        AdArt.Badge(badge, 0f, 0f);
+        closeButton = AdArt.CloseButton(root, CloseName, 0f, 0f, 0.6f, Close);
 
-        var track = AdArt.Box(root, "AdRewardedTrack", -0.5f, -view.Y / 2f + 0.45f, TrackWidth, 0.14f, Color.White.WithAlpha(0.22f), 0.07f);
+        track = AdArt.Box(root, "AdRewardedTrack", -0.5f, 0f, TrackWidth, 0.14f, Color.White.WithAlpha(0.22f), 0.07f);
         fill = AdArt.Box(track, ProgressName, -TrackWidth / 2f, 0f, 0f, 0.14f, Glow[0], 0.07f);
-        timeLeft = AdArt.Label(root, "AdRewardedTime", TrackWidth / 2f + 0.25f, -view.Y / 2f + 0.45f, 1.0f, 0.35f, "", 0.24f, Color.White, align: TextAlign.Left);
-        done = AdArt.Box(root, DoneName, 0f, 2.2f, 7.6f, 0.62f, Color.FromHex(0x000000, 0.45f), 0.3f);
+        timeBox = AdArt.Label(track, "AdRewardedTime", TrackWidth / 2f + 0.75f, 0f, 1.0f, 0.35f, "", 0.24f, Color.White, align: TextAlign.Left).Owner;
+        timeLeft = timeBox.GetComponent<Text>()!;
+        done = AdArt.Box(stage, DoneName, 0f, 2.2f, 7.6f, 0.62f, Color.FromHex(0x000000, 0.45f), 0.3f);
         AdArt.Label(done, DoneName + "Text", 0f, 0f, 7.6f, 0.62f, "Reward earned! Close the video to go on.", 0.27f, Glow[0], bold: true);
         done.SetActive(false);
+        Layout(view, parent.Game.Camera.PixelsPerUnit);
         Tick(0f);
+    }
+
+    /// <summary>The picture fills the view; the middle, the corners and the bar keep legible.</summary>
+    public void Layout(Vector2 view, float pixelsPerUnit)
+    {
+        root.Size = view;
+        float smallest = MathF.Min(LegibleFit.SmallestText(stage), 0.24f);
+        float s = LegibleFit.ScaleFor(new Vector2(TrackWidth + 2.4f, 6.4f), smallest, view, pixelsPerUnit);
+        stage.LocalScale = new Vector2(s, s);
+        closeButton.LocalScale = track.LocalScale = new Vector2(s, s);
+        float b = MathF.Max(s, LegibleFit.ScaleFor(Vector2.Zero, LegibleFit.SmallestText(badge), view, pixelsPerUnit));
+        badge.LocalScale = new Vector2(b, b);
+        badge.LocalPosition = new Vector3(-view.X / 2f + 0.55f * b, view.Y / 2f - 0.35f * b, 0f);
+        closeButton.LocalPosition = new Vector3(view.X / 2f - 0.5f * s, view.Y / 2f - 0.5f * s, 0f);
+        track.LocalPosition = new Vector3(-0.5f * s, -view.Y / 2f + 0.45f * s, 0f);
     }
 
     /// <summary>Fraction of the video played, 0 to 1.</summary>

@@ -15,6 +15,19 @@ public sealed class FillView : Component, ILayoutHandler
     /// <summary>Whether the object is stretched over the view's height.</summary>
     public bool Down = true;
 
+    /// <summary>
+    /// Whether the object's size is set to the view instead of its scale, for an object whose
+    /// children must keep their own proportions (a backdrop holding a card).
+    /// </summary>
+    public bool BySize;
+
+    /// <summary>Puts the component on <paramref name="o"/>, sizing it rather than scaling it; returns <paramref name="o"/>.</summary>
+    public static SceneObject Sized(SceneObject o)
+    {
+        o.AddComponent<FillView>().BySize = true;
+        return o;
+    }
+
     /// <summary>Puts the component on <paramref name="o"/>; returns <paramref name="o"/>.</summary>
     public static SceneObject On(SceneObject o, bool across = true, bool down = true)
     {
@@ -25,6 +38,11 @@ public sealed class FillView : Component, ILayoutHandler
     }
 
     /// <inheritdoc />
-    public void OnLayout(Vector2 view) =>
-        Owner.LocalScale = new Vector2(Across ? view.X / Ui.ScreenWidth : 1f, Down ? view.Y / Ui.ScreenHeight : 1f);
+    public void OnLayout(Vector2 view)
+    {
+        if (BySize)
+            Owner.Size = view;
+        else
+            Owner.LocalScale = new Vector2(Across ? view.X / Ui.ScreenWidth : 1f, Down ? view.Y / Ui.ScreenHeight : 1f);
+    }
 }

@@ -187,6 +187,8 @@ public static class Ui
             float mh = lines * messageSize * 1.45f;
             msg = Label(panel, "Message", 0f, h / 2f - 1.1f - mh / 2f, w - 0.8f, mh, message, messageSize, Palette.PanelText);
         }
+        // Centred, fitted to the window and never drawn too small to read.
+        LegibleFit.On(root, new Vector2(w + 0.3f, h + 0.3f), panel, root.FindChild("PanelShadow")!);
         root.SetActive(false);
         return new DialogParts(root, blocker, panel, titleObj, msg);
     }

@@ -25,7 +25,10 @@ internal sealed class KeyboardTuning
     public Func<int, double> Stiffness { get; }
 
     /// <summary>Cents of key <paramref name="index"/> (0 to 87) from the curve.</summary>
-    public double CentsFromCurve(int index) => 1200 * Math.Log2(Keys[index].First / Curve[index + 21]);
+    public double CentsFromCurve(int index) => CentsFrom(Curve, index);
+
+    /// <summary>Cents of key <paramref name="index"/> (0 to 87) from another curve, such as the one its bank tunes to.</summary>
+    public double CentsFrom(double[] curve, int index) => 1200 * Math.Log2(Keys[index].First / curve[index + 21]);
 
     /// <summary>Beat rate in Hz of the octave whose lower key is <paramref name="index"/>.</summary>
     public double OctaveBeat(int index)

@@ -48,6 +48,7 @@ internal sealed class Partials
         double binHz = (double)sampleRate / size;
         double f0 = expectedHz / Math.Sqrt(1 + bGuess), b = bGuess;
         var freqs = new double[maxPartials];
+        Array.Fill(freqs, double.NaN);
         var levels = new double[maxPartials];
         double limit = Math.Min(0.45 * sampleRate, 12000);
         for (int pass = 0; pass < 3; pass++)
@@ -55,10 +56,10 @@ internal sealed class Partials
             // A search window that narrows as the fit improves: wide enough on the first pass for a
             // partial a quarter-tone off, never narrower than three bins.
             double width = pass == 0 ? 0.03 : 0.012;
+            Array.Fill(freqs, double.NaN);
+            Array.Clear(levels);
             for (int n = 1; n <= maxPartials; n++)
             {
-                freqs[n - 1] = double.NaN;
-                levels[n - 1] = 0;
                 double fn = n * f0 * Math.Sqrt(1 + b * n * n);
                 if (fn > limit)
                     break;

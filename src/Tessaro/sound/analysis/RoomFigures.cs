@@ -63,9 +63,10 @@ internal static class RoomFigures
     /// <summary>
     /// The tail's fine spectrum (0.3 to 1.67 s after the impulse, about 0.7 Hz a bin) with its decay
     /// taken out, and its highest bin between 100 Hz and 10 kHz above the median of the 200 bins
-    /// around it, in dB. White noise gives about 10 dB; a ringing mode stands higher.
+    /// around it, in dB, with the bin's frequency. Decaying white noise gives 11 to 12 dB; a ringing
+    /// mode stands higher.
     /// </summary>
-    public static double TailPeakExcess(float[] ir, int rate)
+    public static (double ExcessDb, double Hz) TailPeak(float[] ir, int rate)
     {
         int start = (int)(0.3 * rate), size = 65536;
         var flat = new float[size];
@@ -74,6 +75,7 @@ internal static class RoomFigures
             flat[i] = (float)(ir[start + i] * Math.Exp(perSample * i));
         var p = Fft.Power(flat, 0, size);
         double binHz = (double)rate / size, worst = 0;
+        int worstBin = 0;
         int lo = (int)(100 / binHz), hi = (int)(10000 / binHz);
         var window = new double[201];
         for (int k = lo; k < hi; k += 1)
@@ -85,9 +87,14 @@ internal static class RoomFigures
                     window[j] = p[Math.Clamp(k - 100 + j, 1, p.Length - 1)];
                 Array.Sort(window);
             }
-            worst = Math.Max(worst, 10 * Math.Log10(p[k] / window[100]));
+            double excess = 10 * Math.Log10(p[k] / window[100]);
+            if (excess > worst)
+            {
+                worst = excess;
+                worstBin = k;
+            }
         }
-        return worst;
+        return (worst, worstBin * binHz);
     }
 
     /// <summary>Correlation of the two channels over the tail (0.1 s on): near 0 is a wide image, 1 is mono.</summary>

@@ -3,10 +3,10 @@ namespace Tessaro.Sound.Synth;
 /// <summary>
 /// A plucked steel string by the extended Karplus-Strong method: a delay line one period long,
 /// a loop filter whose loss sets the decay of each register and whose tilt keeps steel strings
-/// bright, and an all-pass for the fraction of a sample that tunes the loop exactly. The pluck is
-/// the string's velocity pulse for a pick near the bridge, rounded by the pick; two slightly detuned
-/// polarisations give the string's double decay; a bank of resonators adds the wooden body's air
-/// and plate modes.
+/// bright, and a second-order all-pass for the fraction of a sample that tunes the loop exactly
+/// and keeps its partials harmonic. The pluck is the string's velocity pulse for a pick near the
+/// bridge, rounded by the pick; two slightly detuned polarisations give the string's double decay;
+/// a bank of resonators adds the wooden body's air and plate modes.
 /// </summary>
 internal static class GuitarSynth
 {
@@ -47,13 +47,17 @@ internal static class GuitarSynth
     private static void String(double[] output, double f0, double t60, double level, int sampleRate, ref NoiseSource noise)
     {
         double period = sampleRate / f0;
-        // Loop filter (1 - tilt) + tilt z^-1: more tilt darkens the low strings, little keeps the short treble loops alive.
-        double tilt = Math.Clamp(0.1 - 0.02 * Math.Log2(f0 / 82.0), 0.01, 0.1);
+        // Loop filter (1 - tilt) + tilt z^-1: more tilt darkens the low strings, little keeps the short
+        // treble loops alive. Steel loses little of its treble per period, so the sustain keeps the
+        // shimmer of its upper partials and the pluck is not much brighter than the note it starts.
+        double tilt = Math.Clamp(0.025 - 0.005 * Math.Log2(f0 / 82.0), 0.0025, 0.025);
         double omega = 2 * Math.PI * f0 / sampleRate;
         double filterDelay = PhaseDelay((1 - tilt, tilt), omega);
-        int delay = (int)Math.Floor(period - filterDelay - 0.3);
+        // The line leaves between 1.5 and 2.5 samples to a second-order Thiran all-pass, whose delay
+        // stays flat far up the spectrum, so the partials of the short treble loops stay harmonic.
+        int delay = (int)Math.Floor(period - filterDelay - 1.5);
         delay = Math.Max(2, delay);
-        double a = AllPassFor(period - delay - filterDelay, omega);
+        var (a1, a2) = ThiranFor(period - delay - filterDelay, omega);
         double loopMag = Math.Sqrt((1 - tilt) * (1 - tilt) + tilt * tilt + 2 * tilt * (1 - tilt) * Math.Cos(omega));
         // Never above 1 at DC, where the loop filter passes everything: the loop must stay stable.
         double gain = Math.Min(Math.Pow(10, -3 / (t60 * f0)) / loopMag, 0.9995);
@@ -65,9 +69,9 @@ internal static class GuitarSynth
         // fingertip: a few poles of low-pass that open up for the short, bright treble strings.
         int burst = Math.Max(2, (int)Math.Round(period));
         var excite = new double[burst];
-        double position = 0.16;
+        double position = 0.125;
         int wide = Math.Max(1, (int)Math.Round(burst * position));
-        double cutoff = Math.Min(0.42 * sampleRate, 2200 + 3 * f0);
+        double cutoff = Math.Min(0.42 * sampleRate, 3000 + 1.2 * f0);
         double lp = Math.Exp(-2 * Math.PI * cutoff / sampleRate);
         double s1 = 0, s2 = 0, mean = 0;
         for (int i = 0; i < burst; i++)
@@ -88,16 +92,18 @@ internal static class GuitarSynth
             excite[i] = (excite[i] - mean) * r;
         }
 
-        double prev = 0, apX = 0, apY = 0;
+        double prev = 0, x1 = 0, x2 = 0, y1 = 0, y2 = 0;
         int pos = 0;
         for (int i = 0; i < output.Length; i++)
         {
             double delayed = line[pos];
             double filtered = gain * ((1 - tilt) * delayed + tilt * prev);
             prev = delayed;
-            double tuned = a * filtered + apX - a * apY;
-            apX = filtered;
-            apY = tuned;
+            double tuned = a2 * filtered + a1 * x1 + x2 - a1 * y1 - a2 * y2;
+            x2 = x1;
+            x1 = filtered;
+            y2 = y1;
+            y1 = tuned;
             double y = tuned + (i < burst ? excite[i] : 0);
             line[pos] = y;
             pos = pos + 1 == delay ? 0 : pos + 1;
@@ -105,29 +111,31 @@ internal static class GuitarSynth
         }
     }
 
-    /// <summary>The all-pass coefficient whose phase delay at <paramref name="omega"/> is <paramref name="target"/> samples.</summary>
-    private static double AllPassFor(double target, double omega)
+    /// <summary>
+    /// The second-order Thiran all-pass whose phase delay at <paramref name="omega"/> is
+    /// <paramref name="target"/> samples (1.5 to 2.5): its design delay, found by bisection.
+    /// </summary>
+    private static (double A1, double A2) ThiranFor(double target, double omega)
     {
-        double lo = -0.99, hi = 0.99;
+        double lo = 1.0, hi = 3.5;
         for (int k = 0; k < 60; k++)
         {
             double mid = 0.5 * (lo + hi);
-            // Phase delay falls as the coefficient rises.
-            if (AllPassDelay(mid, omega) > target)
+            if (ThiranDelay(Thiran(mid), omega) < target)
                 lo = mid;
             else
                 hi = mid;
         }
-        return 0.5 * (lo + hi);
+        return Thiran(0.5 * (lo + hi));
     }
 
-    private static double AllPassDelay(double a, double omega)
+    private static (double A1, double A2) Thiran(double d) => (-2 * (d - 2) / (d + 1), (d - 1) * (d - 2) / ((d + 1) * (d + 2)));
+
+    private static double ThiranDelay((double A1, double A2) c, double omega)
     {
-        // H = (a + e^{-jw}) / (1 + a e^{-jw})
-        double nr = a + Math.Cos(omega), ni = -Math.Sin(omega);
-        double dr = 1 + a * Math.Cos(omega), di = -a * Math.Sin(omega);
-        double phase = Math.Atan2(ni, nr) - Math.Atan2(di, dr);
-        return -phase / omega;
+        // H = (a2 + a1 e^{-jw} + e^{-2jw}) / (1 + a1 e^{-jw} + a2 e^{-2jw}); the phase of the numerator is -2w minus the denominator's.
+        double dr = 1 + c.A1 * Math.Cos(omega) + c.A2 * Math.Cos(2 * omega), di = -c.A1 * Math.Sin(omega) - c.A2 * Math.Sin(2 * omega);
+        return 2 + 2 * Math.Atan2(di, dr) / omega;
     }
 
     private static double PhaseDelay((double B0, double B1) f, double omega)

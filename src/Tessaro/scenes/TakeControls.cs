@@ -1,0 +1,236 @@
+using Tessaro.Engine;
+using Tessaro.Keyboard;
+using Tessaro.Sound;
+using Tessaro.State;
+using Tessaro.State.Takes;
+
+namespace Tessaro.Scenes;
+
+/// <summary>
+/// The main scene's recording controls: the record button (Ctrl+R) starts a take in the takes
+/// folder and stops it; the play button (Ctrl+P) plays the latest take on the keys, or stops what
+/// plays; while a take records, a lamp shows the time since it began. Recording and playing back
+/// exclude each other: starting one ends the other. Takes are read from disk on a worker, so the
+/// frame never waits; a file that cannot be read is reported in one line.
+/// </summary>
+public sealed class TakeControls : Component
+{
+    private static bool playedAtStart;
+
+    /// <summary>The record button's dot, shown while nothing records.</summary>
+    public SceneObject RecordDot = null!;
+
+    /// <summary>The record button's stop square, shown while a take records.</summary>
+    public SceneObject RecordStop = null!;
+
+    /// <summary>The play button's triangle, shown while nothing plays.</summary>
+    public SceneObject PlayTriangle = null!;
+
+    /// <summary>The play button's stop square, shown while a take plays.</summary>
+    public SceneObject PlayStop = null!;
+
+    /// <summary>The recording lamp with the elapsed time.</summary>
+    public SceneObject Lamp = null!;
+
+    /// <summary>The elapsed time on the lamp.</summary>
+    public Text LampText = null!;
+
+    /// <summary>The button that opens the takes list.</summary>
+    public SceneObject ListButton = null!;
+
+    /// <summary>The takes list.</summary>
+    public TakesPanel Panel = null!;
+
+    /// <summary>The gold and silver looks of the buttons, in pairs.</summary>
+    public List<(SceneObject Gold, SceneObject Silver)> Looks = new();
+
+    private Task<Loaded>? loading;
+    private string? playWhenReady;
+    private int shownSeconds = -1;
+
+    /// <summary>The folder of takes of this run.</summary>
+    public static TakeFolder Folder => folder ??= TessaroApp.Config.TakesDir is { } dir ? new TakeFolder(dir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable);
+
+    private static TakeFolder? folder;
+
+    /// <summary>The path of the take recorded or played last in this run, or null.</summary>
+    public static string? Latest { get; set; }
+
+    /// <summary>The controls of the main scene on screen, or null.</summary>
+    public static TakeControls? Active { get; private set; }
+
+    /// <summary>The result of reading a take on a worker.</summary>
+    public sealed record Loaded(string Path, Take? Take, string? Problem, int Dropped);
+
+    /// <summary>True while a take records.</summary>
+    public static bool IsRecording => TakeRecorder.Current != null;
+
+    private static TakePlayer? Player => TakePlayer.Active;
+
+    /// <summary>Starts a take, or stops the one recording.</summary>
+    public void ToggleRecord()
+    {
+        if (TakeRecorder.Current is { } r)
+        {
+            r.Stop();
+            Latest = r.Path;
+            Panel.Refresh();
+            return;
+        }
+        Player?.Stop();
+        StartRecording(Folder.NewTakePath(DateTime.Now), Game.Services.Platform.Report);
+    }
+
+    /// <summary>Starts a take into <paramref name="path"/> with the sound and pedal in use.</summary>
+    public static TakeRecorder StartRecording(string path, Action<string> report)
+    {
+        var r = TakeRecorder.Start(path, Global.InstrumentCount, Global.ReverberationGlobalCountTemp, report);
+        if (AudioController.acInstance is { PedalDown: true })
+            r.Pedal(true);
+        Latest = r.Path;
+        return r;
+    }
+
+    /// <summary>Plays the latest take, or stops the take playing. A take recording is ended first and then played.</summary>
+    public void TogglePlay()
+    {
+        if (Player is { IsPlaying: true } p)
+        {
+            p.Stop();
+            return;
+        }
+        if (TakeRecorder.Current is { } r)
+        {
+            r.Stop();
+            Latest = r.Path;
+            Panel.Refresh();
+            Play(r.Path, afterWriter: r);
+            return;
+        }
+        Play(Latest, newestIfGone: true);
+    }
+
+    /// <summary>Reads the take at <paramref name="path"/> (null, or with <paramref name="newestIfGone"/> a take no longer there: the newest in the folder) on a worker and plays it on the keys when it is read.</summary>
+    public void Play(string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false)
+    {
+        Player?.Stop();
+        loading = Load(path, afterWriter, newestIfGone);
+    }
+
+    /// <summary>Reads a take (null, or one gone with <paramref name="newestIfGone"/>: the newest in the folder) on a worker: the take, or a sentence saying why it cannot be played, and the notes dropped.</summary>
+    public static Task<Loaded> Load(string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false) => Task.Run(() =>
+    {
+        afterWriter?.WaitFinished(TimeSpan.FromSeconds(10));
+        if (path == null || (newestIfGone && !File.Exists(path)))
+        {
+            var takes = Folder.List();
+            if (takes.Count == 0)
+                return new Loaded("", null, $"there is no take to play yet in {Folder.Path}; record one with the record button or Ctrl+R.", 0);
+            path = takes[0].FullName;
+        }
+        try
+        {
+            var take = TakeMidi.Read(path, out int dropped);
+            return new Loaded(path, take, null, dropped);
+        }
+        catch (InvalidDataException e)
+        {
+            return new Loaded(path, null, $"{path} cannot be played: {e.Message}", 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new Loaded(path, null, $"{path} cannot be read ({e.Message.TrimEnd('.')}).", 0);
+        }
+    });
+
+    /// <inheritdoc />
+    protected override void Start()
+    {
+        Active = this;
+        foreach (var (gold, silver) in Looks)
+        {
+            gold.SetActive(Global.Gold);
+            silver.SetActive(!Global.Gold);
+        }
+        if (!playedAtStart && TessaroApp.Config.PlayAtStart is { } first)
+        {
+            playedAtStart = true;
+            playWhenReady = first;
+        }
+        Refresh();
+    }
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        bool ctrl = Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+        if (ctrl && Input.WasKeyPressed(Key.R))
+            ToggleRecord();
+        if (ctrl && Input.WasKeyPressed(Key.P))
+            TogglePlay();
+        // A file named on the command line plays once the instrument it plays on is ready.
+        if (playWhenReady != null && SoundLibrary.Current.IsInstrumentReady(Global.InstrumentCount))
+        {
+            Play(playWhenReady);
+            playWhenReady = null;
+        }
+        if (loading is { IsCompleted: true } done)
+        {
+            loading = null;
+            var l = done.Result;
+            if (l.Problem != null)
+                Game.Services.Platform.Report(l.Problem);
+            if (l.Dropped > 0)
+                Game.Services.Platform.Report($"{l.Dropped} note{(l.Dropped == 1 ? "" : "s")} of {Path.GetFileName(l.Path)} lie outside the 88 keys and are left out.");
+            if (l.Take != null && Player is { } p)
+            {
+                Latest = l.Path;
+                p.Play(l.Take);
+            }
+        }
+        Refresh();
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy()
+    {
+        if (Active == this)
+            Active = null;
+    }
+
+    private void Refresh()
+    {
+        var r = TakeRecorder.Current;
+        bool recording = r != null;
+        bool playing = Player is { IsPlaying: true } || loading != null;
+        Show(RecordDot, !recording);
+        Show(RecordStop, recording);
+        Show(PlayTriangle, !playing);
+        Show(PlayStop, playing);
+        Show(Lamp, recording);
+        Show(ListButton, !recording);
+        // A take being read starts as soon as it is read; the lamp's clock is fine with the loop's rest steps.
+        if (loading != null)
+            Game.RequestFrame();
+        int seconds = r == null ? -1 : (int)r.Elapsed;
+        if (seconds != shownSeconds)
+        {
+            shownSeconds = seconds;
+            if (seconds >= 0)
+                LampText.Value = Clock(seconds);
+        }
+    }
+
+    /// <summary>Seconds as minutes and seconds, e.g. "1:05" (hours first past an hour).</summary>
+    public static string Clock(double seconds)
+    {
+        int s = (int)Math.Max(0, seconds);
+        return s >= 3600 ? $"{s / 3600}:{s / 60 % 60:00}:{s % 60:00}" : $"{s / 60}:{s % 60:00}";
+    }
+
+    private static void Show(SceneObject o, bool shown)
+    {
+        if (o.ActiveSelf != shown)
+            o.SetActive(shown);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Tessaro.Engine;
+using Tessaro.Scenes.Ui;
+using Tessaro.State;
+using Kit = Tessaro.Scenes.Ui.Ui;
+
+namespace Tessaro.Scenes;
+
+/// <summary>
+/// The recording controls on the main scene's piano body and the takes list: a record and a
+/// play button (metal in the theme, with a red dot and a triangle), the takes button, the lamp
+/// that shows while a take records, and the list itself. The buttons sit together in one node,
+/// so the header's layout can move them as one.
+/// </summary>
+internal static class TakeHud
+{
+    /// <summary>Where the record and play buttons sit, beside the reverberation indicator.</summary>
+    public static readonly Vector2 ButtonsAt = new(1.98f, 1.58f);
+
+    /// <summary>Where the takes button (and, while recording, the lamp) sits, beside the instrument indicator.</summary>
+    public static readonly Vector2 ListAt = new(-2.3f, 1.58f);
+
+    private const float Round = 0.5f;
+    private static readonly Color Red = Color.FromHex(0xD8322A);
+    private static readonly Color Shadow = Color.Black.WithAlpha(0.35f);
+
+    public static TakeControls Build(Scene scene, SceneObject hud)
+    {
+        var node = Kit.Node(hud, "TakeButtons", ButtonsAt.X, ButtonsAt.Y);
+        var controls = node.AddComponent<TakeControls>();
+
+        var record = RoundButton(node, "RecordButton", 0f, controls);
+        controls.RecordDot = Kit.Ellipse(record, "Dot", 0f, 0f, 0.2f, 0.2f, Red, Red.Scaled(0.7f), Color.Black.WithAlpha(0.5f), 0.012f);
+        controls.RecordStop = Kit.Rect(record, "Stop", 0f, 0f, 0.17f, 0.17f, Red, Red.Scaled(0.7f), 0.02f);
+        record.GetComponent<Button>()!.OnClick(controls.ToggleRecord);
+
+        var play = RoundButton(node, "PlayButton", 0.66f, controls);
+        controls.PlayTriangle = Kit.Node(play, "Triangle");
+        controls.PlayStop = Kit.Node(play, "Stop");
+        controls.Looks.Add(Kit.ThemePair(controls.PlayTriangle, "Play", (o, t) => Kit.Triangle(o, "Arrow", 0.02f, 0f, 0.18f, 0.22f, Shape.TriangleRight, t.OnAccent)));
+        controls.Looks.Add(Kit.ThemePair(controls.PlayStop, "Stop", (o, t) => Kit.Rect(o, "Square", 0f, 0f, 0.17f, 0.17f, t.OnAccent, null, 0.02f)));
+        play.GetComponent<Button>()!.OnClick(controls.TogglePlay);
+
+        var list = Kit.Node(hud, "TakesButton", ListAt.X, ListAt.Y);
+        list.Size = new Vector2(1.3f, 0.44f);
+        list.HitTarget = true;
+        var looks = Kit.ThemePair(list, "Takes", (o, t) =>
+        {
+            Kit.Rect(o, "Shadow", 0.03f, -0.04f, 1.3f, 0.44f, Shadow, radius: 0.22f);
+            Kit.Rect(o, "Face", 0f, 0f, 1.3f, 0.44f, t.Light, Color.Lerp(t.Mid, t.Deep, 0.4f), 0.22f, t.Deep, 0.022f);
+            Kit.Sheen(o, 0f, 0.09f, 1.15f, 0.22f, 0.45f);
+            for (int i = 0; i < 3; i++)
+                Kit.Rect(o, "Line" + i, -0.42f, 0.08f - i * 0.08f, 0.2f, 0.035f, t.OnAccent);
+            Kit.Label(o, "Caption", 0.14f, 0f, 0.9f, 0.4f, "TAKES", 0.18f, t.OnAccent, bold: true);
+        });
+        controls.Looks.Add(looks);
+        controls.ListButton = list;
+
+        // The lamp takes the list button's place while a take records: a red light and the time.
+        var lamp = Kit.Rect(hud, "RecordingLamp", ListAt.X, ListAt.Y, 1.3f, 0.44f, Color.FromHex(0x2A2520), Color.FromHex(0x171411), 0.22f, Red, 0.025f);
+        Kit.Ellipse(lamp, "Light", -0.42f, 0f, 0.16f, 0.16f, Red.Scaled(1.2f), Red.Scaled(0.8f));
+        controls.LampText = Kit.Label(lamp, "Elapsed", 0.12f, 0f, 0.9f, 0.4f, "0:00", 0.22f, Color.FromHex(0xF3E6C8), bold: true).GetComponent<Text>()!;
+        controls.Lamp = lamp;
+        lamp.SetActive(false);
+
+        controls.Panel = BuildPanel(scene, controls);
+        list.AddComponent<Button>().OnClick(controls.Panel.Open);
+        return controls;
+    }
+
+    // A round metal button in both themes; the symbol on it is added by the caller.
+    private static SceneObject RoundButton(SceneObject parent, string name, float x, TakeControls controls)
+    {
+        var button = Kit.Node(parent, name, x, 0f);
+        button.Size = new Vector2(Round, Round);
+        button.HitTarget = true;
+        button.AddComponent<Button>();
+        var looks = Kit.ThemePair(button, name, (o, t) =>
+        {
+            Kit.Ellipse(o, "Shadow", 0.025f, -0.04f, Round + 0.02f, Round + 0.02f, Shadow);
+            Kit.Ellipse(o, "Face", 0f, 0f, Round, Round, t.Light, Color.Lerp(t.Mid, t.Deep, 0.4f), t.Deep, 0.022f);
+            Kit.Image(o, "Sheen", 0f, Round * 0.2f, Round * 0.74f, Round * 0.5f, Icons.SheenRound, Color.White.WithAlpha(0.35f));
+        });
+        controls.Looks.Add(looks);
+        return button;
+    }
+
+    private static TakesPanel BuildPanel(Scene scene, TakeControls controls)
+    {
+        var theme = Palette.Theme(Global.Gold);
+        var d = Kit.Dialog(scene, "TakesList", 104, 10.8f, 6.6f, "Takes", null, theme);
+        var panel = d.Root.AddComponent<TakesPanel>();
+        panel.Root = d.Root;
+        panel.Controls = controls;
+        var skin = ButtonSkin.Metal(theme);
+        var quiet = ButtonSkin.Outlined(theme);
+        var rows = new TakeRow[TakesPanel.RowsPerPage];
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int row = r;
+            var o = Kit.Rect(d.Panel, "Row" + r, 0f, 1.72f - r * 0.74f, 10.1f, 0.64f, Color.Black.WithAlpha(0.28f), null, 0.12f, theme.Mid.WithAlpha(0.35f), 0.012f);
+            var name = Kit.Label(o, "Name", -2.75f, 0.1f, 4.4f, 0.34f, "", 0.24f, Palette.PanelText, bold: true, align: TextAlign.Left);
+            var info = Kit.Label(o, "Info", -2.75f, -0.17f, 4.4f, 0.26f, "", 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+            Kit.Button(o, "Play", 0.95f, 0f, 0.95f, 0.46f, "Play", skin, () => panel.PlayRow(row), 0.2f);
+            Kit.Button(o, "Rename", 2.0f, 0f, 1.05f, 0.46f, "Rename", quiet, () => panel.RenameRow(row), 0.2f);
+            var del = Kit.Button(o, "Delete", 3.1f, 0f, 1.05f, 0.46f, "Delete", quiet, () => panel.DeleteRow(row), 0.2f);
+            Kit.Button(o, "Wav", 4.3f, 0f, 1.15f, 0.46f, "WAV", quiet, () => panel.ExportRow(row), 0.2f);
+            rows[r] = new TakeRow(o, name.GetComponent<Text>()!, info.GetComponent<Text>()!, del.FindChild("Caption")!.GetComponent<Text>()!);
+            o.SetActive(false);
+        }
+        panel.Rows = rows;
+        Kit.Button(d.Panel, "PagePrev", -1.9f, -2.0f, 0.5f, 0.42f, "<", quiet, () => panel.Turn(-1), 0.22f);
+        Kit.Button(d.Panel, "PageNext", 1.9f, -2.0f, 0.5f, 0.42f, ">", quiet, () => panel.Turn(1), 0.22f);
+        panel.PageText = Kit.Label(d.Panel, "Page", 0f, -2.0f, 3.2f, 0.36f, "", 0.2f, Palette.PanelMuted).GetComponent<Text>()!;
+        panel.Status = Kit.Label(d.Panel, "Status", 0f, -2.45f, 6.2f, 0.32f, "", 0.19f, theme.Light).GetComponent<Text>()!;
+        Kit.Button(d.Panel, "ShowFolder", -3.85f, -2.7f, 2.4f, 0.52f, "Show folder", quiet, panel.ShowFolder, 0.22f);
+        Kit.Button(d.Panel, "Close", 3.85f, -2.7f, 2.4f, 0.52f, "Close", skin, panel.Close, 0.24f);
+        var frame = Kit.Rect(d.Panel, "Progress", 0f, -2.82f, 4.4f, 0.2f, Color.Black.WithAlpha(0.5f), null, 0.08f, theme.Mid, 0.015f);
+        panel.ProgressFill = Kit.Rect(frame, "Fill", 0f, 0f, 4.3f, 0.12f, theme.Light, theme.Mid, 0.05f);
+        panel.ProgressFrame = frame;
+        frame.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,308 @@
+using Tessaro.Engine;
+using Tessaro.Sound;
+using Tessaro.State.Takes;
+using Kit = Tessaro.Scenes.Ui.Ui;
+
+namespace Tessaro.Scenes;
+
+/// <summary>
+/// The takes list over the main scene: the takes in the folder, newest first, a page of rows at a
+/// time, each with its length and buttons to play it, rename it (type the name, Enter to keep,
+/// Escape to leave it), delete it (a second press confirms) and export it as a WAV file beside it,
+/// with a bar while the export runs; a button shows the folder in the file manager. Everything
+/// that touches the disk runs on a worker, and the panel shows its result when it is done.
+/// </summary>
+public sealed class TakesPanel : Component
+{
+    /// <summary>Rows shown at once.</summary>
+    public const int RowsPerPage = 5;
+
+    /// <summary>The panel's root, shown while the list is open.</summary>
+    public SceneObject Root = null!;
+
+    /// <summary>The rows, each with its name, length and buttons.</summary>
+    public TakeRow[] Rows = Array.Empty<TakeRow>();
+
+    /// <summary>The line under the list: what happened last, or a hint.</summary>
+    public Text Status = null!;
+
+    /// <summary>The page number.</summary>
+    public Text PageText = null!;
+
+    /// <summary>The export's progress bar (its fill is scaled along x) and its frame.</summary>
+    public SceneObject ProgressFrame = null!, ProgressFill = null!;
+
+    /// <summary>The controls that play the takes.</summary>
+    public TakeControls Controls = null!;
+
+    private IReadOnlyList<Entry> entries = Array.Empty<Entry>();
+    private Task<IReadOnlyList<Entry>>? listing;
+    private Task<string>? job;
+    private int page;
+    private int renaming = -1;
+    private int deleting = -1;
+    private string typed = "";
+    private volatile float exportShare = -1f;
+    private float fillWidth;
+    private bool exitWas;
+
+    /// <summary>One take of the list.</summary>
+    public sealed record Entry(string Path, string Name, double Seconds, int Notes);
+
+    /// <summary>True while the list is open.</summary>
+    public bool IsOpen => Root.ActiveSelf;
+
+    /// <summary>The takes listed now.</summary>
+    public IReadOnlyList<Entry> Entries => entries;
+
+    /// <summary>Opens the list and reads the folder afresh.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+            return;
+        // Escape belongs to the list while it is open: it closes the list, not the app.
+        exitWas = State.Global.ActiveExitModal;
+        State.Global.ActiveExitModal = false;
+        Root.SetActive(true);
+        Refresh();
+    }
+
+    /// <summary>Closes the list (a rename in progress is left).</summary>
+    public void Close()
+    {
+        renaming = deleting = -1;
+        if (!IsOpen)
+            return;
+        Root.SetActive(false);
+        State.Global.ActiveExitModal |= exitWas;
+    }
+
+    /// <summary>Reads the folder again on a worker.</summary>
+    public void Refresh()
+    {
+        if (Root == null)
+            return;
+        var folder = TakeControls.Folder;
+        listing = Task.Run<IReadOnlyList<Entry>>(() => folder.List().Select(f =>
+        {
+            try
+            {
+                var t = TakeMidi.Read(f.FullName, out _);
+                return new Entry(f.FullName, System.IO.Path.GetFileNameWithoutExtension(f.Name), t.Length, t.Presses);
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                return new Entry(f.FullName, System.IO.Path.GetFileNameWithoutExtension(f.Name), -1, 0);
+            }
+        }).ToArray());
+    }
+
+    /// <summary>Plays row <paramref name="row"/> of the page on the keys and closes the list.</summary>
+    public void PlayRow(int row)
+    {
+        if (At(row) is not { } e)
+            return;
+        Controls.Play(e.Path);
+        Close();
+    }
+
+    /// <summary>Starts or confirms renaming row <paramref name="row"/>.</summary>
+    public void RenameRow(int row)
+    {
+        if (At(row) is not { } e)
+            return;
+        if (renaming == row)
+        {
+            Commit();
+            return;
+        }
+        renaming = row;
+        deleting = -1;
+        typed = e.Name;
+        SetStatus("Type the new name, then Enter (Escape leaves it as it was).");
+    }
+
+    /// <summary>Deletes row <paramref name="row"/> on the second press.</summary>
+    public void DeleteRow(int row)
+    {
+        if (At(row) is not { } e || job != null)
+            return;
+        if (deleting != row)
+        {
+            deleting = row;
+            renaming = -1;
+            SetStatus($"Press Delete again to delete {e.Name}.");
+            return;
+        }
+        deleting = -1;
+        Run(() =>
+        {
+            File.Delete(e.Path);
+            return $"{e.Name} is deleted.";
+        });
+    }
+
+    /// <summary>Exports row <paramref name="row"/> as a WAV file beside its take.</summary>
+    public void ExportRow(int row)
+    {
+        if (At(row) is not { } e || job != null || AudioController.acInstance is not { } player)
+            return;
+        var renderer = TakeRenderer.Of(player);
+        string wav = System.IO.Path.ChangeExtension(e.Path, ".wav");
+        exportShare = 0f;
+        Run(() =>
+        {
+            var take = TakeMidi.Read(e.Path, out _);
+            string aside = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(wav)!, "." + System.IO.Path.GetFileName(wav) + ".part");
+            try
+            {
+                renderer.RenderWav(take, new FileStream(aside, FileMode.Create, FileAccess.ReadWrite, FileShare.None), share => exportShare = (float)share);
+                File.Move(aside, wav, overwrite: true);
+            }
+            finally
+            {
+                File.Delete(aside);
+            }
+            return $"Saved {System.IO.Path.GetFileName(wav)}.";
+        });
+    }
+
+    /// <summary>Shows the takes folder in the file manager.</summary>
+    public void ShowFolder()
+    {
+        var folder = TakeControls.Folder.Path;
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetStatus($"The folder {folder} cannot be made ({e.Message.TrimEnd('.')}).");
+            return;
+        }
+        Game.Services.Platform.ShowFolder(folder);
+    }
+
+    /// <summary>Shows the previous or next page.</summary>
+    public void Turn(int by)
+    {
+        int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+        page = Math.Clamp(page + by, 0, pages - 1);
+        renaming = deleting = -1;
+    }
+
+    /// <inheritdoc />
+    protected override void Start() => fillWidth = ProgressFill.Size.X;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        if (listing is { IsCompleted: true } l)
+        {
+            listing = null;
+            entries = l.Result;
+            Turn(0);
+        }
+        if (job is { IsCompleted: true } j)
+        {
+            job = null;
+            exportShare = -1f;
+            SetStatus(j.IsFaulted ? "That did not work: " + (j.Exception!.InnerException?.Message ?? "unknown error") : j.Result);
+            Refresh();
+        }
+        if (!IsOpen)
+            return;
+        if (renaming >= 0)
+            Typing();
+        else if (Input.WasKeyReleased(Key.Escape))
+            Close();
+        Draw();
+    }
+
+    private void Typing()
+    {
+        foreach (char c in Input.Typed)
+        {
+            if (typed.Length < 120 && !char.IsControl(c))
+                typed += c;
+        }
+        if (Input.WasKeyPressed(Key.Backspace) && typed.Length > 0)
+            typed = typed[..^1];
+        if (Input.WasKeyReleased(Key.Escape))
+        {
+            renaming = -1;
+            SetStatus("");
+        }
+        else if (Input.WasKeyPressed(Key.Enter))
+        {
+            Commit();
+        }
+    }
+
+    private void Commit()
+    {
+        if (At(renaming) is not { } e)
+            return;
+        string name = typed;
+        if (TakeFolder.NameProblem(name) is { } problem)
+        {
+            SetStatus(problem);
+            return;
+        }
+        renaming = -1;
+        var folder = TakeControls.Folder;
+        Run(() =>
+        {
+            string moved = folder.Rename(e.Path, name);
+            if (TakeControls.Latest == e.Path)
+                TakeControls.Latest = moved;
+            return $"Renamed to {System.IO.Path.GetFileNameWithoutExtension(moved)}.";
+        });
+    }
+
+    private void Run(Func<string> work) => job = Task.Run(work);
+
+    private Entry? At(int row)
+    {
+        int i = page * RowsPerPage + row;
+        return row >= 0 && i < entries.Count ? entries[i] : null;
+    }
+
+    private void SetStatus(string line) => Status.Value = line;
+
+    private void Draw()
+    {
+        for (int r = 0; r < Rows.Length; r++)
+        {
+            var e = At(r);
+            var row = Rows[r];
+            if (row.Root.ActiveSelf != (e != null))
+                row.Root.SetActive(e != null);
+            if (e == null)
+                continue;
+            string name = r == renaming ? typed + "|" : e.Name;
+            if (row.Name.Value != name)
+                row.Name.Value = name;
+            string info = e.Seconds < 0 ? "not readable" : $"{TakeControls.Clock(e.Seconds)} · {e.Notes} notes";
+            if (row.Info.Value != info)
+                row.Info.Value = info;
+            string del = r == deleting ? "Sure?" : "Delete";
+            if (row.DeleteCaption.Value != del)
+                row.DeleteCaption.Value = del;
+        }
+        int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
+        string pageLine = entries.Count == 0 ? "No takes yet: press the record button or Ctrl+R, and play." : $"Page {page + 1} of {pages}";
+        if (PageText.Value != pageLine)
+            PageText.Value = pageLine;
+        float share = exportShare;
+        bool busy = share >= 0f;
+        if (ProgressFrame.ActiveSelf != busy)
+            ProgressFrame.SetActive(busy);
+        if (busy)
+        {
+            float w = fillWidth * Math.Clamp(share, 0.02f, 1f);
+            ProgressFill.Size = new System.Numerics.Vector2(w, ProgressFill.Size.Y);
+            ProgressFill.LocalPosition = new System.Numerics.Vector3(-fillWidth / 2f + w / 2f, 0f, 0f);
+        }
+    }
+}

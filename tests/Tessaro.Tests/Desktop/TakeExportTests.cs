@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using Tessaro.Ads;
+using Tessaro.Ads.Local;
+using Tessaro.Desktop;
+using Tessaro.Desktop.Audio;
+using Tessaro.Engine;
+using Tessaro.Engine.Storage;
+using Tessaro.Keyboard;
+using Tessaro.Scenes;
+using Tessaro.Sound;
+using Tessaro.State;
+using Tessaro.State.Takes;
+using Tessaro.Tests.Sound;
+
+namespace Tessaro.Tests.Desktop;
+
+/// <summary>A take played on the keys in the real window, heard from the sound server, against the same take exported as WAV.</summary>
+[Collection("Window")]
+public sealed class TakeExportTests
+{
+    [WindowAndSoundFact]
+    public void AnExportedTakeSoundsAsThePlaybackWasHeardInPitchAndLength() => WindowThread.Run(() =>
+    {
+        Global.ResetToProcessStart();
+        AudioController.acInstance = null;
+        Admanager.instance = null;
+        var config = new AppConfig { AdLoadSeconds = 0.1f };
+        Assert.True(SoundLibrary.Start(config, 0, TextWriter.Null).WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
+        // C4, then G4 with the key held 0.4 s: both damped as they come up.
+        var take = new Take("export", new[]
+        {
+            TakeEvent.Press(0.3, 39, 110), TakeEvent.Release(0.7, 39),
+            TakeEvent.Press(1.2, 46, 110), TakeEvent.Release(1.6, 46),
+        });
+        float[] exported = Array.Empty<float>();
+
+        using var recording = new SinkRecording();
+        {
+            using var window = new DesktopWindow(1280, 720, TextWriter.Null);
+            using var ads = LocalAdNetwork.Install(config);
+            var output = DesktopAudio.Open(TextWriter.Null);
+            try
+            {
+                var prefs = new MemoryPreferenceStore();
+                prefs.SetInt(PrefKeys.Privacyfirst, 1);
+                prefs.SetInt(PrefKeys.Instrument, 0);
+                var game = new Game(new GameServices { Preferences = prefs, Audio = output });
+                TessaroApp.Register(game, config);
+                game.Boot(SceneNames.GamePiano);
+                Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");
+                Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
+                var clock = Stopwatch.StartNew();
+                window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
+                {
+                    if (f == 2)
+                        TakePlayer.Active!.Play(take);
+                    if (clock.Elapsed.TotalSeconds > 5)
+                        game.RequestQuit();
+                    Thread.Sleep(4);
+                });
+                // The same clips, hall and limiter, offline, mono like the sink's recording.
+                var stereo = new List<float>();
+                TakeRenderer.Of(AudioController.acInstance!).Render(take, s => stereo.AddRange(s.ToArray()));
+                exported = new float[stereo.Count / 2];
+                for (int i = 0; i < exported.Length; i++)
+                    exported[i] = 0.5f * (stereo[2 * i] + stereo[2 * i + 1]);
+                Thread.Sleep(300);
+            }
+            finally
+            {
+                DesktopAudio.Close();
+            }
+        }
+        var heard = recording.Stop();
+
+        var (heardFirst, heardSecond, heardEnd) = Landmarks(heard);
+        var (fileFirst, fileSecond, fileEnd) = Landmarks(exported);
+        // The notes are as far apart, and the sound as long after the first, to within a frame.
+        Assert.InRange((fileSecond - fileFirst) / 48000.0, 0.9 - 0.05, 0.9 + 0.05);
+        Assert.InRange((heardSecond - heardFirst - (fileSecond - fileFirst)) / 48000.0, -0.025, 0.025);
+        Assert.InRange((heardEnd - heardFirst - (fileEnd - fileFirst)) / 48000.0, -0.06, 0.06);
+        foreach (var (signal, at, note) in new[] { (heard, heardFirst, 60), (exported, fileFirst, 60), (heard, heardSecond, 67), (exported, fileSecond, 67) })
+            Assert.Equal(note, Pitch.NearestNote(Pitch.Detect(signal.AsSpan(at + 2400, 9600), 48000, 440 * Math.Pow(2, (note - 69) / 12.0))));
+        // The levels match too: the export is what the device plays, not a louder or softer mix.
+        double ratio = MidiSession.Rms(exported.AsSpan(fileFirst, 9600)) / MidiSession.Rms(heard.AsSpan(heardFirst, 9600));
+        Assert.InRange(ratio, 0.7, 1.4);
+    });
+
+    // The first onset, the onset of the second note (the first millisecond whose next 50 ms hold G4
+    // far stronger than C4) and the end of the sound (the last sample above -50 dB).
+    private static (int First, int Second, int End) Landmarks(float[] x)
+    {
+        int first = MidiSession.Onset(x, 0.02f);
+        Assert.True(first >= 0, "nothing was heard");
+        int second = -1;
+        for (int i = first + 24000; i + 2400 < x.Length; i += 48)
+        {
+            var w = x.AsSpan(i, 2400);
+            double g = MidiSession.Amplitude(w, 392.0), c = MidiSession.Amplitude(w, 261.63);
+            if (g > 0.01 && g > 3 * c)
+            {
+                second = i;
+                break;
+            }
+        }
+        Assert.True(second > 0, "the second note was not heard");
+        int end = Array.FindLastIndex(x, v => Math.Abs(v) > 0.003f);
+        return (first, second, end);
+    }
+}

@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using NAudio.Midi;
+using Tessaro.Engine.Storage;
+using Tessaro.State.Takes;
+using Tessaro.Tests.Sound;
+
+namespace Tessaro.Tests.Desktop;
+
+/// <summary>Takes recorded and played by the real app, with real X key presses and the sound server.</summary>
+[Collection("Window")]
+public sealed class TakeProcessTests : IDisposable
+{
+    // Hold and gap of each press in the script, in seconds, as xdotool plays them.
+    private const double Hold = 0.18, Gap = 0.12;
+
+    // Input is read once a frame: a time is good to a frame, plus the scheduling of a busy machine.
+    private const double Frame = 1.0 / 60, Slack = 0.02;
+
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-takes-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> errors = new();
+
+    public TakeProcessTests() => Directory.CreateDirectory(dir);
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    [WindowTheory]
+    [InlineData(15)] // SIGTERM: the regular quit writes the take a last time
+    [InlineData(9)]  // SIGKILL: what was written a moment before is on disk, complete
+    public void KeysPlayedOnTheComputerKeyboardLandInTheTakeWithTheirKeysOrderAndTimes(int signal)
+    {
+        string take = Path.Combine(dir, "played.mid");
+        using var app = Start("--scene", "Scenes/GamePiano", "--record", take);
+        try
+        {
+            WaitFor(() => Stored("Pianoratecount") == 1, app);
+            string window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tessaro$").Split('\n')[0];
+            Xdotool("windowfocus", "--sync", window);
+            // Until the window takes keys a press may fall on nothing: press until the take holds one.
+            int warm = 0;
+            WaitFor(() =>
+            {
+                Xdotool(Script("slash"));
+                Thread.Sleep(800);
+                warm = Presses(take);
+                return warm > 0;
+            }, app);
+            Thread.Sleep(300);
+            // Z, X and C are three white keys in a row; Z again is the first once more.
+            string[] keys = { "z", "x", "c", "z" };
+            Xdotool(Script(keys));
+            Thread.Sleep(1300); // past the writer's next turn
+            Assert.False(app.HasExited, "the app ended early");
+            Assert.Equal(0, kill(app.Id, signal));
+            Assert.True(app.WaitForExit(20_000), "the app did not quit");
+
+            var t = TakeMidi.Read(take, out int dropped);
+            Assert.Equal(0, dropped);
+            var played = t.Events.Where(e => e.Kind is TakeEventKind.Press or TakeEventKind.Release).ToArray();
+            Assert.Equal(2 * (warm + keys.Length), played.Length);
+            var mine = played[^(2 * keys.Length)..];
+            // Down, up, down, up…, the same key each time it goes down and comes up.
+            for (int i = 0; i < mine.Length; i++)
+                Assert.Equal(i % 2 == 0 ? TakeEventKind.Press : TakeEventKind.Release, mine[i].Kind);
+            int[] struck = mine.Where(e => e.Kind == TakeEventKind.Press).Select(e => e.Key).ToArray();
+            for (int i = 0; i < keys.Length; i++)
+                Assert.Equal(struck[i], mine[2 * i + 1].Key);
+            Assert.Equal(NextWhite(struck[0]), struck[1]);
+            Assert.Equal(NextWhite(struck[1]), struck[2]);
+            Assert.Equal(struck[0], struck[3]);
+            // Each step of the script is where xdotool put it, to within a frame.
+            for (int i = 1; i < mine.Length; i++)
+            {
+                double expected = i % 2 == 1 ? Hold : Gap;
+                double got = mine[i].Seconds - mine[i - 1].Seconds;
+                Assert.True(Math.Abs(got - expected) <= Frame + Slack, $"step {i}: {got:F3} s where the script had {expected:F3} s");
+            }
+        }
+        finally
+        {
+            if (!app.HasExited)
+                app.Kill();
+        }
+    }
+
+    [WindowAndSoundFact]
+    public void PlayingATwoTrackFileWithATempoChangeSoundsItsNotesAtTheirPitchesAndTimesAndEarnsNothing()
+    {
+        // 96 ticks a quarter at 120 beats a minute, then 60 from tick 192 (one second in).
+        // A4 on the first track at 0.5 s; E5 on the second at tick 288: 2.0 s (1.5 s if the change were ignored).
+        var events = new MidiEventCollection(1, 96);
+        var head = events.AddTrack();
+        head.Add(new TempoEvent(500_000, 0));
+        head.Add(new TempoEvent(1_000_000, 192));
+        head.Add(new MetaEvent(MetaEventType.EndTrack, 0, 400));
+        var first = events.AddTrack();
+        first.Add(new NoteEvent(96, 1, MidiCommandCode.NoteOn, 69, 110));
+        first.Add(new NoteEvent(168, 1, MidiCommandCode.NoteOff, 69, 0));
+        first.Add(new NoteEvent(170, 1, MidiCommandCode.NoteOn, 127, 110)); // beyond C8: dropped, and said so
+        first.Add(new MetaEvent(MetaEventType.EndTrack, 0, 400));
+        var second = events.AddTrack();
+        second.Add(new NoteEvent(288, 2, MidiCommandCode.NoteOn, 76, 110));
+        second.Add(new NoteEvent(360, 2, MidiCommandCode.NoteOff, 76, 0));
+        second.Add(new MetaEvent(MetaEventType.EndTrack, 0, 400));
+        events.PrepareForExport();
+        string song = Path.Combine(dir, "song.mid");
+        MidiFile.Export(song, events);
+
+        using var recording = new SinkRecording();
+        Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
+        using var app = Start("--scene", "Scenes/GamePiano", "--play", song);
+        WaitFor(() => Lines().Any(l => l.Contains("outside the 88 keys")), app, 120);
+        Thread.Sleep(4000);
+        Assert.Equal(0, kill(app.Id, 15));
+        Assert.True(app.WaitForExit(20_000));
+        var heard = recording.Stop();
+
+        Assert.Single(Lines(), l => l == "Tessaro: 1 note of song.mid lie outside the 88 keys and are left out.");
+        Assert.Equal(100, Stored("Coin"));
+        int a = MidiSession.Onset(heard, 0.02f);
+        Assert.True(a >= 0, "nothing was heard");
+        // The second note: the first place, past the first note, where E5 is far stronger than A4.
+        int b = -1;
+        for (int i = a + 4800; i + 4800 < heard.Length; i += 240)
+        {
+            var w = heard.AsSpan(i, 4800);
+            if (MidiSession.Amplitude(w, 659.26) > 0.02 && MidiSession.Amplitude(w, 659.26) > 3 * MidiSession.Amplitude(w, 440))
+            {
+                b = i;
+                break;
+            }
+        }
+        Assert.True(b > 0, "the second note was not heard");
+        double apart = (b - a) / 48000.0;
+        Assert.InRange(apart, 1.5 - 0.1, 1.5 + 0.1);
+        Assert.Equal(69, Pitch.NearestNote(Pitch.Detect(heard.AsSpan(a + 2400, 9600), 48000, 440)));
+        Assert.Equal(76, Pitch.NearestNote(Pitch.Detect(heard.AsSpan(b + 2400, 9600), 48000, 659.26)));
+    }
+
+    [WindowFact]
+    public void AFileThatIsNotMidiGetsOneLineAndTheAppGoesOn()
+    {
+        string bad = Path.Combine(dir, "notes.mid");
+        File.WriteAllText(bad, "these are not notes");
+        using var app = Start("--scene", "Scenes/GamePiano", "--play", bad);
+        WaitFor(() => Lines().Any(l => l.Contains("cannot be played")), app, 120);
+        Thread.Sleep(1000);
+        Assert.False(app.HasExited, "the app ended");
+        Assert.Equal(0, kill(app.Id, 15));
+        Assert.True(app.WaitForExit(20_000));
+        Assert.Equal(0, app.ExitCode);
+        Assert.Single(Lines(), l => l.StartsWith($"Tessaro: {bad} cannot be played: it is not a standard MIDI file", StringComparison.Ordinal));
+    }
+
+    private static int NextWhite(int key)
+    {
+        int k = key + 1;
+        while (Tessaro.Keyboard.KeyTable.All[k].IsBlack)
+            k++;
+        return k;
+    }
+
+    private static string[] Script(params string[] keys) =>
+        keys.SelectMany(k => new[] { "keydown", k, "sleep", Hold.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", k, "sleep", Gap.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
+
+    private static int Presses(string take)
+    {
+        try
+        {
+            return File.Exists(take) ? TakeMidi.Read(take, out _).Presses : 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException)
+        {
+            return 0;
+        }
+    }
+
+    private Process Start(params string[] extra)
+    {
+        File.WriteAllText(Path.Combine(dir, PreferenceFile.FileName), "{\"Privacyfirst\": 1, \"Allkeyslock\": 1, \"Coin\": 100}");
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(dir);
+        foreach (var a in extra)
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_MUSIC_DIR"] = Path.Combine(dir, "music");
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                lock (errors)
+                    errors.Add(e.Data);
+            }
+        };
+        p.OutputDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        return p;
+    }
+
+    private List<string> Lines()
+    {
+        lock (errors)
+            return errors.ToList();
+    }
+
+    private int? Stored(string key)
+    {
+        var file = Path.Combine(dir, PreferenceFile.FileName);
+        try
+        {
+            foreach (var (k, v) in PreferenceFile.Parse(File.ReadAllBytes(file)))
+            {
+                if (k == key)
+                    return v;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return null;
+    }
+
+    private void WaitFor(Func<bool> condition, Process app, int seconds = 60)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.False(app.HasExited, "the app ended early: " + string.Join(" | ", Lines()));
+            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(seconds), "timed out: " + string.Join(" | ", Lines()));
+            Thread.Sleep(100);
+        }
+    }
+
+    private static string Xdotool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args)
+            psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        string error = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(30_000), "xdotool hung");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
+        return output.Trim();
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+}
