@@ -43,6 +43,7 @@ public sealed class SoundLibrary
     private volatile string description;
     private volatile bool complete;
     private volatile bool cancelled;
+    private volatile bool compactPending;
     private int rendered;
     private int reported;
     private TextWriter errors = TextWriter.Null;
@@ -145,7 +146,11 @@ public sealed class SoundLibrary
         int first = storedInstrument is >= 0 and < Instruments.Count ? storedInstrument : 0;
         library.wanted = first;
         library.cacheDir = config.CacheDir;
-        var thread = new Thread(() => library.Prepare(path, config.CacheDir, first))
+        var thread = new Thread(() =>
+        {
+            library.Prepare(path, config.CacheDir, first);
+            library.CompactAfterRender();
+        })
         {
             IsBackground = true,
             Name = "sound bank",
@@ -234,6 +239,7 @@ public sealed class SoundLibrary
 
     // The background work: the cache if it holds this bank, else the SoundFont (or the built-in
     // synthesis when it cannot be used), rendered over the cores and then cached.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void Prepare(string? soundFontPath, string? cacheDir, int firstInstrument)
     {
         BackgroundThreadStarted?.Invoke();
@@ -325,6 +331,17 @@ public sealed class SoundLibrary
             }
             cache = opened;
         }
+        compactPending = true;
+    }
+
+    // The heap is compacted after a render only once the frames that held the parsed SoundFont
+    // have returned: code run once is compiled without tracking which references are still in
+    // use, so a copy of one in a frame still on the stack would keep the whole file's samples alive.
+    private void CompactAfterRender()
+    {
+        if (!compactPending)
+            return;
+        compactPending = false;
         Compact();
     }
 
@@ -398,8 +415,8 @@ public sealed class SoundLibrary
             }
             try
             {
-                ISoundBank? source = BankForRenderingAgain();
-                RenderAndCache(ref source, target);
+                RenderAgain(target);
+                CompactAfterRender();
             }
             finally
             {
@@ -411,6 +428,13 @@ public sealed class SoundLibrary
         {
             errors.WriteLine($"Tessaro: the sounds of an instrument could not be loaded ({e.Message.TrimEnd('.')}); its notes may be silent.");
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RenderAgain(int target)
+    {
+        ISoundBank? source = BankForRenderingAgain();
+        RenderAndCache(ref source, target);
     }
 
     private ISoundBank BankForRenderingAgain()
