@@ -14,6 +14,9 @@ public sealed class TailPagerTests : IDisposable
     private const int Rate = 48000;
     private const int Clips = 8;
     private const int Frames = 2 * Rate;
+
+    // What the kernel may map in around touched pages at the two ends of a range: 64 KB each.
+    private const long Around = 2 * 64 * 1024;
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-pager-").FullName;
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
@@ -40,14 +43,15 @@ public sealed class TailPagerTests : IDisposable
         long clipBytes = 2L * Frames * sizeof(short);
         long headBytes = 2L * TailPager.HeadFrames(Rate) * sizeof(short);
         long loaded = MappedKb(file) * 1024;
-        // The heads are in, with at most a few pages' rounding each; the tails are not.
-        Assert.InRange(loaded, Clips * headBytes, Clips * (headBytes + 64 * 1024));
+        // The heads are in, give or take the kernel's mapping of up to 64 KB around a touched page
+        // at either end of each; the tails (seven eighths of the file) are not.
+        Assert.InRange(loaded, Clips * headBytes, Clips * (headBytes + Around));
 
         pager.Played(clips["clip3"]);
         Assert.True(pager.WaitUntilPaged(TimeSpan.FromSeconds(10)));
         long played = MappedKb(file) * 1024;
         // The tail, less what mapping the neighbours' heads already brought in at either end.
-        Assert.InRange(played - loaded, clipBytes - headBytes - 2 * 64 * 1024, clipBytes);
+        Assert.InRange(played - loaded, clipBytes - headBytes - Around, clipBytes);
         Assert.Equal(1, pager.ResidentTails);
 
         var previous = TailPager.ReleasePages;
@@ -62,7 +66,7 @@ public sealed class TailPagerTests : IDisposable
         {
             TailPager.ReleasePages = previous;
         }
-        Assert.InRange(MappedKb(file) * 1024, loaded - 2 * 64 * 1024, loaded);
+        Assert.InRange(MappedKb(file) * 1024, loaded - Around, loaded);
         Assert.Equal(0, pager.ResidentTails);
         // Given back, not lost: every sample still reads as written.
         for (int i = 0; i < Clips; i++)
