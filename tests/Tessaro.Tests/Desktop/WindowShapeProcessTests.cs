@@ -7,12 +7,13 @@ namespace Tessaro.Tests.Desktop;
 /// <summary>
 /// The real app's window driven by real X input: F11 to fullscreen and back, the window's size
 /// remembered for the next start (and a --size run that leaves it alone), Ctrl with the wheel
-/// changing the keys in view.
+/// changing the keys in view, the plain wheel stepping the keyboard when scroll arrows are chosen.
 /// </summary>
 [Collection("Window")]
 public sealed class WindowShapeProcessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-shape-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> errors = new();
 
     public WindowShapeProcessTests()
     {
@@ -92,6 +93,48 @@ public sealed class WindowShapeProcessTests : IDisposable
         Assert.Equal(expected, Stored("Keysinview"));
     }
 
+    // The scroll arrows are a choice of the run, made on the elements page: choose "Step by key"
+    // there with the mouse, go back to the piano, and turn the wheel over the keys. Each note step
+    // writes the keyboard's position to the debug log, which --verbose sends to stderr.
+    [WindowFact]
+    public void WithStepByKeyChosenTheWheelStepsTheKeyboardOneKeyAtATime()
+    {
+        File.WriteAllText(Path.Combine(dir, PreferenceFile.FileName), "{\"Privacyfirst\": 1, \"Allkeyslock\": 1, \"Element1\": 1}");
+        using var app = Start("--scene", "Scenes/SettingsTwo", "--size", "1280x720", "--verbose");
+        string window = WindowOf(app);
+        WaitFor(() => Geometry(window) == (1280, 720), app, "the window did not open at 1280x720");
+        Thread.Sleep(700);
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("mousemove", "--window", window, "617", "270", "click", "1");
+        Thread.Sleep(300);
+        Xdotool("mousemove", "--window", window, "68", "40", "click", "1");
+        // The main scene has started once it has counted this start towards the rate prompt.
+        WaitFor(() => Stored("Pianoratecount") == 1, app, "the back button did not reach the piano");
+        Thread.Sleep(500);
+        Xdotool("mousemove", "--window", window, "640", "450");
+        for (int i = 0; i < 2; i++)
+            Xdotool("click", "5", "sleep", "0.3");
+        WaitFor(() => Positions().Count >= 2, app, "two turns of the wheel did not step the keyboard twice: " + string.Join(" | ", Lines().Where(l => !l.Contains("raylib INFO"))));
+        var steps = Positions();
+        Assert.Equal(1.28f, MathF.Abs(steps[0]), 3);
+        Assert.Equal(1.28f, MathF.Abs(steps[1] - steps[0]), 3);
+        Assert.Equal(MathF.Sign(steps[0]), MathF.Sign(steps[1] - steps[0]));
+        Quit(app);
+    }
+
+    private List<string> Lines()
+    {
+        lock (errors)
+            return errors.ToList();
+    }
+
+    // The keyboard positions the note steps logged, in order.
+    private List<float> Positions() => Lines()
+        .Select(l => float.TryParse(l, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) ? (float?)v : null)
+        .Where(v => v != null)
+        .Select(v => v!.Value)
+        .ToList();
+
     private Process Start(params string[] extra)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -101,7 +144,14 @@ public sealed class WindowShapeProcessTests : IDisposable
         foreach (var a in extra)
             psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                lock (errors)
+                    errors.Add(e.Data);
+            }
+        };
         p.OutputDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
