@@ -3,6 +3,7 @@ using Tessaro.Ads.Local;
 using Tessaro.Engine;
 using Tessaro.Scenes;
 using Tessaro.State;
+using Tessaro.State.Takes;
 
 namespace Tessaro.Desktop.Tour;
 
@@ -42,6 +43,7 @@ public static class TourPlan
         string piano = SceneNames.GamePiano;
         yield return new TourShot($"Dialog-Privacy-{theme}", piano, gold, 1);
         yield return new TourShot($"GamePiano-Held-{theme}", piano, gold, 0, Seen, HoldChord);
+        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, _ => StartTake());
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
             Seen(p);
@@ -89,6 +91,30 @@ public static class TourPlan
         });
         yield return new TourShot($"Share-{theme}", SceneNames.SettingsThree, gold, 1, Seen,
             g => ShareSheet.Open(g, "Share Via", "Tessaro", "My favourite piano: 88 keys, a concert grand, an electric piano and a guitar - Tessaro https://example.org/tessaro"));
+    }
+
+    // A take recording (the lamp and its clock in the takes button's place), into a scratch folder of this process.
+    private static readonly string TakeFolder = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
+
+    private static void StartTake() => TakeControls.StartRecording(Path.Combine(TakeFolder, "Take.mid"), _ => { });
+
+    /// <summary>Ends a take a shot left recording and removes its scratch folder (called before each shot and after the last).</summary>
+    public static void EndTake()
+    {
+        if (TakeRecorder.Current is { } take)
+        {
+            take.Stop();
+            take.WaitFinished(TimeSpan.FromSeconds(5));
+        }
+        try
+        {
+            if (Directory.Exists(TakeFolder))
+                Directory.Delete(TakeFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Only a scratch file is left behind in the temporary folder.
+        }
     }
 
     // The privacy notice has been accepted, so the scene itself shows.

@@ -50,6 +50,7 @@ public static class TourRunner
                 });
             }
         }
+        TourPlan.EndTake();
     }
 
     /// <summary>
@@ -61,6 +62,7 @@ public static class TourRunner
     public static Game NewGame(TourShot shot, AppConfig config, ITextMeasurer text)
     {
         Global.ResetToProcessStart();
+        TourPlan.EndTake();
         AudioController.acInstance = null;
         Admanager.instance = null;
         var prefs = new MemoryPreferenceStore();

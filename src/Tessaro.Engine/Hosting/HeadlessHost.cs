@@ -22,9 +22,15 @@ public sealed class HeadlessHost
             Audio = Audio,
             Platform = Platform,
             Random = new Random(seed),
+            Wake = () => Interlocked.Increment(ref wakes),
         });
         register(Game);
     }
+
+    private int wakes;
+
+    /// <summary>How many times the game asked the host to wake its loop, from any thread.</summary>
+    public int Wakes => Volatile.Read(ref wakes);
 
     /// <summary>The game under test.</summary>
     public Game Game { get; }

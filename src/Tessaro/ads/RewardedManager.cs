@@ -16,7 +16,8 @@ namespace Tessaro.Ads;
 /// <remarks>
 /// The ad layer raises its events on a thread of its own. The subscribed handlers only queue the
 /// event; the queue is emptied on the main thread at the start of every frame step, so the run
-/// state and the store are only ever touched there, each event once, in the order raised.
+/// state and the store are only ever touched there, each event once, in the order raised. Each
+/// event queued wakes the host's loop, so it is handled in the next frame even while the loop rests.
 /// </remarks>
 public sealed class RewardedManager : Component
 {
@@ -34,6 +35,9 @@ public sealed class RewardedManager : Component
     public SceneObject NoInternetModal = null!;
 
     private readonly ConcurrentQueue<VideoEvent> handover = new();
+
+    // Wakes the host's loop, which sleeps at rest, so a queued event is handled at once.
+    private Action? wake;
 
     private enum VideoEvent
     {
@@ -106,6 +110,7 @@ public sealed class RewardedManager : Component
     protected override void Start()
     {
         SetCounter(Prefs.GetInt(PrefKeys.Coin));
+        wake = Game.Wake;
         rAd = MobileAds.Network.RewardedVideo;
         rAd.Rewarded += QueueRewarded;
         rAd.Closed += QueueClosed;
@@ -134,10 +139,16 @@ public sealed class RewardedManager : Component
 
     private void RequestAds() => rAd?.LoadAd(AdRequests.Build(), id);
 
-    // Raised on the ad layer's thread: hand over to the main thread, touch nothing else.
-    private void QueueRewarded(object? sender, RewardEventArgs e) => handover.Enqueue(VideoEvent.Rewarded);
+    // Raised on the ad layer's thread: hand over to the main thread and wake it, touch nothing else.
+    private void QueueRewarded(object? sender, RewardEventArgs e) => HandOver(VideoEvent.Rewarded);
 
-    private void QueueClosed(object? sender, EventArgs e) => handover.Enqueue(VideoEvent.Closed);
+    private void QueueClosed(object? sender, EventArgs e) => HandOver(VideoEvent.Closed);
+
+    private void HandOver(VideoEvent e)
+    {
+        handover.Enqueue(e);
+        wake?.Invoke();
+    }
 
     private void DeliverEvents()
     {

@@ -34,6 +34,9 @@ public static class GamePianoScene
     /// <summary>Centre y of the lower strip, where the position marker runs.</summary>
     public const float LowerY = KeysBottom - LowerHeight / 2f;
 
+    /// <summary>Height of the highlight line, which lies along the keys' back edge, above their top.</summary>
+    public const float LineHeight = 0.12f;
+
     /// <summary>Width of the end blocks.</summary>
     public const float BlockWidth = 0.3f;
 
@@ -174,7 +177,7 @@ public static class GamePianoScene
         for (int i = 0; i < lines.Length; i++)
         {
             var c = Palette.Lines[i];
-            var line = Kit.Rect(frame, "Line" + Palette.LineNames[i], 0f, KeysTop + 0.06f, Kit.ScreenWidth, 0.12f, c.Scaled(1.12f), c.Scaled(0.72f));
+            var line = Kit.Rect(frame, "Line" + Palette.LineNames[i], 0f, KeysTop + LineHeight / 2f, Kit.ScreenWidth, LineHeight, c.Scaled(1.12f), c.Scaled(0.72f));
             Kit.Rect(line, "Sheen", 0f, 0.045f, Kit.ScreenWidth, 0.02f, Color.White.WithAlpha(0.28f));
             line.SetActive(i == 0);
             lines[i] = line;

@@ -26,12 +26,20 @@ internal static class PianoHud
     /// <summary>Lowest point of the indicator marks, in design units.</summary>
     internal const float HeaderBottom = MarkY - MarkHeight / 2f;
 
+    /// <summary>Middle of the left group (nameplate and coins), in design units.</summary>
+    internal const float LeftColumnX = -4.3f;
+
+    /// <summary>Middle of the right group (stars and settings), in design units.</summary>
+    internal const float RightColumnX = 4.3f;
+
+    /// <summary>Lowest point of the side groups (the settings button's lower edge), in design units.</summary>
+    internal const float SideBottom = BottomRowY - SettingsHeight / 2f;
+
     private const float MarkY = 2.36f;
     private const float MarkHeight = 1.08f;
-    private const float LeftColumnX = -4.3f;
-    private const float RightColumnX = 4.3f;
     private const float TopRowY = 2.78f;
     private const float BottomRowY = 1.8f;
+    private const float SettingsHeight = 0.66f;
     private const float IndicatorX = 0.85f;
     private const float ArrowX = 5.98f;
     private const float ArrowY = 2.4f;
@@ -184,7 +192,7 @@ internal static class PianoHud
     private static void BuildSettings(SceneObject hud, GamePiano gp)
     {
         var button = Kit.Node(hud, "SettingsButton", RightColumnX, BottomRowY);
-        button.Size = new Vector2(2.1f, 0.66f);
+        button.Size = new Vector2(2.1f, SettingsHeight);
         button.HitTarget = true;
         var settings = button.AddComponent<Settings>();
         button.AddComponent<Button>().OnClick(settings.SettingsButton);

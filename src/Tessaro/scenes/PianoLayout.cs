@@ -125,9 +125,19 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         // in a narrow window the captions and the speakers give way, the side groups keep what
         // their own texts need and the indicators grow until their names read.
         float whole = Legible(PianoHud.CaptionSize, ppu);
-        bool roomy = halfW - designHalfW >= 0f && (whole <= 1f || halfW >= (designHalfW - HeaderInner) * whole + HeaderMiddle * whole + HeaderGap);
+        float inner = (designHalfW - HeaderInner) * whole;
+        bool roomy = halfW - designHalfW >= 0f
+            && (whole <= 1f || halfW >= inner + MathF.Max(HeaderMiddle * whole + HeaderGap, TakesReach * whole + TakesGap));
         float sideScale = roomy ? whole : Legible(PianoHud.SideTextSize, ppu);
         float middleScale = roomy ? whole : Legible(PianoHud.MarkNameSize, ppu);
+        // The recording controls: in the design between the side groups and the indicators; in a
+        // narrow window there is no room there, so they go under the side groups at a size their
+        // caption reads at (the takes button under the coins, record and play under Settings).
+        float takeScale = roomy ? whole : MathF.Max(sideScale, Legible(TakeHud.CaptionSize, ppu));
+        // How far under the header's top their middle line lies, and the header's height that holds
+        // them clear of the highlight line along the keys.
+        float takesBelow = (designTop - PianoHud.SideBottom) * sideScale + TakesGap + TakeHud.Round * takeScale / 2f;
+        float takesDepth = takesBelow + TakeHud.Round * takeScale / 2f + TakesGap + GamePianoScene.LineHeight;
         foreach (var o in captions)
             o.SetActive(roomy);
         foreach (var o in extras)
@@ -135,6 +145,8 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         float designHeader = designTop - GamePianoScene.KeysTop;
         float headerH = MathF.Max(designHeader * sideScale, (designTop - PianoHud.HeaderBottom) * middleScale + 0.2f);
         headerH = MathF.Max(headerH, designHeader);
+        if (!roomy)
+            headerH = MathF.Max(headerH, takesDepth);
 
         // Keys: fill the width with the chosen number of white keys; in a tall window they grow,
         // and past that the header comes down to sit on them, as an upright's name board does.
@@ -200,6 +212,8 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         foreach (var c in Hud!.Children)
         {
             var p = designPlace[c];
+            if (!roomy && PlaceUnderSides(c, halfW, headerTop - takesBelow, sideScale, takeScale))
+                continue;
             float side = c.Name switch
             {
                 "Logo" or "Clicks" or "ScrollLeft" => -1f,
@@ -224,19 +238,23 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         PlaceHelp();
     }
 
-    // The help overlay's ring and the tip beside it follow the settings button wherever it went.
+    // The help overlay's ring and the tip beside it follow the settings button wherever it went;
+    // the keys' tip and the line under it keep their place on the keys as the keys move.
     private void PlaceHelp()
     {
         if (Game.Find("Help") is not { } help || Hud!.FindChild("SettingsButton") is not { } settings)
             return;
-        foreach (var name in new[] { "Ring", "Pointer", "SettingsTip", "SettingsTipShadow" })
+        var at = settings.Position;
+        foreach (var name in new[] { "Ring", "Pointer", "SettingsTip", "SettingsTipShadow", "KeysTip", "KeysTipShadow", "Continue", "ContinueShadow" })
         {
             if (help.FindChild(name) is not { } o)
                 continue;
             if (!helpPlace.TryGetValue(o, out var p))
                 helpPlace[o] = p = o.LocalPosition;
-            var at = settings.Position;
-            o.LocalPosition = new Vector3(p.X + at.X - HelpAnchor.X, p.Y + at.Y - HelpAnchor.Y, 0f);
+            var shift = name.StartsWith("Keys", StringComparison.Ordinal) || name.StartsWith("Continue", StringComparison.Ordinal)
+                ? new Vector2(0f, KeysTop - GamePianoScene.KeysTop)
+                : new Vector2(at.X - HelpAnchor.X, at.Y - HelpAnchor.Y);
+            o.LocalPosition = new Vector3(p.X + shift.X, p.Y + shift.Y, 0f);
         }
     }
 
@@ -249,6 +267,31 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
     private const float HeaderInner = 3.05f;
     private const float HeaderMiddle = 2.79f;
     private const float HeaderGap = 0.25f;
+
+    // How far the takes button reaches from the middle in the design, and the least gap it keeps
+    // from the coins beside it and from what lies above and below it in a narrow header.
+    private static readonly float TakesReach = MathF.Abs(TakeHud.ListAt.X) + TakeHud.ListSize.X / 2f;
+    private const float TakesGap = 0.1f;
+
+    // In a narrow header: the takes button (or the lamp in its place) centred under the left
+    // group, the record and play buttons centred under the right, on one line at height y.
+    private static bool PlaceUnderSides(SceneObject c, float halfW, float y, float sideScale, float takeScale)
+    {
+        float left = -(halfW - (Kit.ScreenWidth / 2f + PianoHud.LeftColumnX) * sideScale);
+        float right = halfW - (Kit.ScreenWidth / 2f - PianoHud.RightColumnX) * sideScale;
+        switch (c.Name)
+        {
+            case "TakesButton" or "RecordingLamp":
+                Place(c, left, y, takeScale, takeScale);
+                return true;
+            case "TakeButtons":
+                // The node sits on the record button; the pair's middle is half way to play.
+                Place(c, right - TakeHud.PlayX / 2f * takeScale, y, takeScale, takeScale);
+                return true;
+            default:
+                return false;
+        }
+    }
 
     private static float Legible(float textSize, float ppu) => LegibleFit.ScaleFor(Vector2.Zero, textSize, Vector2.One, ppu);
 

@@ -9,8 +9,9 @@ namespace Tessaro.Scenes;
 /// <summary>
 /// The recording controls on the main scene's piano body and the takes list: a record and a
 /// play button (metal in the theme, with a red dot and a triangle), the takes button, the lamp
-/// that shows while a take records, and the list itself. The buttons sit together in one node,
-/// so the header's layout can move them as one.
+/// that shows while a take records, and the list itself. The record and play buttons sit together
+/// in one node, so the header's layout can move them as one; the lamp has the takes button's place
+/// and size, so wherever the layout puts the one, the other fits.
 /// </summary>
 internal static class TakeHud
 {
@@ -20,7 +21,19 @@ internal static class TakeHud
     /// <summary>Where the takes button (and, while recording, the lamp) sits, beside the instrument indicator.</summary>
     public static readonly Vector2 ListAt = new(-2.3f, 1.58f);
 
-    private const float Round = 0.5f;
+    /// <summary>Size of the takes button and of the lamp, in design units.</summary>
+    public static readonly Vector2 ListSize = new(1.3f, 0.44f);
+
+    /// <summary>Diameter of the record and play buttons, the group's tallest pieces.</summary>
+    public const float Round = 0.5f;
+
+    /// <summary>How far the play button sits right of the record button.</summary>
+    public const float PlayX = 0.66f;
+
+    /// <summary>Height of the smallest text of the group (the takes button's caption).</summary>
+    public const float CaptionSize = 0.18f;
+
+    private const float LampTextSize = 0.22f;
     private static readonly Color Red = Color.FromHex(0xD8322A);
     private static readonly Color Shadow = Color.Black.WithAlpha(0.35f);
 
@@ -34,7 +47,7 @@ internal static class TakeHud
         controls.RecordStop = Kit.Rect(record, "Stop", 0f, 0f, 0.17f, 0.17f, Red, Red.Scaled(0.7f), 0.02f);
         record.GetComponent<Button>()!.OnClick(controls.ToggleRecord);
 
-        var play = RoundButton(node, "PlayButton", 0.66f, controls);
+        var play = RoundButton(node, "PlayButton", PlayX, controls);
         controls.PlayTriangle = Kit.Node(play, "Triangle");
         controls.PlayStop = Kit.Node(play, "Stop");
         controls.Looks.Add(Kit.ThemePair(controls.PlayTriangle, "Play", (o, t) => Kit.Triangle(o, "Arrow", 0.02f, 0f, 0.18f, 0.22f, Shape.TriangleRight, t.OnAccent)));
@@ -42,7 +55,7 @@ internal static class TakeHud
         play.GetComponent<Button>()!.OnClick(controls.TogglePlay);
 
         var list = Kit.Node(hud, "TakesButton", ListAt.X, ListAt.Y);
-        list.Size = new Vector2(1.3f, 0.44f);
+        list.Size = ListSize;
         list.HitTarget = true;
         var looks = Kit.ThemePair(list, "Takes", (o, t) =>
         {
@@ -51,15 +64,15 @@ internal static class TakeHud
             Kit.Sheen(o, 0f, 0.09f, 1.15f, 0.22f, 0.45f);
             for (int i = 0; i < 3; i++)
                 Kit.Rect(o, "Line" + i, -0.42f, 0.08f - i * 0.08f, 0.2f, 0.035f, t.OnAccent);
-            Kit.Label(o, "Caption", 0.14f, 0f, 0.9f, 0.4f, "TAKES", 0.18f, t.OnAccent, bold: true);
+            Kit.Label(o, "Caption", 0.14f, 0f, 0.9f, 0.4f, "TAKES", CaptionSize, t.OnAccent, bold: true);
         });
         controls.Looks.Add(looks);
         controls.ListButton = list;
 
         // The lamp takes the list button's place while a take records: a red light and the time.
-        var lamp = Kit.Rect(hud, "RecordingLamp", ListAt.X, ListAt.Y, 1.3f, 0.44f, Color.FromHex(0x2A2520), Color.FromHex(0x171411), 0.22f, Red, 0.025f);
+        var lamp = Kit.Rect(hud, "RecordingLamp", ListAt.X, ListAt.Y, ListSize.X, ListSize.Y, Color.FromHex(0x2A2520), Color.FromHex(0x171411), 0.22f, Red, 0.025f);
         Kit.Ellipse(lamp, "Light", -0.42f, 0f, 0.16f, 0.16f, Red.Scaled(1.2f), Red.Scaled(0.8f));
-        controls.LampText = Kit.Label(lamp, "Elapsed", 0.12f, 0f, 0.9f, 0.4f, "0:00", 0.22f, Color.FromHex(0xF3E6C8), bold: true).GetComponent<Text>()!;
+        controls.LampText = Kit.Label(lamp, "Elapsed", 0.12f, 0f, 0.9f, 0.4f, "0:00", LampTextSize, Color.FromHex(0xF3E6C8), bold: true).GetComponent<Text>()!;
         controls.Lamp = lamp;
         lamp.SetActive(false);
 

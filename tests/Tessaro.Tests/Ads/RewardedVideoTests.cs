@@ -209,14 +209,17 @@ public sealed class RewardedVideoTests
         client.Rewarded += (_, _) => raisedOn = Environment.CurrentManagedThreadId;
 
         Global.RewardedClicks = Global.RewardedOpenOne = Global.RewardedOpenTwo = true;
+        int wakesBefore = stage.Host.Wakes;
         client.RaiseRewarded();
         client.RaiseRewarded();
         client.RaiseRewarded();
         Assert.True(stage.Network.FlushEvents());
-        // Raised and received, but not yet handed to the main thread: nothing is touched yet.
+        // Raised and received, but not yet handed to the main thread: nothing is touched yet, and
+        // the host's loop, resting between frames, has been woken for each event to handle it.
         Assert.NotEqual(mainThread, raisedOn);
         Assert.Empty(store.WriteThreads);
         Assert.True(Global.RewardedClicks);
+        Assert.Equal(3, stage.Host.Wakes - wakesBefore);
 
         stage.Host.Step(5);
         Assert.Equal(500, store.GetInt("Coin"));

@@ -173,6 +173,21 @@ public sealed class WindowShapeTests
                         faults.Add($"{shot.Name}: \"{texts[a].Value.Replace("\n", " ")}\" ({TourStage.PathOf(texts[a].O)}) lies on the button {TourStage.PathOf(btn)}");
                 }
             }
+            // The header never reaches down onto the keys (nor the highlight line along their back):
+            // a click there must play the key, and the keys must not hide what the header says.
+            if (KeysArea(order, from, screen) is { } keys)
+            {
+                foreach (var (o, ink, value) in texts.Where(t => TourStage.PathOf(t.O).StartsWith("Hud/", StringComparison.Ordinal)))
+                {
+                    if (Overlaps(Shrunk(ink), keys))
+                        faults.Add($"{shot.Name}: \"{value}\" ({TourStage.PathOf(o)}) lies on the keys");
+                }
+                foreach (var btn in buttons.Where(b => TourStage.PathOf(b).StartsWith("Hud/", StringComparison.Ordinal)))
+                {
+                    if (Overlaps(Inset(btn.WorldRect), keys))
+                        faults.Add($"{shot.Name}: the button {TourStage.PathOf(btn)} lies on the keys");
+                }
+            }
             for (int a = 0; a < buttons.Count; a++)
             {
                 for (int b = a + 1; b < buttons.Count; b++)
@@ -184,6 +199,31 @@ public sealed class WindowShapeTests
         }
         Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join("\n", faults));
     }
+
+    // The window's part taken by the keys' holder and the highlight line over the keys, when they are in play.
+    private static RectF? KeysArea(List<SceneObject> order, int from, RectF screen)
+    {
+        float bottom = float.MaxValue, top = float.MinValue;
+        for (int i = Math.Max(0, from + 1); i < order.Count; i++)
+        {
+            var o = order[i];
+            string path = TourStage.PathOf(o);
+            if (o.Size.X <= 0f || o.Size.Y <= 0f || !(path.StartsWith("Keyboard/", StringComparison.Ordinal) || path.StartsWith("KeyFrame/Line", StringComparison.Ordinal)))
+                continue;
+            var r = o.WorldRect;
+            if (!Overlaps(r, screen))
+                continue;
+            bottom = MathF.Min(bottom, r.Y);
+            top = MathF.Max(top, r.Top);
+        }
+        if (top <= bottom)
+            return null;
+        bottom = MathF.Max(bottom, screen.Y);
+        top = MathF.Min(top, screen.Top);
+        return new RectF(screen.X, bottom, screen.Width, top - bottom);
+    }
+
+    private static RectF Inset(RectF r) => new(r.X + 0.01f, r.Y + 0.01f, MathF.Max(0f, r.Width - 0.02f), MathF.Max(0f, r.Height - 0.02f));
 
     private static bool Covers(RectF r, RectF screen) =>
         r.X <= screen.X + 0.01f && r.Right >= screen.Right - 0.01f && r.Y <= screen.Y + 0.01f && r.Top >= screen.Top - 0.01f;

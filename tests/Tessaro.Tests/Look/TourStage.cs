@@ -21,21 +21,29 @@ internal static class TourStage
         var config = TourRunner.Config;
         var shots = TourPlan.For(TourRunner.Scenes(config));
         var input = new InputSnapshot();
-        foreach (var shot in shots)
+        try
         {
-            if (include != null && !include(shot))
-                continue;
-            using var ads = TourRunner.Install(config);
-            var game = TourRunner.NewGame(shot, config, text);
-            if (window is { } size)
-                game.Resize(size);
-            for (int f = 1; f <= TourRunner.Frames; f++)
+            foreach (var shot in shots)
             {
-                if (f == 3)
-                    shot.Open?.Invoke(game);
-                game.Frame(1f / 60f, input);
+                if (include != null && !include(shot))
+                    continue;
+                using var ads = TourRunner.Install(config);
+                var game = TourRunner.NewGame(shot, config, text);
+                if (window is { } size)
+                    game.Resize(size);
+                for (int f = 1; f <= TourRunner.Frames; f++)
+                {
+                    if (f == 3)
+                        shot.Open?.Invoke(game);
+                    game.Frame(1f / 60f, input);
+                }
+                yield return (shot, game);
             }
-            yield return (shot, game);
+        }
+        finally
+        {
+            // A shot that records leaves no take running into the tests after it.
+            TourPlan.EndTake();
         }
     }
 
