@@ -28,6 +28,22 @@ internal static class EndToEndBench
         FigureTable.Print(mine, null, keyboard);
     }
 
+    /// <summary>Only the memory runs: each bank fresh and from the cache.</summary>
+    public static void RunMemory()
+    {
+        Console.WriteLine("== memory (real app, each bank fresh and cached, private Xvfb display and PulseAudio null sink)");
+        string? app = TessaroRun.FindApp();
+        using var stage = app == null ? null : BenchStage.TryStart();
+        if (app == null || stage == null)
+        {
+            Console.WriteLine("memory: skipped, " + (app == null ? "the app is not built" : "no display"));
+            return;
+        }
+        var mine = new PeerFigures { Name = "Tessaro" };
+        mine.Memory.AddRange(MemoryRuns.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists), mine.Notes));
+        FigureTable.Print(mine, null, null);
+    }
+
     public static void Run()
     {
         Console.WriteLine("== end to end (real app, private Xvfb display and PulseAudio null sink, XTest input)");
@@ -50,6 +66,8 @@ internal static class EndToEndBench
                 + $"largest error {errors.Max(Math.Abs):F2} ms over {errors.Length} tones");
 
         var mine = TessaroRun.Measure(stage, app, Launches);
+        if (Environment.GetEnvironmentVariable("TESSARO_BENCH_SKIP_MEMORY") != "1")
+            mine.Memory.AddRange(MemoryRuns.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists), mine.Notes));
         var synth = FluidSynthRun.Measure(stage, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists));
         var keyboard = VmpkRun.Measure(stage, Launches);
         FigureTable.Print(mine, synth, keyboard);

@@ -18,6 +18,8 @@ internal static class FigureTable
         Row("click → first sound at the sink's monitor, ms", Latency(app.Latency),
             synth?.Latency is { } sl ? "FluidSynth note-on: " + Latency(sl) : "—",
             Ratio(app.Latency?.Median, synth?.Latency?.Median), "median ≤ 8, p99 ≤ 14");
+        Row("MIDI note-on bytes (FIFO on --midi-in) → first sound, ms", Latency(app.MidiLatency), "—",
+            app.MidiLatency is { } ml && app.Latency is { } cl ? $"{ml.Median - cl.Median:+0.0;-0.0} ms median vs click" : "—", "within 1 ms of the click's");
         Row("short taps heard / sent", app.Taps.Count == 0 ? "—" : string.Join(", ", app.Taps.Select(t => $"{t.Key} ms {t.Value.Heard}/{t.Value.Sent}")),
             "—", "—", "all, down to 2 ms");
         Row("CPU at rest on the main scene, cores", F(app.RestCores, "F3"),
@@ -30,6 +32,11 @@ internal static class FigureTable
             Ratio(app.SteadyMb, pair ?? keyboard?.SteadyMb ?? synth?.SteadyMb), "≤ 200");
         Row("peak resident memory (VmHWM), MB", F(app.PeakMb, "F0"),
             Both("VMPK", keyboard?.PeakMb, "FluidSynth", synth?.PeakMb, "F0"), Ratio(app.PeakMb, keyboard?.PeakMb + synth?.PeakMb), "—");
+        foreach (var m in app.Memory)
+        {
+            Row($"resident memory, {m.Bank} bank, " + (m.Fresh ? $"fresh render (cache written {m.RenderSeconds:F0} s after start) + 30 s" : "from the cache, 30 s after start") + " (VmRSS / VmHWM), MB",
+                $"{m.SteadyMb:F0} / {m.PeakMb:F0}", "—", "—", "≤ 200 steady");
+        }
         Row("process start → window mapped, s", Mapped(app.Mapped), keyboard is { Mapped.Count: > 0 } ? "VMPK " + Mapped(keyboard.Mapped) : "—",
             Ratio(Median(app.Mapped), keyboard == null ? null : Median(keyboard.Mapped)), "≤ VMPK's");
         Row("splash's end → keyboard on screen, ms", F(app.SplashToDrawnMs, "F0"), "—", "—", "—");

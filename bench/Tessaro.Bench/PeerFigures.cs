@@ -18,6 +18,12 @@ internal sealed class PeerFigures
     /// <summary>Cores used while playing.</summary>
     public double? PlayingCores { get; set; }
 
+    /// <summary>A MIDI note-on's bytes written to the app's FIFO to the first sound at the sink's monitor, ms.</summary>
+    public Spread? MidiLatency { get; set; }
+
+    /// <summary>Resident memory of starts with each bank, fresh and cached.</summary>
+    public List<MemoryRuns.Figure> Memory { get; } = new();
+
     /// <summary>VmRSS 30 s after the start, MB.</summary>
     public double? SteadyMb { get; set; }
 

@@ -26,6 +26,8 @@ internal static class Program
             TakeBench.Run();
         if (only is "start")
             EndToEndBench.RunStart(15);
+        if (only is "memory")
+            EndToEndBench.RunMemory();
         if (only is "all" or "e2e")
             EndToEndBench.Run();
         return 0;

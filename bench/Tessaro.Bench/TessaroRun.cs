@@ -27,9 +27,14 @@ internal sealed class TessaroRun
         this.app = app;
     }
 
-    /// <summary>The app's built executable (its apphost, else its dll run by dotnet); null when it is not built.</summary>
+    /// <summary>
+    /// The app's built executable (its apphost, else its dll run by dotnet); null when it is not
+    /// built. <c>TESSARO_BENCH_APP</c> names another build to measure (a published folder's apphost).
+    /// </summary>
     public static string? FindApp()
     {
+        if (Environment.GetEnvironmentVariable("TESSARO_BENCH_APP") is { Length: > 0 } asked)
+            return File.Exists(asked) ? Path.GetFullPath(asked) : null;
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Tessaro.slnx")))
@@ -70,12 +75,14 @@ internal sealed class TessaroRun
         return figures;
     }
 
-    private ProcessStartInfo Start(string dataDir)
+    private ProcessStartInfo Start(string dataDir, string? midiIn = null)
     {
         Directory.CreateDirectory(dataDir);
         // The privacy notice accepted, the rate prompt off, no interstitial step: the keyboard is the first thing shown.
         File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{\"Privacyfirst\":1,\"Pianorateoff\":1,\"Allkeyslock\":1}");
         var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", "1280x720" };
+        if (midiIn != null)
+            args.AddRange(new[] { "--midi-in", midiIn });
         if (app.EndsWith(".dll", StringComparison.Ordinal))
             return stage.Program("dotnet", args.Prepend(app));
         return stage.Program(app, args);
@@ -135,8 +142,11 @@ internal sealed class TessaroRun
         timeline.WaitUntilSettled();
         string dir = FreshDir();
         var errors = new List<string>();
+        using var midi = MidiFeed.TryCreate(out string? noFifo);
+        if (midi == null)
+            figures.Notes.Add("no MIDI figure: " + noFifo);
         long t0 = Stopwatch.GetTimestamp();
-        using var p = BenchStage.Launch(Start(dir), errors);
+        using var p = BenchStage.Launch(Start(dir, midi?.Path), errors);
         try
         {
             var map = stage.Maps.WaitFor(stage.X, "Tessaro", t0, TimeSpan.FromSeconds(30));
@@ -164,6 +174,8 @@ internal sealed class TessaroRun
             probes?.Invoke(heard.Where(h => h != null).Select(h => h!.Value).DefaultIfEmpty(0).Min());
 
             Taps(place, timeline, figures);
+            if (midi != null)
+                MidiNotes(midi, timeline, figures);
             while (Stopwatch.GetElapsedTime(t0) < TimeSpan.FromSeconds(30))
                 Thread.Sleep(50);
             figures.SteadyMb = ProcessGauge.StatusMegabytes(p.Id, "VmRSS");
@@ -282,15 +294,33 @@ internal sealed class TessaroRun
         }
     }
 
+    // MIDI notes through the FIFO, timed as the presses are.
+    private static void MidiNotes(MidiFeed midi, SinkTimeline timeline, PeerFigures figures)
+    {
+        if (!midi.Connect(TimeSpan.FromSeconds(5)))
+        {
+            figures.Notes.Add("the app never opened its MIDI FIFO");
+            return;
+        }
+        var sent = midi.Play(40);
+        Thread.Sleep(400);
+        var heard = HeardPresses.Latencies(timeline, sent.Select(s => s.At).ToArray());
+        figures.MidiLatency = Spread.Of(heard.Where(h => h != null).Select(h => h!.Value));
+        var lost = Enumerable.Range(0, sent.Count).Where(i => heard[i] == null).Select(i => sent[i].Note).ToArray();
+        if (lost.Length > 0)
+            figures.Notes.Add($"{lost.Length} of {sent.Count} MIDI notes were not heard (notes {string.Join(", ", lost)})");
+    }
+
     // Taps held exactly 2, 10, 20 and 40 ms (spinning, not sleeping), twelve of each, interleaved.
     private void Taps(ScenePlacement place, SinkTimeline timeline, PeerFigures figures)
     {
         int[] lengths = { 2, 10, 20, 40 };
-        var taps = new List<(int Length, long At)>();
+        var taps = new List<(int Length, long At, int Key)>();
         var rng = new Random(17);
         for (int n = 0; n < 12 * lengths.Length; n++)
         {
-            var k = Keys[rng.Next(Keys.Length)];
+            int index = rng.Next(Keys.Length);
+            var k = Keys[index];
             var (x, y) = place.ToScreen(k.X, k.Y);
             stage.X.MoveTo(x, y);
             Thread.Sleep(30);
@@ -299,7 +329,7 @@ internal sealed class TessaroRun
             while (Stopwatch.GetElapsedTime(at).TotalMilliseconds < length)
                 Thread.SpinWait(50);
             stage.X.Button(false);
-            taps.Add((length, at));
+            taps.Add((length, at, index));
             Thread.Sleep(rng.Next(250, 320));
         }
         Thread.Sleep(400);
@@ -309,5 +339,8 @@ internal sealed class TessaroRun
             var mine = Enumerable.Range(0, taps.Count).Where(i => taps[i].Length == length).ToArray();
             figures.Taps[length] = (mine.Count(i => heard[i] != null), mine.Length);
         }
+        var lost = Enumerable.Range(0, taps.Count).Where(i => heard[i] == null).Select(i => $"{taps[i].Length} ms on key {taps[i].Key}").ToArray();
+        if (lost.Length > 0)
+            figures.Notes.Add("taps not heard: " + string.Join(", ", lost) + " (keys numbered as in the bench's key table)");
     }
 }

@@ -122,7 +122,12 @@ public static class DesktopApp
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;
             using var ads = LocalAdNetwork.Install(config);
-            // Rendering starts before anything else so the stored instrument is ready when the keyboard appears.
+            // Rendering starts before anything else so the stored instrument is ready when the keyboard
+            // appears; its threads give way to the main and audio threads.
+            SoundLibrary.BackgroundThreadStarted = () => ThreadPriorities.LowerBackground();
+            TailPager.ReleasePages = PageRelease.Release;
+            TailPager.AdviseRandom = PageRelease.AdviseRandom;
+            TailPager.ForgetCached = PageRelease.ForgetCached;
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
             var audio = DesktopAudio.Open(stderr);
             var game = new Game(new GameServices

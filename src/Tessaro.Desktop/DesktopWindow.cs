@@ -30,6 +30,7 @@ public sealed class DesktopWindow : IDisposable
     private bool fullscreenWanted;
     private (int W, int H, bool Full) shape = (-1, -1, false);
     private Func<int>? drainOther;
+    private readonly Audio.LatencyTrace? trace;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -57,6 +58,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
+        trace = Audio.LatencyTrace.FromEnvironment(errors);
         glfw = GlfwNative.TryLoad(out var problem);
         if (glfw != null)
         {
@@ -243,7 +245,11 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Hands the transitions that arrived to the game in order; true when there were any.</summary>
     private bool HandOver(Game game, bool polled)
     {
+        trace?.Report();
+        long before = System.Diagnostics.Stopwatch.GetTimestamp();
         bool other = drainOther != null && drainOther() > 0;
+        if (other)
+            trace?.Handed(double.NaN, before);
         if (events == null)
             return other;
         arrived.Clear();
@@ -264,7 +270,10 @@ public sealed class DesktopWindow : IDisposable
             var placed = e.Kind is InputEventKind.PointerDown or InputEventKind.PointerMove or InputEventKind.PointerUp
                 ? e with { ScreenPosition = InputReader.Place(e.ScreenPosition, screen) }
                 : e;
+            before = System.Diagnostics.Stopwatch.GetTimestamp();
             game.HandleInput(placed);
+            if (e.Kind is InputEventKind.PointerDown or InputEventKind.KeyDown)
+                trace?.Handed(e.Time, before);
         }
         return true;
     }

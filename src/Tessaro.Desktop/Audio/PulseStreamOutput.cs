@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tessaro.Engine.Audio;
+using Tessaro.Desktop.Platform;
 using static Tessaro.Desktop.Audio.PulseAsyncNative;
 
 namespace Tessaro.Desktop.Audio;
@@ -33,8 +34,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private long frames;
     private long underruns;
     private int largest;
-    private int periodsAsked = 2;
-    private long lastUnderrun = long.MinValue / 2;
+    private readonly BufferPolicy policy = new(2, MostPeriods);
     private (int, int, int) granted = (-1, -1, -1);
 
     private PulseStreamOutput(Mixer mixer, int periodFrames)
@@ -253,26 +253,28 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         output.Fill(s, bytes);
     }
 
-    // The server ran dry: count it, and when it happens again within two seconds, ask for one
-    // period more in the buffer (up to a limit), so the stream settles on the shortest buffer this
-    // machine keeps filled while a lone glitch (the stream's start, a busy moment) costs nothing.
+    // The server ran dry: count it, and let the buffer policy decide whether the buffer grows (it
+    // does when it keeps happening; a lone glitch, or the stream's start, costs nothing).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnUnderflow(nint s, nint user)
     {
         if (GCHandle.FromIntPtr(user).Target is not PulseStreamOutput output)
             return;
         Interlocked.Increment(ref output.underruns);
-        long now = Stopwatch.GetTimestamp();
-        bool repeated = now - output.lastUnderrun < 2 * Stopwatch.Frequency;
-        output.lastUnderrun = now;
-        if (!repeated || output.stopping || output.periodsAsked >= MostPeriods)
-            return;
-        output.periodsAsked++;
-        uint period = (uint)output.periodFrames * FrameBytes;
+        if (!output.stopping && output.policy.Underrun(Seconds()))
+            output.AskForBuffer(s);
+    }
+
+    private static double Seconds() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+
+    // Asks the server for the buffer the policy wants now (on the main-loop thread, lock held).
+    private void AskForBuffer(nint s)
+    {
+        uint period = (uint)periodFrames * FrameBytes;
         var attr = new PulseNative.BufferAttr
         {
             MaxLength = PulseNative.ServerDefault,
-            TLength = (uint)output.periodsAsked * period,
+            TLength = (uint)policy.Periods * period,
             PreBuf = period,
             MinReq = period,
             FragSize = PulseNative.ServerDefault,
@@ -284,6 +286,16 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
 
     private void Fill(nint s, nuint bytes)
     {
+        double now = Seconds();
+        if (Interlocked.Read(ref writes) == 0)
+        {
+            policy.Start(now);
+            ThreadPriorities.RaiseAudio();
+        }
+        else if (!stopping && policy.Tick(now))
+        {
+            AskForBuffer(s);
+        }
         int requested = (int)(bytes / FrameBytes);
         if (requested > largest)
             Volatile.Write(ref largest, requested);

@@ -40,6 +40,17 @@ internal sealed class FontSet : IDisposable
             Raylib.UnloadFont(Bold);
     }
 
+    // Text is drawn from the atlas texture and measured from the glyphs' boxes and advances; the
+    // per-glyph bitmaps the loader keeps beside them (about a megabyte a face) are never read again.
+    private static unsafe void DropGlyphImages(Font f)
+    {
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(f.Glyphs[i].Image);
+            f.Glyphs[i].Image.Data = null;
+        }
+    }
+
     private static (Font, bool) Load(IReadOnlyList<string> candidates, int[] codepoints)
     {
         foreach (var path in candidates)
@@ -51,6 +62,7 @@ internal sealed class FontSet : IDisposable
                 continue;
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            DropGlyphImages(f);
             return (f, true);
         }
         return (Raylib.GetFontDefault(), false);

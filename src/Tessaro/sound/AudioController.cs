@@ -167,6 +167,7 @@ public sealed partial class AudioController : Component
         if (clip == null || myAudioSource == null)
             return;
         myAudioSource.PlayOneShot(clip, options);
+        SoundLibrary.Current.NotePlayed(clip);
         ringing[key] = true;
     }
 }

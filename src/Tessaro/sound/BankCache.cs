@@ -38,7 +38,7 @@ internal static class BankCache
         {
             if (!File.Exists(file) || !BitConverter.IsLittleEndian)
                 return null;
-            fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.RandomAccess);
             long length = fs.Length;
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             var entries = new Dictionary<string, CachedBank.Entry>(expectedClips, StringComparer.Ordinal);

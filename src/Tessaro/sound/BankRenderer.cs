@@ -25,6 +25,7 @@ internal static class BankRenderer
                 IClipRenderer? fallback = null;
                 try
                 {
+                    SoundLibrary.BackgroundThreadStarted?.Invoke();
                     renderer = bank.CreateRenderer();
                     while (!cancelled())
                     {

@@ -32,6 +32,42 @@ internal sealed unsafe class MappedSamples : MemoryManager<short>
     /// <summary>Samples in the range.</summary>
     public int Length => length;
 
+    /// <summary>
+    /// Reads one sample of every page of samples [<paramref name="from"/>, <paramref name="to"/>),
+    /// so those pages are mapped in (from the file cache, or the disk) before anyone plays them.
+    /// </summary>
+    public int Touch(int from, int to, int pageBytes)
+    {
+        from = Math.Clamp(from, 0, length);
+        to = Math.Clamp(to, from, length);
+        int step = pageBytes / sizeof(short);
+        int sum = 0;
+        for (int i = from; i < to; i += step)
+            sum += Volatile.Read(ref start[i]);
+        if (to > from)
+            sum += Volatile.Read(ref start[to - 1]);
+        return sum;
+    }
+
+    /// <summary>The first sample's address and the range's length in bytes.</summary>
+    public (nint Address, long Bytes) Extent => ((nint)start, (long)length * sizeof(short));
+
+    /// <summary>
+    /// The whole pages that lie inside samples [<paramref name="from"/>, <paramref name="to"/>): their
+    /// first address and length in bytes (0 when no whole page does), so giving them back never
+    /// touches a neighbouring clip's samples.
+    /// </summary>
+    public (nint Address, long Bytes) PagesWithin(int from, int to, int pageBytes)
+    {
+        from = Math.Clamp(from, 0, length);
+        to = Math.Clamp(to, from, length);
+        long first = (long)(start + from);
+        long end = (long)(start + to);
+        long a = (first + pageBytes - 1) / pageBytes * pageBytes;
+        long b = end / pageBytes * pageBytes;
+        return b > a ? ((nint)a, b - a) : (0, 0);
+    }
+
     // A span taken from here does not keep this object alive by itself. Every reader holds the clip
     // data that refers to it for as long as it reads (the mixer through its voice, the loader through
     // the clip it is making), so the finalizer cannot run under a live span.

@@ -34,6 +34,7 @@ public sealed class SoundLibrary
     private readonly int[] instrumentDone = new int[Instruments.Count];
     private readonly ManualResetEventSlim finished = new(false);
     private readonly object loadGate = new();
+    private readonly TailPager pager = new();
     private volatile CachedBank? cache;
     private volatile int resident = -1;
     private volatile int wanted;
@@ -42,6 +43,7 @@ public sealed class SoundLibrary
     private volatile string description;
     private volatile bool complete;
     private volatile bool cancelled;
+    private volatile bool compactPending;
     private int rendered;
     private int reported;
     private TextWriter errors = TextWriter.Null;
@@ -68,6 +70,12 @@ public sealed class SoundLibrary
     /// named, empty clips (so tests never render).
     /// </summary>
     public static SoundLibrary Current => current ??= new SoundLibrary("no bank loaded");
+
+    /// <summary>
+    /// Run first on each thread that prepares, loads or renders sounds, so the host can make it
+    /// give way to the main and audio threads (the runtime's thread priorities do nothing on Linux).
+    /// </summary>
+    public static Action? BackgroundThreadStarted { get; set; }
 
     /// <summary>What the player hears, e.g. "SoundFont /usr/share/sounds/sf2/FluidR3_GM.sf2" or "built-in synthesized bank".</summary>
     public string BankDescription => description;
@@ -129,6 +137,7 @@ public sealed class SoundLibrary
     internal static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, string? environmentSoundFont, IReadOnlyList<string> defaultPaths)
     {
         current?.cancelled = true;
+        TailPager.StartThread();
         var sync = TextWriter.Synchronized(errors);
         string? path = SoundFontLocator.Find(config.SoundFontPath, environmentSoundFont, defaultPaths, out string? problem);
         if (problem != null)
@@ -137,7 +146,11 @@ public sealed class SoundLibrary
         int first = storedInstrument is >= 0 and < Instruments.Count ? storedInstrument : 0;
         library.wanted = first;
         library.cacheDir = config.CacheDir;
-        var thread = new Thread(() => library.Prepare(path, config.CacheDir, first))
+        var thread = new Thread(() =>
+        {
+            library.Prepare(path, config.CacheDir, first);
+            library.CompactAfterRender();
+        })
         {
             IsBackground = true,
             Name = "sound bank",
@@ -193,6 +206,15 @@ public sealed class SoundLibrary
         thread.Start();
     }
 
+    /// <summary>
+    /// A note of <paramref name="clip"/> just started: the rest of its samples are brought into
+    /// memory ahead of the voice. Main thread; returns at once.
+    /// </summary>
+    public void NotePlayed(AudioClip clip) => pager.Played(clip.Data);
+
+    /// <summary>The pager of the mapped instrument's tails (for tests and measurements).</summary>
+    internal TailPager Pager => pager;
+
     /// <summary>Waits until every clip is ready; false on time-out.</summary>
     public bool WaitForCompletion(TimeSpan timeout) => finished.Wait(timeout);
 
@@ -217,8 +239,10 @@ public sealed class SoundLibrary
 
     // The background work: the cache if it holds this bank, else the SoundFont (or the built-in
     // synthesis when it cannot be used), rendered over the cores and then cached.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private void Prepare(string? soundFontPath, string? cacheDir, int firstInstrument)
     {
+        BackgroundThreadStarted?.Invoke();
         var clock = Stopwatch.StartNew();
         try
         {
@@ -285,6 +309,9 @@ public sealed class SoundLibrary
         bank = null;
         if (cancelled || cacheDir == null || !SaveCache(cacheDir, key))
             return;
+        // Written pages sit in the file cache in large runs, which a mapping maps in whole: read
+        // back afresh, only the heads of the instrument in use are resident.
+        TailPager.ForgetCached?.Invoke(BankCache.FileFor(cacheDir, key));
         lock (loadGate)
         {
             var opened = BankCache.Open(BankCache.FileFor(cacheDir, key), key, TotalJobs);
@@ -304,6 +331,17 @@ public sealed class SoundLibrary
             }
             cache = opened;
         }
+        compactPending = true;
+    }
+
+    // The heap is compacted after a render only once the frames that held the parsed SoundFont
+    // have returned: code run once is compiled without tracking which references are still in
+    // use, so a copy of one in a frame still on the stack would keep the whole file's samples alive.
+    private void CompactAfterRender()
+    {
+        if (!compactPending)
+            return;
+        compactPending = false;
         Compact();
     }
 
@@ -335,6 +373,7 @@ public sealed class SoundLibrary
     // rendered again, the chosen instrument first, so its notes are silent only for that while.
     private void SwitchToWanted()
     {
+        BackgroundThreadStarted?.Invoke();
         try
         {
             int target;
@@ -376,8 +415,8 @@ public sealed class SoundLibrary
             }
             try
             {
-                ISoundBank? source = BankForRenderingAgain();
-                RenderAndCache(ref source, target);
+                RenderAgain(target);
+                CompactAfterRender();
             }
             finally
             {
@@ -389,6 +428,13 @@ public sealed class SoundLibrary
         {
             errors.WriteLine($"Tessaro: the sounds of an instrument could not be loaded ({e.Message.TrimEnd('.')}); its notes may be silent.");
         }
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void RenderAgain(int target)
+    {
+        ISoundBank? source = BankForRenderingAgain();
+        RenderAndCache(ref source, target);
     }
 
     private ISoundBank BankForRenderingAgain()
@@ -413,9 +459,11 @@ public sealed class SoundLibrary
         var names = new string[Keys];
         for (int k = 0; k < Keys; k++)
             names[k] = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
-        var clips = bank.Load(names);
+        var tails = new List<(ClipData, MappedSamples, int)>(Keys);
+        var clips = bank.Load(names, tails);
         if (clips == null)
             return false;
+        pager.Use(tails);
         for (int k = 0; k < Keys; k++)
         {
             var data = clips[names[k]];

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+
+namespace Tessaro.Desktop.Audio;
+
+/// <summary>
+/// A diagnostic of the press to sound path, on when <c>TESSARO_TRACE_LATENCY=1</c>: for each press
+/// the loop hands over, one line on standard error once the mixer has started its note, with the
+/// time from the event's stamp to the note call, from the note call to the block that carries the
+/// note leaving the mixer, and the server's estimate of the wait behind that block. Everything runs
+/// on the main thread; the audio thread only stamps what it already stamps.
+/// </summary>
+internal sealed class LatencyTrace
+{
+    /// <summary>The environment variable that turns the trace on.</summary>
+    public const string Variable = "TESSARO_TRACE_LATENCY";
+
+    private readonly TextWriter errors;
+    private double eventAt = double.NaN;
+    private long calledAt;
+
+    private LatencyTrace(TextWriter errors) => this.errors = errors;
+
+    /// <summary>The trace when the environment asks for it, else null.</summary>
+    public static LatencyTrace? FromEnvironment(TextWriter errors) =>
+        Environment.GetEnvironmentVariable(Variable) == "1" ? new LatencyTrace(errors) : null;
+
+    /// <summary>
+    /// A press was just handed to the game, from <paramref name="handedAt"/> (Stopwatch ticks) on;
+    /// <paramref name="eventTime"/> is its stamp in seconds (NaN when unknown).
+    /// </summary>
+    public void Handed(double eventTime, long handedAt)
+    {
+        Report();
+        eventAt = eventTime;
+        calledAt = handedAt;
+    }
+
+    /// <summary>Writes the line of the press handed last once the mixer has started a note asked for after it.</summary>
+    public void Report()
+    {
+        if (calledAt == 0 || DesktopAudio.Mixer is not { } mixer)
+            return;
+        var (requested, left) = mixer.LastStart;
+        if (requested < calledAt)
+            return;
+        double called = calledAt / (double)Stopwatch.Frequency;
+        double handMs = double.IsNaN(eventAt) ? double.NaN : (called - eventAt) * 1000;
+        double mixMs = (left - requested) * 1000.0 / Stopwatch.Frequency;
+        double serverMs = DesktopAudio.ServerLatencyMicroseconds / 1000.0;
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: event to note call {handMs:F2} ms, note call to its block leaving the mixer {mixMs:F2} ms, server queue now {serverMs:F2} ms, buffer {DesktopAudio.Granted.TargetFrames} frames, underruns {DesktopAudio.Underruns}; managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB"));
+        calledAt = 0;
+    }
+}
