@@ -35,13 +35,13 @@ internal sealed unsafe class SinkTimeline : IDisposable
     public static SinkTimeline? TryStart(string server, string sink, out string? why)
     {
         why = null;
-        var spec = new PulseSimpleNative.SampleSpec { Format = PulseSimpleNative.Float32Le, Rate = Rate, Channels = 1 };
+        var sampleSpec = new PulseSimpleNative.SampleSpec { Format = PulseSimpleNative.Float32Le, Rate = Rate, Channels = 1 };
         var attr = new PulseSimpleNative.BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = Fragment * 4 };
         int error;
         nint s;
         try
         {
-            s = PulseSimpleNative.New(server, "tessaro-bench", PulseSimpleNative.Record, sink + ".monitor", "monitor", &spec, null, &attr, &error);
+            s = PulseSimpleNative.New(server, "tessaro-bench", PulseSimpleNative.Record, sink + ".monitor", "monitor", &sampleSpec, null, &attr, &error);
         }
         catch (DllNotFoundException)
         {

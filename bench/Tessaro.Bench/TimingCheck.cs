@@ -17,10 +17,10 @@ internal static unsafe class TimingCheck
         if (timeline == null)
             return null;
         const int rate = SinkTimeline.Rate, block = 96;
-        var spec = new PulseSimpleNative.SampleSpec { Format = PulseSimpleNative.Float32Le, Rate = rate, Channels = 1 };
+        var sampleSpec = new PulseSimpleNative.SampleSpec { Format = PulseSimpleNative.Float32Le, Rate = rate, Channels = 1 };
         var attr = new PulseSimpleNative.BufferAttr { MaxLength = uint.MaxValue, TLength = 480 * 4, PreBuf = uint.MaxValue, MinReq = block * 4, FragSize = uint.MaxValue };
         int error;
-        nint s = PulseSimpleNative.New(stage.Sound.Address, "tessaro-bench", PulseSimpleNative.Playback, "out", "known tone", &spec, null, &attr, &error);
+        nint s = PulseSimpleNative.New(stage.Sound.Address, "tessaro-bench", PulseSimpleNative.Playback, "out", "known tone", &sampleSpec, null, &attr, &error);
         if (s == 0)
         {
             why = $"no playback stream (error {error})";

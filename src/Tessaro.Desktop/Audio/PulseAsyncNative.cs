@@ -80,7 +80,7 @@ internal static unsafe partial class PulseAsyncNative
     public static partial void ContextUnref(nint context);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_new", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial nint StreamNew(nint context, string name, PulseNative.SampleSpec* spec, void* channelMap);
+    public static partial nint StreamNew(nint context, string name, PulseNative.SampleSpec* sampleSpec, void* channelMap);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_set_write_callback")]
     public static partial void StreamSetWriteCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nuint, nint, void> callback, nint userdata);

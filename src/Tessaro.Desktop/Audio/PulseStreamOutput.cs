@@ -113,7 +113,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         if (!WaitFor(() => ContextGetState(context), ContextReady, ContextFailed, ContextTerminated))
             return Locked(() => PulseNative.Describe(ContextErrno(context)));
 
-        var spec = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
+        var sampleSpec = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
         uint period = (uint)periodFrames * FrameBytes;
         // Two periods in flight: one the server is playing, one waiting; the server asks for more a
         // period at a time and starts as soon as one period has arrived.
@@ -129,7 +129,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         MainloopLock(mainloop);
         try
         {
-            stream = StreamNew(context, "Piano", &spec, null);
+            stream = StreamNew(context, "Piano", &sampleSpec, null);
             if (stream == 0)
             {
                 result = PulseNative.Describe(ContextErrno(context));
