@@ -90,10 +90,13 @@ public sealed class TapTests : IDisposable
         Assert.True(onsets.Count == Keys.Length, $"{Keys.Length} taps were sent, {onsets.Count} notes heard (at {heard} s of {samples.Length / (double)Rate:F2} s recorded)");
         for (int i = 0; i < Keys.Length; i++)
         {
-            // Each note begins where its tap was sent, counted from the first.
+            // Each note begins where its tap was sent, counted from the first. The taps are 0.9 s
+            // apart, so a tap heard with the next one fails this. The bound allows for the sound
+            // server's timeline against ours shifting once by up to about 0.15 s after an early
+            // underrun, seen on a loaded machine.
             double apart = (onsets[i] - onsets[0]) / (double)Rate;
             double sentApart = sent[i] - sent[0];
-            Assert.True(Math.Abs(apart - sentApart) < 0.12, $"tap {i} was sent {sentApart:F3} s after the first, its note began {apart:F3} s after");
+            Assert.True(Math.Abs(apart - sentApart) < 0.2, $"tap {i} was sent {sentApart:F3} s after the first, its note began {apart:F3} s after");
             // The first note sounds alone: its pitch is the key's. A later one rings over the one
             // before, so its own fundamental must have come up with it.
             int midi = KeyTable.All.First(k => k.Name == Keys[i]).Midi;
