@@ -25,7 +25,7 @@ public sealed class AppProcessTests : IDisposable
         // The main scene has started once it has counted this start towards the rate prompt.
         WaitFor(() => Stored("Pianoratecount") == 1, app);
         Assert.Null(Stored("Coin"));
-        Assert.Equal(0, kill(app.Id, signal));
+        Assert.Equal(0, AppDriver.Signal(app.Id, signal));
         Assert.True(app.WaitForExit(20_000), "the app did not quit");
         Assert.Equal(0, app.ExitCode);
         Assert.Equal(0, Stored("Coin")); // written by the main scene's quit step
@@ -36,7 +36,7 @@ public sealed class AppProcessTests : IDisposable
     {
         using var app = Start();
         WaitFor(() => Stored("Pianoratecount") == 1, app);
-        kill(app.Id, 15);
+        AppDriver.Signal(app.Id, 15);
         Assert.True(app.WaitForExit(20_000));
         Assert.Equal(0, app.ExitCode);
     }
@@ -81,12 +81,12 @@ public sealed class AppProcessTests : IDisposable
         try
         {
             WaitFor(() => Stored("Pianoratecount") == 1, app);
-            string window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tessaro$").Split('\n')[0];
-            Xdotool("windowfocus", "--sync", window);
+            string window = AppDriver.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tessaro$").Split('\n')[0];
+            AppDriver.Xdotool("windowfocus", "--sync", window);
             // Until the window takes keys, a press may fall on nothing: press until one is stored.
             WaitFor(() =>
             {
-                Xdotool(Presses("z"));
+                AppDriver.Xdotool(Presses("z"));
                 Thread.Sleep(700);
                 return Stored("Coin") > 100;
             }, app);
@@ -94,7 +94,7 @@ public sealed class AppProcessTests : IDisposable
             int before = Stored("Coin")!.Value;
             // Ten presses on the computer keyboard's white-key row, each one note and one coin.
             // Each is held for a few frames, so the count does not depend on how the host samples keys.
-            Xdotool(Presses("z", "x", "c", "v", "b", "n", "m", "z", "x", "c"));
+            AppDriver.Xdotool(Presses("z", "x", "c", "v", "b", "n", "m", "z", "x", "c"));
             Thread.Sleep(1000);
             Assert.False(app.HasExited, "the app ended early");
             app.Kill(); // SIGKILL: no quit step, no chance to flush
@@ -132,7 +132,7 @@ public sealed class AppProcessTests : IDisposable
         }
         Thread.Sleep(2500); // a retry or two while the disk stays full
         Assert.False(app.HasExited);
-        Assert.Equal(0, kill(app.Id, 15));
+        Assert.Equal(0, AppDriver.Signal(app.Id, 15));
         Assert.True(app.WaitForExit(20_000), "the app did not quit");
         Assert.Equal(0, app.ExitCode);
         Assert.Single(Lines(errors), l => l.Contains("progress cannot be saved"));
@@ -181,37 +181,8 @@ public sealed class AppProcessTests : IDisposable
     private static string[] Presses(params string[] keys) =>
         keys.SelectMany(k => new[] { "keydown", k, "sleep", "0.1", "keyup", k, "sleep", "0.06" }).ToArray();
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output.Trim();
-    }
 
-    private int? Stored(string key)
-    {
-        var file = Path.Combine(dir, PreferenceFile.FileName);
-        if (!File.Exists(file))
-            return null;
-        try
-        {
-            foreach (var (k, v) in PreferenceFile.Parse(File.ReadAllBytes(file)))
-            {
-                if (k == key)
-                    return v;
-            }
-        }
-        catch (IOException)
-        {
-        }
-        return null;
-    }
+    private int? Stored(string key) => AppDriver.Stored(dir, key);
 
     private static void WaitFor(Func<bool> condition, Process app)
     {
@@ -224,6 +195,4 @@ public sealed class AppProcessTests : IDisposable
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int sig);
 }

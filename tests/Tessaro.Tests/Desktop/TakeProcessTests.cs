@@ -34,13 +34,13 @@ public sealed class TakeProcessTests : IDisposable
         try
         {
             WaitFor(() => Stored("Pianoratecount") == 1, app);
-            string window = Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tessaro$").Split('\n')[0];
-            Xdotool("windowfocus", "--sync", window);
+            string window = AppDriver.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tessaro$").Split('\n')[0];
+            AppDriver.Xdotool("windowfocus", "--sync", window);
             // Until the window takes keys a press may fall on nothing: press until the take holds one.
             int warm = 0;
             WaitFor(() =>
             {
-                Xdotool(Script("slash"));
+                AppDriver.Xdotool(Script("slash"));
                 Thread.Sleep(800);
                 warm = Presses(take);
                 return warm > 0;
@@ -48,10 +48,10 @@ public sealed class TakeProcessTests : IDisposable
             Thread.Sleep(300);
             // Z, X and C are three white keys in a row; Z again is the first once more.
             string[] keys = { "z", "x", "c", "z" };
-            Xdotool(Script(keys));
+            AppDriver.Xdotool(Script(keys));
             Thread.Sleep(1300); // past the writer's next turn
             Assert.False(app.HasExited, "the app ended early");
-            Assert.Equal(0, kill(app.Id, signal));
+            Assert.Equal(0, AppDriver.Signal(app.Id, signal));
             Assert.True(app.WaitForExit(20_000), "the app did not quit");
 
             var t = TakeMidi.Read(take, out int dropped);
@@ -111,7 +111,7 @@ public sealed class TakeProcessTests : IDisposable
         using var app = Start("--scene", "Scenes/GamePiano", "--play", song);
         WaitFor(() => Lines().Any(l => l.Contains("outside the 88 keys")), app, 120);
         Thread.Sleep(4000);
-        Assert.Equal(0, kill(app.Id, 15));
+        Assert.Equal(0, AppDriver.Signal(app.Id, 15));
         Assert.True(app.WaitForExit(20_000));
         var heard = recording.Stop();
 
@@ -146,7 +146,7 @@ public sealed class TakeProcessTests : IDisposable
         WaitFor(() => Lines().Any(l => l.Contains("cannot be played")), app, 120);
         Thread.Sleep(1000);
         Assert.False(app.HasExited, "the app ended");
-        Assert.Equal(0, kill(app.Id, 15));
+        Assert.Equal(0, AppDriver.Signal(app.Id, 15));
         Assert.True(app.WaitForExit(20_000));
         Assert.Equal(0, app.ExitCode);
         Assert.Single(Lines(), l => l.StartsWith($"Tessaro: {bad} cannot be played: it is not a standard MIDI file", StringComparison.Ordinal));
@@ -206,22 +206,7 @@ public sealed class TakeProcessTests : IDisposable
             return errors.ToList();
     }
 
-    private int? Stored(string key)
-    {
-        var file = Path.Combine(dir, PreferenceFile.FileName);
-        try
-        {
-            foreach (var (k, v) in PreferenceFile.Parse(File.ReadAllBytes(file)))
-            {
-                if (k == key)
-                    return v;
-            }
-        }
-        catch (IOException)
-        {
-        }
-        return null;
-    }
+    private int? Stored(string key) => AppDriver.Stored(dir, key);
 
     private void WaitFor(Func<bool> condition, Process app, int seconds = 60)
     {
@@ -234,19 +219,5 @@ public sealed class TakeProcessTests : IDisposable
         }
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {error}");
-        return output.Trim();
-    }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int sig);
 }

@@ -58,7 +58,7 @@ public sealed class TapTests : IDisposable
                 x.MoveTo(origin.X + (int)points[0].X, origin.Y + (int)points[0].Y);
                 var clock = Stopwatch.StartNew();
                 // The main scene counts its start towards the rate prompt as soon as it starts.
-                WaitFor(() => Stored(data, PrefKeys.Pianoratecount) == 1, app, 60_000);
+                WaitFor(() => AppDriver.Stored(data, PrefKeys.Pianoratecount) == 1, app, 60_000);
                 for (int i = 0; i < Keys.Length; i++)
                 {
                     if (i > 0)
@@ -77,14 +77,14 @@ public sealed class TapTests : IDisposable
             {
                 // Quitting the regular way stores the balance: one coin for each press the app took.
                 if (!app.HasExited)
-                    kill(app.Id, 15);
+                    AppDriver.Signal(app.Id, 15);
                 if (!app.WaitForExit(20_000))
                     app.Kill();
             }
             samples = recording.Stop();
         }
 
-        Assert.Equal(Keys.Length, Stored(data, PrefKeys.Coin));
+        Assert.Equal(Keys.Length, AppDriver.Stored(data, PrefKeys.Coin));
         var onsets = Onsets(samples);
         var heard = string.Join(", ", onsets.Select(o => (o / (double)Rate).ToString("F3", CultureInfo.InvariantCulture)));
         Assert.True(onsets.Count == Keys.Length, $"{Keys.Length} taps were sent, {onsets.Count} notes heard (at {heard} s of {samples.Length / (double)Rate:F2} s recorded)");
@@ -229,28 +229,7 @@ public sealed class TapTests : IDisposable
         return text;
     }
 
-    private static int? Stored(string data, string key)
-    {
-        var file = Path.Combine(data, PreferenceFile.FileName);
-        try
-        {
-            foreach (var (k, v) in PreferenceFile.Parse(File.ReadAllBytes(file)))
-            {
-                if (k == key)
-                    return v;
-            }
-        }
-        catch (IOException)
-        {
-        }
-        catch (InvalidDataException)
-        {
-        }
-        return null;
-    }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
 
     private static void WaitFor(Func<bool> condition, Process app, int ms)
     {

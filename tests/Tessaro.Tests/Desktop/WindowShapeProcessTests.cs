@@ -35,10 +35,10 @@ public sealed class WindowShapeProcessTests : IDisposable
         string window = WindowOf(app);
         WaitFor(() => Geometry(window) == (1000, 600), app, "the window did not open at 1000x600");
         var screen = ScreenSize();
-        Xdotool("windowfocus", "--sync", window);
-        Xdotool("key", "F11");
+        AppDriver.Xdotool("windowfocus", "--sync", window);
+        AppDriver.Xdotool("key", "F11");
         WaitFor(() => Geometry(window) == screen, app, $"F11 did not take the window to {screen}");
-        Xdotool("key", "F11");
+        AppDriver.Xdotool("key", "F11");
         WaitFor(() => Geometry(window) == (1000, 600), app, "a second F11 did not bring the window back to 1000x600");
         Quit(app);
     }
@@ -50,7 +50,7 @@ public sealed class WindowShapeProcessTests : IDisposable
         {
             string window = WindowOf(first);
             WaitFor(() => Geometry(window) == (1280, 720), first, "the first start is not at the default size");
-            Xdotool("windowsize", "--sync", window, "1040", "660");
+            AppDriver.Xdotool("windowsize", "--sync", window, "1040", "660");
             WaitFor(() => Stored("Windowwidth") == 1040 && Stored("Windowheight") == 660, first, "the new size was not stored");
             Quit(first);
         }
@@ -80,15 +80,15 @@ public sealed class WindowShapeProcessTests : IDisposable
         string window = WindowOf(app);
         WaitFor(() => Geometry(window) == (1280, 720), app, "the window did not open");
         Thread.Sleep(500);
-        Xdotool("mousemove", "--window", window, "640", "500");
-        Xdotool("windowfocus", "--sync", window);
-        Xdotool("keydown", "ctrl");
+        AppDriver.Xdotool("mousemove", "--window", window, "640", "500");
+        AppDriver.Xdotool("windowfocus", "--sync", window);
+        AppDriver.Xdotool("keydown", "ctrl");
         for (int i = 0; i < turns; i++)
-            Xdotool("click", button, "sleep", "0.15");
-        Xdotool("keyup", "ctrl");
+            AppDriver.Xdotool("click", button, "sleep", "0.15");
+        AppDriver.Xdotool("keyup", "ctrl");
         WaitFor(() => Stored("Keysinview") == expected, app, $"the keys in view did not become {expected} (stored {Stored("Keysinview")})");
         // Without Ctrl the wheel leaves the keys in view alone.
-        Xdotool("click", button, "sleep", "0.3");
+        AppDriver.Xdotool("click", button, "sleep", "0.3");
         Quit(app);
         Assert.Equal(expected, Stored("Keysinview"));
     }
@@ -104,16 +104,16 @@ public sealed class WindowShapeProcessTests : IDisposable
         string window = WindowOf(app);
         WaitFor(() => Geometry(window) == (1280, 720), app, "the window did not open at 1280x720");
         Thread.Sleep(700);
-        Xdotool("windowfocus", "--sync", window);
-        Xdotool("mousemove", "--window", window, "617", "270", "click", "1");
+        AppDriver.Xdotool("windowfocus", "--sync", window);
+        AppDriver.Xdotool("mousemove", "--window", window, "617", "270", "click", "1");
         Thread.Sleep(300);
-        Xdotool("mousemove", "--window", window, "68", "40", "click", "1");
+        AppDriver.Xdotool("mousemove", "--window", window, "68", "40", "click", "1");
         // The main scene has started once it has counted this start towards the rate prompt.
         WaitFor(() => Stored("Pianoratecount") == 1, app, "the back button did not reach the piano");
         Thread.Sleep(500);
-        Xdotool("mousemove", "--window", window, "640", "450");
+        AppDriver.Xdotool("mousemove", "--window", window, "640", "450");
         for (int i = 0; i < 2; i++)
-            Xdotool("click", "5", "sleep", "0.3");
+            AppDriver.Xdotool("click", "5", "sleep", "0.3");
         WaitFor(() => Positions().Count >= 2, app, "two turns of the wheel did not step the keyboard twice: " + string.Join(" | ", Lines().Where(l => !l.Contains("raylib INFO"))));
         var steps = Positions();
         Assert.Equal(1.28f, MathF.Abs(steps[0]), 3);
@@ -160,7 +160,7 @@ public sealed class WindowShapeProcessTests : IDisposable
 
     private static void Quit(Process app)
     {
-        Assert.Equal(0, kill(app.Id, 15));
+        Assert.Equal(0, AppDriver.Signal(app.Id, 15));
         Assert.True(app.WaitForExit(20_000), "the app did not quit");
         Assert.Equal(0, app.ExitCode);
     }
@@ -191,16 +191,10 @@ public sealed class WindowShapeProcessTests : IDisposable
 
     private static (int, int) ScreenSize()
     {
-        var parts = Xdotool("getdisplaygeometry").Split(' ');
+        var parts = AppDriver.Xdotool("getdisplaygeometry").Split(' ');
         return (int.Parse(parts[0]), int.Parse(parts[1]));
     }
 
-    private static string Xdotool(params string[] args)
-    {
-        var (status, output) = Run(args);
-        Assert.True(status == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-        return output;
-    }
 
     private static (int Status, string Output) Run(params string[] args)
     {
@@ -214,22 +208,7 @@ public sealed class WindowShapeProcessTests : IDisposable
         return (p.ExitCode, (output + error).Trim());
     }
 
-    private int? Stored(string key)
-    {
-        var file = Path.Combine(dir, PreferenceFile.FileName);
-        try
-        {
-            foreach (var (k, v) in PreferenceFile.Parse(File.ReadAllBytes(file)))
-            {
-                if (k == key)
-                    return v;
-            }
-        }
-        catch (IOException)
-        {
-        }
-        return null;
-    }
+    private int? Stored(string key) => AppDriver.Stored(dir, key);
 
     private static void WaitFor(Func<bool> condition, Process app, string what)
     {
@@ -242,6 +221,4 @@ public sealed class WindowShapeProcessTests : IDisposable
         }
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int sig);
 }
