@@ -28,6 +28,10 @@ internal static class Program
             EndToEndBench.RunStart(15);
         if (only is "memory")
             EndToEndBench.RunMemory();
+        if (only is "frame")
+            FrameBench.Run();
+        if (only is "drawing")
+            EndToEndBench.RunDrawing();
         if (only is "all" or "e2e")
             EndToEndBench.Run();
         return 0;

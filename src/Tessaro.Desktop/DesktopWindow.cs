@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
     private (int W, int H, bool Full) shape = (-1, -1, false);
     private Func<int>? drainOther;
     private readonly Audio.LatencyTrace? trace;
+    private readonly FrameTrace? frameTrace;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -59,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
         trace = Audio.LatencyTrace.FromEnvironment(errors);
+        frameTrace = FrameTrace.FromEnvironment(errors);
         glfw = GlfwNative.TryLoad(out var problem);
         if (glfw != null)
         {
@@ -85,6 +87,8 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    internal SceneRenderer Renderer => renderer;
 
     /// <summary>Measures text as this window draws it.</summary>
     public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
@@ -191,11 +195,13 @@ public sealed class DesktopWindow : IDisposable
                 continue;
             if (events != null)
                 events.Exposed = false;
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(game);
             frame++;
             onFrameDrawn?.Invoke(frame);
             Raylib.EndDrawing();
+            frameTrace?.Drawn("whole window", (long)size.X * (long)size.Y, 1, drawStart);
             drawn = signature;
             drawnSize = size;
             drawnOnce = true;

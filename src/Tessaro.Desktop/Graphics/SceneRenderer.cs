@@ -27,7 +27,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Measures text as this renderer draws it.</summary>
     public ITextMeasurer TextMeasurer { get; }
 
-    public void Draw(Game game)
+    public void Draw(Game game, Func<SceneObject, Component, bool>? only = null)
     {
         Raylib.ClearBackground(RColor.Black);
         order.Clear();
@@ -44,7 +44,7 @@ internal sealed class SceneRenderer : IDisposable
             for (int j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];
-                if (c.IsDestroyed)
+                if (c.IsDestroyed || (only != null && !only(o, c)))
                     continue;
                 if (c is Sprite s)
                     DrawSprite(s, rect, pressed, scale);
