@@ -107,7 +107,8 @@ internal static class DrawingRun
         var used = ThreadGauge.Read(pid).Since(g0);
         string[] frames;
         lock (lines)
-            frames = lines.Skip(first).Where(l => l.StartsWith("Tessaro: frame ", StringComparison.Ordinal)).ToArray();
+            frames = lines.Skip(first).Where(l => l.StartsWith("Tessaro: frame ", StringComparison.Ordinal)
+                && (l.Contains(": whole window,", StringComparison.Ordinal) || l.Contains(": regions,", StringComparison.Ordinal))).ToArray();
         int whole = frames.Count(l => l.Contains(": whole window,", StringComparison.Ordinal));
         double perFrame = frames.Length == 0 ? double.NaN : (used.Drawing - rest.Drawing * seconds) / frames.Length * 1000;
         return (used.Per(seconds), (frames.Length, whole), perFrame);

@@ -21,6 +21,7 @@ public sealed class DesktopWindow : IDisposable
 
     private static volatile GlfwNative? wakeable;
     private readonly SceneRenderer renderer;
+    private readonly FrameComposer composer;
     private readonly InputReader input = new();
     private readonly GlfwNative? glfw;
     private readonly EventReader? events;
@@ -35,6 +36,12 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
+        : this(width, height, errors, hidden, ModeFromEnvironment())
+    {
+    }
+
+    /// <summary>Opens the window, titled "Tessaro", keeping and showing its frames as <paramref name="mode"/> says where it can.</summary>
+    internal DesktopWindow(int width, int height, TextWriter errors, bool hidden, FrameMode mode)
     {
         // The signals are taken before the window opens: the window shows well before the library
         // returns, and a signal in between must still quit the regular way, not end the process.
@@ -59,6 +66,22 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
+        Mode = mode;
+        IFramePresenter presenter;
+        if (mode == FrameMode.Regions && GlxNative.TryLoad(out _) is { } glx)
+        {
+            presenter = new SubBufferPresenter(glx);
+        }
+        else if (mode != FrameMode.Whole)
+        {
+            Mode = FrameMode.Texture;
+            presenter = new TexturePresenter();
+        }
+        else
+        {
+            presenter = new WholePresenter();
+        }
+        composer = new FrameComposer(renderer, presenter);
         trace = Audio.LatencyTrace.FromEnvironment(errors);
         frameTrace = FrameTrace.FromEnvironment(errors);
         glfw = GlfwNative.TryLoad(out var problem);
@@ -89,6 +112,26 @@ public sealed class DesktopWindow : IDisposable
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
 
     internal SceneRenderer Renderer => renderer;
+
+    /// <summary>How this window keeps and shows its frames.</summary>
+    internal FrameMode Mode { get; }
+
+    /// <summary>What the frame drawn last drew (for tests and the bench).</summary>
+    internal FrameComposer Frames => composer;
+
+    /// <summary>The way of drawing that <c>TESSARO_DRAW</c> asks for: "full" draws every frame whole, "texture" keeps the frame in a texture.</summary>
+    internal static FrameMode ModeFromEnvironment() => Environment.GetEnvironmentVariable("TESSARO_DRAW") switch
+    {
+        "full" => FrameMode.Whole,
+        "texture" => FrameMode.Texture,
+        _ => FrameMode.Regions,
+    };
+
+    /// <summary>
+    /// Draws the game's frame whole into the drawing buffer (call it from a frame callback, before
+    /// the frame is shown): tests compare it with the frame drawn only where it changed.
+    /// </summary>
+    internal void RedrawWhole(Game game) => composer.RedrawWhole(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Measures text as this window draws it.</summary>
     public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
@@ -196,12 +239,9 @@ public sealed class DesktopWindow : IDisposable
             if (events != null)
                 events.Exposed = false;
             long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            renderer.Draw(game);
             frame++;
-            onFrameDrawn?.Invoke(frame);
-            Raylib.EndDrawing();
-            frameTrace?.Drawn("whole window", (long)size.X * (long)size.Y, 1, drawStart);
+            composer.Draw(game, (int)size.X, (int)size.Y, exposed, onFrameDrawn == null ? null : () => onFrameDrawn(frame));
+            frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart);
             drawn = signature;
             drawnSize = size;
             drawnOnce = true;
@@ -312,6 +352,7 @@ public sealed class DesktopWindow : IDisposable
             wakeable = null;
             events.Dispose();
         }
+        composer.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

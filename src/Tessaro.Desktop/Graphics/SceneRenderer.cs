@@ -10,13 +10,18 @@ namespace Tessaro.Desktop.Graphics;
 /// Draws the shown objects of a game in drawing order: each object's <see cref="Sprite"/>, then its
 /// <see cref="Text"/>. Positions go from world units to window pixels through the game's camera,
 /// whose screen is the whole window; the scenes cover it themselves, black shows only where a
-/// scene leaves the window bare.
+/// scene leaves the window bare. A frame is first collected as <see cref="DrawItem"/>s, each
+/// with the pixels its drawing touches and those it paints opaque, so a frame can be drawn whole
+/// or only inside a few regions: there each item that reaches the region is drawn again, clipped
+/// to it, from the topmost one that paints the whole region opaque.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    private const ulong Prime = 0x100000001B3UL;
     private readonly FontSet fonts;
-    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, bool Opaque)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> order = new();
+    private readonly List<DrawItem> scratch = new();
 
     public SceneRenderer(TextWriter errors)
     {
@@ -27,9 +32,21 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Measures text as this renderer draws it.</summary>
     public ITextMeasurer TextMeasurer { get; }
 
+    /// <summary>Draws the whole frame; with <paramref name="only"/>, only the components it picks (for the bench's profile).</summary>
     public void Draw(Game game, Func<SceneObject, Component, bool>? only = null)
     {
+        Collect(game, scratch);
         Raylib.ClearBackground(RColor.Black);
+        for (int i = 0; i < scratch.Count; i++)
+            DrawItem(scratch[i], only);
+        // Hand the batched shapes to the GPU now, so the frame can be read back before it is shown.
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>The frame's items in drawing order: every shown object that draws something.</summary>
+    public void Collect(Game game, List<DrawItem> into)
+    {
+        into.Clear();
         order.Clear();
         game.CollectDrawOrder(order);
         for (int i = 0; i < order.Count; i++)
@@ -40,29 +57,208 @@ internal sealed class SceneRenderer : IDisposable
             var rect = WindowRect(game.Camera, o);
             float scale = o.DrawScale;
             var pressed = o.GetComponent<Button>() is { IsPressed: true };
+            ulong h = 0xCBF29CE484222325UL;
+            h = Mix(Mix(Mix(Mix(h, rect.X), rect.Y), rect.Width), rect.Height);
+            h = Mix(Mix(h, scale), pressed ? 1UL : 2UL);
+            var bounds = PixelRect.Empty;
+            var cover = PixelRect.Empty;
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
             {
                 var c = comps[j];
-                if (c.IsDestroyed || (only != null && !only(o, c)))
+                if (c.IsDestroyed)
                     continue;
                 if (c is Sprite s)
-                    DrawSprite(s, rect, pressed, scale);
+                {
+                    h = MixSprite(h, s);
+                    bounds = bounds.Union(SpriteBounds(s, rect, scale));
+                    if (cover.IsEmpty)
+                        cover = SpriteCover(s, rect, pressed, scale);
+                }
                 else if (c is Text t)
-                    DrawText(t, rect, scale);
+                {
+                    h = MixText(h, t);
+                    bounds = bounds.Union(TextBounds(t, rect, scale));
+                }
+            }
+            if (!bounds.IsEmpty)
+                into.Add(new DrawItem(o, rect, scale, pressed, h, bounds, cover));
+        }
+    }
+
+    /// <summary>Clears the window and draws every item.</summary>
+    public void DrawWhole(IReadOnlyList<DrawItem> items)
+    {
+        Raylib.ClearBackground(RColor.Black);
+        for (int i = 0; i < items.Count; i++)
+            DrawItem(items[i], null);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    /// <summary>
+    /// Draws the frame again inside <paramref name="region"/> only: the same pixels there as
+    /// <see cref="DrawWhole"/>, the rest of the target left as it was.
+    /// </summary>
+    public void DrawRegion(IReadOnlyList<DrawItem> items, PixelRect region)
+    {
+        // What lies under an item that paints the whole region opaque cannot show.
+        int first = 0;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            if (items[i].Cover.Contains(region))
+            {
+                first = i;
+                break;
             }
         }
-        // Hand the batched shapes to the GPU now, so the frame can be read back before it is shown.
-        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginScissorMode(region.X, region.Y, region.Width, region.Height);
+        if (first == 0 && !(items.Count > 0 && items[0].Cover.Contains(region)))
+            Raylib.ClearBackground(RColor.Black);
+        for (int i = first; i < items.Count; i++)
+        {
+            if (items[i].Bounds.Intersects(region))
+                DrawItem(items[i], null);
+        }
+        Raylib.EndScissorMode();
     }
 
     public void Dispose()
     {
-        foreach (var (gpu, _) in textures.Values)
+        foreach (var (gpu, _, _) in textures.Values)
             Raylib.UnloadTexture(gpu);
         textures.Clear();
         fonts.Dispose();
     }
+
+    private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only)
+    {
+        var comps = item.Object.Components;
+        for (int j = 0; j < comps.Count; j++)
+        {
+            var c = comps[j];
+            if (c.IsDestroyed || (only != null && !only(item.Object, c)))
+                continue;
+            if (c is Sprite s)
+                DrawSprite(s, item.Rect, item.Pressed, item.Scale);
+            else if (c is Text t)
+                DrawText(t, item.Rect, item.Scale);
+        }
+    }
+
+    private ulong MixSprite(ulong h, Sprite s)
+    {
+        h = Mix(h, 0x5350UL);
+        h = Mix(h, s.Color);
+        h = Mix(h, s.BottomColor ?? new EColor(-1f, -1f, -1f, -1f));
+        h = Mix(h, s.OutlineColor ?? new EColor(-1f, -1f, -1f, -1f));
+        h = Mix(Mix(Mix(h, s.OutlineWidth), s.CornerRadius), (ulong)s.Shape);
+        if (s.Texture is { } tex)
+        {
+            // The GPU's name for the picture is unique among the pictures loaded, which are kept.
+            var gpu = Gpu(tex);
+            h = Mix(Mix(h, gpu.Gpu.Id), (ulong)tex.Version);
+        }
+        return h;
+    }
+
+    private static ulong MixText(ulong h, Text t)
+    {
+        h = Mix(h, 0x5458UL);
+        h = Mix(h, (ulong)string.GetHashCode(t.Value, StringComparison.Ordinal));
+        h = Mix(h, (ulong)t.Value.Length);
+        h = Mix(Mix(h, t.Color), t.FontSize);
+        return Mix(h, (ulong)t.Align * 2 + (t.Bold ? 1UL : 0UL));
+    }
+
+    // The pixels a sprite's drawing can touch: its rectangle, an outline drawn outside it, a ring
+    // as wide as the ellipse's width, a pixel more for the rounding of centres.
+    private static PixelRect SpriteBounds(Sprite s, Rectangle r, float scale)
+    {
+        float grow = 1f;
+        if (s.OutlineColor != null)
+            grow += MathF.Max(1f, WorldToWindow(s.OutlineWidth * scale));
+        float halfW = r.Width / 2f, halfH = r.Height / 2f;
+        if (s.Shape == Shape.Ellipse)
+            halfH = MathF.Max(halfH, halfW);
+        float cx = r.X + r.Width / 2f, cy = r.Y + r.Height / 2f;
+        return PixelRect.Around(cx - halfW - grow, cy - halfH - grow, cx + halfW + grow, cy + halfH + grow);
+    }
+
+    // The pixels a sprite paints opaque whatever lay under them: a square-cornered rectangle of
+    // opaque colours, or of an opaque picture under an opaque tint.
+    private PixelRect SpriteCover(Sprite s, Rectangle r, bool pressed, float scale)
+    {
+        if (s.Shape != Shape.Rectangle)
+            return PixelRect.Empty;
+        var top = ToRaylib(pressed ? s.Color.Scaled(0.82f) : s.Color);
+        if (s.Texture is { } tex)
+            return top.A == 255 && Gpu(tex).Opaque ? PixelRect.Within(r.X, r.Y, r.X + r.Width, r.Y + r.Height) : PixelRect.Empty;
+        var bottom = s.BottomColor is { } b ? ToRaylib(pressed ? b.Scaled(0.82f) : b) : top;
+        float radius = MathF.Min(WorldToWindow(s.CornerRadius * scale), MathF.Min(r.Width, r.Height) / 2f);
+        if (top.A != 255 || bottom.A != 255 || radius > 0.5f)
+            return PixelRect.Empty;
+        return PixelRect.Within(r.X, r.Y, r.X + r.Width, r.Y + r.Height);
+    }
+
+    // The pixels a text's glyph quads cover, laid out exactly as DrawText and the library lay them out.
+    private unsafe PixelRect TextBounds(Text t, Rectangle r, float scale)
+    {
+        if (string.IsNullOrEmpty(t.Value) || t.Color.A <= 0f)
+            return PixelRect.Empty;
+        var font = t.Bold ? fonts.Bold : fonts.Regular;
+        float size = WorldToWindow(t.FontSize * scale);
+        if (size < 1f)
+            return PixelRect.Empty;
+        float spacing = size * TextMetrics.Spacing;
+        float k = size / font.BaseSize;
+        float pad = font.GlyphPadding;
+        var lines = t.Value.Split('\n');
+        float lineHeight = size * TextMetrics.LineHeight;
+        float y = r.Y + (r.Height - lineHeight * lines.Length) / 2f + (lineHeight - size) / 2f;
+        var bounds = PixelRect.Empty;
+        foreach (var line in lines)
+        {
+            var m = Raylib.MeasureTextEx(font, line, size, spacing);
+            float x = t.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - m.X,
+                _ => r.X + (r.Width - m.X) / 2f,
+            };
+            float px = MathF.Round(x), py = MathF.Round(y);
+            float offset = 0f;
+            foreach (var rune in line.EnumerateRunes())
+            {
+                int index = Raylib.GetGlyphIndex(font, rune.Value);
+                var glyph = font.Glyphs[index];
+                var rec = font.Recs[index];
+                if (rune.Value != ' ' && rune.Value != '\t')
+                {
+                    float gx = px + offset + glyph.OffsetX * k - pad * k;
+                    float gy = py + glyph.OffsetY * k - pad * k;
+                    bounds = bounds.Union(PixelRect.Around(gx - 1f, gy - 1f, gx + (rec.Width + 2f * pad) * k + 1f, gy + (rec.Height + 2f * pad) * k + 1f));
+                }
+                offset += (glyph.AdvanceX == 0 ? rec.Width * k : glyph.AdvanceX * k) + spacing;
+            }
+            y += lineHeight;
+        }
+        return bounds;
+    }
+
+    private static ulong Mix(ulong h, ulong v)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            h ^= v & 0xFF;
+            h *= Prime;
+            v >>= 8;
+        }
+        return h;
+    }
+
+    private static ulong Mix(ulong h, float v) => Mix(h, (ulong)BitConverter.SingleToUInt32Bits(v));
+
+    private static ulong Mix(ulong h, EColor c) => Mix(Mix(Mix(Mix(h, c.R), c.G), c.B), c.A);
 
     private Rectangle WindowRect(Camera camera, SceneObject o)
     {
@@ -174,7 +370,15 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawTexture(Engine.Texture t, Rectangle r, EColor tint)
+    private void DrawTexture(Engine.Texture t, Rectangle r, EColor tint)
+    {
+        var gpu = Gpu(t).Gpu;
+        Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, ToRaylib(tint));
+    }
+
+    // The picture on the GPU, uploaded the first time and again when its pixels changed, with
+    // whether every one of its pixels is opaque.
+    private unsafe (Texture2D Gpu, int Version, bool Opaque) Gpu(Engine.Texture t)
     {
         if (!textures.TryGetValue(t, out var entry))
         {
@@ -183,7 +387,7 @@ internal sealed class SceneRenderer : IDisposable
                 var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var gpu = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-                entry = (gpu, t.Version);
+                entry = (gpu, t.Version, AllOpaque(t.Pixels));
             }
             textures[t] = entry;
         }
@@ -191,10 +395,20 @@ internal sealed class SceneRenderer : IDisposable
         {
             fixed (byte* p = t.Pixels)
                 Raylib.UpdateTexture(entry.Gpu, p);
-            entry = (entry.Gpu, t.Version);
+            entry = (entry.Gpu, t.Version, AllOpaque(t.Pixels));
             textures[t] = entry;
         }
-        Raylib.DrawTexturePro(entry.Gpu, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, ToRaylib(tint));
+        return entry;
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        for (int i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 255)
+                return false;
+        }
+        return true;
     }
 
     private void DrawText(Text t, Rectangle r, float scale)

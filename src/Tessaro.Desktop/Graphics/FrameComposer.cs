@@ -1,0 +1,117 @@
+using Raylib_cs;
+using Tessaro.Engine;
+
+namespace Tessaro.Desktop.Graphics;
+
+/// <summary>
+/// Makes each frame cost what changed: the frame drawn last is kept (<see cref="IFramePresenter"/>),
+/// the objects are compared with it (<see cref="FrameDamage"/>) and only the changed regions are
+/// drawn again, clipped, and put on screen. A frame of a new size, or one whose changes cover most
+/// of the window, is drawn whole.
+/// </summary>
+internal sealed class FrameComposer : IDisposable
+{
+    // Past this share of the window, one whole frame costs less than its regions.
+    private const double WholeShare = 0.6;
+
+    private readonly SceneRenderer renderer;
+    private readonly IFramePresenter presenter;
+    private readonly FrameDamage damage = new();
+    private readonly List<DrawItem> items = new();
+    private readonly List<PixelRect> regions = new();
+
+    public FrameComposer(SceneRenderer renderer, IFramePresenter presenter)
+    {
+        this.renderer = renderer;
+        this.presenter = presenter;
+    }
+
+    /// <summary>What the last frame drew: "whole window", "regions", "nothing new" or "shown again".</summary>
+    public string LastKind { get; private set; } = "";
+
+    /// <summary>Pixels the last frame drew.</summary>
+    public long LastPixels { get; private set; }
+
+    /// <summary>Regions the last frame drew (1 for the whole window).</summary>
+    public int LastRegions { get; private set; }
+
+    /// <summary>
+    /// Draws the game's frame in a window of <paramref name="width"/> by <paramref name="height"/>
+    /// pixels and puts it on screen. <paramref name="exposed"/>: the window system lost what was on
+    /// screen, so all of it is shown again. <paramref name="drawn"/> runs once the whole frame can be
+    /// read from the drawing buffer, before it is shown.
+    /// </summary>
+    public void Draw(Game game, int width, int height, bool exposed, Action? drawn)
+    {
+        Raylib.BeginDrawing();
+        renderer.Collect(game, items);
+        var screen = new PixelRect(0, 0, width, height);
+        bool whole = !presenter.Retains(width, height);
+        if (whole)
+        {
+            damage.Remember(items);
+        }
+        else
+        {
+            damage.Compare(items, screen, regions);
+            long area = 0;
+            foreach (var r in regions)
+                area += r.Area;
+            whole = area > WholeShare * screen.Area;
+        }
+        if (!whole && regions.Count == 0 && !exposed && drawn == null)
+        {
+            Record("nothing new", 0, 0);
+            Raylib.PollInputEvents();
+            return;
+        }
+        presenter.Begin(width, height);
+        if (whole)
+        {
+            renderer.DrawWhole(items);
+        }
+        else
+        {
+            foreach (var r in regions)
+                renderer.DrawRegion(items, r);
+        }
+        Rlgl.DrawRenderBatchActive();
+        presenter.End(width, height);
+        drawn?.Invoke();
+        if (whole || exposed)
+            presenter.Show(null, width, height);
+        else if (regions.Count > 0)
+            presenter.Show(regions, width, height);
+        if (whole)
+            Record("whole window", screen.Area, 1);
+        else if (regions.Count > 0)
+            Record("regions", regions.Sum(r => r.Area), regions.Count);
+        else
+            Record(exposed ? "shown again" : "nothing new", 0, 0);
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>
+    /// Draws the game's frame whole into the drawing buffer now, without showing it (call it between
+    /// a frame's drawing and its showing, as from <see cref="Draw"/>'s callback): tests compare it
+    /// with the frame that was drawn only where it changed.
+    /// </summary>
+    public void RedrawWhole(Game game, int width, int height)
+    {
+        renderer.Collect(game, items);
+        presenter.Begin(width, height);
+        renderer.DrawWhole(items);
+        Rlgl.DrawRenderBatchActive();
+        presenter.End(width, height);
+        damage.Remember(items);
+    }
+
+    public void Dispose() => presenter.Dispose();
+
+    private void Record(string kind, long pixels, int count)
+    {
+        LastKind = kind;
+        LastPixels = pixels;
+        LastRegions = count;
+    }
+}
