@@ -11,6 +11,7 @@ namespace Tessaro.Desktop.Graphics;
 internal sealed unsafe partial class GlxNative
 {
     private const string Extension = "GLX_MESA_copy_sub_buffer";
+    private const int GlxWidth = 0x801D, GlxHeight = 0x801E;
     private readonly nint display;
     private readonly nint drawable;
     private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> copySubBuffer;
@@ -61,6 +62,17 @@ internal sealed unsafe partial class GlxNative
     /// <paramref name="height"/> high) on screen; the drawing buffer keeps its pixels.
     /// </summary>
     public void CopyToScreen(PixelRect r, int height) => copySubBuffer(display, drawable, r.X, height - r.Bottom, r.Width, r.Height);
+
+    /// <summary>The drawing buffer's size as the window system has it now (it follows a resize before the library hears of it).</summary>
+    public (int Width, int Height) DrawableSize()
+    {
+        glXQueryDrawable(display, drawable, GlxWidth, out uint w);
+        glXQueryDrawable(display, drawable, GlxHeight, out uint h);
+        return ((int)w, (int)h);
+    }
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glXQueryDrawable(nint display, nint drawable, int attribute, out uint value);
 
     [LibraryImport("libGL.so.1")]
     private static partial nint glXGetCurrentDisplay();

@@ -17,11 +17,12 @@ namespace Tessaro.Desktop.Graphics;
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
-    private const ulong Prime = 0x100000001B3UL;
     private readonly FontSet fonts;
-    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, bool Opaque)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, PixelRect Opaque)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> order = new();
     private readonly List<DrawItem> scratch = new();
+    private readonly Stack<PixelRect> parts = new();
+    private readonly List<int> covers = new();
 
     public SceneRenderer(TextWriter errors)
     {
@@ -97,29 +98,83 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame again inside <paramref name="region"/> only: the same pixels there as
-    /// <see cref="DrawWhole"/>, the rest of the target left as it was.
+    /// <see cref="DrawWhole"/>, the rest of the target left as it was. What lies under an item that
+    /// paints opaque cannot show, so the region is drawn in parts: where an item's opaque cover
+    /// takes a good share of it, that share is drawn from that item up, the rest likewise; and an
+    /// item is left out wherever a later cover hides all it would draw.
     /// </summary>
     public void DrawRegion(IReadOnlyList<DrawItem> items, PixelRect region)
     {
-        // What lies under an item that paints the whole region opaque cannot show.
-        int first = 0;
-        for (int i = items.Count - 1; i >= 0; i--)
+        covers.Clear();
+        for (int i = 0; i < items.Count; i++)
         {
-            if (items[i].Cover.Contains(region))
-            {
-                first = i;
-                break;
-            }
+            if (items[i].Cover.Intersects(region))
+                covers.Add(i);
         }
-        Raylib.BeginScissorMode(region.X, region.Y, region.Width, region.Height);
-        if (first == 0 && !(items.Count > 0 && items[0].Cover.Contains(region)))
+        parts.Clear();
+        parts.Push(region);
+        int splits = 8;
+        while (parts.Count > 0)
+        {
+            var r = parts.Pop();
+            int from = -1;
+            bool split = false;
+            for (int c = covers.Count - 1; c >= 0; c--)
+            {
+                var cover = items[covers[c]].Cover;
+                if (cover.Contains(r))
+                {
+                    from = covers[c];
+                    break;
+                }
+                var inner = cover.Intersect(r);
+                if (splits > 0 && inner.Area * 4 >= r.Area)
+                {
+                    splits--;
+                    split = true;
+                    DrawPart(items, inner, covers[c], clear: false);
+                    Push(new PixelRect(r.X, r.Y, r.Width, inner.Y - r.Y));
+                    Push(new PixelRect(r.X, inner.Bottom, r.Width, r.Bottom - inner.Bottom));
+                    Push(new PixelRect(r.X, inner.Y, inner.X - r.X, inner.Height));
+                    Push(new PixelRect(inner.Right, inner.Y, r.Right - inner.Right, inner.Height));
+                    break;
+                }
+            }
+            if (!split)
+                DrawPart(items, r, Math.Max(from, 0), clear: from < 0);
+        }
+    }
+
+    private void Push(PixelRect r)
+    {
+        if (!r.IsEmpty)
+            parts.Push(r);
+    }
+
+    // Draws the items from the first on that reach the part, clipped to it, each unless a later
+    // cover hides all of it there; the part is cleared first when no cover paints it whole.
+    private void DrawPart(IReadOnlyList<DrawItem> items, PixelRect part, int first, bool clear)
+    {
+        Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+        if (clear)
             Raylib.ClearBackground(RColor.Black);
         for (int i = first; i < items.Count; i++)
         {
-            if (items[i].Bounds.Intersects(region))
+            var reach = items[i].Bounds.Intersect(part);
+            if (!reach.IsEmpty && !HiddenAbove(items, i, reach))
                 DrawItem(items[i], null);
         }
         Raylib.EndScissorMode();
+    }
+
+    private bool HiddenAbove(IReadOnlyList<DrawItem> items, int index, PixelRect reach)
+    {
+        for (int c = covers.Count - 1; c >= 0 && covers[c] > index; c--)
+        {
+            if (items[covers[c]].Cover.Contains(reach))
+                return true;
+        }
+        return false;
     }
 
     public void Dispose()
@@ -170,13 +225,14 @@ internal sealed class SceneRenderer : IDisposable
         return Mix(h, (ulong)t.Align * 2 + (t.Bold ? 1UL : 0UL));
     }
 
-    // The pixels a sprite's drawing can touch: its rectangle, an outline drawn outside it, a ring
-    // as wide as the ellipse's width, a pixel more for the rounding of centres.
+    // The pixels a sprite's drawing can touch: its rectangle (a filled rectangle or picture no
+    // more), an outline drawn outside it, a ring as wide as the ellipse's width, and a pixel more
+    // for the rounding of an ellipse's centre or of a triangle's and an outline's edges.
     private static PixelRect SpriteBounds(Sprite s, Rectangle r, float scale)
     {
-        float grow = 1f;
+        float grow = s.Shape == Shape.Rectangle ? 0f : 1f;
         if (s.OutlineColor != null)
-            grow += MathF.Max(1f, WorldToWindow(s.OutlineWidth * scale));
+            grow = 1f + MathF.Max(1f, WorldToWindow(s.OutlineWidth * scale));
         float halfW = r.Width / 2f, halfH = r.Height / 2f;
         if (s.Shape == Shape.Ellipse)
             halfH = MathF.Max(halfH, halfW);
@@ -192,7 +248,13 @@ internal sealed class SceneRenderer : IDisposable
             return PixelRect.Empty;
         var top = ToRaylib(pressed ? s.Color.Scaled(0.82f) : s.Color);
         if (s.Texture is { } tex)
-            return top.A == 255 && Gpu(tex).Opaque ? PixelRect.Within(r.X, r.Y, r.X + r.Width, r.Y + r.Height) : PixelRect.Empty;
+        {
+            var texels = Gpu(tex).Opaque;
+            if (top.A != 255 || texels.IsEmpty)
+                return PixelRect.Empty;
+            float kx = r.Width / tex.Width, ky = r.Height / tex.Height;
+            return PixelRect.Within(r.X + texels.X * kx, r.Y + texels.Y * ky, r.X + texels.Right * kx, r.Y + texels.Bottom * ky);
+        }
         var bottom = s.BottomColor is { } b ? ToRaylib(pressed ? b.Scaled(0.82f) : b) : top;
         float radius = MathF.Min(WorldToWindow(s.CornerRadius * scale), MathF.Min(r.Width, r.Height) / 2f);
         if (top.A != 255 || bottom.A != 255 || radius > 0.5f)
@@ -245,15 +307,11 @@ internal sealed class SceneRenderer : IDisposable
         return bounds;
     }
 
+    // One multiply and shift per word: every value mixed changes the whole fingerprint.
     private static ulong Mix(ulong h, ulong v)
     {
-        for (int i = 0; i < 8; i++)
-        {
-            h ^= v & 0xFF;
-            h *= Prime;
-            v >>= 8;
-        }
-        return h;
+        h = (h ^ v) * 0x9E3779B97F4A7C15UL;
+        return h ^ (h >> 31);
     }
 
     private static ulong Mix(ulong h, float v) => Mix(h, (ulong)BitConverter.SingleToUInt32Bits(v));
@@ -376,9 +434,9 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, ToRaylib(tint));
     }
 
-    // The picture on the GPU, uploaded the first time and again when its pixels changed, with
-    // whether every one of its pixels is opaque.
-    private unsafe (Texture2D Gpu, int Version, bool Opaque) Gpu(Engine.Texture t)
+    // The picture on the GPU, uploaded the first time and again when its pixels changed, with the
+    // texels where drawing it certainly paints opaque.
+    private unsafe (Texture2D Gpu, int Version, PixelRect Opaque) Gpu(Engine.Texture t)
     {
         if (!textures.TryGetValue(t, out var entry))
         {
@@ -387,7 +445,7 @@ internal sealed class SceneRenderer : IDisposable
                 var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 var gpu = Raylib.LoadTextureFromImage(img);
                 Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
-                entry = (gpu, t.Version, AllOpaque(t.Pixels));
+                entry = (gpu, t.Version, OpaqueTexels(t));
             }
             textures[t] = entry;
         }
@@ -395,20 +453,56 @@ internal sealed class SceneRenderer : IDisposable
         {
             fixed (byte* p = t.Pixels)
                 Raylib.UpdateTexture(entry.Gpu, p);
-            entry = (entry.Gpu, t.Version, AllOpaque(t.Pixels));
+            entry = (entry.Gpu, t.Version, OpaqueTexels(t));
             textures[t] = entry;
         }
         return entry;
     }
 
-    private static bool AllOpaque(byte[] rgba)
+    // A rectangle of texels where the picture, sampled smoothly, is opaque: all of it when every
+    // texel is; else the longest opaque run across its middle row grown up and down while whole
+    // rows of it stay opaque, less a texel all round (a smooth sample reaches half a texel out, and
+    // past an edge to the other side, as pictures repeat).
+    private static PixelRect OpaqueTexels(Engine.Texture t)
     {
-        for (int i = 3; i < rgba.Length; i += 4)
+        var px = t.Pixels;
+        int w = t.Width, h = t.Height;
+        bool all = true;
+        for (int i = 3; i < px.Length && all; i += 4)
+            all = px[i] == 255;
+        if (all)
+            return new PixelRect(0, 0, w, h);
+        int mid = h / 2, bestX = 0, bestLength = 0;
+        for (int x = 0; x < w;)
         {
-            if (rgba[i] != 255)
-                return false;
+            int start = x;
+            while (x < w && px[(mid * w + x) * 4 + 3] == 255)
+                x++;
+            if (x - start > bestLength)
+            {
+                bestX = start;
+                bestLength = x - start;
+            }
+            x = Math.Max(x, start + 1);
         }
-        return true;
+        if (bestLength == 0)
+            return PixelRect.Empty;
+        bool RowOpaque(int y)
+        {
+            for (int x = bestX; x < bestX + bestLength; x++)
+            {
+                if (px[(y * w + x) * 4 + 3] != 255)
+                    return false;
+            }
+            return true;
+        }
+        int top = mid, bottom = mid + 1;
+        while (top > 0 && RowOpaque(top - 1))
+            top--;
+        while (bottom < h && RowOpaque(bottom))
+            bottom++;
+        var inner = new PixelRect(bestX + 1, top + 1, bestLength - 2, bottom - top - 2);
+        return inner.IsEmpty ? PixelRect.Empty : inner;
     }
 
     private void DrawText(Text t, Rectangle r, float scale)

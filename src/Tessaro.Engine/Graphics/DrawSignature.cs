@@ -11,8 +11,6 @@ namespace Tessaro.Engine;
 /// </summary>
 internal static class DrawSignature
 {
-    private const ulong Prime = 0x100000001B3UL;
-
     public static ulong Of(Game game, List<SceneObject> scratch)
     {
         ulong h = 0xCBF29CE484222325UL;
@@ -68,15 +66,11 @@ internal static class DrawSignature
         return h;
     }
 
+    // One multiply and shift per word: every value mixed changes the whole fingerprint.
     private static ulong Mix(ulong h, ulong v)
     {
-        for (int i = 0; i < 8; i++)
-        {
-            h ^= v & 0xFF;
-            h *= Prime;
-            v >>= 8;
-        }
-        return h;
+        h = (h ^ v) * 0x9E3779B97F4A7C15UL;
+        return h ^ (h >> 31);
     }
 
     private static ulong Mix(ulong h, float v) => Mix(h, (ulong)BitConverter.SingleToUInt32Bits(v));
