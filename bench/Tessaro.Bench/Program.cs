@@ -30,8 +30,6 @@ internal static class Program
             EndToEndBench.RunMemory();
         if (only is "frame")
             FrameBench.Run();
-        if (only is "diag")
-            Diag.Run();
         if (only is "drawing")
             EndToEndBench.RunDrawing();
         if (only is "all" or "e2e")

@@ -173,10 +173,7 @@ public sealed class DesktopWindow : IDisposable
         bool polled = events == null || editInput != null;
         double frameInterval = 1.0 / RefreshRate();
         double lastStep = EventReader.Now - frameInterval;
-        ulong drawn = 0;
-        bool drawnOnce = false;
         bool busy = true;
-        var drawnSize = Vector2.Zero;
         int frame = 0;
         while (!game.HasQuit)
         {
@@ -229,22 +226,20 @@ public sealed class DesktopWindow : IDisposable
             }
 
             var size = WindowSize;
-            ulong signature = game.VisualSignature();
             bool exposed = events is { Exposed: true };
-            bool changed = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
-            // Timed work (a take playing) keeps the loop at the display's pace; only a change is drawn.
-            busy = changed || game.FrameWanted;
-            if (!changed)
-                continue;
             if (events != null)
                 events.Exposed = false;
             long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
-            frame++;
-            composer.Draw(game, (int)size.X, (int)size.Y, exposed, onFrameDrawn == null ? null : () => onFrameDrawn(frame));
+            int next = frame + 1;
+            // Only what changed is drawn; a run of fixed frames draws (and shows) every frame.
+            bool drew = composer.Draw(game, (int)size.X, (int)size.Y, exposed, always: fixedFrames != null,
+                onFrameDrawn == null ? null : () => onFrameDrawn(next));
+            // Timed work (a take playing) keeps the loop at the display's pace.
+            busy = drew || game.FrameWanted;
+            if (!drew)
+                continue;
+            frame = next;
             frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart);
-            drawn = signature;
-            drawnSize = size;
-            drawnOnce = true;
             HandOver(game, polled);
             if (fixedFrames != null && frame >= fixedFrames)
                 break;

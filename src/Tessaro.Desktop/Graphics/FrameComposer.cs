@@ -19,6 +19,7 @@ internal sealed class FrameComposer : IDisposable
     private readonly FrameDamage damage = new();
     private readonly List<DrawItem> items = new();
     private readonly List<PixelRect> regions = new();
+    private (int W, int H) drawnSize = (-1, -1);
 
     public FrameComposer(SceneRenderer renderer, IFramePresenter presenter)
     {
@@ -36,35 +37,29 @@ internal sealed class FrameComposer : IDisposable
     public int LastRegions { get; private set; }
 
     /// <summary>
-    /// Draws the game's frame in a window of <paramref name="width"/> by <paramref name="height"/>
-    /// pixels and puts it on screen. <paramref name="exposed"/>: the window system lost what was on
-    /// screen, so all of it is shown again. <paramref name="drawn"/> runs once the whole frame can be
-    /// read from the drawing buffer, before it is shown.
+    /// Draws what changed of the game's frame in a window of <paramref name="width"/> by
+    /// <paramref name="height"/> pixels and puts it on screen; false when nothing changed, so
+    /// nothing was drawn or shown. <paramref name="exposed"/>: the window system lost what was on
+    /// screen, so all of it is shown again. <paramref name="always"/>: the frame is gone through
+    /// (and <paramref name="drawn"/> called) even when nothing changed. <paramref name="drawn"/>
+    /// runs once the whole frame can be read from the drawing buffer, before it is shown.
     /// </summary>
-    public void Draw(Game game, int width, int height, bool exposed, Action? drawn)
+    public bool Draw(Game game, int width, int height, bool exposed, bool always, Action? drawn)
     {
-        Raylib.BeginDrawing();
         renderer.Collect(game, items);
         var screen = new PixelRect(0, 0, width, height);
-        bool whole = !presenter.Retains(width, height);
-        if (whole)
-        {
-            damage.Remember(items);
-        }
-        else
-        {
-            damage.Compare(items, screen, regions);
-            long area = 0;
-            foreach (var r in regions)
-                area += r.Area;
-            whole = area > WholeShare * screen.Area;
-        }
-        if (!whole && regions.Count == 0 && !exposed && drawn == null)
-        {
-            Record("nothing new", 0, 0);
-            Raylib.PollInputEvents();
-            return;
-        }
+        bool fresh = drawnSize != (width, height);
+        bool lost = !presenter.Retains(width, height);
+        damage.Compare(items, screen, regions);
+        long area = 0;
+        foreach (var r in regions)
+            area += r.Area;
+        bool changed = fresh || regions.Count > 0 || (lost && !presenter.DrawsWhole);
+        if (!changed && !exposed && !always)
+            return false;
+        bool whole = fresh || lost || area > WholeShare * screen.Area;
+        drawnSize = (width, height);
+        Raylib.BeginDrawing();
         presenter.Begin(width, height);
         if (whole)
         {
@@ -82,13 +77,16 @@ internal sealed class FrameComposer : IDisposable
             presenter.Show(null, width, height);
         else if (regions.Count > 0)
             presenter.Show(regions, width, height);
+        else if (presenter.DrawsWhole)
+            presenter.Show(null, width, height);
         if (whole)
             Record("whole window", screen.Area, 1);
         else if (regions.Count > 0)
-            Record("regions", regions.Sum(r => r.Area), regions.Count);
+            Record("regions", area, regions.Count);
         else
             Record(exposed ? "shown again" : "nothing new", 0, 0);
         Raylib.PollInputEvents();
+        return true;
     }
 
     /// <summary>

@@ -3,6 +3,9 @@ namespace Tessaro.Desktop.Graphics;
 /// <summary>Where a frame is drawn, and how it gets on screen.</summary>
 internal interface IFramePresenter : IDisposable
 {
+    /// <summary>Whether every frame is drawn whole (nothing is kept between frames, so a lost frame is no reason to draw).</summary>
+    bool DrawsWhole { get; }
+
     /// <summary>Whether the frame drawn last is still there, at this size, to draw only the changes over.</summary>
     bool Retains(int width, int height);
 

@@ -152,17 +152,36 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     // Draws the items from the first on that reach the part, clipped to it, each unless a later
-    // cover hides all of it there; the part is cleared first when no cover paints it whole.
+    // cover hides all of it there; the part is cleared first when no cover paints it whole. An
+    // item that paints all it reaches opaque is drawn without blending, which costs less and
+    // gives the same pixels: an opaque colour blended over anything is that colour.
     private void DrawPart(IReadOnlyList<DrawItem> items, PixelRect part, int first, bool clear)
     {
         Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
         if (clear)
             Raylib.ClearBackground(RColor.Black);
+        bool blending = true;
         for (int i = first; i < items.Count; i++)
         {
             var reach = items[i].Bounds.Intersect(part);
-            if (!reach.IsEmpty && !HiddenAbove(items, i, reach))
-                DrawItem(items[i], null);
+            if (reach.IsEmpty || HiddenAbove(items, i, reach))
+                continue;
+            bool opaque = items[i].Cover.Contains(reach);
+            if (opaque == blending)
+            {
+                Rlgl.DrawRenderBatchActive();
+                if (opaque)
+                    Rlgl.DisableColorBlend();
+                else
+                    Rlgl.EnableColorBlend();
+                blending = !opaque;
+            }
+            DrawItem(items[i], null);
+        }
+        if (!blending)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
         }
         Raylib.EndScissorMode();
     }
@@ -184,6 +203,8 @@ internal sealed class SceneRenderer : IDisposable
         textures.Clear();
         fonts.Dispose();
     }
+
+    internal void DrawOne(DrawItem item) => DrawItem(item, null);
 
     private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only)
     {

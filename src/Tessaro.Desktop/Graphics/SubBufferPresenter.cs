@@ -13,6 +13,8 @@ internal sealed class SubBufferPresenter(GlxNative glx) : IFramePresenter
 {
     private (int W, int H) shown = (-1, -1);
 
+    public bool DrawsWhole => false;
+
     public bool Retains(int width, int height) => shown == (width, height) && glx.DrawableSize() == (width, height);
 
     public void Begin(int width, int height) => WholePresenter.Project(width, height);

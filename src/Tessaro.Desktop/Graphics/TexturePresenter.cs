@@ -15,6 +15,8 @@ internal sealed partial class TexturePresenter : IFramePresenter
     private RenderTexture2D frame;
     private bool drawn;
 
+    public bool DrawsWhole => false;
+
     public bool Retains(int width, int height) => drawn && frame.Texture.Width == width && frame.Texture.Height == height;
 
     public void Begin(int width, int height)

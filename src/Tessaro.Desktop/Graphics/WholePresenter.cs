@@ -5,6 +5,8 @@ namespace Tessaro.Desktop.Graphics;
 /// <summary>Draws every frame whole in the window's drawing buffer and swaps it.</summary>
 internal sealed class WholePresenter : IFramePresenter
 {
+    public bool DrawsWhole => true;
+
     public bool Retains(int width, int height) => false;
 
     public void Begin(int width, int height) => Project(width, height);
