@@ -30,14 +30,14 @@ internal static partial class FrameBench
         }
         setenv("DISPLAY", display.Name, 1);
         using var window = new DesktopWindow(Width, Height, Console.Error, hidden: false, FrameMode.Regions);
-        string threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { } n ? "LP_NUM_THREADS=" + n : "the rasterizer's own thread count";
+        string threads = Environment.GetEnvironmentVariable(SoftwareRasterizer.Variable) is { } n ? $"{SoftwareRasterizer.Variable}={n}" : $"software GL threads {SoftwareRasterizer.Threads} (the app's own choice)";
         Console.WriteLine($"  frames kept as: {window.Mode}; {threads}");
         var shot = TourPlan.For(TourRunner.Scenes(TourRunner.Config)).First(s => s.Name == "GamePiano-Gold-Wood1");
         using var ads = TourRunner.Install(TourRunner.Config);
         var game = TourRunner.NewGame(shot, TourRunner.Config, window.TextMeasurer);
         window.Run(game, 40);
         Passes(window.Renderer, game);
-        KeyChange(window.Renderer, game);
+        KeyChange(window, game);
         Copies();
         game.Quit();
     }
@@ -52,7 +52,7 @@ internal static partial class FrameBench
         }
         var passes = new (string, Func<SceneObject, Component, bool>?)[]
         {
-            ("whole frame", null),
+            ("whole frame, every item as it comes", null),
             ("clear only", (_, _) => false),
             ("body: wood, base, gloss", (o, _) => Root(o) == "Body"),
             ("keyboard: bed, keys, shadows", (o, _) => Root(o) == "Keyboard"),
@@ -63,6 +63,16 @@ internal static partial class FrameBench
             ("every flat or gradient shape", (_, c) => c is Sprite { Texture: null }),
             ("every text", (_, c) => c is Text),
         };
+        var items = new List<DrawItem>();
+        renderer.Collect(game, items);
+        double drawn = Median(() =>
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawRegion(items, new PixelRect(0, 0, Width, Height), Height);
+            Rlgl.DrawRenderBatchActive();
+            glFinish();
+        }, () => Raylib.SwapScreenBuffer());
+        Console.WriteLine($"  {"whole frame as the window draws it",-40} {drawn,7:F2} ms");
         foreach (var (name, only) in passes)
         {
             double ms = Median(() =>
@@ -75,83 +85,72 @@ internal static partial class FrameBench
         }
     }
 
-    // A key goes down or up, step by step as the window draws it.
-    private static void KeyChange(SceneRenderer renderer, Game game)
+    // A key goes down or up, as the window draws it: the whole step of the frame (the game's step,
+    // the items, the damage, the regions drawn, shown on screen) in CPU of the process and of the
+    // main thread; then the key's region item by item.
+    private static void KeyChange(DesktopWindow window, Game game)
     {
-        var items = new List<DrawItem>();
-        var damage = new FrameDamage();
-        var regions = new List<PixelRect>();
-        var screen = new PixelRect(0, 0, Width, Height);
-        renderer.Collect(game, items);
-        damage.Remember(items);
-        bool down = false;
-        double collect = 0, compare = 0, draw = 0, signature = 0, step = 0;
+        var main = new double[Repeats];
+        var all = new double[Repeats];
         long pixels = 0;
-        var main = new List<double>();
-        var all = new List<double>();
-        for (int i = 0; i < Repeats; i++)
+        for (int i = 0; i < Repeats * 2; i++)
         {
-            down = !down;
-            if (down)
+            if (i % 2 == 0)
                 KeyInput.Active!.Press(62, 100);
             else
                 KeyInput.Active!.Release(62);
             double p0 = Cpu(), t0 = ThreadCpu();
             game.Frame(1f / 60f);
-            double t1 = ThreadCpu();
-            double t2 = t1;
-            Raylib.BeginDrawing();
-            renderer.Collect(game, items);
-            double t3 = ThreadCpu();
-            damage.Compare(items, screen, regions);
-            double t4 = ThreadCpu();
-            foreach (var r in regions)
-                renderer.DrawRegion(items, r);
-            Rlgl.DrawRenderBatchActive();
+            window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
             glFinish();
-            double t5 = ThreadCpu(), p5 = Cpu();
-            step += t1 - t0;
-            signature += t2 - t1;
-            collect += t3 - t2;
-            compare += t4 - t3;
-            draw += p5 - t4;
-            main.Add(t5 - t0);
-            all.Add(p5 - p0);
-            pixels += regions.Sum(r => r.Area);
-            Raylib.SwapScreenBuffer();
-            Raylib.PollInputEvents();
-            // A whole frame again, so the next change draws over a complete picture.
-            Raylib.BeginDrawing();
-            renderer.DrawWhole(items);
-            Raylib.SwapScreenBuffer();
+            if (i % 2 == 0)
+            {
+                all[i / 2] = (Cpu() - p0) * 1000;
+                main[i / 2] = (ThreadCpu() - t0) * 1000;
+                pixels += window.Frames.LastPixels;
+            }
         }
-        main.Sort();
-        all.Sort();
-        // EXPERIMENT: per item cost in the first region
+        Array.Sort(main);
+        Array.Sort(all);
+        Console.WriteLine($"  a key down, {pixels / Repeats} px in regions (game step, items, damage, regions drawn, shown): {all[Repeats / 2],6:F2} ms, of it the main thread {main[Repeats / 2]:F2} ms");
+
+        var renderer = window.Renderer;
+        var items = new List<DrawItem>();
+        var damage = new FrameDamage();
+        var regions = new List<PixelRect>();
+        renderer.Collect(game, items);
+        damage.Remember(items);
         KeyInput.Active!.Press(62, 100);
         game.Frame(1f / 60f);
         renderer.Collect(game, items);
-        damage.Compare(items, screen, regions);
-        var reg = regions[0];
-        Console.WriteLine($"regions: {string.Join(" ", regions)}");
-        for (int i = 0; i < items.Count; i++)
+        damage.Compare(items, new PixelRect(0, 0, Width, Height), regions);
+        var key = regions.OrderByDescending(r => r.Area).First();
+        Console.WriteLine($"  the key's region {key.Width}x{key.Height}, each item that reaches it alone:");
+        foreach (var item in items.Where(it => it.Bounds.Intersects(key)))
         {
-            var reach = items[i].Bounds.Intersect(reg);
-            if (reach.IsEmpty) continue;
-            var it = items[i];
-            double ms = Median(() => { Raylib.BeginDrawing(); Raylib.BeginScissorMode(reg.X, reg.Y, reg.Width, reg.Height); renderer.DrawOne(it); Raylib.EndScissorMode(); Rlgl.DrawRenderBatchActive(); glFinish(); }, () => Raylib.SwapScreenBuffer());
-            string path = it.Object.Name; for (var p = it.Object.Parent; p != null; p = p.Parent) path = p.Name + "/" + path;
-            Console.WriteLine($"   {i,4} {path,-50} {reach.Area,7} px {ms,6:F3} ms");
+            double ms = Median(() =>
+            {
+                Raylib.BeginDrawing();
+                Raylib.BeginScissorMode(key.X, key.Y, key.Width, key.Height);
+                renderer.DrawOne(item);
+                Raylib.EndScissorMode();
+                glFinish();
+            }, () => Raylib.SwapScreenBuffer());
+            string path = item.Object.Name;
+            for (var p = item.Object.Parent; p != null; p = p.Parent)
+                path = p.Name + "/" + path;
+            Console.WriteLine($"    {path,-56} {item.Bounds.Intersect(key).Area,7} px {ms,6:F2} ms");
         }
-        var key = items.First(x => x.Object.Name == "w42down");
-        double noblend = Median(() => { Raylib.BeginDrawing(); Raylib.BeginScissorMode(reg.X, reg.Y, reg.Width, reg.Height); Rlgl.DrawRenderBatchActive(); Rlgl.DisableColorBlend(); renderer.DrawOne(key); Rlgl.DrawRenderBatchActive(); Rlgl.EnableColorBlend(); Raylib.EndScissorMode(); glFinish(); }, () => Raylib.SwapScreenBuffer());
-        Console.WriteLine($"   key without blending {noblend:F3} ms");
-        double whole = Median(() => { Raylib.BeginDrawing(); renderer.DrawRegion(items, reg); Rlgl.DrawRenderBatchActive(); glFinish(); }, () => Raylib.SwapScreenBuffer());
-        double empty = Median(() => { Raylib.BeginDrawing(); Raylib.BeginScissorMode(reg.X, reg.Y, reg.Width, reg.Height); Raylib.EndScissorMode(); Rlgl.DrawRenderBatchActive(); glFinish(); }, () => Raylib.SwapScreenBuffer());
-        Console.WriteLine($"   region algorithm {whole:F3} ms, empty {empty:F3}");
-        double n = Repeats / 1000.0;
-        Console.WriteLine($"  key change, {pixels / Repeats} px in regions: {all[Repeats / 2] * 1000,6:F2} ms (main thread {main[Repeats / 2] * 1000:F2}): "
-            + $"game step {step / n:F2}, fingerprint {signature / n:F2}, items {collect / n:F2}, damage {compare / n:F2}, regions drawn and finished {draw / n:F2} ms (means)");
+        double region = Median(() =>
+        {
+            Raylib.BeginDrawing();
+            renderer.DrawRegion(items, key, Height);
+            Rlgl.DrawRenderBatchActive();
+            glFinish();
+        }, () => Raylib.SwapScreenBuffer());
+        Console.WriteLine($"    the region as drawn (in parts under the covers)                {region,6:F2} ms");
+        KeyInput.Active!.Release(62);
+        game.Frame(1f / 60f);
     }
 
     private static void Copies()

@@ -59,6 +59,7 @@ public sealed class DesktopWindow : IDisposable
         if (hidden)
             flags |= ConfigFlags.HiddenWindow;
         RaylibLog.Install(errors);
+        SoftwareRasterizer.LimitThreads();
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Tessaro");
         if (!Raylib.IsWindowReady())

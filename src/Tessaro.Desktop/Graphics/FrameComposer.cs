@@ -27,7 +27,7 @@ internal sealed class FrameComposer : IDisposable
         this.presenter = presenter;
     }
 
-    /// <summary>What the last frame drew: "whole window", "regions", "nothing new" or "shown again".</summary>
+    /// <summary>What the last frame drew (known from the start of its drawing): "whole window", "regions", "nothing new" or "shown again".</summary>
     public string LastKind { get; private set; } = "";
 
     /// <summary>Pixels the last frame drew.</summary>
@@ -59,32 +59,30 @@ internal sealed class FrameComposer : IDisposable
             return false;
         bool whole = fresh || lost || area > WholeShare * screen.Area;
         drawnSize = (width, height);
-        Raylib.BeginDrawing();
-        presenter.Begin(width, height);
-        if (whole)
-        {
-            renderer.DrawWhole(items);
-        }
-        else
-        {
-            foreach (var r in regions)
-                renderer.DrawRegion(items, r);
-        }
-        Rlgl.DrawRenderBatchActive();
-        presenter.End(width, height);
-        drawn?.Invoke();
-        if (whole || exposed)
-            presenter.Show(null, width, height);
-        else if (regions.Count > 0)
-            presenter.Show(regions, width, height);
-        else if (presenter.DrawsWhole)
-            presenter.Show(null, width, height);
         if (whole)
             Record("whole window", screen.Area, 1);
         else if (regions.Count > 0)
             Record("regions", area, regions.Count);
         else
             Record(exposed ? "shown again" : "nothing new", 0, 0);
+        Raylib.BeginDrawing();
+        presenter.Begin(width, height);
+        if (whole)
+        {
+            renderer.DrawRegion(items, screen, height);
+        }
+        else
+        {
+            foreach (var r in regions)
+                renderer.DrawRegion(items, r, height);
+        }
+        Rlgl.DrawRenderBatchActive();
+        presenter.End(width, height);
+        drawn?.Invoke();
+        if (whole || exposed || (regions.Count == 0 && presenter.DrawsWhole))
+            presenter.Show(null, width, height);
+        else if (regions.Count > 0)
+            presenter.Show(regions, width, height);
         Raylib.PollInputEvents();
         return true;
     }
@@ -98,7 +96,7 @@ internal sealed class FrameComposer : IDisposable
     {
         renderer.Collect(game, items);
         presenter.Begin(width, height);
-        renderer.DrawWhole(items);
+        renderer.DrawEvery(items);
         Rlgl.DrawRenderBatchActive();
         presenter.End(width, height);
         damage.Remember(items);

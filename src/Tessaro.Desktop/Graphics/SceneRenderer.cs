@@ -87,8 +87,8 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>Clears the window and draws every item.</summary>
-    public void DrawWhole(IReadOnlyList<DrawItem> items)
+    /// <summary>Clears the window and draws every item, as they come (the picture every way of drawing must give).</summary>
+    public void DrawEvery(IReadOnlyList<DrawItem> items)
     {
         Raylib.ClearBackground(RColor.Black);
         for (int i = 0; i < items.Count; i++)
@@ -98,12 +98,12 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the frame again inside <paramref name="region"/> only: the same pixels there as
-    /// <see cref="DrawWhole"/>, the rest of the target left as it was. What lies under an item that
+    /// <see cref="DrawEvery"/>, the rest of the target left as it was. What lies under an item that
     /// paints opaque cannot show, so the region is drawn in parts: where an item's opaque cover
     /// takes a good share of it, that share is drawn from that item up, the rest likewise; and an
     /// item is left out wherever a later cover hides all it would draw.
     /// </summary>
-    public void DrawRegion(IReadOnlyList<DrawItem> items, PixelRect region)
+    public void DrawRegion(IReadOnlyList<DrawItem> items, PixelRect region, int targetHeight)
     {
         covers.Clear();
         for (int i = 0; i < items.Count; i++)
@@ -113,7 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         parts.Clear();
         parts.Push(region);
-        int splits = 8;
+        int splits = 96;
         while (parts.Count > 0)
         {
             var r = parts.Pop();
@@ -128,11 +128,11 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 }
                 var inner = cover.Intersect(r);
-                if (splits > 0 && inner.Area * 4 >= r.Area)
+                if (splits > 0 && (inner.Area * 4 >= r.Area || inner.Area >= 8192))
                 {
                     splits--;
                     split = true;
-                    DrawPart(items, inner, covers[c], clear: false);
+                    DrawPart(items, inner, covers[c], clear: false, targetHeight);
                     Push(new PixelRect(r.X, r.Y, r.Width, inner.Y - r.Y));
                     Push(new PixelRect(r.X, inner.Bottom, r.Width, r.Bottom - inner.Bottom));
                     Push(new PixelRect(r.X, inner.Y, inner.X - r.X, inner.Height));
@@ -141,7 +141,7 @@ internal sealed class SceneRenderer : IDisposable
                 }
             }
             if (!split)
-                DrawPart(items, r, Math.Max(from, 0), clear: from < 0);
+                DrawPart(items, r, Math.Max(from, 0), clear: from < 0, targetHeight);
         }
     }
 
@@ -155,9 +155,13 @@ internal sealed class SceneRenderer : IDisposable
     // cover hides all of it there; the part is cleared first when no cover paints it whole. An
     // item that paints all it reaches opaque is drawn without blending, which costs less and
     // gives the same pixels: an opaque colour blended over anything is that colour.
-    private void DrawPart(IReadOnlyList<DrawItem> items, PixelRect part, int first, bool clear)
+    private void DrawPart(IReadOnlyList<DrawItem> items, PixelRect part, int first, bool clear, int targetHeight)
     {
-        Raylib.BeginScissorMode(part.X, part.Y, part.Width, part.Height);
+        // The clip is set here rather than by the library, which flips it by the size it has heard
+        // of: in the frame a resize is first drawn in, that is still the old one.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(part.X, targetHeight - part.Bottom, part.Width, part.Height);
         if (clear)
             Raylib.ClearBackground(RColor.Black);
         bool blending = true;
@@ -183,7 +187,8 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
     }
 
     private bool HiddenAbove(IReadOnlyList<DrawItem> items, int index, PixelRect reach)

@@ -67,19 +67,20 @@ public sealed class FrameRegionTests
                 }
             }, onFrameDrawn: f =>
             {
-                if (f < last || window.Frames.LastKind != "regions")
+                // Frames drawn whole are drawn in parts too (under the opaque covers): they are checked as well.
+                if (f < Settle || window.Frames.LastKind is not ("regions" or "whole window"))
                     return;
                 var drawn = Screenshots.ReadFrame(out int w, out int h);
                 window.RedrawWhole(game);
                 var whole = Screenshots.ReadFrame(out _, out _);
-                compared.Add($"frame {f}: {window.Frames.LastPixels} px in {window.Frames.LastRegions} regions, " + Differences(drawn, whole, w, h));
+                compared.Add($"frame {f}: {window.Frames.LastKind}, {window.Frames.LastPixels} px in {window.Frames.LastRegions} regions, " + Differences(drawn, whole, w, h));
             });
         }
         finally
         {
             TourPlan.EndTake();
         }
-        Assert.NotEmpty(compared);
+        Assert.Contains(compared, c => c.Contains(": regions, ", StringComparison.Ordinal));
         Assert.All(compared, c => Assert.EndsWith("no pixel differs", c));
     });
 
