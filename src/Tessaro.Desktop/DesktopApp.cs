@@ -63,6 +63,9 @@ public static class DesktopApp
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
+        // Every line from here on, from any thread, goes through the one writer that never throws.
+        stdout = ReportWriter.Over(stdout);
+        stderr = ReportWriter.Over(stderr);
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -88,8 +91,8 @@ public static class DesktopApp
         PreferenceFile prefs;
         try
         {
-            var errors = TextWriter.Synchronized(stderr);
-            prefs = PreferenceFile.Open(dataDir, line => errors.WriteLine("Tessaro: " + line));
+            var errors = (ReportWriter)stderr;
+            prefs = PreferenceFile.Open(dataDir, errors.Line);
         }
         catch (Exception e) when (e is PreferenceLockedException or PreferenceFolderUnwritableException)
         {
@@ -147,7 +150,7 @@ public static class DesktopApp
             }
             game.Boot(first);
             // --record: a take (.mid) of every press from here to the quit, or the sound itself (.wav).
-            var errorsLine = TextWriter.Synchronized(stderr);
+            var errorsLine = (ReportWriter)stderr;
             TakeRecorder? take = null;
             SoundRecording? sound = null;
             if (options.Record is { } record)
@@ -155,7 +158,7 @@ public static class DesktopApp
                 if (Path.GetExtension(record).Equals(".wav", StringComparison.OrdinalIgnoreCase))
                     sound = SoundRecording.Start(audio, record, stderr);
                 else
-                    take = TakeControls.StartRecording(record, line => errorsLine.WriteLine("Tessaro: " + line));
+                    take = TakeControls.StartRecording(record, errorsLine.Line);
             }
             // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
             // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
