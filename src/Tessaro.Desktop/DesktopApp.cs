@@ -151,14 +151,13 @@ public static class DesktopApp
             game.Boot(first);
             // --record: a take (.mid) of every press from here to the quit, or the sound itself (.wav).
             var errorsLine = (ReportWriter)stderr;
-            TakeRecorder? take = null;
             SoundRecording? sound = null;
             if (options.Record is { } record)
             {
                 if (Path.GetExtension(record).Equals(".wav", StringComparison.OrdinalIgnoreCase))
                     sound = SoundRecording.Start(audio, record, stderr);
                 else
-                    take = TakeControls.StartRecording(record, errorsLine.Line);
+                    TakeControls.StartRecording(record, errorsLine.Line);
             }
             // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
             // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
@@ -185,13 +184,9 @@ public static class DesktopApp
                 window.Run(game, drainOther: midi.Drain);
             }
             MidiInputs.Close();
-            // A take recording at the quit (from --record or the record button) is written a last time.
-            if (TakeRecorder.Current is { } recording)
-            {
-                recording.Stop();
-                recording.WaitFinished(TimeSpan.FromSeconds(5));
-            }
-            take?.WaitFinished(TimeSpan.FromSeconds(5));
+            // A take recording at the quit (from --record or the record button), and any stopped
+            // take its folder could not take yet, is written a last time, else into the data folder.
+            TakeRecorder.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
             sound?.Stop();
             DesktopAudio.Close();
             return status;
