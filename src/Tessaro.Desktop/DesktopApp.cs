@@ -49,6 +49,28 @@ public static class DesktopApp
         };
     }
 
+    /// <summary>The environment variables the app reads paths from.</summary>
+    internal static readonly string[] PathVariables =
+    {
+        "HOME", "TESSARO_DATA_DIR", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME", "XDG_MUSIC_DIR", "TESSARO_SOUNDFONT", MidiInputs.PathVariable,
+    };
+
+    /// <summary>The first option whose path is not what the system passed (see <see cref="SystemText"/>), or null.</summary>
+    internal static string? UnfaithfulPath(Options options)
+    {
+        var paths = new (string Flag, string? Value)[]
+        {
+            ("--data-dir", options.DataDir), ("--soundfont", options.SoundFont), ("--screenshot", options.Screenshot), ("--midi-in", options.MidiIn),
+            ("--record", options.Record), ("--play", options.Play), ("--icon", options.Icon),
+        };
+        foreach (var (flag, value) in paths)
+        {
+            if (value != null && !SystemText.IsFaithfulArgument(value))
+                return flag;
+        }
+        return null;
+    }
+
     /// <summary>Whether the debug log is wanted: --verbose or TESSARO_DEBUG=1.</summary>
     internal static bool Verbose(Options options, Func<string, string?> env) => options.Verbose || env("TESSARO_DEBUG") == "1";
 
@@ -79,6 +101,13 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (UnfaithfulPath(options) is { } flag)
+        {
+            stderr.WriteLine($"Tessaro: the path given with {flag} is not valid UTF-8 text, so the app cannot name that file exactly; rename it or give another.");
+            stderr.WriteLine();
+            stderr.WriteLine(Options.Usage);
+            return UsageError;
+        }
         if (options.Icon is { } iconPath)
         {
             if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
@@ -87,6 +116,14 @@ public static class DesktopApp
             return 1;
         }
 
+        foreach (var variable in PathVariables)
+        {
+            if (env(variable) is { } value && !SystemText.IsFaithfulVariable(variable, value))
+            {
+                stderr.WriteLine($"Tessaro: {variable} is not valid UTF-8 text, so the app cannot name the folder or file it means exactly; set it to a path that is (or give the data folder with --data-dir).");
+                return 1;
+            }
+        }
         string dataDir = DataPaths.DataDir(options.DataDir, env);
         PreferenceFile prefs;
         try

@@ -17,6 +17,7 @@ public static class RegularFile
     private const int AtEmptyPath = 0x1000;
     private const uint StatxType = 0x1;
     private const uint StatxSize = 0x200;
+    private const uint StatxIno = 0x100;
     private const int ORdOnly = 0;
     private const int ONonBlock = 0x800;
     private const int OCloExec = 0x80000;
@@ -84,6 +85,30 @@ public static class RegularFile
 
     /// <summary>True when <paramref name="path"/> leads to a regular file (through symbolic links).</summary>
     public static bool IsRegular(string path) => TypeOf(path) == FileType.Regular;
+
+    /// <summary>
+    /// True when <paramref name="path"/> still names the file open on <paramref name="handle"/>:
+    /// false once that file was removed or another was put in its place. Always true where this
+    /// cannot be told (not Linux).
+    /// </summary>
+    public static bool StillNamed(SafeFileHandle handle, string path)
+    {
+        if (!OperatingSystem.IsLinux())
+            return true;
+        bool added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            var open = Identity((int)handle.DangerousGetHandle(), "", AtEmptyPath);
+            var named = Identity(AtFdCwd, path, 0);
+            return open != null && open == named;
+        }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+    }
 
     /// <summary>
     /// Reads a whole regular file of at most <paramref name="maxBytes"/> bytes, with the same checks
@@ -173,6 +198,16 @@ public static class RegularFile
         if (statx(dirFd, path, flags, StatxType | StatxSize, buf) != 0)
             throw ErrnoException(Marshal.GetLastPInvokeError(), shownPath);
         return (*(ushort*)(buf + 28), (long)*(ulong*)(buf + 40));
+    }
+
+    // The device and inode of a file, or null when it cannot be looked at.
+    private static unsafe (ulong Device, ulong Inode)? Identity(int dirFd, string path, int flags)
+    {
+        // stx_ino is a u64 at byte 32, stx_dev_major and stx_dev_minor u32s at bytes 136 and 140.
+        byte* buf = stackalloc byte[256];
+        if (statx(dirFd, path, flags, StatxIno, buf) != 0)
+            return null;
+        return (((ulong)*(uint*)(buf + 136) << 32) | *(uint*)(buf + 140), *(ulong*)(buf + 32));
     }
 
     private static Exception ErrnoException(int errno, string path)
