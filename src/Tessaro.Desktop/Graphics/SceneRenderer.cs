@@ -11,12 +11,17 @@ namespace Tessaro.Desktop.Graphics;
 /// <see cref="Text"/>. Positions go from world units to window pixels through the game's camera,
 /// whose screen is the whole window; the scenes cover it themselves, black shows only where a
 /// scene leaves the window bare. A frame is first collected as <see cref="DrawItem"/>s, each
-/// with the pixels its drawing touches and those it paints opaque, so a frame can be drawn whole
-/// or only inside a few regions: there each item that reaches the region is drawn again, clipped
-/// to it, from the topmost one that paints the whole region opaque.
+/// with the pixels its drawing touches and those it paints opaque, so a frame can be drawn in
+/// regions (the whole window being one): there each item that reaches the region is drawn again,
+/// clipped to it, except where opaque items above hide it.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
+    // A region is split at most this many times, at a cover that takes a quarter of the part or
+    // at least this many pixels: each part costs a pass over the items and a change of the clip.
+    private const int MostSplits = 96;
+    private const long SplitPixels = 8192;
+
     private readonly FontSet fonts;
     private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, PixelRect Opaque)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> order = new();
@@ -63,6 +68,8 @@ internal sealed class SceneRenderer : IDisposable
             h = Mix(Mix(h, scale), pressed ? 1UL : 2UL);
             var bounds = PixelRect.Empty;
             var cover = PixelRect.Empty;
+            int drawn = 0;
+            bool outlined = false;
             var comps = o.Components;
             for (int j = 0; j < comps.Count; j++)
             {
@@ -71,6 +78,8 @@ internal sealed class SceneRenderer : IDisposable
                     continue;
                 if (c is Sprite s)
                 {
+                    drawn++;
+                    outlined |= s.OutlineColor != null;
                     h = MixSprite(h, s);
                     bounds = bounds.Union(SpriteBounds(s, rect, scale));
                     if (cover.IsEmpty)
@@ -78,12 +87,13 @@ internal sealed class SceneRenderer : IDisposable
                 }
                 else if (c is Text t)
                 {
+                    drawn++;
                     h = MixText(h, t);
                     bounds = bounds.Union(TextBounds(t, rect, scale));
                 }
             }
             if (!bounds.IsEmpty)
-                into.Add(new DrawItem(o, rect, scale, pressed, h, bounds, cover));
+                into.Add(new DrawItem(o, rect, scale, pressed, h, bounds, cover, FillOnly: drawn == 1 && !outlined));
         }
     }
 
@@ -113,7 +123,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         parts.Clear();
         parts.Push(region);
-        int splits = 96;
+        int splits = MostSplits;
         while (parts.Count > 0)
         {
             var r = parts.Pop();
@@ -128,7 +138,7 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 }
                 var inner = cover.Intersect(r);
-                if (splits > 0 && (inner.Area * 4 >= r.Area || inner.Area >= 8192))
+                if (splits > 0 && (inner.Area * 4 >= r.Area || inner.Area >= SplitPixels))
                 {
                     splits--;
                     split = true;
@@ -170,7 +180,7 @@ internal sealed class SceneRenderer : IDisposable
             var reach = items[i].Bounds.Intersect(part);
             if (reach.IsEmpty || HiddenAbove(items, i, reach))
                 continue;
-            bool opaque = items[i].Cover.Contains(reach);
+            bool opaque = items[i].FillOnly && items[i].Cover.Contains(reach);
             if (opaque == blending)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -209,7 +219,8 @@ internal sealed class SceneRenderer : IDisposable
         fonts.Dispose();
     }
 
-    internal void DrawOne(DrawItem item) => DrawItem(item, null);
+    /// <summary>Draws one item as a frame would (for the bench's look at a region item by item).</summary>
+    public void DrawOne(DrawItem item) => DrawItem(item, null);
 
     private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only)
     {

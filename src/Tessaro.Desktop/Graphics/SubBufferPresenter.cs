@@ -12,6 +12,7 @@ namespace Tessaro.Desktop.Graphics;
 internal sealed class SubBufferPresenter(GlxNative glx) : IFramePresenter
 {
     private (int W, int H) shown = (-1, -1);
+    private (int W, int H) settled = (-1, -1);
 
     public bool DrawsWhole => false;
 
@@ -25,8 +26,26 @@ internal sealed class SubBufferPresenter(GlxNative glx) : IFramePresenter
 
     public void Show(IReadOnlyList<PixelRect>? regions, int width, int height)
     {
+        // While the window system resizes the window (fullscreen on and off), the frame may be of
+        // another size than its buffer: a copy outside the buffer is an X error, which ends the
+        // process. Such a frame is not shown; the next is drawn whole at the size that holds.
+        if (glx.DrawableSize() != (width, height))
+        {
+            shown = (-1, -1);
+            return;
+        }
         if (regions == null)
         {
+            // The first whole frame at a new size is swapped, which the driver shows at its
+            // buffer's own size and after which it takes up the window's new size; the frame after
+            // that is drawn whole again and copied, and from then on the buffer is kept.
+            if (settled != (width, height))
+            {
+                Raylib.SwapScreenBuffer();
+                settled = (width, height);
+                shown = (-1, -1);
+                return;
+            }
             glx.CopyToScreen(new PixelRect(0, 0, width, height), height);
             shown = (width, height);
             return;
