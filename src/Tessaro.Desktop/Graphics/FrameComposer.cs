@@ -67,7 +67,13 @@ internal sealed class FrameComposer : IDisposable
             Record(exposed ? "shown again" : "nothing new", 0, 0);
         Raylib.BeginDrawing();
         presenter.Begin(width, height);
-        if (whole)
+        if (fresh || (lost && !presenter.DrawsWhole))
+        {
+            // A buffer the window system has just made or lost: every pixel drawn as it comes,
+            // nothing taken from what the buffer held.
+            renderer.DrawEvery(items);
+        }
+        else if (whole)
         {
             renderer.DrawRegion(items, screen, height);
         }
