@@ -231,6 +231,7 @@ public sealed class DesktopWindow : IDisposable
             if (events != null)
                 events.Exposed = false;
             long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            double threadStart = frameTrace == null ? 0 : FrameTrace.ThreadSeconds();
             int next = frame + 1;
             // Only what changed is drawn; a run of fixed frames draws (and shows) every frame.
             bool drew = composer.Draw(game, (int)size.X, (int)size.Y, exposed, always: fixedFrames != null,
@@ -240,7 +241,7 @@ public sealed class DesktopWindow : IDisposable
             if (!drew)
                 continue;
             frame = next;
-            frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart);
+            frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart, threadStart);
             HandOver(game, polled);
             if (fixedFrames != null && frame >= fixedFrames)
                 break;

@@ -1,14 +1,15 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Tessaro.Desktop.Graphics;
 
 /// <summary>
 /// A diagnostic of drawing, on when <c>TESSARO_TRACE_FRAMES=1</c>: one line on standard error for
 /// each frame the window draws, with what was drawn (the whole window, or only the regions that
-/// changed), how many pixels that was, and the wall time from the start of drawing to the frame
-/// being on screen.
+/// changed), how many pixels that was, the wall time from the start of drawing to the frame being
+/// on screen and the main thread's CPU time in it.
 /// </summary>
-internal sealed class FrameTrace
+internal sealed partial class FrameTrace
 {
     /// <summary>The environment variable that turns the trace on.</summary>
     public const string Variable = "TESSARO_TRACE_FRAMES";
@@ -22,11 +23,32 @@ internal sealed class FrameTrace
     public static FrameTrace? FromEnvironment(TextWriter errors) =>
         Environment.GetEnvironmentVariable(Variable) == "1" ? new FrameTrace(errors) : null;
 
-    /// <summary>A frame is on screen: <paramref name="what"/> names what was drawn, <paramref name="startedAt"/> is when drawing began (Stopwatch ticks).</summary>
-    public void Drawn(string what, long pixels, int regions, long startedAt)
+    /// <summary>The main thread's CPU time so far, to hand to <see cref="Drawn"/>.</summary>
+    public static double ThreadSeconds()
+    {
+        clock_gettime(3, out var ts); // CLOCK_THREAD_CPUTIME_ID
+        return ts.Seconds + ts.Nanoseconds * 1e-9;
+    }
+
+    /// <summary>
+    /// A frame is on screen: <paramref name="what"/> names what was drawn, <paramref name="startedAt"/>
+    /// is when drawing began (Stopwatch ticks), <paramref name="threadAt"/> the main thread's CPU time then.
+    /// </summary>
+    public void Drawn(string what, long pixels, int regions, long startedAt, double threadAt)
     {
         count++;
         double ms = Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
-        errors.WriteLine(FormattableString.Invariant($"Tessaro: frame {count}: {what}, {pixels} px in {regions} regions, {ms:F2} ms"));
+        double cpu = (ThreadSeconds() - threadAt) * 1000;
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: frame {count}: {what}, {pixels} px in {regions} regions, {ms:F2} ms, main thread {cpu:F2} ms"));
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [LibraryImport("libc")]
+    private static partial int clock_gettime(int clock, out TimeSpec time);
 }

@@ -6,8 +6,8 @@ namespace Tessaro.Desktop.Graphics;
 /// Draws in the window's drawing buffer and never swaps it, so it always holds the last frame:
 /// a frame draws only its changed regions there and copies just those to the screen. The driver
 /// makes the buffer anew (its pixels lost) when it finds the window resized, which it checks when
-/// the viewport is set; so each frame sets it (and the projection) first, and the frame is drawn whole unless the
-/// buffer was drawn whole at the size the window has now.
+/// the viewport is set; so each frame sets it (and the projection) first, a frame is shown only while
+/// the window system's size is the frame's, and the frame after one that was not is drawn whole.
 /// </summary>
 internal sealed class SubBufferPresenter(GlxNative glx) : IFramePresenter
 {
@@ -16,7 +16,7 @@ internal sealed class SubBufferPresenter(GlxNative glx) : IFramePresenter
 
     public bool DrawsWhole => false;
 
-    public bool Retains(int width, int height) => shown == (width, height) && glx.DrawableSize() == (width, height);
+    public bool Retains(int width, int height) => shown == (width, height);
 
     public void Begin(int width, int height) => WholePresenter.Project(width, height);
 
