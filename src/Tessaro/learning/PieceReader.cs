@@ -28,7 +28,7 @@ internal static class PieceReader
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            throw new PieceFileException(path, PieceProblem.Damaged, $"the file is damaged ({e.Message.TrimEnd('.')})", e);
+            throw new PieceFileException(path, PieceProblem.Damaged, $"it is damaged ({e.Message.TrimEnd('.')})", e);
         }
         int division = file.DeltaTicksPerQuarterNote;
         if (division <= 0 || division > 0x7FFF)
