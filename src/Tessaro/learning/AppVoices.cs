@@ -1,33 +1,24 @@
-using Tessaro.Keyboard;
-
 namespace Tessaro.Learning;
 
 /// <summary>
-/// The app's side of a run: the cursor over the app's strikes and releases that hands them out
-/// as cues ahead of time, and which of its keys sound, so that a break in the clock's course
-/// releases them and voids what was given for later. Fixed arrays only: nothing is allocated.
+/// The app's side of a run: the cursor over the app's strikes and releases that hands them out as
+/// cues ahead of time. Which of the app's notes sound follows from the cursor: a note sounds at a
+/// point of the piece when its strike was given in the present pass and the point lies between
+/// its start and its end. So a break in the clock's course knows what to release and what to give
+/// again without a record of its own. Fixed arrays only: nothing is allocated.
 /// </summary>
 internal sealed class AppVoices
 {
-    private readonly int[] onNote = new int[KeyTable.Count];
-    private readonly double[] onReal = new double[KeyTable.Count];
-    private readonly double[] offReal = new double[KeyTable.Count];
-    // A key is queued only while it sounds, and is then silent until a later cue strikes it, and
-    // every call for cues drains the queue first: so at most one entry a key waits at a time.
-    private readonly (int Key, double Real, double Piece)[] releases = new (int, double, double)[KeyTable.Count];
+    private readonly (int Key, double Real, double Piece)[] releases = new (int, double, double)[Tessaro.Keyboard.KeyTable.Count];
     private int releaseHead;
     private int releaseCount;
-    private int cursor;
+    private int cursor;          // the next event to give
+    private int passFirst;       // the first event given in the clock's pass: strikes before it do not sound
     private bool ahead;          // the cursor is in the loop's next pass, ahead of the clock
+    private int aheadFirst;      // the first event of that next pass
     private double anchorReal;
     private double anchorPiece;
     private double speed = 1.0;
-
-    public AppVoices()
-    {
-        Array.Fill(onNote, -1);
-        Array.Fill(offReal, double.PositiveInfinity);
-    }
 
     public int Epoch { get; private set; }
 
@@ -37,63 +28,51 @@ internal sealed class AppVoices
         anchorReal = real;
         anchorPiece = piece;
         speed = newSpeed;
-        ahead = false;
     }
 
     /// <summary>
-    /// The clock's course breaks at <paramref name="real"/>: what was given for later is void. A
-    /// hard break releases every key still sounding; a soft one (a new speed or loop) keeps them
-    /// and gives their releases again on the new course.
+    /// The clock's course breaks at <paramref name="real"/>, where the piece stands at
+    /// <paramref name="position"/>: what was given for later is void. A hard break releases every
+    /// note still sounding (the next course starts with <see cref="Begin"/>); a soft one (a new
+    /// speed or loop) keeps them, and gives their releases again on the new course.
     /// </summary>
-    public void Break(double real, double piece, bool hard)
+    public void Break(Piece piece, NotePlan plan, double real, double position, bool hard)
     {
-        for (int key = 0; key < onNote.Length; key++)
+        if (hard)
         {
-            if (onNote[key] < 0)
-                continue;
-            if (onReal[key] > real || offReal[key] <= real)
-            {
-                onNote[key] = -1; // not sounded yet (void), or over
-                offReal[key] = double.PositiveInfinity;
-            }
-            else if (hard)
-            {
-                Queue(key, real, piece);
-            }
-            else
-            {
-                offReal[key] = double.PositiveInfinity; // its release is given again
-            }
+            int given = ahead ? int.MaxValue : cursor;
+            ReleaseSounding(piece, plan, position, real, passFirst, given, given);
         }
+        else
+        {
+            int after = NotePlan.FirstAfter(plan.EventTime, position);
+            cursor = ahead ? after : Math.Min(cursor, after);
+        }
+        ahead = false;
         Epoch++;
     }
 
-    /// <summary>
-    /// Puts the cursor back at <paramref name="position"/>: at the first event after it when
-    /// <paramref name="exclusive"/> (what was given up to it stands), else at the first at it.
-    /// </summary>
-    public void Rewind(NotePlan plan, double position, bool exclusive)
+    /// <summary>A fresh course of <paramref name="plan"/> from <paramref name="at"/>: nothing before it sounds.</summary>
+    public void Begin(NotePlan plan, double at)
     {
-        int at = exclusive ? NotePlan.FirstAfter(plan.EventTime, position) : NotePlan.FirstAtOrAfter(plan.EventTime, position);
-        cursor = exclusive && !ahead ? Math.Min(cursor, at) : at;
+        passFirst = cursor = NotePlan.FirstAtOrAfter(plan.EventTime, at);
+        ahead = false;
     }
 
-    /// <summary>The clock went back to the loop's start at <paramref name="real"/>.</summary>
-    public void Wrapped(NotePlan plan, double real, double loopStart, double loopEnd)
+    /// <summary>The clock went back from the loop's end to its start at <paramref name="real"/>.</summary>
+    public void Wrapped(Piece piece, NotePlan plan, double real, double loopStart, double loopEnd)
     {
         if (ahead)
         {
             ahead = false; // the cursor took the same turn already
+            passFirst = aheadFirst;
             return;
         }
-        ReleaseSounding(real, loopEnd);
-        cursor = NotePlan.FirstAtOrAfter(plan.EventTime, loopStart);
+        ReleaseSounding(piece, plan, loopEnd, real, passFirst, cursor, cursor);
+        passFirst = cursor = NotePlan.FirstAtOrAfter(plan.EventTime, loopStart);
         anchorReal = real;
         anchorPiece = loopStart;
     }
-
-    /// <summary>The run ended at <paramref name="real"/>: whatever still sounds is released.</summary>
-    public void ReleaseAll(double real, double piece) => ReleaseSounding(real, piece);
 
     public int DrainReleases(Span<LearningCue> into)
     {
@@ -126,51 +105,52 @@ internal sealed class AppVoices
                 double wrap = anchorReal + (loopEnd - anchorPiece) / speed;
                 if (ahead || wrap > until)
                     break;
-                ReleaseSounding(wrap, loopEnd);
+                ReleaseSounding(piece, plan, loopEnd, wrap, passFirst, cursor, cursor);
                 ahead = true;
                 anchorReal = wrap;
                 anchorPiece = loopStart;
-                cursor = NotePlan.FirstAtOrAfter(plan.EventTime, loopStart);
+                aheadFirst = cursor = NotePlan.FirstAtOrAfter(plan.EventTime, loopStart);
                 continue;
             }
             double real = anchorReal + (t - anchorPiece) / speed;
             if (real > until)
                 break;
             int note = plan.EventNote[cursor];
-            int key = notes[note].Key;
+            bool on = plan.EventOn[cursor];
+            int strike = plan.OnEvent[note];
+            bool struck = strike >= (ahead ? aheadFirst : passFirst) && strike < cursor;
             cursor++;
-            if (plan.EventOn[cursor - 1])
-            {
-                onNote[key] = note;
-                onReal[key] = real;
-                offReal[key] = double.PositiveInfinity;
-                into[n++] = new LearningCue(key, notes[note].Velocity, true, t, real, note, Epoch);
-            }
-            else if (onNote[key] == note && double.IsPositiveInfinity(offReal[key]))
-            {
-                offReal[key] = real;
-                into[n++] = new LearningCue(key, 0, false, t, real, note, Epoch);
-            }
+            if (on)
+                into[n++] = new LearningCue(notes[note].Key, notes[note].Velocity, true, t, real, note, Epoch);
+            else if (struck)
+                into[n++] = new LearningCue(notes[note].Key, 0, false, t, real, note, Epoch);
         }
         return n;
     }
 
-    private void ReleaseSounding(double real, double piece)
+    // Queues a release at "real" for every note of the app's whose strike is among events
+    // [first, last) and that still sounds at the point "at" of the piece: its release not given
+    // yet (at or after event "given"), or given for later than "at" (now void).
+    private void ReleaseSounding(Piece piece, NotePlan plan, double at, double real, int first, int last, int given)
     {
-        for (int key = 0; key < onNote.Length; key++)
+        var notes = piece.Notes;
+        double from = given < plan.EventTime.Length ? Math.Min(at, plan.EventTime[given]) : at;
+        var (start, count) = piece.NoteIndicesIn(from, Math.BitIncrement(at));
+        for (int i = start; i < start + count; i++)
         {
-            if (onNote[key] >= 0 && double.IsPositiveInfinity(offReal[key]))
-                Queue(key, real, piece);
+            int strike = plan.OnEvent[i];
+            if (strike < first || strike >= last || notes[i].Start > at)
+                continue;
+            if (plan.OffEvent[i] >= given || notes[i].End > at)
+                Queue(notes[i].Key, real, at);
         }
     }
 
     private void Queue(int key, double real, double piece)
     {
-        offReal[key] = real;
-        onNote[key] = -1;
         if (releaseCount == releases.Length)
         {
-            releaseHead = (releaseHead + 1) % releases.Length; // cannot happen (see above); never overrun the ring
+            releaseHead = (releaseHead + 1) % releases.Length; // cannot happen: a key's notes never overlap, and each call drains the queue first
             releaseCount--;
         }
         releases[(releaseHead + releaseCount) % releases.Length] = (key, real, piece);

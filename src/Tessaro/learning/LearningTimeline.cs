@@ -165,7 +165,7 @@ public sealed class LearningTimeline
     public void Restart(double time)
     {
         Touch(time);
-        voices.Break(now, Position, hard: true);
+        voices.Break(Piece, plan, now, Position, hard: true);
         score.Clear();
         Array.Clear(judgements);
         started = true;
@@ -203,7 +203,6 @@ public sealed class LearningTimeline
                 JudgeMisses(double.PositiveInfinity);
                 Position = FinishTime;
                 finished = true;
-                voices.ReleaseAll(RealTimeOf(Position), Position);
                 break;
             }
             Position = target;
@@ -220,8 +219,8 @@ public sealed class LearningTimeline
         if (paused)
             return;
         paused = true;
-        voices.Break(now, Position, hard: true);
-        voices.Rewind(plan, Position, exclusive: true);
+        voices.Break(Piece, plan, now, Position, hard: true);
+        voices.Begin(plan, Position);
         UpdateDue();
     }
 
@@ -248,7 +247,7 @@ public sealed class LearningTimeline
     public void Seek(double pieceTime, double time)
     {
         Touch(time);
-        voices.Break(now, Position, hard: true);
+        voices.Break(Piece, plan, now, Position, hard: true);
         whole = false;
         finished = false;
         JumpTo(Math.Clamp(pieceTime, Math.Min(LeadInStart, 0.0), Piece.End));
@@ -268,8 +267,7 @@ public sealed class LearningTimeline
         Advance(time);
         if (speed == SpeedPercent)
             return speed;
-        voices.Break(now, Position, hard: false);
-        voices.Rewind(plan, Position, exclusive: true);
+        voices.Break(Piece, plan, now, Position, hard: false);
         SpeedPercent = speed;
         lowestSpeed = Math.Min(lowestSpeed, speed);
         double since = waitSince;
@@ -301,8 +299,7 @@ public sealed class LearningTimeline
             Seek(loopStart, now);
             return;
         }
-        voices.Break(now, Position, hard: false);
-        voices.Rewind(plan, Position, exclusive: true);
+        voices.Break(Piece, plan, now, Position, hard: false);
         Anchor(now, Position);
         Advance(now);
     }
@@ -314,8 +311,7 @@ public sealed class LearningTimeline
         if (!looping)
             return;
         looping = false;
-        voices.Break(now, Position, hard: false);
-        voices.Rewind(plan, Position, exclusive: true);
+        voices.Break(Piece, plan, now, Position, hard: false);
         Anchor(now, Position);
         Advance(now);
     }
@@ -401,7 +397,7 @@ public sealed class LearningTimeline
         finished = false;
         Anchor(now, to);
         ResetFrom(to, double.PositiveInfinity);
-        voices.Rewind(plan, to, exclusive: false);
+        voices.Begin(plan, to);
     }
 
     private void ResetFrom(double from, double to)
@@ -425,7 +421,7 @@ public sealed class LearningTimeline
         anchorPiece = loopStart;
         waiting = false;
         ResetFrom(loopStart, loopEnd);
-        voices.Wrapped(plan, wrapReal, loopStart, loopEnd);
+        voices.Wrapped(Piece, plan, wrapReal, loopStart, loopEnd);
     }
 
     private void JudgeMisses(double upTo)
@@ -530,7 +526,7 @@ public sealed class LearningTimeline
         Advance(time);
         if (mode == Mode && hands == PlayerHands)
             return;
-        voices.Break(now, Position, hard: true);
+        voices.Break(Piece, plan, now, Position, hard: true);
         Mode = mode;
         PlayerHands = hands;
         plan = new NotePlan(Piece, mode, hands);

@@ -55,6 +55,12 @@ internal sealed class NotePlan
         EventTime = events.Select(e => e.Time).ToArray();
         EventNote = events.Select(e => e.Note).ToArray();
         EventOn = events.Select(e => e.On).ToArray();
+        OnEvent = new int[notes.Length];
+        OffEvent = new int[notes.Length];
+        Array.Fill(OnEvent, -1);
+        Array.Fill(OffEvent, -1);
+        for (int e = 0; e < EventOn.Length; e++)
+            (EventOn[e] ? OnEvent : OffEvent)[EventNote[e]] = e;
     }
 
     /// <summary>For each note of the piece, its place in <see cref="Player"/>, or -1 for a note the app plays.</summary>
@@ -80,6 +86,12 @@ internal sealed class NotePlan
 
     /// <inheritdoc cref="EventTime"/>
     public bool[] EventOn { get; }
+
+    /// <summary>For each note of the piece, the index of its strike among the app's events, or -1 for the player's.</summary>
+    public int[] OnEvent { get; }
+
+    /// <summary>For each note of the piece, the index of its release among the app's events, or -1 for the player's.</summary>
+    public int[] OffEvent { get; }
 
     public int Moments => MomentTime.Length;
 
