@@ -43,11 +43,9 @@ internal static class PieceReader
         long lastTick = 0;
         for (int t = 0; t < file.Tracks; t++)
         {
-            // Within a track, events at one tick come in file order; a release at the tick of the
-            // next strike of the same key is taken first, so repeated notes pair as written.
-            var events = file.Events[t].Select((e, i) => (e, i))
-                .OrderBy(x => x.e.AbsoluteTime).ThenBy(x => IsRelease(x.e) ? 0 : 1).ThenBy(x => x.i);
-            foreach (var (e, _) in events)
+            // In file order: the first release of a key pairs with its first strike still held, so a
+            // repeated note pairs right whichever of its release and the next strike is written first.
+            foreach (var e in file.Events[t])
             {
                 lastTick = Math.Max(lastTick, e.AbsoluteTime);
                 switch (e)

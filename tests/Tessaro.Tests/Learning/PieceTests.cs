@@ -91,15 +91,15 @@ public sealed class PieceTests
         int t = b.Track(), u = b.Track();
         b.Note(t, 0, 2, 60, velocity: 50).Note(u, 0, 3, 60, velocity: 90); // doubled on two tracks: one note, the longer, the louder
         b.Note(t, 4, 4, 62).Note(t, 6, 1, 62, channel: 2);                 // struck again on another channel: the first ends there
-        b.Note(t, 8, 1, 64).Note(t, 9, 1, 64);                              // repeated: a release and a strike on the same tick
+        b.Note(t, 9, 1, 64).Note(t, 8, 1, 64);                              // repeated, the strike written before the release on its tick
         b.Note(t, 10, 1, 15).Note(t, 10, 1, 110);                           // below A0 and above C8: left out
         b.Strike(t, 12, 65);                                                // never released: ends with the file
-        b.Note(u, 14, 1, 67);
+        b.Note(u, 14, 1, 67).Note(u, 14.5, 0, 69);                          // released on the tick it was struck
 
         var piece = Piece.Read(b.Bytes(), "pairs.mid");
 
         var got = piece.Notes.ToArray().Select(n => (n.Midi, n.StartBeat, n.LengthBeats, n.Velocity));
-        Assert.Equal(new[] { (60, 0.0, 3.0, 90), (62, 4.0, 2.0, 80), (62, 6.0, 1.0, 80), (64, 8.0, 1.0, 80), (64, 9.0, 1.0, 80), (65, 12.0, 3.0, 80), (67, 14.0, 1.0, 80) }, got);
+        Assert.Equal(new[] { (60, 0.0, 3.0, 90), (62, 4.0, 2.0, 80), (62, 6.0, 1.0, 80), (64, 8.0, 1.0, 80), (64, 9.0, 1.0, 80), (65, 12.0, 3.0, 80), (67, 14.0, 1.0, 80), (69, 14.5, 0.0, 80) }, got);
         Assert.Equal(2, piece.DroppedNotes);
         Assert.Equal(7.5, piece.End, 9);
     }

@@ -23,7 +23,9 @@ public sealed class TimelineScoringTests
         tl.Advance(T0 + 4.2);
         Assert.Equal((true, 0.0), (tl.IsWaiting, tl.Position));
 
-        // The clock goes on from the strike, not from when it stopped.
+        // The clock goes on from the strike, not from when it stopped, nor from when the strike
+        // reached it (a frame later here).
+        tl.Advance(T0 + 4.3);
         Assert.Equal(StrikeOutcome.Late, tl.Strike(Key(C4), 80, T0 + 4.2));
         Assert.False(tl.Due[Key(C4)]);
         tl.Advance(T0 + 4.45);
