@@ -323,16 +323,18 @@ public sealed class LearningTimeline
     public void SetHands(Hands hands, double time) => Replan(Mode, hands, time);
 
     /// <summary>
-    /// Takes a key struck by the player (from any input) at the host's time <paramref name="time"/>.
-    /// Every strike sounds through the host as usual; this only scores it and, in wait mode,
-    /// lets the clock go on once the moment's last key is struck.
+    /// Takes a key struck by the player (from any input) at the host's time <paramref name="time"/>
+    /// with its <paramref name="velocity"/>, 1 to 127 (the score counts the notes, not how hard they
+    /// were struck). Every strike sounds through the host as usual; this only scores it and, in
+    /// wait mode, lets the clock go on once the moment's last key is struck.
     /// </summary>
     public StrikeOutcome Strike(int key, int velocity, double time)
     {
         CheckKey(key);
+        if (velocity is < 1 or > 127)
+            throw new ArgumentOutOfRangeException(nameof(velocity), velocity, "A strike's velocity runs from 1 to 127; a release is Release.");
         Advance(Math.Max(time, now));
-        if (velocity > 0)
-            held[key] = true;
+        held[key] = true;
         if (!started || paused || finished || Mode == LearningMode.Listen)
             return StrikeOutcome.Ignored;
         double at = Math.Min(Position, PieceTimeAt(time));

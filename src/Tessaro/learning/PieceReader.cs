@@ -105,7 +105,12 @@ internal static class PieceReader
             double end = tempo.SecondsAt(r.Tick + r.Length);
             notes[i] = new PieceNote(r.Key, start, end - start, (double)r.Tick / division, (double)r.Length / division, Math.Clamp(r.Velocity, 1, 127), hands[i], r.Track);
         }
-        string title = names.FirstOrDefault(n => !string.IsNullOrEmpty(n)) ?? Path.GetFileNameWithoutExtension(name);
+        // The title: the name of a track without notes (the conductor track, as a rule), else the
+        // first track name that does not name a hand, else the file's name.
+        var noteTracks = merged.Select(r => r.Track).ToHashSet();
+        string title = names.Where((n, t) => !string.IsNullOrEmpty(n) && !noteTracks.Contains(t)).FirstOrDefault()
+            ?? names.FirstOrDefault(n => !string.IsNullOrEmpty(n) && HandNamed(n) == null)
+            ?? Path.GetFileNameWithoutExtension(name);
         return new Piece(name, title, notes, tempo, bars, beats, dropped, byTrack);
     }
 

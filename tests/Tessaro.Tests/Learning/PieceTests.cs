@@ -1,4 +1,5 @@
 using Tessaro.Learning;
+using Tessaro.State.Takes;
 
 namespace Tessaro.Tests.Learning;
 
@@ -130,5 +131,18 @@ public sealed class PieceTests
             Assert.Equal(bars.Where(x => x.Start < to && x.End > from), piece.BarsIn(from, to).ToArray());
             Assert.Equal(piece.Beats.ToArray().Where(x => x >= from && x < to), piece.BeatsIn(from, to).ToArray());
         }
+    }
+
+    [Fact]
+    public void ATakeOpensAsAPieceSplitAtMiddleCUnderItsName()
+    {
+        var take = new Take("Evening", [TakeEvent.Press(0.5, 27, 90), TakeEvent.Press(0.5, 39, 70), TakeEvent.Release(1.25, 27), TakeEvent.Release(2.0, 39), TakeEvent.Pedal(2.5, true)]);
+        var stream = new MemoryStream();
+        TakeMidi.Write(take, stream);
+
+        var piece = Piece.Read(stream.ToArray(), "Take 2025-03-14 09-26-53.mid");
+
+        Assert.Equal("Evening", piece.Title);
+        Assert.Equal(new[] { (27, 0.5, 0.75, Hand.Left), (39, 0.5, 1.5, Hand.Right) }, piece.Notes.ToArray().Select(n => (n.Key, n.Start, Math.Round(n.Length, 9), n.Hand)));
     }
 }
