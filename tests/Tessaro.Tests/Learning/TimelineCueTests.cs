@@ -114,6 +114,34 @@ public sealed class TimelineCueTests
         Assert.Equal(new[] { (Key(C4), false, T0 + 2.5), (Key(C4), true, T0 + 2.5) }, after.Select(c => (c.Key, c.On, Math.Round(c.RealTime, 9))));
     }
 
+    [Fact]
+    public void ChangingTheHandsMidRunReleasesTheAppsNotesAndHandsTheOthersOver()
+    {
+        var tl = new LearningTimeline(March(), LearningMode.Wait, Hands.Left);
+        tl.Restart(T0);
+        tl.Advance(T0 + 3);
+        tl.Strike(Key(C3), 80, T0 + 3);
+        var first = Take(tl, T0 + 3.1);
+        Assert.Equal(new[] { (Key(C4), true) }, first.Select(c => (c.Key, c.On)));
+
+        tl.SetHands(Hands.Right, T0 + 3.1);
+        var handover = Take(tl, T0 + 60);
+
+        // The app lets go of its C4; the left hand's C3 under way is the player's already, and the
+        // app's next note (G3) waits behind the right hand's next C4.
+        Assert.Equal(new[] { (Key(C4), false, -1, T0 + 3.1) }, handover.Select(c => (c.Key, c.On, c.Note, c.RealTime)));
+        Assert.True(tl.IsPlayerNote(1) && !tl.IsPlayerNote(0));
+        tl.Advance(T0 + 3.5);
+        Assert.True(tl.IsWaiting);
+        Assert.Equal(0.5, tl.Position, 9);
+        Assert.False(tl.Result.Whole);
+        tl.Strike(Key(C4), 80, T0 + 3.6);
+        Assert.Empty(Take(tl, T0 + 60));
+        tl.Advance(T0 + 4.1);
+        tl.Strike(Key(C4), 80, T0 + 4.1);
+        Assert.Equal(new[] { (Key(G3), true, T0 + 4.1) }, Take(tl, T0 + 60).Select(c => (c.Key, c.On, c.RealTime)));
+    }
+
     private static List<LearningCue> Take(LearningTimeline tl, double until, int buffer = 16)
     {
         var into = new LearningCue[buffer];
