@@ -1,4 +1,5 @@
 using Tessaro.Engine.Storage;
+using Tessaro.State.Takes;
 
 namespace Tessaro.Learning;
 
@@ -20,11 +21,11 @@ public sealed class Piece
     /// <summary>Middle C: where the hands are split when the file's tracks do not tell them apart.</summary>
     public const int MiddleC = 60;
 
-    /// <summary>The largest file read. A long piano piece takes well under 200 kB.</summary>
-    public const long MaxFileBytes = 4 << 20;
+    /// <summary>The largest file read: the app's bound for every MIDI file (a long piano piece takes well under 200 kB).</summary>
+    public const long MaxFileBytes = TakeMidi.MaxFileBytes;
 
-    /// <summary>The most notes a piece may hold. A long sonata movement has a few thousand.</summary>
-    public const int MaxNotes = 100_000;
+    /// <summary>The most notes a piece may hold: the app's bound for every MIDI file (a long sonata movement has a few thousand).</summary>
+    public const int MaxNotes = TakeMidi.MaxNotes;
 
     /// <summary>The most beats a piece may hold (four hours at 200 a minute is 48,000).</summary>
     public const int MaxBeats = 200_000;

@@ -1,4 +1,5 @@
 using NAudio.Midi;
+using Tessaro.State.Takes;
 
 namespace Tessaro.Learning;
 
@@ -21,6 +22,11 @@ internal static class PieceReader
     {
         if (bytes.Length < 4 || bytes[0] != 'M' || bytes[1] != 'T' || bytes[2] != 'h' || bytes[3] != 'd')
             throw new PieceFileException(path, PieceProblem.NotMidi, "it is not a MIDI file (it does not start with a MIDI header)");
+        // Counted first without building an object for each event, so a file of far too many
+        // notes is refused before the reader holds them all.
+        int count = MidiNoteCount.Of(bytes);
+        if (count > Piece.MaxNotes)
+            throw new PieceFileException(path, PieceProblem.TooBig, $"it holds {count} notes, more than the {Piece.MaxNotes} a MIDI file may have");
         MidiFile file;
         try
         {
@@ -31,7 +37,9 @@ internal static class PieceReader
             throw new PieceFileException(path, PieceProblem.Damaged, $"it is damaged ({e.Message.TrimEnd('.')})", e);
         }
         int division = file.DeltaTicksPerQuarterNote;
-        if (division <= 0 || division > 0x7FFF)
+        if (division == 0)
+            throw new PieceFileException(path, PieceProblem.Damaged, "its division is 0 ticks per quarter note, which gives its events no time");
+        if (division < 0 || division > 0x7FFF)
             throw new PieceFileException(path, PieceProblem.Damaged, "its time is counted in SMPTE frames, which is not supported");
 
         var tempos = new List<(long, int)>();
@@ -39,7 +47,7 @@ internal static class PieceReader
         var names = new string?[file.Tracks];
         var raws = new List<Raw>();
         var open = new Dictionary<(int Channel, int Key), Queue<(long Tick, int Velocity, int Track)>>();
-        int dropped = 0, order = 0, strikes = 0;
+        int dropped = 0, order = 0;
         long lastTick = 0;
         for (int t = 0; t < file.Tracks; t++)
         {
@@ -72,8 +80,6 @@ internal static class PieceReader
                             if (!open.TryGetValue(id, out var held))
                                 open[id] = held = new Queue<(long, int, int)>();
                             held.Enqueue((e.AbsoluteTime, note.Velocity, t));
-                            if (++strikes > Piece.MaxNotes)
-                                throw new PieceFileException(path, PieceProblem.TooBig, $"it holds more than {Piece.MaxNotes} notes, far more than a piece to learn");
                         }
                         else if (open.TryGetValue(id, out var held) && held.Count > 0)
                         {

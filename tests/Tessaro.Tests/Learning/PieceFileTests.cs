@@ -21,7 +21,8 @@ public sealed class PieceFileTests : IDisposable
     [InlineData("SMPTE time", PieceProblem.Damaged, "SMPTE")]
     [InlineData("a tempo and no notes", PieceProblem.NoNotes, "it holds no notes")]
     [InlineData("notes beyond the keys only", PieceProblem.NoNotes, "no notes on the 88 keys (2 outside them)")]
-    [InlineData("too many notes", PieceProblem.TooBig, "more than 100000 notes")]
+    [InlineData("too many notes", PieceProblem.TooBig, "200001 notes, more than the 200000")]
+    [InlineData("a division of 0", PieceProblem.Damaged, "division is 0")]
     [InlineData("too long", PieceProblem.TooBig, "longer than 200000 beats")]
     [InlineData("too large", PieceProblem.TooLarge, "too large")]
     [InlineData("missing", PieceProblem.Missing, "there is no such file")]
@@ -77,6 +78,14 @@ public sealed class PieceFileTests : IDisposable
                 var bytes = WithNotes(40);
                 int track = IndexOf(bytes, "MTrk"u8, 14);
                 bytes[track + 1] = (byte)'X';
+                File.WriteAllBytes(path, bytes);
+                break;
+            }
+            case "a division of 0":
+            {
+                var bytes = WithNotes(4);
+                bytes[12] = 0;
+                bytes[13] = 0;
                 File.WriteAllBytes(path, bytes);
                 break;
             }
