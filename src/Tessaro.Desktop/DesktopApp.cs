@@ -76,9 +76,14 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine("Tessaro " + AppVersion.Number);
+            return 0;
+        }
         if (options.Icon is { } iconPath)
         {
-            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
+            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(options.IconSize), Path.GetFullPath(iconPath)))
                 return 0;
             stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
             return 1;
