@@ -25,7 +25,7 @@ internal static class Program
         if (only is "all" or "takes")
             TakeBench.Run();
         if (only is "start")
-            EndToEndBench.RunStart(15);
+            StartBench.Run(15, 5);
         if (only is "memory")
             EndToEndBench.RunMemory();
         if (only is "all" or "e2e")
