@@ -46,15 +46,20 @@ doc="$stage/usr/share/doc/tessaro"
 install -d -m 755 "$lib" "$stage/usr/bin" "$stage/usr/share/applications" "$stage/usr/share/metainfo" \
   "$stage/usr/share/man/man6" "$doc" "$stage/DEBIAN"
 
-# The published folder, less debugging symbols. Native libraries are stripped (the app's own
-# executable already is) and not executable, as Debian wants of shared objects.
+# The published folder, less debugging symbols; shared objects not executable, as Debian wants.
+# Raylib's library keeps its symbol table: the app finds GLFW's unexported event functions there.
 (cd "$pub" && find . -type f ! -name '*.pdb' ! -name '*.dbg' -print0) | while IFS= read -r -d '' f; do
   install -D -m 644 "$pub/$f" "$lib/$f"
 done
 chmod 755 "$lib/Tessaro.Desktop"
 [[ -f "$lib/createdump" ]] && chmod 755 "$lib/createdump"
-find "$lib" -name '*.so' -exec strip --strip-unneeded --remove-section=.comment --remove-section=.note {} +
 strip --remove-section=.comment --remove-section=.note "$lib/Tessaro.Desktop"
+install -d -m 755 "$stage/usr/share/lintian/overrides"
+cat > "$stage/usr/share/lintian/overrides/tessaro" <<'OVERRIDES'
+# The app reads GLFW's event functions, which Raylib links in without exporting, from this symbol table.
+tessaro: unstripped-binary-or-object [usr/lib/tessaro/libraylib.so]
+OVERRIDES
+chmod 644 "$stage/usr/share/lintian/overrides/tessaro"
 ln -s ../lib/tessaro/Tessaro.Desktop "$stage/usr/bin/tessaro"
 
 install -m 644 "$here/tessaro.desktop" "$stage/usr/share/applications/tessaro.desktop"
