@@ -60,7 +60,12 @@ awk -v version="$version" -v day="$day" '
   part == "options" && NF == 0 { flush(); next }
   part == "options" { flush(); print ".SH CONTROLS"; part = "controls" }
   part == "controls" && NF == 0 { print ".PP"; next }
-  part == "controls" { t = $0; sub(/^Controls: */, "", t); print esc(t); next }
+  part == "controls" {
+    t = $0
+    if (sub(/^Controls: */, "", t)) t = toupper(substr(t, 1, 1)) substr(t, 2)
+    print esc(t)
+    next
+  }
   END {
     flush()
     print ".SH FILES"

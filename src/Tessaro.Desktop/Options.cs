@@ -38,7 +38,10 @@ public sealed record Options
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
         computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits), or
-        from a MIDI keyboard. Space is the sustain pedal; Escape is the back key.
+        from a MIDI keyboard. Space is the sustain pedal; Escape is the back key; F11 toggles
+        fullscreen; Ctrl+wheel or Ctrl +/- shows fewer or more keys; Ctrl+R starts and ends a
+        take, Ctrl+P plays the latest one. With scroll arrows chosen on the elements page, the
+        Left and Right keys and the wheel scroll the keyboard.
         """;
 
     /// <summary>The data folder given with --data-dir, or null.</summary>
