@@ -101,6 +101,11 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine("Tessaro " + AppVersion.Number);
+            return 0;
+        }
         if (UnfaithfulPath(options) is { } flag)
         {
             stderr.WriteLine($"Tessaro: the path given with {flag} is not valid UTF-8 text, so the app cannot name that file exactly; rename it or give another.");
@@ -110,7 +115,7 @@ public static class DesktopApp
         }
         if (options.Icon is { } iconPath)
         {
-            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
+            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(options.IconSize), Path.GetFullPath(iconPath)))
                 return 0;
             stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
             return 1;

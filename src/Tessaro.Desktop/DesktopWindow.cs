@@ -53,6 +53,7 @@ public sealed class DesktopWindow : IDisposable
         RaylibLog.Install(errors);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, "Tessaro");
+        DisplayProbe.Release();
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
         Raylib.SetWindowMinSize(320, 180);

@@ -36,6 +36,21 @@ internal static class DisplayProbe
     // Xlib is not safe to enter from two threads at once unless it was told so before its first call.
     private static readonly object XlibGate = new();
 
+    // The probe's connection, kept until the window has its own: an X server whose last client
+    // leaves resets itself (a lone Xvfb does), and a window opened during that reset fails.
+    private static IntPtr held;
+
+    /// <summary>Closes the connection the probe kept open; called once the window has its own.</summary>
+    public static void Release()
+    {
+        lock (XlibGate)
+        {
+            if (held != IntPtr.Zero)
+                XCloseDisplay(held);
+            held = IntPtr.Zero;
+        }
+    }
+
     private static bool XAnswers(string name)
     {
         try
@@ -48,7 +63,10 @@ internal static class DisplayProbe
                 IntPtr display = XOpenDisplay(name);
                 if (display == IntPtr.Zero)
                     return false;
-                XCloseDisplay(display);
+                if (held == IntPtr.Zero)
+                    held = display;
+                else
+                    XCloseDisplay(display);
                 return true;
             }
         }
