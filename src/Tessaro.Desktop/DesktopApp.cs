@@ -117,7 +117,17 @@ public static class DesktopApp
             RaylibLog.Verbose = Verbose(options, env);
             var memory = new WindowMemory(prefs);
             var (width, height, fullscreen) = memory.Initial(options);
-            using var window = new DesktopWindow(width, height, stderr);
+            DesktopWindow opened;
+            try
+            {
+                opened = new DesktopWindow(width, height, stderr);
+            }
+            catch (WindowUnavailableException e)
+            {
+                stderr.WriteLine($"Tessaro: the window could not be opened ({e.Message.TrimEnd('.')}).");
+                return 1;
+            }
+            using var window = opened;
             if (fullscreen)
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;

@@ -52,14 +52,23 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         RaylibLog.Install(errors);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, "Tessaro");
+        glfw = GlfwNative.TryLoad(out var problem);
+        // The display answered the probe, but it may have gone since, and Raylib does not check.
+        if (glfw?.Start() is { } failed)
+        {
+            DisposeSignals();
+            throw new WindowUnavailableException(failed);
+        }
+        RaylibLog.WhileOpening(() => Raylib.InitWindow(width, height, "Tessaro"));
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        {
+            DisposeSignals();
+            throw new WindowUnavailableException("the windowing library made no window");
+        }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
         trace = Audio.LatencyTrace.FromEnvironment(errors);
-        glfw = GlfwNative.TryLoad(out var problem);
         if (glfw != null)
         {
             unsafe
@@ -296,11 +305,17 @@ public sealed class DesktopWindow : IDisposable
         return ((uint)c.R << 16) | ((uint)c.G << 8) | c.B;
     }
 
-    /// <inheritdoc />
-    public void Dispose()
+    private void DisposeSignals()
     {
         foreach (var s in signals)
             s.Dispose();
+        signals.Clear();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        DisposeSignals();
         if (events != null)
         {
             wakeable = null;
