@@ -25,6 +25,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly GlfwNative? glfw;
     private readonly EventReader? events;
     private readonly List<InputEvent> arrived = new();
+    private readonly List<char> typed = new();
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool signalled;
     private bool fullscreenWanted;
@@ -181,12 +182,6 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
-                // Characters typed (for a name being edited) come through the library's own queue.
-                for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-                {
-                    if (c is > 0 and < 0x10000)
-                        game.HandleTyped((char)c);
-                }
                 game.Frame(dt);
             }
 
@@ -263,11 +258,19 @@ public sealed class DesktopWindow : IDisposable
             return other;
         arrived.Clear();
         events.Drain(arrived);
+        // Characters typed (for a name being edited); a polled run reads them with the held keys.
+        typed.Clear();
+        events.DrainTyped(typed);
+        if (!polled)
+        {
+            foreach (char c in typed)
+                game.HandleTyped(c);
+        }
         if (polled || arrived.Count == 0)
         {
             if (polled && Raylib.IsKeyPressed(KeyboardKey.F11))
                 fullscreenWanted = true;
-            return other;
+            return other || (!polled && typed.Count > 0);
         }
         // The game's screen follows the window before a pointer is placed on it.
         game.Resize(WindowSize);

@@ -18,7 +18,7 @@ internal sealed unsafe class GlfwNative
     {
         "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback",
         "glfwSetWindowFocusCallback", "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout",
-        "glfwPostEmptyEvent", "glfwGetCursorPos", "glfwSetScrollCallback", "glfwInit", "glfwSetErrorCallback",
+        "glfwPostEmptyEvent", "glfwGetCursorPos", "glfwSetScrollCallback", "glfwSetCharCallback", "glfwInit", "glfwSetErrorCallback",
         "InitWindow",
     };
 
@@ -36,6 +36,7 @@ internal sealed unsafe class GlfwNative
         PostEmptyEvent = (delegate* unmanaged<void>)at["glfwPostEmptyEvent"];
         GetCursorPos = (delegate* unmanaged<nint, double*, double*, void>)at["glfwGetCursorPos"];
         SetScrollCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetScrollCallback"];
+        SetCharCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetCharCallback"];
         init = (delegate* unmanaged<int>)at["glfwInit"];
         setErrorCallback = (delegate* unmanaged<nint, nint>)at["glfwSetErrorCallback"];
     }
@@ -44,6 +45,8 @@ internal sealed unsafe class GlfwNative
     private readonly delegate* unmanaged<nint, nint> setErrorCallback;
 
     public delegate* unmanaged<nint, nint, nint> SetScrollCallback { get; }
+
+    public delegate* unmanaged<nint, nint, nint> SetCharCallback { get; }
 
     public delegate* unmanaged<nint, nint, nint> SetMouseButtonCallback { get; }
 
