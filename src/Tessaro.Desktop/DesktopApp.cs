@@ -108,7 +108,7 @@ public static class DesktopApp
                 stderr.WriteLine("Tessaro: " + prefs.Problem);
 
             var config = Configure(options, env, stderr);
-            if (DisplayProbe.Problem(env) is { } noDisplay)
+            if (DisplayProbe.Problem(env, hold: true) is { } noDisplay)
             {
                 stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
                 return 1;
@@ -126,6 +126,11 @@ public static class DesktopApp
             {
                 stderr.WriteLine($"Tessaro: the window could not be opened ({e.Message.TrimEnd('.')}).");
                 return 1;
+            }
+            finally
+            {
+                // The window holds its own connection now.
+                DisplayProbe.Release();
             }
             using var window = opened;
             if (fullscreen)

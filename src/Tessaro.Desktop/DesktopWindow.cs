@@ -55,7 +55,7 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         glfw = GlfwNative.TryLoad(out var problem);
         // The display answered the probe, but it may have gone since, and Raylib does not check.
-        if (glfw?.Start() is { } failed)
+        if (glfw != null && StartWindowing(glfw) is { } failed)
         {
             DisposeSignals();
             throw new WindowUnavailableException(failed);
@@ -306,6 +306,24 @@ public sealed class DesktopWindow : IDisposable
         var c = Raylib.GetImageColor(img, x, y);
         Raylib.UnloadImage(img);
         return ((uint)c.R << 16) | ((uint)c.G << 8) | c.B;
+    }
+
+    /// <summary>
+    /// Starts the windowing library, trying again for a moment: an X server whose last client has
+    /// just left starts afresh and turns new clients away until it has.
+    /// </summary>
+    private static string? StartWindowing(GlfwNative glfw)
+    {
+        string? failed = null;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            if (attempt > 0)
+                Thread.Sleep(200);
+            failed = glfw.Start();
+            if (failed == null)
+                return null;
+        }
+        return failed;
     }
 
     private void DisposeSignals()
