@@ -54,7 +54,7 @@ public sealed class MidiInputProcessTests : IDisposable
     {
         foreach (var task in Directory.GetDirectories($"/proc/{pid}/task"))
         {
-            if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("Tessaro MIDI", StringComparison.Ordinal))
+            if (File.ReadAllText(Path.Combine(task, "comm")).StartsWith("MIDI input", StringComparison.Ordinal))
                 return int.Parse(Path.GetFileName(task), System.Globalization.CultureInfo.InvariantCulture);
         }
         throw new Xunit.Sdk.XunitException("the app has no MIDI reader thread");
