@@ -153,7 +153,7 @@ public static class DesktopApp
                 stderr.WriteLine("Tessaro: " + prefs.Problem);
 
             var config = Configure(options, env, stderr);
-            if (DisplayProbe.Problem(env) is { } noDisplay)
+            if (DisplayProbe.Problem(env, hold: true) is { } noDisplay)
             {
                 stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
                 return 1;
@@ -162,7 +162,22 @@ public static class DesktopApp
             RaylibLog.Verbose = Verbose(options, env);
             var memory = new WindowMemory(prefs);
             var (width, height, fullscreen) = memory.Initial(options);
-            using var window = new DesktopWindow(width, height, stderr);
+            DesktopWindow opened;
+            try
+            {
+                opened = new DesktopWindow(width, height, stderr);
+            }
+            catch (WindowUnavailableException e)
+            {
+                stderr.WriteLine($"Tessaro: the window could not be opened ({e.Message.TrimEnd('.')}).");
+                return 1;
+            }
+            finally
+            {
+                // The window holds its own connection now.
+                DisplayProbe.Release();
+            }
+            using var window = opened;
             if (fullscreen)
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;
