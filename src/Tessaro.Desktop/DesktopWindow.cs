@@ -191,11 +191,13 @@ public sealed class DesktopWindow : IDisposable
                 continue;
             if (events != null)
                 events.Exposed = false;
+            long drawFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(game);
             frame++;
             onFrameDrawn?.Invoke(frame);
             Raylib.EndDrawing();
+            trace?.Drew(drawFrom, System.Diagnostics.Stopwatch.GetTimestamp());
             drawn = signature;
             drawnSize = size;
             drawnOnce = true;

@@ -93,10 +93,35 @@ internal sealed class AppProcess : IDisposable
         return app;
     }
 
+    /// <summary>
+    /// When the app, run with <c>TESSARO_TRACE_LATENCY=1</c>, could first take input that reached
+    /// it at <paramref name="seconds"/> (Stopwatch seconds): input that arrives while a frame is
+    /// drawn waits for the frame's end, where the window's events are handled. On a machine
+    /// without a graphics card a frame is drawn in software and takes far longer than a display's
+    /// refresh once other work shares the processors.
+    /// </summary>
+    public double HandledFrom(double seconds)
+    {
+        foreach (var line in Errors)
+        {
+            const string prefix = "Tessaro: latency: frame drawn from ";
+            if (!line.StartsWith(prefix, StringComparison.Ordinal))
+                continue;
+            var parts = line[prefix.Length..].Split(' ');
+            double from = double.Parse(parts[0], CultureInfo.InvariantCulture), to = double.Parse(parts[2], CultureInfo.InvariantCulture);
+            if (from <= seconds && seconds < to)
+                return to;
+        }
+        return seconds;
+    }
+
+    /// <summary>The environment that turns the app's latency trace on (see <see cref="HandledFrom"/>).</summary>
+    public static Dictionary<string, string?> Traced() => new() { ["TESSARO_TRACE_LATENCY"] = "1" };
+
     /// <summary>The last lines of stderr, for a failure message.</summary>
     public string Tail(int count = 12)
     {
-        var all = Errors.Where(l => !l.Contains("raylib INFO", StringComparison.Ordinal)).ToList();
+        var all = Errors.Where(l => !l.Contains("raylib INFO", StringComparison.Ordinal) && !l.StartsWith("Tessaro: latency: frame", StringComparison.Ordinal)).ToList();
         return all.Count == 0 ? "(nothing on stderr)" : string.Join(" | ", all.Skip(Math.Max(0, all.Count - count)));
     }
 

@@ -56,13 +56,12 @@ public sealed class TapTests : IDisposable
         // found there, where a sound server that runs dry for a moment on a busy machine leaves
         // no gap that would look like a note beginning.
         string heardPath = Path.Combine(dir, "heard.wav");
-        using (var app = AppProcess.Start(output, new[] { "--data-dir", data, "--offline", "--size", "1280x720", "--record", heardPath }))
+        using (var app = AppProcess.Start(output, new[] { "--data-dir", data, "--offline", "--size", "1280x720", "--record", heardPath }, AppProcess.Traced()))
         {
             var origin = app.SettledOrigin(app.Window());
             using var x = new XInput();
             // The pointer waits on the first key while the splash runs, so the tap needs no motion.
             x.MoveTo(origin.X + (int)points[0].X, origin.Y + (int)points[0].Y);
-            var clock = Stopwatch.StartNew();
             // The main scene counts its start towards the rate prompt as soon as it starts.
             app.WaitFor(() => AppDriver.Stored(data, PrefKeys.Pianoratecount) == 1, "the main scene did not start", pollMs: 2);
             for (int i = 0; i < Keys.Length; i++)
@@ -72,13 +71,16 @@ public sealed class TapTests : IDisposable
                     x.MoveTo(origin.X + (int)points[i].X, origin.Y + (int)points[i].Y);
                     Thread.Sleep(40);
                 }
-                sent.Add(clock.Elapsed.TotalSeconds);
+                sent.Add(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
                 x.Tap(2);
                 Thread.Sleep(900);
             }
             // Quitting the regular way stores the balance (one coin for each press the app took)
             // and closes the recording.
             app.Quit();
+            // A tap that reaches the app while it draws a frame is taken when the frame is done.
+            for (int i = 0; i < sent.Count; i++)
+                sent[i] = app.HandledFrom(sent[i]);
         }
 
         Assert.Equal(Keys.Length, AppDriver.Stored(data, PrefKeys.Coin));
@@ -87,19 +89,16 @@ public sealed class TapTests : IDisposable
         var onsets = Onsets(samples);
         var heard = string.Join(", ", onsets.Select(o => (o / (double)Rate).ToString("F3", CultureInfo.InvariantCulture)));
         Assert.True(onsets.Count == Keys.Length, $"{Keys.Length} taps were sent, {onsets.Count} notes heard (at {heard} s of {samples.Length / (double)Rate:F2} s recorded)");
-        // Where each note began against where its tap was sent, on the recording's timeline put
-        // onto ours through the later taps (their median), which reach a keyboard already drawn.
+        // Where each note began against where its tap was taken, on the recording's timeline put
+        // onto ours through the taps' median.
         var late = Enumerable.Range(0, Keys.Length).Select(i => onsets[i] / (double)Rate - sent[i]).ToArray();
-        double usual = late.Skip(1).Order().ElementAt((Keys.Length - 1) / 2);
+        double usual = late.Order().ElementAt(Keys.Length / 2);
         for (int i = 0; i < Keys.Length; i++)
         {
+            // The taps are 0.94 s apart: each note begins where its tap was taken, to within a
+            // frame or two of a busy machine, so a tap heard with the next one fails this.
             double off = late[i] - usual;
-            // The taps are 0.94 s apart: each later note begins where its tap was sent, to within
-            // a frame or two of a busy machine. The first tap comes while the main scene draws its
-            // first frames (a few hundred milliseconds on a loaded machine), so its note may come
-            // that much later, but well before the next tap.
-            double most = i == 0 ? 0.5 : 0.12;
-            Assert.True(off > -0.12 && off < most, $"tap {i}'s note began {off:F3} s from where the taps' timing puts it (notes at {heard} s; taps sent at {string.Join(", ", sent.Select(t => t.ToString("F3", CultureInfo.InvariantCulture)))} s)");
+            Assert.True(Math.Abs(off) < 0.12, $"tap {i}'s note began {off:F3} s from where the taps' timing puts it (notes at {heard} s; taps taken at {string.Join(", ", sent.Select(t => (t - sent[0]).ToString("F3", CultureInfo.InvariantCulture)))} s)");
             // The first note sounds alone: its pitch is the key's. A later one rings over the one
             // before, so its own fundamental must have come up with it.
             int midi = KeyTable.All.First(k => k.Name == Keys[i]).Midi;

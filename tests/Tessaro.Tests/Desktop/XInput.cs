@@ -4,9 +4,9 @@ using System.Runtime.InteropServices;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>
-/// Real X input through the XTest extension, on a connection of its own: the pointer moves and
-/// the left button goes down and up as if a mouse did it, each event flushed to the server as it
-/// is made, so a tap's press and release really are the given time apart.
+/// Real X input through the XTest extension, on a connection of its own: the pointer moves, the
+/// left button and the keys go down and up as if a mouse or keyboard did it, each event flushed to
+/// the server as it is made, so a tap's press and release really are the given time apart.
 /// </summary>
 internal sealed class XInput : IDisposable
 {
@@ -38,7 +38,33 @@ internal sealed class XInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>
+    /// Presses or releases the key of an X key name ("z", "slash"), flushed at once. Returns when
+    /// it was sent, in <see cref="Stopwatch"/> seconds, as the moments just before and just after:
+    /// on a busy machine the thread may wait between the two.
+    /// </summary>
+    public (double Before, double After) Key(string name, bool down)
+    {
+        ulong sym = XStringToKeysym(name);
+        if (sym == 0)
+            throw new ArgumentException($"X knows no key named {name}.", nameof(name));
+        uint code = XKeysymToKeycode(display, sym);
+        double before = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+        XTestFakeKeyEvent(display, code, down, 0);
+        XFlush(display);
+        return (before, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+    }
+
     public void Dispose() => XCloseDisplay(display);
+
+    [DllImport("libX11.so.6")]
+    private static extern ulong XStringToKeysym(string name);
+
+    [DllImport("libX11.so.6")]
+    private static extern byte XKeysymToKeycode(nint display, ulong keysym);
+
+    [DllImport("libXtst.so.6")]
+    private static extern int XTestFakeKeyEvent(nint display, uint keycode, bool press, ulong delay);
 
     [DllImport("libX11.so.6")]
     private static extern nint XOpenDisplay(string? name);
