@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Xunit.Abstractions;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -6,6 +6,9 @@ namespace Tessaro.Tests.Desktop;
 public sealed class DisplayCheckTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-nodisplay-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper output;
+
+    public DisplayCheckTests(ITestOutputHelper output) => this.output = output;
 
     public void Dispose()
     {
@@ -18,32 +21,23 @@ public sealed class DisplayCheckTests : IDisposable
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public async Task ADisplayThatDoesNotAnswerEndsWithOneLineAndStatusOne(bool x, bool wayland)
+    public void ADisplayThatDoesNotAnswerEndsWithOneLineAndStatusOne(bool x, bool wayland)
     {
         int number = Enumerable.Range(57, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dir);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (x)
-            psi.Environment["DISPLAY"] = ":" + number;
-        if (wayland)
-            psi.Environment["WAYLAND_DISPLAY"] = "tessaro-no-such-wayland-" + number;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the app did not end");
-        p.WaitForExit();
-        string message = await stderr;
-        Assert.Equal(1, p.ExitCode);
-        var line = Assert.Single(message.TrimEnd('\n').Split('\n'));
+        var environment = new Dictionary<string, string?>
+        {
+            ["DISPLAY"] = x ? ":" + number : null,
+            ["WAYLAND_DISPLAY"] = wayland ? "tessaro-no-such-wayland-" + number : null,
+        };
+        using var app = AppProcess.Start(output, new[] { "--data-dir", dir }, environment);
+        app.WaitForExit();
+        Assert.Equal(1, app.ExitCode);
+        var line = Assert.Single(app.Errors);
         Assert.StartsWith("Tessaro: no display", line);
         if (x)
             Assert.Contains(":" + number, line);
         if (wayland)
             Assert.Contains("tessaro-no-such-wayland", line);
-        Assert.Equal("", await stdout);
+        Assert.Equal("", app.Output);
     }
 }
