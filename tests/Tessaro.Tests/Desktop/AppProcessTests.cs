@@ -104,7 +104,7 @@ public sealed class AppProcessTests : IDisposable
         Directory.CreateDirectory(disk.Folder);
         File.WriteAllText(Path.Combine(disk.Folder, PreferenceFile.FileName), "{\"Privacyfirst\": 1, \"Allkeyslock\": 1, \"Coin\": 100}");
         disk.Fill();
-        using var app = Start(disk.Folder, "--scene", "Scenes/GamePiano");
+        using var app = StartIn(disk.Folder, "--scene", "Scenes/GamePiano");
         app.WaitFor(() => app.Errors.Any(l => l.Contains("disk is full")), "no line about the full disk");
         Thread.Sleep(2500); // a retry or two while the disk stays full
         Assert.False(app.HasExited, "the app ended: " + app.Tail());
@@ -112,9 +112,9 @@ public sealed class AppProcessTests : IDisposable
         Assert.Single(app.Errors, l => l.Contains("progress cannot be saved"));
     }
 
-    private AppProcess Start(params string[] extra) => Start(dir, extra);
+    private AppProcess Start(params string[] extra) => StartIn(dir, extra);
 
-    private AppProcess Start(string dataDir, params string[] extra) => AppProcess.Start(output, new[] { "--data-dir", dataDir }.Concat(extra));
+    private AppProcess StartIn(string dataDir, params string[] extra) => AppProcess.Start(output, new[] { "--data-dir", dataDir }.Concat(extra));
 
     private static string[] Presses(params string[] keys) =>
         keys.SelectMany(k => new[] { "keydown", k, "sleep", "0.1", "keyup", k, "sleep", "0.06" }).ToArray();

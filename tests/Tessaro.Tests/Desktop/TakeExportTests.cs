@@ -33,6 +33,8 @@ public sealed class TakeExportTests
             TakeEvent.Press(1.2, 46, 110), TakeEvent.Release(1.6, 46),
         });
         float[] exported = Array.Empty<float>();
+        var frames = new List<double>();
+        double playedAt = 0;
 
         using var recording = new SinkRecording();
         {
@@ -53,10 +55,15 @@ public sealed class TakeExportTests
                 window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
                 {
                     if (f == 2)
+                    {
+                        playedAt = Now();
                         TakePlayer.Active!.Play(take);
+                    }
                     if (clock.Elapsed.TotalSeconds > 5)
                         game.RequestQuit();
                     Thread.Sleep(4);
+                    // The frame's update, where the player starts what is due, follows at once.
+                    frames.Add(Now());
                 });
                 // The same clips, hall and limiter, offline, mono like the sink's recording.
                 var stereo = new List<float>();
@@ -75,16 +82,25 @@ public sealed class TakeExportTests
 
         var (heardFirst, heardSecond, heardEnd) = Landmarks(heard);
         var (fileFirst, fileSecond, fileEnd) = Landmarks(exported);
-        // The notes are as far apart, and the sound as long after the first, to within a frame.
+        // The player starts what is due at the next frame, and a frame drawn in software on a busy
+        // machine lasts far longer than the display's: how late each step was taken, from when
+        // the frames ran.
+        double Late(double at) => frames.First(t => t >= playedAt + at) - (playedAt + at);
+        double secondLate = Late(take.Events[2].Seconds) - Late(take.Events[0].Seconds);
+        double endLate = Late(take.Events[3].Seconds) - Late(take.Events[0].Seconds);
+        // The notes are as far apart, and the sound as long after the first, to within a frame,
+        // once the frames' own lateness is allowed for.
         Assert.InRange((fileSecond - fileFirst) / 48000.0, 0.9 - 0.05, 0.9 + 0.05);
-        Assert.InRange((heardSecond - heardFirst - (fileSecond - fileFirst)) / 48000.0, -0.025, 0.025);
-        Assert.InRange((heardEnd - heardFirst - (fileEnd - fileFirst)) / 48000.0, -0.06, 0.06);
+        Assert.InRange((heardSecond - heardFirst - (fileSecond - fileFirst)) / 48000.0 - secondLate, -0.025, 0.025);
+        Assert.InRange((heardEnd - heardFirst - (fileEnd - fileFirst)) / 48000.0 - endLate, -0.06, 0.06);
         foreach (var (signal, at, note) in new[] { (heard, heardFirst, 60), (exported, fileFirst, 60), (heard, heardSecond, 67), (exported, fileSecond, 67) })
             Assert.Equal(note, Pitch.NearestNote(Pitch.Detect(signal.AsSpan(at + 2400, 9600), 48000, 440 * Math.Pow(2, (note - 69) / 12.0))));
         // The levels match too: the export is what the device plays, not a louder or softer mix.
         double ratio = MidiSession.Rms(exported.AsSpan(fileFirst, 9600)) / MidiSession.Rms(heard.AsSpan(heardFirst, 9600));
         Assert.InRange(ratio, 0.7, 1.4);
     });
+
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     // The first onset, the onset of the second note (the first millisecond whose next 50 ms hold G4
     // far stronger than C4) and the end of the sound (the last sample above -50 dB).
