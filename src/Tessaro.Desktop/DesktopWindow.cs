@@ -52,6 +52,7 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         RaylibLog.Install(errors);
         Raylib.SetConfigFlags(flags);
+        StartWindowing();
         Raylib.InitWindow(width, height, "Tessaro");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is a display available?).");
@@ -71,6 +72,29 @@ public sealed class DesktopWindow : IDisposable
         else
         {
             errors.WriteLine($"Tessaro: input is read once per frame ({problem}).");
+        }
+    }
+
+    /// <summary>
+    /// Starts the windowing library before Raylib does (Raylib's start then finds it running),
+    /// trying again for a moment when it fails: an X server on a busy machine now and then refuses
+    /// or resets a new connection (its queue of connections waiting to be accepted is full), and
+    /// one refusal must not end the app. Only on X11 alone: with a Wayland display too, the choice
+    /// between them is left to Raylib's own start. When every try fails, Raylib's start tries once
+    /// more and reports what it finds.
+    /// </summary>
+    private static void StartWindowing()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) || GlfwNative.TryLoad(out _) is not { } glfw)
+            return;
+        for (int attempt = 1; attempt <= 6; attempt++)
+        {
+            unsafe
+            {
+                if (glfw.Init() != 0)
+                    return;
+            }
+            Thread.Sleep(40 * attempt);
         }
     }
 
@@ -158,6 +182,7 @@ public sealed class DesktopWindow : IDisposable
                 fullscreenWanted = false;
                 ToggleFullscreen();
             }
+            long frameFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             TellShape();
             double now = EventReader.Now;
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
@@ -188,16 +213,18 @@ public sealed class DesktopWindow : IDisposable
             // Timed work (a take playing) keeps the loop at the display's pace; only a change is drawn.
             busy = changed || game.FrameWanted;
             if (!changed)
+            {
+                trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
                 continue;
+            }
             if (events != null)
                 events.Exposed = false;
-            long drawFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             renderer.Draw(game);
             frame++;
             onFrameDrawn?.Invoke(frame);
             Raylib.EndDrawing();
-            trace?.Drew(drawFrom, System.Diagnostics.Stopwatch.GetTimestamp());
+            trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
             drawn = signature;
             drawnSize = size;
             drawnOnce = true;

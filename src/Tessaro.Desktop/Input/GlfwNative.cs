@@ -18,7 +18,7 @@ internal sealed unsafe class GlfwNative
     {
         "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback",
         "glfwSetWindowFocusCallback", "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout",
-        "glfwPostEmptyEvent", "glfwGetCursorPos", "glfwSetScrollCallback", "InitWindow",
+        "glfwPostEmptyEvent", "glfwGetCursorPos", "glfwSetScrollCallback", "glfwInit", "InitWindow",
     };
 
     private GlfwNative(Dictionary<string, nint> at)
@@ -32,7 +32,11 @@ internal sealed unsafe class GlfwNative
         PostEmptyEvent = (delegate* unmanaged<void>)at["glfwPostEmptyEvent"];
         GetCursorPos = (delegate* unmanaged<nint, double*, double*, void>)at["glfwGetCursorPos"];
         SetScrollCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetScrollCallback"];
+        Init = (delegate* unmanaged<int>)at["glfwInit"];
     }
+
+    /// <summary>Starts the library (connects to the display); 1 on success, and at once when it runs already.</summary>
+    public delegate* unmanaged<int> Init { get; }
 
     public delegate* unmanaged<nint, nint, nint> SetScrollCallback { get; }
 

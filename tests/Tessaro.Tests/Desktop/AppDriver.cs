@@ -46,7 +46,7 @@ internal static class AppDriver
     }
 
     /// <summary>
-    /// The window of this test process that xdotool finds by the process id, mapped, waiting up to
+    /// The window of this test process that xdotool finds by the process id, waiting up to
     /// <paramref name="seconds"/>; for tests that open the app's window in their own process.
     /// </summary>
     public static string OwnWindow(double seconds = 10)
@@ -55,7 +55,7 @@ internal static class AppDriver
         var sw = Stopwatch.StartNew();
         while (true)
         {
-            var (status, ids) = TryXdotool("search", "--onlyvisible", "--pid", pid);
+            var (status, ids) = TryXdotool("search", "--pid", pid, "--name", "^Tessaro$");
             var id = status == 0 ? ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() : null;
             if (id != null)
                 return id;
@@ -64,7 +64,20 @@ internal static class AppDriver
         }
     }
 
+    // An X server on a busy machine now and then refuses a new connection for a moment: xdotool
+    // then fails before it does anything, and is run again.
     private static (int Status, string Output, string Error) Run(string[] args)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var result = RunOnce(args);
+            if (result.Status == 0 || attempt == 5 || !result.Error.Contains("Can't open display", StringComparison.Ordinal))
+                return result;
+            Thread.Sleep(50 * attempt);
+        }
+    }
+
+    private static (int Status, string Output, string Error) RunOnce(string[] args)
     {
         var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in args)

@@ -59,7 +59,12 @@ internal sealed class AppProcess : IDisposable
     /// </summary>
     public static AppProcess Start(ITestOutputHelper? output, IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // Started with SIGINT as a terminal leaves it: a test run started in the background by a
+        // shell without job control has it ignored, and the app would inherit that. env execs
+        // the app, so the process id is the app's.
+        var psi = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        psi.ArgumentList.Add("--default-signal=INT");
+        psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
         foreach (var a in args)
             psi.ArgumentList.Add(a);
@@ -95,16 +100,16 @@ internal sealed class AppProcess : IDisposable
 
     /// <summary>
     /// When the app, run with <c>TESSARO_TRACE_LATENCY=1</c>, could first take input that reached
-    /// it at <paramref name="seconds"/> (Stopwatch seconds): input that arrives while a frame is
-    /// drawn waits for the frame's end, where the window's events are handled. On a machine
-    /// without a graphics card a frame is drawn in software and takes far longer than a display's
-    /// refresh once other work shares the processors.
+    /// it at <paramref name="seconds"/> (Stopwatch seconds): input that arrives during a frame's
+    /// work (a scene loading, a drawing) waits for the frame's end, where the window's events are
+    /// handled. On a machine without a graphics card a frame is drawn in software and takes far
+    /// longer than a display's refresh once other work shares the processors.
     /// </summary>
     public double HandledFrom(double seconds)
     {
         foreach (var line in Errors)
         {
-            const string prefix = "Tessaro: latency: frame drawn from ";
+            const string prefix = "Tessaro: latency: frame from ";
             if (!line.StartsWith(prefix, StringComparison.Ordinal))
                 continue;
             var parts = line[prefix.Length..].Split(' ');

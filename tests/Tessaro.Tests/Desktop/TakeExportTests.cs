@@ -4,6 +4,7 @@ using Tessaro.Ads.Local;
 using Tessaro.Desktop;
 using Tessaro.Desktop.Audio;
 using Tessaro.Engine;
+using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
 using Tessaro.Scenes;
@@ -14,7 +15,11 @@ using Tessaro.Tests.Sound;
 
 namespace Tessaro.Tests.Desktop;
 
-/// <summary>A take played on the keys in the real window, heard from the sound server, against the same take exported as WAV.</summary>
+/// <summary>
+/// A take played on the keys in the real window through the sound device, as the mixer played it
+/// (its own tap: a sound server that runs dry on a busy machine puts silence into what it plays),
+/// against the same take exported as WAV.
+/// </summary>
 [Collection("Window")]
 public sealed class TakeExportTests
 {
@@ -36,7 +41,7 @@ public sealed class TakeExportTests
         var frames = new List<double>();
         double playedAt = 0;
 
-        using var recording = new SinkRecording();
+        MixerRecording? recording = null;
         {
             using var window = new DesktopWindow(1280, 720, TextWriter.Null);
             using var ads = LocalAdNetwork.Install(config);
@@ -50,7 +55,8 @@ public sealed class TakeExportTests
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
                 Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");
-                Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
+                Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
+                recording = new MixerRecording(Assert.IsType<Mixer>(output));
                 var clock = Stopwatch.StartNew();
                 window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
                 {
@@ -71,14 +77,14 @@ public sealed class TakeExportTests
                 exported = new float[stereo.Count / 2];
                 for (int i = 0; i < exported.Length; i++)
                     exported[i] = 0.5f * (stereo[2 * i] + stereo[2 * i + 1]);
-                Thread.Sleep(300);
             }
             finally
             {
+                recording?.Stop();
                 DesktopAudio.Close();
             }
         }
-        var heard = recording.Stop();
+        var heard = recording!.Stop();
 
         var (heardFirst, heardSecond, heardEnd) = Landmarks(heard);
         var (fileFirst, fileSecond, fileEnd) = Landmarks(exported);

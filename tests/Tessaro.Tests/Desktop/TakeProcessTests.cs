@@ -74,10 +74,11 @@ public sealed class TakeProcessTests : IDisposable
         Assert.Equal(NextWhite(struck[0]), struck[1]);
         Assert.Equal(NextWhite(struck[1]), struck[2]);
         Assert.Equal(struck[0], struck[3]);
-        // Each step lasts as long as it did when the keys were sent, to within a frame. A key was
-        // sent between the moments taken just before and after sending it, and a key that reaches
-        // the app while it draws a frame is stamped when the frame is done: so a step lies between
-        // the shortest and the longest those moments allow.
+        // Each step lasts as long as it did when the keys were sent, to within a frame. The server
+        // made a key's event between the moments taken just before sending it and after the
+        // server's answer behind it, and a key that reaches the app during a frame's work is
+        // stamped when the frame is done: so a step lies between the shortest and the longest
+        // those moments allow.
         var handled = sent.Select(s => (From: app.HandledFrom(s.Before), To: app.HandledFrom(s.After))).ToArray();
         for (int i = 1; i < mine.Length; i++)
         {

@@ -39,9 +39,10 @@ internal sealed class XInput : IDisposable
     }
 
     /// <summary>
-    /// Presses or releases the key of an X key name ("z", "slash"), flushed at once. Returns when
-    /// it was sent, in <see cref="Stopwatch"/> seconds, as the moments just before and just after:
-    /// on a busy machine the thread may wait between the two.
+    /// Presses or releases the key of an X key name ("z", "slash"). Returns when the server made
+    /// the key's event, in <see cref="Stopwatch"/> seconds, as the moments just before it was sent
+    /// and just after the server answered a request sent behind it: on a busy machine the server
+    /// may take a while to get to it, and this thread may wait between the two.
     /// </summary>
     public (double Before, double After) Key(string name, bool down)
     {
@@ -51,7 +52,7 @@ internal sealed class XInput : IDisposable
         uint code = XKeysymToKeycode(display, sym);
         double before = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
         XTestFakeKeyEvent(display, code, down, 0);
-        XFlush(display);
+        XSync(display, false);
         return (before, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
     }
 
@@ -74,6 +75,9 @@ internal sealed class XInput : IDisposable
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(nint display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(nint display, bool discard);
 
     [DllImport("libXtst.so.6")]
     private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
