@@ -25,6 +25,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly GlfwNative? glfw;
     private readonly EventReader? events;
     private readonly List<InputEvent> arrived = new();
+    private readonly List<char> typed = new();
     private readonly List<PosixSignalRegistration> signals = new();
     private volatile bool signalled;
     private bool fullscreenWanted;
@@ -52,15 +53,23 @@ public sealed class DesktopWindow : IDisposable
             flags |= ConfigFlags.HiddenWindow;
         RaylibLog.Install(errors);
         Raylib.SetConfigFlags(flags);
-        StartWindowing();
-        Raylib.InitWindow(width, height, "Tessaro");
+        glfw = GlfwNative.TryLoad(out var problem);
+        // The display answered the probe, but it may have gone since, and Raylib does not check.
+        if (glfw != null && StartWindowing(glfw) is { } failed)
+        {
+            DisposeSignals();
+            throw new WindowUnavailableException(failed);
+        }
+        RaylibLog.WhileOpening(() => Raylib.InitWindow(width, height, "Tessaro"));
         if (!Raylib.IsWindowReady())
-            throw new InvalidOperationException("The window could not be opened (is a display available?).");
+        {
+            DisposeSignals();
+            throw new WindowUnavailableException("the windowing library made no window");
+        }
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
         trace = Audio.LatencyTrace.FromEnvironment(errors);
-        glfw = GlfwNative.TryLoad(out var problem);
         if (glfw != null)
         {
             unsafe
@@ -72,29 +81,6 @@ public sealed class DesktopWindow : IDisposable
         else
         {
             errors.WriteLine($"Tessaro: input is read once per frame ({problem}).");
-        }
-    }
-
-    /// <summary>
-    /// Starts the windowing library before Raylib does (Raylib's start then finds it running),
-    /// trying again for a moment when it fails: an X server on a busy machine now and then refuses
-    /// or resets a new connection (its queue of connections waiting to be accepted is full), and
-    /// one refusal must not end the app. Only on X11 alone: with a Wayland display too, the choice
-    /// between them is left to Raylib's own start. When every try fails, Raylib's start tries once
-    /// more and reports what it finds.
-    /// </summary>
-    private static void StartWindowing()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) || GlfwNative.TryLoad(out _) is not { } glfw)
-            return;
-        for (int attempt = 1; attempt <= 6; attempt++)
-        {
-            unsafe
-            {
-                if (glfw.Init() != 0)
-                    return;
-            }
-            Thread.Sleep(40 * attempt);
         }
     }
 
@@ -197,12 +183,6 @@ public sealed class DesktopWindow : IDisposable
             }
             else
             {
-                // Characters typed (for a name being edited) come through the library's own queue.
-                for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-                {
-                    if (c is > 0 and < 0x10000)
-                        game.HandleTyped((char)c);
-                }
                 game.Frame(dt);
             }
 
@@ -283,11 +263,19 @@ public sealed class DesktopWindow : IDisposable
             return other;
         arrived.Clear();
         events.Drain(arrived);
+        // Characters typed (for a name being edited); a polled run reads them with the held keys.
+        typed.Clear();
+        events.DrainTyped(typed);
+        if (!polled)
+        {
+            foreach (char c in typed)
+                game.HandleTyped(c);
+        }
         if (polled || arrived.Count == 0)
         {
             if (polled && Raylib.IsKeyPressed(KeyboardKey.F11))
                 fullscreenWanted = true;
-            return other;
+            return other || (!polled && typed.Count > 0);
         }
         // The game's screen follows the window before a pointer is placed on it.
         game.Resize(WindowSize);
@@ -325,11 +313,35 @@ public sealed class DesktopWindow : IDisposable
         return ((uint)c.R << 16) | ((uint)c.G << 8) | c.B;
     }
 
-    /// <inheritdoc />
-    public void Dispose()
+    /// <summary>
+    /// Starts the windowing library, trying again for a moment: an X server whose last client has
+    /// just left starts afresh and turns new clients away until it has.
+    /// </summary>
+    private static string? StartWindowing(GlfwNative glfw)
+    {
+        string? failed = null;
+        for (int attempt = 0; attempt < 5; attempt++)
+        {
+            if (attempt > 0)
+                Thread.Sleep(200);
+            failed = glfw.Start();
+            if (failed == null)
+                return null;
+        }
+        return failed;
+    }
+
+    private void DisposeSignals()
     {
         foreach (var s in signals)
             s.Dispose();
+        signals.Clear();
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        DisposeSignals();
         if (events != null)
         {
             wakeable = null;

@@ -99,6 +99,25 @@ public sealed class Game
     public bool WasKeyReleased(Key key) => dispatcher.WasKeyReleased(key);
 
     /// <summary>
+    /// Whether the key went down since the previous frame while a Ctrl key was held at that moment
+    /// (a shortcut): right even when Ctrl and the key both went down and up again before this frame.
+    /// </summary>
+    public bool WasKeyPressedWithCtrl(Key key) => dispatcher.WasKeyPressedWithCtrl(key);
+
+    /// <summary>Whether the key went down since the previous frame, even while the keyboard is captured (for the one holding it).</summary>
+    public bool WasHostKeyPressed(Key key) => dispatcher.WasHostKeyPressed(key);
+
+    /// <summary>Whether the key went up since the previous frame and is up now, even while the keyboard is captured (for the one holding it).</summary>
+    public bool WasHostKeyReleased(Key key) => dispatcher.WasHostKeyReleased(key);
+
+    /// <summary>
+    /// Whether the back key is held this frame as the one holding the keyboard sees it: held now
+    /// (captured or not), or tapped since the previous frame, which then counts as held for this
+    /// frame, so a tap shorter than a frame is not lost.
+    /// </summary>
+    public bool HostBackHeld => dispatcher.HostBackHeld;
+
+    /// <summary>
     /// Applies one input transition now, between frames or within one: a pointer press, move or
     /// release is routed to the objects under it, a key goes to the shown key handlers, and the held
     /// state that frame steps read is updated. Components created by a scene load start first, so

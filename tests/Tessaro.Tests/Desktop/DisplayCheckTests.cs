@@ -6,9 +6,9 @@ namespace Tessaro.Tests.Desktop;
 public sealed class DisplayCheckTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-nodisplay-" + Guid.NewGuid().ToString("N"));
-    private readonly ITestOutputHelper output;
+    private readonly ITestOutputHelper log;
 
-    public DisplayCheckTests(ITestOutputHelper output) => this.output = output;
+    public DisplayCheckTests(ITestOutputHelper log) => this.log = log;
 
     public void Dispose()
     {
@@ -21,23 +21,49 @@ public sealed class DisplayCheckTests : IDisposable
     [InlineData(true, false)]
     [InlineData(false, true)]
     [InlineData(true, true)]
-    public void ADisplayThatDoesNotAnswerEndsWithOneLineAndStatusOne(bool x, bool wayland)
+    public async Task ADisplayThatDoesNotAnswerEndsWithOneLineAndStatusOne(bool x, bool wayland)
     {
         int number = Enumerable.Range(57, 100).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
-        var environment = new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = x ? ":" + number : null,
-            ["WAYLAND_DISPLAY"] = wayland ? "tessaro-no-such-wayland-" + number : null,
-        };
-        using var app = AppProcess.Start(output, new[] { "--data-dir", dir }, environment);
-        app.WaitForExit();
-        Assert.Equal(1, app.ExitCode);
-        var line = Assert.Single(app.Errors);
+        var (status, errors, output) = await Run(x ? ":" + number : null, wayland ? "tessaro-no-such-wayland-" + number : null);
+        Assert.Equal(1, status);
+        var line = Assert.Single(errors.TrimEnd('\n').Split('\n'));
         Assert.StartsWith("Tessaro: no display", line);
         if (x)
             Assert.Contains(":" + number, line);
         if (wayland)
             Assert.Contains("tessaro-no-such-wayland", line);
-        Assert.Equal("", app.Output);
+        Assert.Equal("", output);
+    }
+
+    // A display whose server is gone by the time the window is made (it answered the probe, then
+    // no more), and one that cannot give the window an OpenGL context (no GLX).
+    [Theory]
+    [InlineData(true, "Failed to open display")]
+    [InlineData(false, "GLX")]
+    public async Task ADisplayThatFailsTheWindowAfterTheProbeEndsWithOneLineAndStatusOne(bool goesAway, string says)
+    {
+        if (PrivateDisplay.SkipReason is { } reason)
+        {
+            Console.Error.WriteLine("skipped: " + reason);
+            return;
+        }
+        using var display = goesAway ? PrivateDisplay.Start() : PrivateDisplay.Start("-extension", "GLX");
+        using var gate = goesAway ? new DisplayThatGoes(display.Socket) : null;
+        var (status, errors, output) = await Run(":" + (gate?.Number ?? display.Number), null);
+        if (gate != null)
+            Assert.True(gate.Connections >= 2, $"the app did not come back to the display after the probe: {errors}");
+        Assert.True(status == 1, $"status {status}: {errors}");
+        var line = Assert.Single(errors.TrimEnd('\n').Split('\n'));
+        Assert.StartsWith("Tessaro: the window could not be opened (", line);
+        Assert.Contains(says, line);
+        Assert.Equal("", output);
+    }
+
+    private Task<(int Status, string Errors, string Output)> Run(string? x, string? wayland)
+    {
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
+        using var app = AppProcess.Start(log, new[] { "--data-dir", dir }, environment);
+        app.WaitForExit();
+        return Task.FromResult((app.ExitCode, string.Concat(app.Errors.Select(l => l + "\n")), app.Output));
     }
 }
