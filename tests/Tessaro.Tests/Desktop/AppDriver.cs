@@ -46,16 +46,18 @@ internal static class AppDriver
     }
 
     /// <summary>
-    /// The window of this test process that xdotool finds by the process id, waiting up to
-    /// <paramref name="seconds"/>; for tests that open the app's window in their own process.
+    /// The window of this test process that xdotool finds by the process id, once it is mapped
+    /// (a window is made before the server has shown it, and a window not yet shown cannot take
+    /// the focus), waiting up to <paramref name="seconds"/>; for tests that open the app's window
+    /// in their own process.
     /// </summary>
-    public static string OwnWindow(double seconds = 10)
+    public static string OwnWindow(double seconds = 30)
     {
         string pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         var sw = Stopwatch.StartNew();
         while (true)
         {
-            var (status, ids) = TryXdotool("search", "--pid", pid, "--name", "^Tessaro$");
+            var (status, ids) = TryXdotool("search", "--onlyvisible", "--pid", pid, "--name", "^Tessaro$");
             var id = status == 0 ? ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() : null;
             if (id != null)
                 return id;

@@ -38,7 +38,7 @@ public sealed class TakeExportTests
             TakeEvent.Press(1.2, 46, 110), TakeEvent.Release(1.6, 46),
         });
         float[] exported = Array.Empty<float>();
-        var frames = new List<double>();
+        var frames = new List<(double At, long Played)>();
         double playedAt = 0;
 
         MixerRecording? recording = null;
@@ -68,8 +68,9 @@ public sealed class TakeExportTests
                     if (clock.Elapsed.TotalSeconds > 5)
                         game.RequestQuit();
                     Thread.Sleep(4);
-                    // The frame's update, where the player starts what is due, follows at once.
-                    frames.Add(Now());
+                    // The frame's update, where the player starts what is due, follows at once:
+                    // its time, and how far the sound device had taken the mixer's sound by then.
+                    frames.Add((Now(), DesktopAudio.Stats.Frames));
                 });
                 // The same clips, hall and limiter, offline, mono like the sink's recording.
                 var stereo = new List<float>();
@@ -88,14 +89,17 @@ public sealed class TakeExportTests
 
         var (heardFirst, heardSecond, heardEnd) = Landmarks(heard);
         var (fileFirst, fileSecond, fileEnd) = Landmarks(exported);
-        // The player starts what is due at the next frame, and a frame drawn in software on a busy
-        // machine lasts far longer than the display's: how late each step was taken, from when
-        // the frames ran.
-        double Late(double at) => frames.First(t => t >= playedAt + at) - (playedAt + at);
-        double secondLate = Late(take.Events[2].Seconds) - Late(take.Events[0].Seconds);
-        double endLate = Late(take.Events[3].Seconds) - Late(take.Events[0].Seconds);
+        // The player starts what is due at the next frame, and its note enters the sound the mixer
+        // makes next: where in the recording a step lands is read off how much sound the device had
+        // taken when the frame that took it ran. On a busy machine a frame drawn in software lasts
+        // far longer than the display's, and a sound server that runs dry takes less sound than
+        // time passes; both move the notes, and both are in this count.
+        long Played(double at) => frames.First(f => f.At >= playedAt + at).Played;
+        double Shift(TakeEvent from, TakeEvent to) => (Played(to.Seconds) - Played(from.Seconds)) / 48000.0 - (to.Seconds - from.Seconds);
+        double secondLate = Shift(take.Events[0], take.Events[2]);
+        double endLate = Shift(take.Events[0], take.Events[3]);
         // The notes are as far apart, and the sound as long after the first, to within a frame,
-        // once the frames' own lateness is allowed for.
+        // where the steps landed.
         Assert.InRange((fileSecond - fileFirst) / 48000.0, 0.9 - 0.05, 0.9 + 0.05);
         Assert.InRange((heardSecond - heardFirst - (fileSecond - fileFirst)) / 48000.0 - secondLate, -0.025, 0.025);
         Assert.InRange((heardEnd - heardFirst - (fileEnd - fileFirst)) / 48000.0 - endLate, -0.06, 0.06);
