@@ -66,6 +66,10 @@ public sealed class DesktopWindow : IDisposable
             DisposeSignals();
             throw new WindowUnavailableException("the windowing library made no window");
         }
+        // Raylib keeps the flags of a window closed before in this process: one opened hidden
+        // would leave every later window hidden too.
+        if (!hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
