@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Tessaro.Engine;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.State.Takes;
 
@@ -210,13 +211,11 @@ public sealed class TakeRecorder
 
     private bool Save()
     {
-        string dir = System.IO.Path.GetDirectoryName(Path)!;
-        string aside = System.IO.Path.Combine(dir, "." + System.IO.Path.GetFileName(Path) + ".part");
         try
         {
-            Directory.CreateDirectory(dir);
+            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
             var take = Whole();
-            Write(take, aside, Path);
+            Write(take, Path);
             writes++;
             TakeFacts.Learn(Path, take);
             if (failure != null)
@@ -247,7 +246,7 @@ public sealed class TakeRecorder
             Directory.CreateDirectory(folder);
             for (int n = 2; File.Exists(target); n++)
                 target = System.IO.Path.Combine(folder, $"{name} ({n}){TakeFolder.Extension}");
-            Write(Whole(), System.IO.Path.Combine(folder, "." + System.IO.Path.GetFileName(target) + ".part"), target);
+            Write(Whole(), target);
             report($"the take {Path} could not be written ({failure?.TrimEnd('.')}); it is kept as {target} instead.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -256,29 +255,11 @@ public sealed class TakeRecorder
         }
     }
 
-    // Written aside, flushed and renamed over the target, so the target is always a whole file.
-    private static void Write(Take take, string aside, string target)
-    {
-        try
-        {
-            using (var file = new FileStream(aside, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                TakeMidi.Write(take, file);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(aside, target, overwrite: true);
-        }
-        catch
-        {
-            try
-            {
-                File.Delete(aside);
-            }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException)
-            {
-                // A half-written copy only takes room; the next write replaces it anyway.
-            }
-            throw;
-        }
-    }
+    // Written aside (a name the takes list passes over), flushed and renamed over the target, so
+    // the target is always a whole file.
+    private static void Write(Take take, string target) =>
+        AtomicFile.Replace(target, file => TakeMidi.Write(take, file), AsideOf(target));
+
+    private static string AsideOf(string target) =>
+        System.IO.Path.Combine(System.IO.Path.GetDirectoryName(target)!, "." + System.IO.Path.GetFileName(target) + ".part");
 }
