@@ -88,21 +88,21 @@ public sealed class PlayingTests
     }
 
     [Theory]
-    [InlineData(0, "FourC")]          // dampers off: every note rings to its end
-    [InlineData(1, "FourC")]            // piano, by register
-    [InlineData(1, "ZeroA")]
-    [InlineData(1, "SixF")]             // the highest damped key
-    [InlineData(1, "SixFG")]          // the top 18 keys have no dampers
-    [InlineData(1, "EightC")]
-    [InlineData(2, "FourC")]          // out of its domain: dampers off
-    public void ReleasingAKeyDampsItsNoteOnlyWithDampersOn(int dampers, string key)
+    [InlineData(0, "FourC", false)]     // dampers off: every note rings to its end
+    [InlineData(1, "FourC", true)]      // piano, by register
+    [InlineData(1, "ZeroA", true)]
+    [InlineData(1, "SixF", true)]
+    [InlineData(1, "SixFG", true)]      // the highest damped key
+    [InlineData(1, "SixG", false)]      // the lowest of the top 18 keys, which have no dampers
+    [InlineData(1, "EightC", false)]
+    [InlineData(2, "FourC", false)]     // out of its domain: dampers off
+    public void ReleasingAKeyDampsItsNoteOnlyWithDampersOn(int dampers, string key, bool damped)
     {
         var scene = KeyboardScene.Boot();
         scene.Host.Preferences.SetInt(PrefKeys.Dampers, dampers);
         scene.Host.Press(1, scene.Key(key));
         scene.Host.Release(1);
         var releases = scene.Host.Audio.Releases;
-        bool damped = dampers == 1 && Index(key) < 88 - NoteShaping.UndampedTopKeys;
         if (!damped)
         {
             Assert.Empty(releases);
@@ -112,6 +112,20 @@ public sealed class PlayingTests
         Assert.Equal(Index(key), tag);
         Assert.InRange(seconds, 0.1f, 0.3f);
         Assert.Equal(NoteShaping.DampSeconds(0, Index(key)), seconds);
+    }
+
+    // The piano's dampers end below its top 18 keys: F#6 (69) is the highest damped, G6 (70) the
+    // lowest free one.
+    [Theory]
+    [InlineData(0, 0.3f)]
+    [InlineData(68, 0.1029f)]
+    [InlineData(69, 0.1f)]
+    [InlineData(70, 0f)]
+    [InlineData(71, 0f)]
+    [InlineData(87, 0f)]
+    public void ThePianosDampersStopBelowItsTopEighteenKeys(int key, float seconds)
+    {
+        Assert.Equal(seconds, NoteShaping.DampSeconds(0, key), 4);
     }
 
     [Fact]

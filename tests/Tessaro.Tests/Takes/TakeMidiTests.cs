@@ -30,6 +30,12 @@ public sealed class TakeMidiTests
             },
             0, 0
         },
+        {
+            // Times from the clock fall between ticks: each is written at the tick nearest to it.
+            "times between the ticks",
+            new[] { TakeEvent.Press(0.2999, 50, 80), TakeEvent.Pedal(0.6249, true), TakeEvent.Release(1.0007, 50), TakeEvent.Pedal(1.2346, false) },
+            1, 0
+        },
     };
 
     [Theory]
