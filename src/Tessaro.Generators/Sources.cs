@@ -10,7 +10,7 @@ internal static class Sources
     public static string RuntimeTable()
     {
         var sb = new StringBuilder(Header);
-        sb.Append("namespace Tessaro.Keyboard;\n\n");
+        sb.Append("namespace Tessaro.Notes;\n\n");
         sb.Append("/// <summary>The 88 keys, A0 to C8, in pitch order.</summary>\n");
         sb.Append("public static partial class KeyTable\n{\n");
         sb.Append("    /// <summary>Every key, indexed by its place in pitch order (0 is A0, 87 is C8).</summary>\n");

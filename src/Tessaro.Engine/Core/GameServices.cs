@@ -24,6 +24,27 @@ public sealed class GameServices
     /// <summary>Wakes the host's loop from its sleep; called from any thread (null: the host never sleeps).</summary>
     public Action? Wake { get; init; }
 
+    private readonly Dictionary<Type, object> provided = new();
+
+    /// <summary>
+    /// Hands the game a service of its own (one per type), made by the host's composition root
+    /// before the first scene is booted. Main thread.
+    /// </summary>
+    public void Provide<T>(T service) where T : class => provided[typeof(T)] = service;
+
+    /// <summary>
+    /// The service of type <typeparamref name="T"/> the host provided; a host that provided none
+    /// (a test scene, a tool) gets one made with its defaults, kept for every later call. Main thread.
+    /// </summary>
+    public T Resolve<T>() where T : class, new()
+    {
+        if (provided.TryGetValue(typeof(T), out var service))
+            return (T)service;
+        var made = new T();
+        provided[typeof(T)] = made;
+        return made;
+    }
+
     private sealed class NullPlatform : IPlatform
     {
         public void OpenUrl(string url)

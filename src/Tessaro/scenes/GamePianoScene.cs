@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes.Ui;
 using Kit = Tessaro.Scenes.Ui.Ui;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using NAudio.Midi;
 using Tessaro.Engine.Storage;
+using Tessaro.Notes;
 using Tessaro.State.Takes;
 using Tessaro.Tests.Sound;
 
@@ -155,7 +156,7 @@ public sealed class TakeProcessTests : IDisposable
     private static int NextWhite(int key)
     {
         int k = key + 1;
-        while (Tessaro.Keyboard.KeyTable.All[k].IsBlack)
+        while (Tessaro.Notes.KeyTable.All[k].IsBlack)
             k++;
         return k;
     }

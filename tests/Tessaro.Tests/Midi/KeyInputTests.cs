@@ -1,4 +1,5 @@
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Tests.Keyboard;

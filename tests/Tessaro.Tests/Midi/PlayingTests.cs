@@ -1,6 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Tests.Keyboard;

@@ -1,4 +1,4 @@
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 
 namespace Tessaro.Tests.Sound;

@@ -1,5 +1,5 @@
 using System.Reflection;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.State;
 
 namespace Tessaro.Tests.State;

@@ -1,4 +1,4 @@
-namespace Tessaro.Keyboard;
+namespace Tessaro.Notes;
 
 /// <summary>One key of the 88: its place in pitch order, MIDI note, name, colour, key number and place among the white keys (-1 for a black key).</summary>
 public sealed record KeyInfo(int Index, int Midi, string Name, bool IsBlack, string Number, int WhiteIndex)

@@ -1,4 +1,4 @@
-namespace Tessaro.Keyboard;
+namespace Tessaro.Notes;
 
 /// <summary>Lookups over the generated table of the 88 keys.</summary>
 public static partial class KeyTable
