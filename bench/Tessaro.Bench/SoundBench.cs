@@ -4,6 +4,7 @@ using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
 using Tessaro.Sound.Synth;
+using Tessaro.Takes;
 
 namespace Tessaro.Bench;
 

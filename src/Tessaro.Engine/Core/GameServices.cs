@@ -33,17 +33,17 @@ public sealed class GameServices
     public void Provide<T>(T service) where T : class => provided[typeof(T)] = service;
 
     /// <summary>
-    /// The service of type <typeparamref name="T"/> the host provided; a host that provided none
-    /// (a test scene, a tool) gets one made with its defaults, kept for every later call. Main thread.
+    /// The service of type <typeparamref name="T"/> the host provided. Fails, naming the type, when
+    /// none was: the game's own composition (its app's compose step) provides them all before a
+    /// scene is booted. Main thread.
     /// </summary>
-    public T Resolve<T>() where T : class, new()
-    {
-        if (provided.TryGetValue(typeof(T), out var service))
-            return (T)service;
-        var made = new T();
-        provided[typeof(T)] = made;
-        return made;
-    }
+    public T Resolve<T>() where T : class =>
+        provided.TryGetValue(typeof(T), out var service)
+            ? (T)service
+            : throw new InvalidOperationException($"No {typeof(T).Name} was provided to the game; compose its services before booting a scene.");
+
+    /// <summary>Whether a service of type <typeparamref name="T"/> was provided.</summary>
+    public bool Has<T>() where T : class => provided.ContainsKey(typeof(T));
 
     private sealed class NullPlatform : IPlatform
     {

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tessaro.Engine.Storage;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Sound;
 

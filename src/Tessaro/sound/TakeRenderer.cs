@@ -1,5 +1,5 @@
 using Tessaro.Engine.Audio;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Sound;
 

@@ -6,6 +6,7 @@ using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Midi;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
+using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
@@ -45,6 +46,7 @@ internal static class MidiSession
                 using var ads = LocalAdNetwork.Install(config);
                 var output = DesktopAudio.Open(TextWriter.Null);
                 FileStream? writer = null;
+                MidiInputs? inputs = null;
                 try
                 {
                     var store = new MemoryPreferenceStore();
@@ -54,7 +56,9 @@ internal static class MidiSession
                     var game = new Game(new GameServices { Preferences = store, Audio = output });
                     TessaroApp.Register(game, config);
                     game.Boot(SceneNames.GamePiano);
-                    var inbox = MidiInputs.Open(fifo, TextWriter.Null);
+                    var inbox = game.Services.Resolve<MidiInbox>();
+                    inputs = MidiInputs.Open(fifo, inbox, game.Services.Resolve<MidiDevices>(), TextWriter.Null);
+                    Action<MidiEvent> play = game.Services.Resolve<MidiKeys>().Handle;
                     // The reader waits for a writer; opening the writer waits for the reader.
                     var opening = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
                     Assert.True(opening.Wait(10_000), "the MIDI reader did not open the FIFO");
@@ -81,7 +85,7 @@ internal static class MidiSession
                             }
                             s.Act?.Invoke();
                         }
-                        inbox.Drain();
+                        inbox.Drain(play);
                         if (now >= end)
                             game.RequestQuit();
                         // Paced like a display would, so a frame is about a sixtieth of a second.
@@ -93,7 +97,7 @@ internal static class MidiSession
                 finally
                 {
                     writer?.Dispose();
-                    MidiInputs.Close();
+                    inputs?.Dispose();
                     DesktopAudio.Close();
                 }
             }

@@ -9,7 +9,7 @@ using Tessaro.Keyboard;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Sound;
 
 namespace Tessaro.Tests.Desktop;
@@ -53,7 +53,7 @@ public sealed class TakeExportTests
                 window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
                 {
                     if (f == 2)
-                        TakePlayer.Active!.Play(take);
+                        game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Player.Play(take);
                     if (clock.Elapsed.TotalSeconds > 5)
                         game.RequestQuit();
                     Thread.Sleep(4);

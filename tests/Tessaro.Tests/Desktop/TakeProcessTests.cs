@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 using NAudio.Midi;
 using Tessaro.Engine.Storage;
 using Tessaro.Notes;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Sound;
+using NoteEvent = NAudio.Midi.NoteEvent;
 
 namespace Tessaro.Tests.Desktop;
 

@@ -4,6 +4,7 @@ using Tessaro.Keyboard;
 using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.State;
+using Tessaro.Takes;
 using Tessaro.Tests.Settings;
 
 namespace Tessaro.Tests.Layout;

@@ -1,6 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
@@ -51,7 +52,7 @@ public sealed class PlayingTests
     [InlineData(-0.2f, 127)]  // beyond the ends: held at the limits
     [InlineData(1.3f, 16)]
     public void TouchVelocityComesFromWhereTheKeyIsStruck(float along, int velocity) =>
-        Assert.Equal(velocity, KeyTouch.VelocityAt(2f + along * 4f, 2f, 4f));
+        Assert.Equal(velocity, TouchVelocity.VelocityAt(2f + along * 4f, 2f, 4f));
 
     [Theory]
     [InlineData(null, 127, 127)]   // off by default: full level wherever it is struck
@@ -146,21 +147,21 @@ public sealed class PlayingTests
         var scene = KeyboardScene.Boot();
         scene.Host.Preferences.SetInt(PrefKeys.Dampers, 1);
         var player = AudioController.acInstance!;
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 60, 90));
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 64, 90));
-        KeyInput.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 100));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 60, 90));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 64, 90));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 100));
         Assert.True(player.PedalDown);
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 60, 0));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 60, 0));
         Assert.Empty(scene.Host.Audio.Releases);
         // The Space pedal and the MIDI pedal both hold: lifting one leaves the other down.
-        player.SetPedal(PedalSource.Space, true);
-        KeyInput.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 10));
+        scene.Notes.Pedal(NoteSource.ComputerKeyboard, true);
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 10));
         Assert.True(player.PedalDown);
         Assert.Empty(scene.Host.Audio.Releases);
-        player.SetPedal(PedalSource.Space, false);
+        scene.Notes.Pedal(NoteSource.ComputerKeyboard, false);
         Assert.False(player.PedalDown);
         Assert.Equal(new[] { Index("FourC") }, scene.Host.Audio.Releases.Select(r => r.Tag));
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 64, 0));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 64, 0));
         Assert.Equal(new[] { Index("FourC"), Index("FourE") }, scene.Host.Audio.Releases.Select(r => r.Tag));
     }
 

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Tessaro.Notes;
 using Tessaro.State;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.State;
 

@@ -1,4 +1,4 @@
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>
 /// A recorded performance: every press and release with its velocity, the sustain pedal, and the

@@ -1,4 +1,4 @@
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>
 /// Counts the notes of a standard MIDI file by walking its tracks without keeping any event, so a

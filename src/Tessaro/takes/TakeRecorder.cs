@@ -3,11 +3,11 @@ using System.Diagnostics;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>
-/// Records a take while the app plays. The note player tells the recorder of every key going
-/// down and up, of the pedal and of the sound in use (<see cref="Current"/>); those calls only
+/// Records a take while the app plays. It is told of every key going down and up, of the pedal
+/// and of the sound in use (by <see cref="TakeLibrary"/>, from the note stream); those calls only
 /// put the event in a queue. A writer thread of its own takes the events from the queue and keeps
 /// the file on disk a complete MIDI file of everything so far: written aside and renamed over the
 /// take at most half a second after anything new, so a crash or a power cut loses at most that.
@@ -26,7 +26,6 @@ public sealed class TakeRecorder
     /// <summary>The folder inside the data folder that takes are kept in when their own cannot be written at the quit.</summary>
     public const string KeptFolderName = "takes";
 
-    private static volatile TakeRecorder? current;
     private static readonly ConcurrentDictionary<TakeRecorder, byte> Unfinished = new();
 
     private readonly ConcurrentQueue<TakeEvent> queue = new();
@@ -58,9 +57,6 @@ public sealed class TakeRecorder
         writer = WorkerThread.Start("take writer", WriteLoop, report, ThreadPriority.BelowNormal);
     }
 
-    /// <summary>The take being recorded now, or null.</summary>
-    public static TakeRecorder? Current => current;
-
     /// <summary>Where the take is written.</summary>
     public string Path { get; }
 
@@ -80,23 +76,16 @@ public sealed class TakeRecorder
     public Take? Kept => kept;
 
     /// <summary>
-    /// Begins a take into <paramref name="path"/> with the instrument and reverberation in use,
-    /// ending the one recorded before. <paramref name="report"/> hears, in one sentence, when the
-    /// file cannot be written (and once more when it can again).
+    /// Begins a take into <paramref name="path"/> with the instrument and reverberation in use.
+    /// <paramref name="report"/> hears, in one sentence, when the file cannot be written (and once
+    /// more when it can again).
     /// </summary>
-    public static TakeRecorder Start(string path, int instrument, int hall, Action<string> report)
-    {
-        current?.Stop();
-        var r = new TakeRecorder(path, instrument, hall, report);
-        current = r;
-        return r;
-    }
+    public static TakeRecorder Start(string path, int instrument, int hall, Action<string> report) =>
+        new(path, instrument, hall, report);
 
     /// <summary>Ends the take: the writer writes it a last time and stops. Does not wait for the disk.</summary>
     public void Stop()
     {
-        if (current == this)
-            current = null;
         stopping = true;
         wake.Set();
     }
@@ -111,14 +100,13 @@ public sealed class TakeRecorder
     public bool WaitSettled(TimeSpan timeout) => settled.Wait(timeout);
 
     /// <summary>
-    /// At the quit: stops the take recording, makes one last attempt to write every take not yet
+    /// At the quit: stops every take still recording, makes one last attempt to write every take not yet
     /// on disk, and writes each that still fails into <paramref name="dataFolder"/>'s
     /// <see cref="KeptFolderName"/> folder instead, with one line to its report saying where.
     /// Waits for each at most <paramref name="timeout"/>; returns whether every writer finished.
     /// </summary>
     public static bool FinishAll(string dataFolder, TimeSpan timeout)
     {
-        current?.Stop();
         bool all = true;
         foreach (var r in Unfinished.Keys)
         {
@@ -131,10 +119,14 @@ public sealed class TakeRecorder
         return all;
     }
 
-    /// <summary>A key (0 to 87) went down at <paramref name="velocity"/>, with the sound in use.</summary>
-    public void Press(int key, int velocity, int instrumentNow, int hallNow)
+    /// <summary>A key (0 to 87) went down at <paramref name="velocity"/> just now, with the sound in use.</summary>
+    public void Press(int key, int velocity, int instrumentNow, int hallNow) =>
+        Press(key, velocity, instrumentNow, hallNow, Stopwatch.GetTimestamp());
+
+    /// <summary>A key (0 to 87) went down at <paramref name="velocity"/> at <paramref name="timestamp"/> (the <see cref="Stopwatch"/> clock), with the sound in use.</summary>
+    public void Press(int key, int velocity, int instrumentNow, int hallNow, long timestamp)
     {
-        double t = Elapsed;
+        double t = At(timestamp);
         if (instrumentNow != instrument && (uint)instrumentNow < 3)
         {
             instrument = instrumentNow;
@@ -148,17 +140,26 @@ public sealed class TakeRecorder
         queue.Enqueue(TakeEvent.Press(t, key, velocity));
     }
 
-    /// <summary>A key (0 to 87) came up.</summary>
-    public void Release(int key) => queue.Enqueue(TakeEvent.Release(Elapsed, key));
+    /// <summary>A key (0 to 87) came up just now.</summary>
+    public void Release(int key) => Release(key, Stopwatch.GetTimestamp());
 
-    /// <summary>The sustain pedal went down or came up.</summary>
-    public void Pedal(bool down)
+    /// <summary>A key (0 to 87) came up at <paramref name="timestamp"/> (the <see cref="Stopwatch"/> clock).</summary>
+    public void Release(int key, long timestamp) => queue.Enqueue(TakeEvent.Release(At(timestamp), key));
+
+    /// <summary>The sustain pedal went down or came up just now.</summary>
+    public void Pedal(bool down) => Pedal(down, Stopwatch.GetTimestamp());
+
+    /// <summary>The sustain pedal went down or came up at <paramref name="timestamp"/> (the <see cref="Stopwatch"/> clock).</summary>
+    public void Pedal(bool down, long timestamp)
     {
         if (down == pedal)
             return;
         pedal = down;
-        queue.Enqueue(TakeEvent.Pedal(Elapsed, down));
+        queue.Enqueue(TakeEvent.Pedal(At(timestamp), down));
     }
+
+    // Seconds from the start of the take; an event a moment before it counts as at its start.
+    private double At(long timestamp) => Math.Max(0.0, Stopwatch.GetElapsedTime(startStamp, timestamp).TotalSeconds);
 
     private void WriteLoop()
     {

@@ -1,4 +1,4 @@
-namespace Tessaro.Keyboard;
+namespace Tessaro.Midi;
 
 /// <summary>What a MIDI event asks of the keyboard.</summary>
 public enum MidiEventKind

@@ -1,4 +1,4 @@
-namespace Tessaro.Keyboard;
+namespace Tessaro.Midi;
 
 /// <summary>One event from a MIDI keyboard, on any of the 16 channels.</summary>
 /// <param name="Kind">What happened.</param>

@@ -4,10 +4,10 @@ using Tessaro.Engine;
 using Tessaro.Scenes.Ui;
 using Tessaro.State;
 
-namespace Tessaro.Ads.Bridge;
+namespace Tessaro.Share;
 
 /// <summary>
-/// The desktop's share sheet for plain text, opened over the app when a share intent is started:
+/// The desktop's share sheet for plain text, opened over the app when a text is shared:
 /// it shows the subject and the text and offers copying the text to the clipboard or sending it by
 /// e-mail. A click beside the sheet, its close button or the back key dismisses it. While it is up
 /// it holds the keyboard, so the scene beneath hears no keys. It lives on a root object kept across

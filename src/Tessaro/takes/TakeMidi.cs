@@ -1,7 +1,9 @@
 using NAudio.Midi;
 using Tessaro.Engine.Storage;
+using Tessaro.Notes;
+using NoteEvent = NAudio.Midi.NoteEvent;
 
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>
 /// Takes as standard MIDI files, through NAudio's reader and writer. A take is written as a

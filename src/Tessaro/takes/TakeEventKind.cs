@@ -1,4 +1,4 @@
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>What happened at one moment of a take.</summary>
 public enum TakeEventKind

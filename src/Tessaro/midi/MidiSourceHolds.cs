@@ -1,4 +1,4 @@
-namespace Tessaro.Keyboard;
+namespace Tessaro.Midi;
 
 /// <summary>
 /// What one MIDI source holds down now: the notes it struck and has not released, on each

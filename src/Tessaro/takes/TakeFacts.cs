@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>
 /// What is known of take files without reading them again: the length and notes of each take read

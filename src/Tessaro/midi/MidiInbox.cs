@@ -1,12 +1,12 @@
 using System.Collections.Concurrent;
 
-namespace Tessaro.Keyboard;
+namespace Tessaro.Midi;
 
 /// <summary>
 /// Carries MIDI events from the threads that read the devices to the main thread. Readers
 /// <see cref="Post"/> from any thread; the host loop calls <see cref="Drain"/> once per turn on the
-/// main thread, which hands every waiting event to the keyboard in the order it arrived, each
-/// exactly once.
+/// main thread, which hands every waiting event on (to <see cref="MidiKeys"/>) in the order it
+/// arrived, each exactly once.
 /// </summary>
 public sealed class MidiInbox
 {
@@ -32,9 +32,6 @@ public sealed class MidiInbox
         queue.Enqueue(e);
         wake?.Invoke();
     }
-
-    /// <summary>Hands every queued event to the keyboard (<see cref="KeyInput.Handle"/>), in order. Main thread only.</summary>
-    public int Drain() => Drain(KeyInput.Handle);
 
     /// <summary>Hands every queued event to <paramref name="handle"/>, in order. Main thread only.</summary>
     public int Drain(Action<MidiEvent> handle)

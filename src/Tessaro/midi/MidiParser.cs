@@ -1,4 +1,4 @@
-namespace Tessaro.Keyboard;
+namespace Tessaro.Midi;
 
 /// <summary>
 /// Turns a raw MIDI byte stream (a device node, a FIFO) into keyboard events, one byte at a time.

@@ -1,4 +1,4 @@
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>One moment of a take.</summary>
 /// <param name="Seconds">When it happened, in seconds from the start of the take.</param>

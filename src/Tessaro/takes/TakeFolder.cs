@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Tessaro.Engine.Storage;
 
-namespace Tessaro.State.Takes;
+namespace Tessaro.Takes;
 
 /// <summary>
 /// The folder the takes live in: "Tessaro" in the user's music folder, which is

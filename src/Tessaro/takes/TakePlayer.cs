@@ -1,39 +1,27 @@
 using System.Diagnostics;
-using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Notes;
-using Tessaro.Sound;
-using Tessaro.State.Takes;
 
-namespace Tessaro.Keyboard;
+namespace Tessaro.Takes;
 
 /// <summary>
-/// Plays a take back on the keys: each key goes down and up at its time, as a finger sliding onto
-/// it and lifting off would move it, through the same key controls and note player as the
-/// player's own presses, at the take's velocities, with its pedal. A key pressed this way earns
-/// no coin. The player may play along; a key both hold comes up when either lets go. Time runs
-/// by the wall clock from the start, so a slow frame delays a note by at most that frame.
-/// When the keyboard goes with its scene, or the take is stopped, every key it holds comes up and
-/// its pedal lifts.
+/// Plays a take back on the keys: each key goes down and up on the note stream at its time, so the
+/// same looks, note player and recorder hear it as the player's own presses, at the take's
+/// velocities, with its pedal; a key a take plays earns no coin. The player may play along; a key
+/// both hold comes up when either lets go. Time runs by the wall clock from the start, so a slow
+/// frame delays a note by at most that frame. When the take is stopped, or the keyboard lets go as
+/// it goes with its scene (<see cref="LetGo"/>), every key it holds comes up and its pedal lifts.
 /// </summary>
-public sealed class TakePlayer : Component
+public sealed class TakePlayer : Component, IKeyHolder
 {
-    /// <summary>The pointer id the key controls see for keys a take plays.</summary>
-    public const int PlaybackPointer = -3;
-
-    /// <summary>The keyboard played.</summary>
-    public KeyboardView View = null!;
-
     /// <summary>The clock in seconds; the wall clock unless a test sets it.</summary>
     public Func<double> Clock = () => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     private readonly bool[] held = new bool[KeyTable.Count];
+    private NoteStream notes = null!;
     private Take? take;
     private int next;
     private double startedAt;
-
-    /// <summary>The player of the keyboard on screen, or null.</summary>
-    public static TakePlayer? Active { get; private set; }
 
     /// <summary>The take playing, or null.</summary>
     public Take? Playing => take;
@@ -74,34 +62,32 @@ public sealed class TakePlayer : Component
             if (held[k])
                 Release(k);
         }
-        AudioController.acInstance?.SetPedal(PedalSource.Take, false);
+        notes.Pedal(NoteSource.Take, false);
         Ended?.Invoke();
     }
 
     /// <inheritdoc />
-    protected override void Awake() => Active = this;
-
-    /// <inheritdoc />
-    protected override void Update() => Advance();
-
-    /// <inheritdoc />
-    protected override void OnDestroy()
+    /// <remarks>The take stops; its pedal lifts.</remarks>
+    public void LetGo()
     {
-        if (Active == this)
-            Active = null;
         if (take == null)
             return;
         take = null;
-        // Raised without the string noise of a release, as a finger leaving with the scene would be.
         for (int k = 0; k < held.Length; k++)
         {
             if (!held[k])
                 continue;
             held[k] = false;
-            ((IPointerExitHandler)Control(k)).OnPointerExit(new PointerEvent(PlaybackPointer, Vector2.Zero));
+            notes.KeyUp(k, NoteSource.Take, slide: true);
         }
-        AudioController.acInstance?.SetPedal(PedalSource.Take, false);
+        notes.Pedal(NoteSource.Take, false);
     }
+
+    /// <inheritdoc />
+    protected override void Awake() => notes = Game.Services.Resolve<NoteStream>();
+
+    /// <inheritdoc />
+    protected override void Update() => Advance();
 
     private void Advance()
     {
@@ -122,7 +108,7 @@ public sealed class TakePlayer : Component
                         Release(e.Key);
                     break;
                 case TakeEventKind.Pedal:
-                    AudioController.acInstance?.SetPedal(PedalSource.Take, e.Value >= 64);
+                    notes.Pedal(NoteSource.Take, e.Value >= 64);
                     break;
             }
             if (take == null)
@@ -139,22 +125,12 @@ public sealed class TakePlayer : Component
         if ((uint)k >= KeyTable.Count)
             return;
         held[k] = true;
-        AudioController.acInstance?.SetVelocity(velocity);
-        // Entering the key strikes it as a glide does: the same note, and no coin.
-        ((IPointerEnterHandler)Control(k)).OnPointerEnter(new PointerEvent(PlaybackPointer, KeyPoint(k)));
+        notes.KeyDown(k, velocity, NoteSource.Take);
     }
 
     private void Release(int k)
     {
         held[k] = false;
-        ((IPointerUpHandler)Control(k)).OnPointerUp(new PointerEvent(PlaybackPointer, KeyPoint(k)));
-    }
-
-    private Component Control(int k) => (Component)View.Keys[k].GetComponent<IKeyControl>()!;
-
-    private Vector2 KeyPoint(int k)
-    {
-        var r = View.Keys[k].WorldRect;
-        return new Vector2(r.Center.X, r.Y + MathF.Min(0.3f, r.Height / 4f));
+        notes.KeyUp(k, NoteSource.Take);
     }
 }
