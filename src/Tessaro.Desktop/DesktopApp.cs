@@ -45,6 +45,7 @@ public static class DesktopApp
             CacheDir = DataPaths.CacheDir(env),
             TakesDir = TakeFolder.ForUser(env).Path,
             PlayAtStart = options.Play is { } play ? Path.GetFullPath(play) : null,
+            MetronomeTempo = options.Metronome,
             SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
             StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
         };

@@ -10,7 +10,8 @@ namespace Tessaro.Engine.Audio;
 /// <param name="Tag">What the playback belongs to (0 and up), or -1 for nothing.</param>
 /// <param name="CutoffHz">The low-pass corner in Hz; 0 (or above the hearing range) for none.</param>
 /// <param name="Replace">When true, older playbacks with the same tag fade out quickly as this one starts.</param>
-public readonly record struct PlayOptions(float Volume = 1f, int Tag = -1, float CutoffHz = 0f, bool Replace = false)
+/// <param name="Rate">How fast the clip is played, 1 as recorded: 2 plays it an octave up (and in half the time).</param>
+public readonly record struct PlayOptions(float Volume = 1f, int Tag = -1, float CutoffHz = 0f, bool Replace = false, float Rate = 1f)
 {
     /// <summary>A plain playback at full level.</summary>
     public static PlayOptions Plain => new(1f);
