@@ -13,8 +13,17 @@ public sealed class PlayingSheets : Component
     /// <summary>The objects of each sheet, in the chips' order.</summary>
     public readonly List<List<SceneObject>> Members = new();
 
+    /// <summary>How many of the page's rows each sheet fills.</summary>
+    public readonly List<int> Rows = new();
+
+    /// <summary>The rules between the rows, each with the row it lies above.</summary>
+    public readonly List<(SceneObject Rule, int Row)> Rules = new();
+
     /// <summary>The chips, one per sheet, with their captions.</summary>
     public readonly List<(SceneObject Chip, Text Caption)> Chips = new();
+
+    /// <summary>The page's layout, which hides the rules in a small window.</summary>
+    internal SettingsLayout? Layout;
 
     private PlayingChoices choices = null!;
 
@@ -46,6 +55,24 @@ public sealed class PlayingSheets : Component
         }
         for (int i = 0; i < Chips.Count; i++)
             Mark(Chips[i].Chip, Chips[i].Caption, i == sheet);
+        ShowRules();
+    }
+
+    /// <inheritdoc />
+    protected override void Update() => ShowRules();
+
+    // The layout shows the rules whenever it lays the page out at its design arrangement; under a
+    // sheet's last row they stay hidden.
+    private void ShowRules()
+    {
+        int rows = Shown >= 0 && Shown < Rows.Count ? Rows[Shown] : int.MaxValue;
+        bool reflowed = Layout?.Reflowed ?? false;
+        foreach (var (rule, row) in Rules)
+        {
+            bool shown = row < rows && !reflowed;
+            if (rule.ActiveSelf != shown)
+                rule.SetActive(shown);
+        }
     }
 
     /// <summary>Draws a chip chosen (cream with dark ink) or not (dark with light ink).</summary>

@@ -60,11 +60,22 @@ internal static class PlayingSheetsScene
         }
 
         var sheets = f.Controller.AddComponent<PlayingSheets>();
+        sheets.Layout = f.Layout;
         sheets.Members.Add(keyboard);
         var metronome = f.Controller.AddComponent<MetronomeSheet>();
         sheets.Members.Add(BuildMetronome(f, halves, metronome));
         var split = f.Controller.AddComponent<SplitSheet>();
         sheets.Members.Add(BuildSplit(f, halves, split));
+        sheets.Rows.AddRange(new[] { SettingsFiveScene.RowY.Length, MetronomeRows.Length, SplitRows.Length });
+        // The rules between rows, so that a sheet of fewer rows shows none under its last.
+        foreach (var half in halves)
+        {
+            foreach (var c in half.Children)
+            {
+                if (c.Name.StartsWith("RowRule", StringComparison.Ordinal) && int.TryParse(c.Name.AsSpan(7, c.Name.Length - 7 - SettingsLook.Themes[Array.IndexOf(halves, half)].Suffix.Length), out int row))
+                    sheets.Rules.Add((c, row));
+            }
+        }
 
         // The chips, at the panel's top.
         float chipW = 2.6f, gap = 0.16f;
@@ -174,7 +185,7 @@ internal static class PlayingSheetsScene
     private static Text Stepper(SceneObject parent, string name, float y, Action down, Action up, float valueW = 1.1f)
     {
         float x = ControlX - 1.2f;
-        Kit(parent, name + "Down", x, y, 0.5f, "−", down);
+        Kit(parent, name + "Down", x, y, 0.5f, "-", down);
         var value = Label(parent, name + "Value", "", x + 0.3f + valueW / 2f, y, valueW, 0.45f, 0.26f, Palette.PanelText, bold: true);
         Kit(parent, name + "Up", x + 0.6f + valueW, y, 0.5f, "+", up);
         return value;
