@@ -122,6 +122,8 @@ public static class DesktopApp
             stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
             return 1;
         }
+        foreach (var warning in options.Warnings)
+            stderr.WriteLine("Tessaro: " + warning);
 
         foreach (var variable in PathVariables)
         {

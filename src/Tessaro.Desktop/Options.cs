@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaro.State;
 
 namespace Tessaro.Desktop;
 
@@ -86,6 +87,9 @@ public sealed record Options
 
     /// <summary>The tempo --metronome starts the metronome at for this run, or null.</summary>
     public int? Metronome { get; init; }
+
+    /// <summary>Lines about values that were not taken and what is done instead, each said once as the app starts.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = Array.Empty<string>();
 
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
@@ -182,11 +186,13 @@ public sealed record Options
                 }
                 case "--metronome":
                 {
+                    // A bad tempo is told in one line and the metronome ticks at the default: the
+                    // player asked for it to tick.
                     var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 30 || n > 300)
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < PlayingSettings.MinTempo || n > PlayingSettings.MaxTempo)
                     {
-                        error = "--metronome needs a tempo: a whole number of clicks a minute from 30 to 300.";
-                        return null;
+                        n = PlayingSettings.DefaultTempo;
+                        o = o with { Warnings = o.Warnings.Append($"--metronome needs a tempo, a whole number of clicks a minute from {PlayingSettings.MinTempo} to {PlayingSettings.MaxTempo}; it ticks at {PlayingSettings.DefaultTempo}.").ToArray() };
                     }
                     o = o with { Metronome = n };
                     break;
