@@ -106,6 +106,8 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
         }
         if (key is Key.PageUp or Key.PageDown)
         {
+            // The letters show where the rows went.
+            lettersWanted = true;
             ShiftOctave(key == Key.PageUp ? 1 : -1);
             return;
         }

@@ -104,6 +104,8 @@ public static class GamePianoScene
         layout.Scroll = scroll;
         MarkerDrag.Attach(gp.ScrollDown, scroll);
         MiddleCMark(view);
+        // Where the keys are split, when they are.
+        SplitMark.Build(view.KeysContent);
         // The split point chosen by clicking a key, when the Playing page asks for it.
         SplitChooser.Build(scene, layout);
 
