@@ -75,6 +75,10 @@ public sealed class DesktopWindow : IDisposable
             DisposeSignals();
             throw new WindowUnavailableException("the windowing library made no window");
         }
+        // Raylib keeps the flags of a window closed before in this process: one opened hidden
+        // would leave every later window hidden too.
+        if (!hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
@@ -213,6 +217,7 @@ public sealed class DesktopWindow : IDisposable
                 fullscreenWanted = false;
                 ToggleFullscreen();
             }
+            long frameFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             TellShape();
             double now = EventReader.Now;
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
@@ -243,8 +248,12 @@ public sealed class DesktopWindow : IDisposable
             // Timed work (a take playing) keeps the loop at the display's pace.
             busy = drew || game.FrameWanted;
             if (!drew)
+            {
+                trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
                 continue;
+            }
             frame = next;
+            trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
             frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart, threadStart);
             HandOver(game, polled);
             if (fixedFrames != null && frame >= fixedFrames)
