@@ -154,6 +154,24 @@ public sealed class Mixer : IAudioOutput
         }
     }
 
+    /// <summary>
+    /// Drops every play still queued and every voice sounding, and empties the hall, after the
+    /// output went silent for a while (the sound server went away): what was asked during the
+    /// silence is not played late. Call it where <see cref="Render"/> is called, or while no
+    /// thread renders. Allocates nothing.
+    /// </summary>
+    public void DropAll()
+    {
+        while (queue.TryPop(out AudioClip? _, out _, out _, out _))
+        {
+        }
+        for (int i = 0; i < voiceCount; i++)
+            voices[i].Data = null!;
+        voiceCount = 0;
+        reverb.Clear();
+        reverbIdleFrames = int.MaxValue / 2;
+    }
+
     private long StartQueued()
     {
         long latest = 0;
