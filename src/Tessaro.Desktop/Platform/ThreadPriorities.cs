@@ -46,6 +46,7 @@ internal static unsafe partial class ThreadPriorities
             var param = new SchedParam { Priority = RealtimePriority };
             if (sched_setscheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
                 return new AudioScheduling(AudioPolicy.Realtime, RealtimePriority, 0);
+            int refused = Marshal.GetLastPInvokeError();
             // A real-time limit below the priority asked for still allows its own highest.
             Rlimit limit;
             if (getrlimit(RlimitRtprio, &limit) == 0 && limit.Current is > 0 and < RealtimePriority)
@@ -54,7 +55,6 @@ internal static unsafe partial class ThreadPriorities
                 if (sched_setscheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
                     return new AudioScheduling(AudioPolicy.Realtime, param.Priority, 0);
             }
-            int refused = Marshal.GetLastPInvokeError();
             return Set(Audio)
                 ? new AudioScheduling(AudioPolicy.Nice, Audio, refused)
                 : new AudioScheduling(AudioPolicy.Normal, 0, refused);

@@ -62,6 +62,8 @@ public sealed class AudioSchedulingTests : IDisposable
                 told = lines.Count(l => l.Contains(Refusal, StringComparison.Ordinal));
             Assert.Equal(allowed ? 1 : 0, policy);
             Assert.True(told == (allowed ? 0 : 1), $"expected {(allowed ? "no line" : "one line")} about real time: {said()}");
+            if (withoutPrivilege)
+                Assert.Contains("not permitted", said());
         }
         finally
         {
