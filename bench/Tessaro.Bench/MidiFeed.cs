@@ -79,6 +79,9 @@ internal sealed class MidiFeed : IDisposable
         return sent;
     }
 
+    /// <summary>Writes raw MIDI bytes at once (nothing when not connected).</summary>
+    public void Write(byte[] bytes) => writer?.Write(bytes);
+
     public void Dispose()
     {
         writer?.Dispose();

@@ -75,7 +75,7 @@ internal sealed class TessaroRun
         return figures;
     }
 
-    private ProcessStartInfo Start(string dataDir, string? midiIn = null)
+    private ProcessStartInfo Start(string dataDir, string? midiIn = null, bool trace = false)
     {
         Directory.CreateDirectory(dataDir);
         // The privacy notice accepted, the rate prompt off, no interstitial step: the keyboard is the first thing shown.
@@ -83,9 +83,17 @@ internal sealed class TessaroRun
         var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", "1280x720" };
         if (midiIn != null)
             args.AddRange(new[] { "--midi-in", midiIn });
-        if (app.EndsWith(".dll", StringComparison.Ordinal))
-            return stage.Program("dotnet", args.Prepend(app));
-        return stage.Program(app, args);
+        var psi = app.EndsWith(".dll", StringComparison.Ordinal) ? stage.Program("dotnet", args.Prepend(app)) : stage.Program(app, args);
+        if (trace)
+            psi.Environment[AppTrace.Variable] = "1";
+        return psi;
+    }
+
+    // The app's remarks, without its trace lines.
+    private static IEnumerable<string> Remarks(List<string> errors)
+    {
+        lock (errors)
+            return errors.Where(e => !AppTrace.IsTrace(e)).Distinct().Select(e => "app said: " + e).ToList();
     }
 
     private static string FreshDir() => Directory.CreateTempSubdirectory("tessaro-bench-data-").FullName;
@@ -114,8 +122,7 @@ internal sealed class TessaroRun
         }
         BenchStage.End(p, TimeSpan.FromSeconds(20));
         Directory.Delete(dir, true);
-        lock (errors)
-            figures.Notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+        figures.Notes.AddRange(Remarks(errors));
     }
 
     private void TimeWindow(PeerFigures figures)
@@ -146,7 +153,7 @@ internal sealed class TessaroRun
         if (midi == null)
             figures.Notes.Add("no MIDI figure: " + noFifo);
         long t0 = Stopwatch.GetTimestamp();
-        using var p = BenchStage.Launch(Start(dir, midi?.Path), errors);
+        using var p = BenchStage.Launch(Start(dir, midi?.Path, trace: true), errors);
         try
         {
             var map = stage.Maps.WaitFor(stage.X, "Tessaro", t0, TimeSpan.FromSeconds(30));
@@ -185,8 +192,107 @@ internal sealed class TessaroRun
         {
             BenchStage.End(p, TimeSpan.FromSeconds(20));
             Directory.Delete(dir, true);
-            lock (errors)
-                figures.Notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+            figures.Notes.AddRange(Remarks(errors));
+        }
+        AppTrace trace;
+        lock (errors)
+            trace = AppTrace.Parse(errors);
+        if (trace.Presses.Count == 0)
+        {
+            figures.Notes.Add("the app wrote no latency trace");
+            return;
+        }
+        figures.EventToCall = Spread.Of(trace.Presses.Select(x => x.EventToCall).Where(double.IsFinite));
+        figures.CallToBlock = Spread.Of(trace.Presses.Select(x => x.CallToBlock));
+        figures.ServerQueue = Spread.Of(trace.Presses.Select(x => x.Queue).Where(q => q >= 0));
+        // The first line is the first press that sounded: the one after the splash.
+        figures.FirstPressHandledMs = trace.Presses[0].EventToCall;
+        figures.StartUnderruns = trace.Presses[0].Underruns;
+        if (trace.Underruns is { } all)
+            figures.PlayUnderruns = all - trace.Presses[0].Underruns;
+    }
+
+    /// <summary>
+    /// The chord run: a fresh start with the MIDI FIFO, chords through it for a minute at the
+    /// machine load asked for, the monitor recorded; dropouts heard and the app's own underruns.
+    /// </summary>
+    public static void Chords(BenchStage stage, string app, PeerFigures figures)
+    {
+        var run = new TessaroRun(stage, app);
+        using var timeline = SinkTimeline.TryStart(stage.Sound.Address, "out", out string? why);
+        using var midi = MidiFeed.TryCreate(out string? noFifo);
+        if (timeline == null || midi == null)
+        {
+            figures.Notes.Add("no chord run: " + (why ?? noFifo));
+            return;
+        }
+        timeline.WaitUntilSettled();
+        string dir = FreshDir();
+        var errors = new List<string>();
+        using var p = BenchStage.Launch(run.Start(dir, midi.Path, trace: true), errors);
+        try
+        {
+            if (!midi.Connect(TimeSpan.FromSeconds(30)))
+            {
+                figures.Notes.Add("no chord run: the app never opened its MIDI FIFO");
+                return;
+            }
+            // The keys play once the main scene is up: a note every half second until one is heard.
+            int from = timeline.Count;
+            var wait = Stopwatch.StartNew();
+            while (timeline.PeakFrom(from) < 0.02f && wait.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                midi.Write(new byte[] { 0x90, 60, 100 });
+                Thread.Sleep(200);
+                midi.Write(new byte[] { 0x80, 60, 0 });
+                Thread.Sleep(300);
+            }
+            Thread.Sleep(3000);
+            using var load = MachineLoad.Raise(ChordScript.Length);
+            int start = timeline.Count;
+            var (first, last) = ChordScript.Play(new MidiChords(midi));
+            Thread.Sleep(1000);
+            double loadAvg = MachineLoad.Now();
+            var s = timeline.Snapshot();
+            int a = (int)timeline.IndexAt(first);
+            int b = (int)timeline.IndexAt(last) + SinkTimeline.Rate / 2;
+            figures.Chords = new ChordFigures(Dropouts.Count(s, Math.Max(a, start), b, SinkTimeline.Rate), null, loadAvg, load.Workers);
+        }
+        finally
+        {
+            BenchStage.End(p, TimeSpan.FromSeconds(20));
+            Directory.Delete(dir, true);
+            figures.Notes.AddRange(Remarks(errors));
+        }
+        AppTrace trace;
+        lock (errors)
+            trace = AppTrace.Parse(errors);
+        // Underruns from the first chord's line to the run's end.
+        if (figures.Chords is { } c && trace.Underruns is { } total)
+        {
+            long before = trace.Presses.Count > 1 ? trace.Presses[1].Underruns : total;
+            figures.Chords = c with { Underruns = total - before };
+        }
+    }
+
+    private sealed class MidiChords : ChordScript.ISink
+    {
+        private readonly MidiFeed midi;
+
+        public MidiChords(MidiFeed midi) => this.midi = midi;
+
+        public void Pedal(bool down) => midi.Write(new byte[] { 0xB0, 64, (byte)(down ? 127 : 0) });
+
+        public void Notes(IReadOnlyList<int> notes, bool on)
+        {
+            var bytes = new byte[notes.Count * 3];
+            for (int i = 0; i < notes.Count; i++)
+            {
+                bytes[3 * i] = (byte)(on ? 0x90 : 0x80);
+                bytes[3 * i + 1] = (byte)notes[i];
+                bytes[3 * i + 2] = (byte)(on ? 100 : 0);
+            }
+            midi.Write(bytes);
         }
     }
 
@@ -265,6 +371,7 @@ internal sealed class TessaroRun
             if (first is not > 0)
                 return;
             figures.SplashToPlayableMs = SinkTimeline.Seconds(first.Value - splashEnd) * 1000;
+            figures.FirstPressHeardMs = (heardAt - SinkTimeline.Seconds(first.Value)) * 1000;
             figures.LostAfterSplash = probes.Count(t => t > drawn.Value && t < first.Value);
         };
     }

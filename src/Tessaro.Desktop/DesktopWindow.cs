@@ -31,6 +31,7 @@ public sealed class DesktopWindow : IDisposable
     private (int W, int H, bool Full) shape = (-1, -1, false);
     private Func<int>? drainOther;
     private readonly Audio.LatencyTrace? trace;
+    private long lastDrawnTicks;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -85,6 +86,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>The Stopwatch second at which the last frame was drawn (0 before the first). Any thread.</summary>
+    public double LastDrawn => Volatile.Read(ref lastDrawnTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
 
     /// <summary>Measures text as this window draws it.</summary>
     public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
@@ -196,6 +200,7 @@ public sealed class DesktopWindow : IDisposable
             frame++;
             onFrameDrawn?.Invoke(frame);
             Raylib.EndDrawing();
+            Volatile.Write(ref lastDrawnTicks, System.Diagnostics.Stopwatch.GetTimestamp());
             drawn = signature;
             drawnSize = size;
             drawnOnce = true;
@@ -205,6 +210,7 @@ public sealed class DesktopWindow : IDisposable
         }
         // Closing the window or a signal still quits the regular way, so nothing earned is lost.
         game.Quit();
+        trace?.Finish();
     }
 
     private void TellShape()
