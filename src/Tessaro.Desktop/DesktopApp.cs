@@ -131,6 +131,8 @@ public static class DesktopApp
             TailPager.AdviseRandom = PageRelease.AdviseRandom;
             TailPager.ForgetCached = PageRelease.ForgetCached;
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            // While the splash shows: the code a press runs is compiled, so the first press is not late.
+            CodeWarmup.Start(DebugLog(options, env, stderr));
             var audio = DesktopAudio.Open(stderr);
             var game = new Game(new GameServices
             {
