@@ -77,6 +77,9 @@ public static class DesktopAudio
     /// <summary>How the thread feeding the server is scheduled (unknown on the Raylib path or before it ran).</summary>
     internal static Platform.AudioScheduling Scheduling => PulseStream?.Scheduling ?? default;
 
+    /// <summary>Managed bytes the thread feeding the server had allocated after its latest period (-1 on the Raylib path). For tests.</summary>
+    internal static long AudioThreadAllocated => PulseStream?.AudioThreadAllocated ?? -1;
+
     /// <summary>How many times a failed stream to the server was replaced by a new one since the device was opened.</summary>
     internal static int Reopened => keeper?.Reopened ?? 0;
 
@@ -105,13 +108,14 @@ public static class DesktopAudio
 
     /// <summary>
     /// Keeps the asynchronous stream from answering the server for <paramref name="time"/>, as a
-    /// stalled audio thread would; false when another path is in use. For tests.
+    /// stalled audio thread would (<paramref name="held"/> runs once the stream is held); false when
+    /// another path is in use. For tests.
     /// </summary>
-    internal static bool Stall(TimeSpan time)
+    internal static bool Stall(TimeSpan time, Action? held = null)
     {
         if (PulseStream is not PulseStreamOutput p)
             return false;
-        p.Stall(time);
+        p.Stall(time, held);
         return true;
     }
 

@@ -32,6 +32,9 @@ internal interface IDeviceStream
     /// </summary>
     long LatencyMicroseconds { get; }
 
+    /// <summary>Managed bytes the feeding thread had allocated after its latest period, as the runtime counts them for it (for tests: it stays put while playing).</summary>
+    long AudioThreadAllocated { get; }
+
     /// <summary>How the thread that feeds the server is scheduled (unknown until it first ran).</summary>
     AudioScheduling Scheduling { get; }
 

@@ -23,6 +23,7 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
     private long writes;
     private long frames;
     private long latency = -1;
+    private long allocated;
     private volatile int schedulingPolicy;
     private int schedulingLevel;
     private int schedulingRefused;
@@ -97,6 +98,9 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
     public long LatencyMicroseconds => Volatile.Read(ref latency);
 
     /// <inheritdoc />
+    public long AudioThreadAllocated => Volatile.Read(ref allocated);
+
+    /// <inheritdoc />
     public AudioScheduling Scheduling =>
         new((AudioPolicy)schedulingPolicy, Volatile.Read(ref schedulingLevel), Volatile.Read(ref schedulingRefused));
 
@@ -146,6 +150,7 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
                 }
                 ulong us = PulseNative.SimpleGetLatency(h, &code);
                 Volatile.Write(ref latency, us == ulong.MaxValue ? -1 : (long)us);
+                Volatile.Write(ref allocated, GC.GetAllocatedBytesForCurrentThread());
                 Interlocked.Increment(ref writes);
                 Interlocked.Add(ref frames, periodFrames);
             }

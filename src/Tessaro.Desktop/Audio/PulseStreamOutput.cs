@@ -39,6 +39,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private long underruns;
     private int largest;
     private long latency = -1;
+    private long allocated;
     private int grantedTarget = -1;
     private int grantedRequest = -1;
     private int grantedPrebuf = -1;
@@ -77,6 +78,9 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
 
     /// <inheritdoc />
     public long LatencyMicroseconds => Volatile.Read(ref latency);
+
+    /// <inheritdoc />
+    public long AudioThreadAllocated => Volatile.Read(ref allocated);
 
     /// <inheritdoc />
     public AudioScheduling Scheduling
@@ -211,11 +215,13 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
 
     /// <summary>
     /// Holds the main loop's lock for <paramref name="time"/>, so the server's requests go
-    /// unanswered as they would behind a stalled audio thread. For tests of the underrun count.
+    /// unanswered as they would behind a stalled audio thread; <paramref name="held"/> runs once the
+    /// lock is held. For tests of the underrun count and of readers that must not wait on it.
     /// </summary>
-    public void Stall(TimeSpan time)
+    public void Stall(TimeSpan time, Action? held = null)
     {
         MainloopLock(mainloop);
+        held?.Invoke();
         Thread.Sleep(time);
         MainloopUnlock(mainloop);
     }
@@ -378,6 +384,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
             bytes -= n;
         }
         PublishTiming(s);
+        Volatile.Write(ref allocated, GC.GetAllocatedBytesForCurrentThread());
         Interlocked.Increment(ref writes);
     }
 }

@@ -146,4 +146,64 @@ public sealed class DesktopAudioTests
         double hz = Pitch.Detect(samples.AsSpan(loud + 2400, 9600), 48000, 440);
         Assert.InRange(Pitch.Cents(hz, 69), -10, 10);
     }
+
+    // Every mixing path the audio thread runs while notes start, sound and are damped: resampled,
+    // filtered, released, sent to the hall, replaced.
+    [PulseTheory]
+    [InlineData(null)]
+    [InlineData("simple")]
+    public void TheAudioThreadAllocatesNothingWhileNotesPlay(string? choice)
+    {
+        var mixer = Assert.IsType<Mixer>(DesktopAudio.Open(new StringWriter(), choice));
+        try
+        {
+            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            var tone = Enumerable.Range(0, 24000).Select(i => 0.2f * MathF.Sin(2 * MathF.PI * 440 * i / 44100f)).ToArray();
+            var dry = new AudioClip("dry", tone, 1, 44100);
+            var hall = new AudioClip("hall", tone, 1, 48000) { ReverbSend = 0.5f };
+            mixer.Play(dry, 0.5f);
+            Thread.Sleep(200);
+            long before = DesktopAudio.AudioThreadAllocated;
+            long callbacks = DesktopAudio.Stats.Callbacks;
+            for (int i = 0; i < 20; i++)
+            {
+                mixer.Play(i % 2 == 0 ? dry : hall, new PlayOptions(0.5f, i % 4, 1500f + 100 * i, Replace: i % 3 == 0));
+                if (i % 5 == 4)
+                    mixer.Release(i % 4, 0.05f);
+                Thread.Sleep(25);
+            }
+            Thread.Sleep(300);
+            Assert.True(DesktopAudio.Stats.Callbacks > callbacks + 20, "the audio thread hardly ran");
+            Assert.Equal(before, DesktopAudio.AudioThreadAllocated);
+        }
+        finally
+        {
+            DesktopAudio.Close();
+        }
+    }
+
+    [PulseFact]
+    public void TheStreamsFiguresAreReadWithoutWaitingForTheAudioThread()
+    {
+        DesktopAudio.Open(new StringWriter(), null);
+        try
+        {
+            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            using var held = new ManualResetEventSlim();
+            var stall = Task.Run(() => DesktopAudio.Stall(TimeSpan.FromMilliseconds(1500), held.Set));
+            Assert.True(held.Wait(TimeSpan.FromSeconds(10)), "the stream was never held");
+            // Each of these would wait until the stall ends if it took the audio thread's lock.
+            _ = DesktopAudio.IsOpen;
+            _ = DesktopAudio.ServerLatencyMicroseconds;
+            _ = DesktopAudio.Granted;
+            _ = DesktopAudio.Underruns;
+            _ = DesktopAudio.Stats;
+            Assert.False(stall.IsCompleted, "reading the stream's figures waited for the held audio thread");
+            stall.Wait();
+        }
+        finally
+        {
+            DesktopAudio.Close();
+        }
+    }
 }
