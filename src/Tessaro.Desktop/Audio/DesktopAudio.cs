@@ -24,6 +24,9 @@ public static class DesktopAudio
     /// <summary>Frames per period of the asynchronous PulseAudio stream: what the server asks for at a time (1.3 ms).</summary>
     public const int PeriodFrames = 64;
 
+    /// <summary>The most periods the asynchronous stream's buffer grows to on a machine that keeps running dry (about 16 ms).</summary>
+    public const int MostBufferPeriods = 12;
+
     /// <summary>Frames per period of the blocking PulseAudio stream and of the Raylib stream.</summary>
     public const int FallbackPeriodFrames = 256;
 

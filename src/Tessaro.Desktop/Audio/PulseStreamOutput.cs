@@ -22,8 +22,10 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
 {
     private const uint FrameBytes = 2 * sizeof(float);
 
-    // The most periods the buffer grows to when the server keeps running dry (about 16 ms).
-    private const int MostPeriods = 6;
+    // The buffer grows and shrinks in steps of two periods (2.7 ms), from one step up to the most
+    // (about 16 ms), when the server keeps running dry: a busy machine is covered in a few steps.
+    private const int StepPeriods = 2;
+    private const int MostSteps = DesktopAudio.MostBufferPeriods / StepPeriods;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
 
     private readonly Mixer mixer;
@@ -46,7 +48,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private volatile int schedulingPolicy;
     private int schedulingLevel;
     private int schedulingRefused;
-    private readonly BufferPolicy policy = new(2, MostPeriods);
+    private readonly BufferPolicy policy = new(1, MostSteps);
 
     private PulseStreamOutput(Mixer mixer, int periodFrames)
     {
@@ -144,7 +146,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         var attr = new PulseNative.BufferAttr
         {
             MaxLength = PulseNative.ServerDefault,
-            TLength = 2 * period,
+            TLength = StepPeriods * period,
             PreBuf = period,
             MinReq = period,
             FragSize = PulseNative.ServerDefault,
@@ -307,7 +309,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         var attr = new PulseNative.BufferAttr
         {
             MaxLength = PulseNative.ServerDefault,
-            TLength = (uint)policy.Periods * period,
+            TLength = (uint)(policy.Periods * StepPeriods) * period,
             PreBuf = period,
             MinReq = period,
             FragSize = PulseNative.ServerDefault,

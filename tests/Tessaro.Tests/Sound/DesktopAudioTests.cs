@@ -105,7 +105,7 @@ public sealed class DesktopAudioTests
             // The buffer only grows (a period at a time, after repeated underruns on a busy machine),
             // and no request is larger than the buffer the server holds now.
             Assert.InRange(largest, 1, Math.Max(target, DesktopAudio.Granted.TargetFrames));
-            Assert.InRange(DesktopAudio.Granted.TargetFrames, target, 6 * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2);
+            Assert.InRange(DesktopAudio.Granted.TargetFrames, target, DesktopAudio.MostBufferPeriods * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2);
             long us = DesktopAudio.ServerLatencyMicroseconds;
             Assert.InRange(us, 0, 1_000_000L * 4 * DesktopAudio.PeriodFrames / DesktopAudio.DeviceRate + 20_000);
         }
