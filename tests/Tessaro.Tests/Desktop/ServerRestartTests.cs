@@ -22,8 +22,11 @@ public sealed class ServerRestartTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
-    [WindowAndSoundFact]
-    public void AfterTheServerIsKilledAndStartedAgainTheAppSaysSoOnceAndIsHeardAgain()
+    // Both of the server's streams: the asynchronous one, and the blocking one it falls back to.
+    [WindowAndSoundTheory]
+    [InlineData("pulse")]
+    [InlineData("simple")]
+    public void AfterTheServerIsKilledAndStartedAgainTheAppSaysSoOnceAndIsHeardAgain(string path)
     {
         string data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
@@ -38,7 +41,7 @@ public sealed class ServerRestartTests : IDisposable
 
         using var server = new OwnSoundServer();
         var lines = new List<string>();
-        using var app = StartApp(server, data, fifo, lines);
+        using var app = StartApp(server, data, fifo, path, lines);
         FileStream? midi = null;
         try
         {
@@ -128,13 +131,14 @@ public sealed class ServerRestartTests : IDisposable
             return string.Join(" | ", lines);
     }
 
-    private static Process StartApp(OwnSoundServer server, string data, string fifo, List<string> lines)
+    private static Process StartApp(OwnSoundServer server, string data, string fifo, string path, List<string> lines)
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
         foreach (var a in new[] { "--data-dir", data, "--offline", "--size", "1280x720", "--midi-in", fifo })
             psi.ArgumentList.Add(a);
         server.Aim(psi);
+        psi.Environment["TESSARO_AUDIO"] = path;
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, e) =>
         {
