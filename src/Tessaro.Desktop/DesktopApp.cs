@@ -127,6 +127,7 @@ public static class DesktopApp
             // Rendering starts before anything else so the stored instrument is ready when the keyboard
             // appears; its threads give way to the main and audio threads.
             SoundLibrary.BackgroundThreadStarted = () => ThreadPriorities.LowerBackground();
+            SoundLibrary.OutputQuiet = () => DesktopAudio.Mixer is not { ActiveVoices: > 0 };
             TailPager.ReleasePages = PageRelease.Release;
             TailPager.AdviseRandom = PageRelease.AdviseRandom;
             TailPager.ForgetCached = PageRelease.ForgetCached;

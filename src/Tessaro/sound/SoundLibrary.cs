@@ -26,6 +26,7 @@ public sealed class SoundLibrary
     internal const string RendererVersion = "r3";
 
     private const int Keys = 88;
+    private static readonly TimeSpan QuietWait = TimeSpan.FromMinutes(2);
     private static SoundLibrary? current;
 
     private readonly AudioClip[] notes = new AudioClip[Instruments.SetCount * Keys];
@@ -76,6 +77,13 @@ public sealed class SoundLibrary
     /// give way to the main and audio threads (the runtime's thread priorities do nothing on Linux).
     /// </summary>
     public static Action? BackgroundThreadStarted { get; set; }
+
+    /// <summary>
+    /// True while nothing sounds, set by the host: a full compacting collection stops every
+    /// managed thread, the audio thread too, for longer than its buffer lasts, so it waits for a
+    /// moment when a gap in the sound cannot be heard (null: it does not wait).
+    /// </summary>
+    public static Func<bool>? OutputQuiet { get; set; }
 
     /// <summary>What the player hears, e.g. "SoundFont /usr/share/sounds/sf2/FluidR3_GM.sf2" or "built-in synthesized bank".</summary>
     public string BankDescription => description;
@@ -505,9 +513,13 @@ public sealed class SoundLibrary
     }
 
     // A full, compacting collection that hands freed memory back to the system, and runs the
-    // finalizers that unmap samples nothing plays any more.
+    // finalizers that unmap samples nothing plays any more; in a moment of silence, where the host
+    // tells them (up to two minutes' wait: a longer stretch of sound takes the gap).
     private static void Compact()
     {
+        var wait = Stopwatch.StartNew();
+        while (OutputQuiet is { } quiet && !quiet() && wait.Elapsed < QuietWait)
+            Thread.Sleep(100);
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
