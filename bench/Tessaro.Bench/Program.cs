@@ -24,6 +24,8 @@ internal static class Program
             SoundBench.Hall();
         if (only is "all" or "takes")
             TakeBench.Run();
+        if (only is "all" or "learning")
+            LearningBench.Run();
         if (only is "start")
             EndToEndBench.RunStart(15);
         if (only is "memory")
