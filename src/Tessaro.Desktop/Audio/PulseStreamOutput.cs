@@ -26,6 +26,10 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     // (about 16 ms), when the server keeps running dry: a busy machine is covered in a few steps.
     private const int StepPeriods = 2;
     private const int MostSteps = DesktopAudio.MostBufferPeriods / StepPeriods;
+
+    // A stream starts with three steps (8 ms), while the app is still starting and the server is
+    // taking it on, and comes down to one step once it runs clean.
+    private const int StartSteps = 3;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
 
     private readonly Mixer mixer;
@@ -48,7 +52,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private volatile int schedulingPolicy;
     private int schedulingLevel;
     private int schedulingRefused;
-    private readonly BufferPolicy policy = new(1, MostSteps);
+    private readonly BufferPolicy policy = new(1, MostSteps, StartSteps);
 
     private PulseStreamOutput(Mixer mixer, int periodFrames)
     {
@@ -146,7 +150,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         var attr = new PulseNative.BufferAttr
         {
             MaxLength = PulseNative.ServerDefault,
-            TLength = StepPeriods * period,
+            TLength = (uint)(StartSteps * StepPeriods) * period,
             PreBuf = period,
             MinReq = period,
             FragSize = PulseNative.ServerDefault,

@@ -95,19 +95,20 @@ public sealed class DesktopAudioTests
             Assert.Equal(DesktopAudio.PulseBackend, DesktopAudio.Backend);
             Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
             var (target, request, prebuf) = DesktopAudio.Granted;
-            // The server may round up, but not back to the long buffers of the fallback paths.
+            // The server may round up, but not back to the long buffers of the fallback paths; the
+            // stream starts a few periods up and comes down once it runs clean, never beyond the most.
+            int most = DesktopAudio.MostBufferPeriods * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2;
             Assert.InRange(request, DesktopAudio.PeriodFrames / 2, 2 * DesktopAudio.PeriodFrames);
-            Assert.InRange(target, request, 4 * DesktopAudio.PeriodFrames);
+            Assert.InRange(target, request, most);
             Assert.InRange(prebuf, 1, target);
             Thread.Sleep(500);
             var (callbacks, frames, largest) = DesktopAudio.Stats;
             Assert.True(callbacks > 50, $"only {callbacks} requests in half a second");
-            // The buffer only grows (a period at a time, after repeated underruns on a busy machine),
-            // and no request is larger than the buffer the server holds now.
-            Assert.InRange(largest, 1, Math.Max(target, DesktopAudio.Granted.TargetFrames));
-            Assert.InRange(DesktopAudio.Granted.TargetFrames, target, DesktopAudio.MostBufferPeriods * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2);
+            // No request is larger than the most the stream ever asks the server to hold.
+            Assert.InRange(largest, 1, most);
+            Assert.InRange(DesktopAudio.Granted.TargetFrames, request, most);
             long us = DesktopAudio.ServerLatencyMicroseconds;
-            Assert.InRange(us, 0, 1_000_000L * 4 * DesktopAudio.PeriodFrames / DesktopAudio.DeviceRate + 20_000);
+            Assert.InRange(us, 0, 1_000_000L * most / DesktopAudio.DeviceRate + 20_000);
         }
         finally
         {
