@@ -16,7 +16,7 @@ namespace Tessaro.Desktop.Audio;
 internal sealed class StreamKeeper : IDisposable
 {
     /// <summary>How often the stream is looked at.</summary>
-    public static readonly TimeSpan WatchInterval = TimeSpan.FromMilliseconds(50);
+    public static readonly TimeSpan WatchInterval = TimeSpan.FromMilliseconds(250);
 
     /// <summary>The wait before the first attempt to reopen.</summary>
     public static readonly TimeSpan FirstRetry = TimeSpan.FromMilliseconds(100);

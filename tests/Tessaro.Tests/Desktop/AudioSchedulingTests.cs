@@ -53,7 +53,7 @@ public sealed class AudioSchedulingTests : IDisposable
                 && AudioThreadPolicy(app.Id) != 1 && !said().Contains(Refusal, StringComparison.Ordinal))
                 Thread.Sleep(50);
             Assert.False(app.HasExited, "the app ended early: " + said());
-            // The keeper looks every 50 ms; a second on, any line it was going to write is written.
+            // The keeper looks four times a second; a second on, any line it was going to write is written.
             Thread.Sleep(1000);
             int? policy = AudioThreadPolicy(app.Id);
             Assert.True(policy != null, "the app has no stream to the sound server: " + said());
