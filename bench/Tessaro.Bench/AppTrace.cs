@@ -13,8 +13,8 @@ internal sealed partial class AppTrace
     /// <summary>The environment variable that turns the app's trace on.</summary>
     public const string Variable = "TESSARO_TRACE_LATENCY";
 
-    /// <summary>One press: its three parts in ms, the buffer in frames and the underruns counted when it sounded.</summary>
-    public readonly record struct Press(double EventToCall, double CallToBlock, double Queue, int Buffer, long Underruns);
+    /// <summary>One press: its three parts in ms, the buffer in frames, the underruns counted when it sounded, and its event's stamp (seconds on the monotonic clock the bench's Stopwatch reads; NaN when not written).</summary>
+    public readonly record struct Press(double EventToCall, double CallToBlock, double Queue, int Buffer, long Underruns, double EventAt);
 
     private AppTrace(List<Press> presses, long? underruns, double? heapMb)
     {
@@ -46,7 +46,9 @@ internal sealed partial class AppTrace
             var m = PressLine().Match(line);
             if (m.Success)
             {
-                presses.Add(new Press(D(m, 1), D(m, 2), D(m, 3), int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture)));
+                var at = EventAt().Match(line);
+                presses.Add(new Press(D(m, 1), D(m, 2), D(m, 3), int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture), long.Parse(m.Groups[5].Value, CultureInfo.InvariantCulture),
+                    at.Success ? D(at, 1) : double.NaN));
                 continue;
             }
             var end = EndLine().Match(line);
@@ -63,6 +65,9 @@ internal sealed partial class AppTrace
 
     [GeneratedRegex(@"event to note call (-?[0-9.]+|NaN) ms, note call to its block leaving the mixer (-?[0-9.]+) ms, server queue now (-?[0-9.]+) ms, buffer (-?\d+) frames, underruns (\d+)")]
     private static partial Regex PressLine();
+
+    [GeneratedRegex(@"event at ([0-9.]+|NaN) s")]
+    private static partial Regex EventAt();
 
     [GeneratedRegex(@"the run ends with (\d+) underruns.*committed ([0-9.]+) MB")]
     private static partial Regex EndLine();

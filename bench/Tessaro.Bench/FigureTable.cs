@@ -34,7 +34,7 @@ internal static class FigureTable
             : $"event → note call {Short(app.EventToCall)}; note call → its block leaving the mixer {Short(app.CallToBlock)}; server queue behind the block {Short(app.ServerQueue)}",
             "—", "—", "—");
         Row("first press after the splash", app.FirstPressHandledMs == null ? "—"
-            : FormattableString.Invariant($"handled {app.FirstPressHandledMs:F2} ms after its event; heard {app.FirstPressHeardMs:F1} ms after it was sent (the others' median {app.Latency?.Median:F1})"),
+            : FormattableString.Invariant($"handled {app.FirstPressHandledMs:F2} ms after its event; heard {app.FirstPressHeardMs:F1} ms after it was sent (the others' median {app.Latency?.Median:F1}); sent {app.FirstPressSentAfterDrawnMs:+0;-0} ms from the keyboard's first frame on screen"),
             "—", "—", "handled ≤ 1 ms, heard as every other");
         Row("underruns the app counted", app.StartUnderruns == null ? "—" : $"start (to the first press after the splash) {app.StartUnderruns}, presses' run {app.PlayUnderruns?.ToString(CultureInfo.InvariantCulture) ?? "—"}",
             "—", "—", "0");

@@ -57,6 +57,9 @@ internal sealed class PeerFigures
     /// <summary>The first press after the splash: sent to first sound at the monitor, ms.</summary>
     public double? FirstPressHeardMs { get; set; }
 
+    /// <summary>When the first press that sounded was sent, ms after the keyboard's first frame was seen (negative: before, while the scene was still being built).</summary>
+    public double? FirstPressSentAfterDrawnMs { get; set; }
+
     /// <summary>Underruns the app counted from its start to the first press after the splash.</summary>
     public long? StartUnderruns { get; set; }
 

@@ -153,6 +153,8 @@ internal sealed class TessaroRun
         if (midi == null)
             figures.Notes.Add("no MIDI figure: " + noFifo);
         long t0 = Stopwatch.GetTimestamp();
+        Action<double, AppTrace.Press?>? probes = null;
+        double shortest = 0;
         using var p = BenchStage.Launch(Start(dir, midi?.Path, trace: true), errors);
         try
         {
@@ -163,7 +165,7 @@ internal sealed class TessaroRun
                 return;
             }
             figures.Mapped.Add(SinkTimeline.Seconds(m.At - t0));
-            var probes = SplashToPlayable(m.Window, timeline, figures);
+            probes = SplashToPlayable(m.Window, timeline, figures);
             var place = Placement(m.Window);
 
             // At rest on the main scene, the pointer off the window.
@@ -178,7 +180,7 @@ internal sealed class TessaroRun
             int lost = heard.Count(h => h == null);
             if (lost > 0)
                 figures.Notes.Add($"{lost} of {presses.Count} 60 ms presses were not heard");
-            probes?.Invoke(heard.Where(h => h != null).Select(h => h!.Value).DefaultIfEmpty(0).Min());
+            shortest = heard.Where(h => h != null).Select(h => h!.Value).DefaultIfEmpty(0).Min();
 
             Taps(place, timeline, figures);
             if (midi != null)
@@ -197,6 +199,7 @@ internal sealed class TessaroRun
         AppTrace trace;
         lock (errors)
             trace = AppTrace.Parse(errors);
+        probes?.Invoke(shortest, trace.Presses.Count > 0 ? trace.Presses[0] : null);
         if (trace.Presses.Count == 0)
         {
             figures.Notes.Add("the app wrote no latency trace");
@@ -300,7 +303,7 @@ internal sealed class TessaroRun
     // the keyboard's first frame, and meanwhile sends a 30 ms press every 50 ms (alternating
     // keys) until one is heard. Returns the step that, given the shortest press-to-sound time
     // measured later, names the press that first sounded.
-    private Action<double>? SplashToPlayable(nint window, SinkTimeline timeline, PeerFigures figures)
+    private Action<double, AppTrace.Press?>? SplashToPlayable(nint window, SinkTimeline timeline, PeerFigures figures)
     {
         long? barEnd = null, drawn = null;
         var probes = new List<long>();
@@ -364,14 +367,19 @@ internal sealed class TessaroRun
             return null;
         }
         double heardAt = timeline.SecondsOf(onset.Value, probes[^1]);
-        return shortest =>
+        return (shortest, traced) =>
         {
-            // The press that sounded is the last one sent at least the shortest press-to-sound time before the sound.
-            long? first = probes.LastOrDefault(t => SinkTimeline.Seconds(t) <= heardAt - shortest / 1000);
+            // The press that sounded is the last one sent before the app stamped its event, where
+            // the app's trace tells (both read the same monotonic clock); else the last one sent
+            // at least the shortest press-to-sound time before the sound.
+            long? first = traced is { EventAt: var at } && double.IsFinite(at)
+                ? probes.LastOrDefault(t => SinkTimeline.Seconds(t) <= at)
+                : probes.LastOrDefault(t => SinkTimeline.Seconds(t) <= heardAt - shortest / 1000);
             if (first is not > 0)
                 return;
             figures.SplashToPlayableMs = SinkTimeline.Seconds(first.Value - splashEnd) * 1000;
             figures.FirstPressHeardMs = (heardAt - SinkTimeline.Seconds(first.Value)) * 1000;
+            figures.FirstPressSentAfterDrawnMs = SinkTimeline.Seconds(first.Value - drawn.Value) * 1000;
             figures.LostAfterSplash = probes.Count(t => t > drawn.Value && t < first.Value);
         };
     }
