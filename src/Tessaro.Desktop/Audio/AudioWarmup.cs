@@ -9,12 +9,11 @@ namespace Tessaro.Desktop.Audio;
 /// <summary>
 /// Compiles everything the audio thread runs before the stream opens, so it never waits for the
 /// JIT: a silent rehearsal through the mixer on the opening thread (every mixing path: mono and
-/// stereo clips at the device rate, a clip that needs resampling, a filtered and a damped voice,
-/// the hall, a tap and a request longer than one internal pass), and every method of the stream
-/// classes, the scheduling calls and the sample memory managers of the loaded assemblies (a
-/// mapped clip reads through one of those). Methods with loops are compiled fully optimized at
-/// once (the project turns off quick compilation of loops), so no loop is ever recompiled while
-/// it runs on the audio thread.
+/// stereo clips at the device rate, a clip that needs resampling, filtered and damped voices of
+/// both, the hall, a tap and a request longer than one internal pass), and every method of the
+/// stream classes, the scheduling calls and the sample memory managers of the loaded assemblies
+/// (a mapped clip reads through one of those). The audio path's methods with loops are marked to
+/// be compiled fully optimized at once, so none is compiled again while it runs there.
 /// </summary>
 internal static class AudioWarmup
 {
@@ -66,6 +65,7 @@ internal static class AudioWarmup
         mixer.Play(other, 1f);
         mixer.Play(mono, new PlayOptions(1f, 0, 2000f));
         mixer.Play(stereo, new PlayOptions(1f, 1, 3000f, Replace: true));
+        mixer.Play(other, new PlayOptions(1f, 2, 2500f));
         for (int i = 0; i < 8; i++)
             mixer.Render(small);
         mixer.Release(0, 0.05f);

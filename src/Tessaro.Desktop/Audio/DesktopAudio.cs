@@ -83,6 +83,9 @@ public static class DesktopAudio
     /// <summary>Managed bytes the thread feeding the server had allocated after its latest period (-1 on the Raylib path). For tests.</summary>
     internal static long AudioThreadAllocated => PulseStream?.AudioThreadAllocated ?? -1;
 
+    /// <summary>Methods the runtime had compiled on the thread feeding the server after its latest period (-1 on the Raylib path). For tests.</summary>
+    internal static long AudioThreadCompiled => PulseStream?.AudioThreadCompiled ?? -1;
+
     /// <summary>How many times a failed stream to the server was replaced by a new one since the device was opened.</summary>
     internal static int Reopened => keeper?.Reopened ?? 0;
 

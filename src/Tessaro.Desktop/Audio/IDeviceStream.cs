@@ -35,6 +35,9 @@ internal interface IDeviceStream
     /// <summary>Managed bytes the feeding thread had allocated after its latest period, as the runtime counts them for it (for tests: it stays put while playing).</summary>
     long AudioThreadAllocated { get; }
 
+    /// <summary>Methods the runtime had compiled on the feeding thread after its latest period (for tests: it stays put while playing, the JIT never runs there).</summary>
+    long AudioThreadCompiled { get; }
+
     /// <summary>How the thread that feeds the server is scheduled (unknown until it first ran).</summary>
     AudioScheduling Scheduling { get; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine.Audio;
@@ -24,6 +25,7 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
     private long frames;
     private long latency = -1;
     private long allocated;
+    private long compiled;
     private volatile int schedulingPolicy;
     private int schedulingLevel;
     private int schedulingRefused;
@@ -101,6 +103,9 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
     public long AudioThreadAllocated => Volatile.Read(ref allocated);
 
     /// <inheritdoc />
+    public long AudioThreadCompiled => Volatile.Read(ref compiled);
+
+    /// <inheritdoc />
     public AudioScheduling Scheduling =>
         new((AudioPolicy)schedulingPolicy, Volatile.Read(ref schedulingLevel), Volatile.Read(ref schedulingRefused));
 
@@ -121,6 +126,7 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
     // The audio thread. Nothing here allocates, logs or throws (the library's write and latency
     // query take its own lock, which only this thread uses): a failed write ends the loop and sets
     // the flag; a fault in the mixer plays silence for that period.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Loop()
     {
         var got = ThreadPriorities.RaiseAudio();
@@ -151,6 +157,7 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
                 ulong us = PulseNative.SimpleGetLatency(h, &code);
                 Volatile.Write(ref latency, us == ulong.MaxValue ? -1 : (long)us);
                 Volatile.Write(ref allocated, GC.GetAllocatedBytesForCurrentThread());
+                Volatile.Write(ref compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
                 Interlocked.Increment(ref writes);
                 Interlocked.Add(ref frames, periodFrames);
             }

@@ -46,6 +46,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private int largest;
     private long latency = -1;
     private long allocated;
+    private long compiled;
     private int grantedTarget = -1;
     private int grantedRequest = -1;
     private int grantedPrebuf = -1;
@@ -87,6 +88,9 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
 
     /// <inheritdoc />
     public long AudioThreadAllocated => Volatile.Read(ref allocated);
+
+    /// <inheritdoc />
+    public long AudioThreadCompiled => Volatile.Read(ref compiled);
 
     /// <inheritdoc />
     public AudioScheduling Scheduling
@@ -334,6 +338,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         PublishGranted(s);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(nint s, nuint bytes)
     {
         double now = Seconds();
@@ -391,6 +396,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         }
         PublishTiming(s);
         Volatile.Write(ref allocated, GC.GetAllocatedBytesForCurrentThread());
+        Volatile.Write(ref compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
         Interlocked.Increment(ref writes);
     }
 }

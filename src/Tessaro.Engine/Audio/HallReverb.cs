@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaro.Engine.Audio;
 
 /// <summary>
@@ -116,6 +118,7 @@ internal sealed class HallReverb
     public double DecaySeconds { get; }
 
     /// <summary>Adds the reverberation of <paramref name="input"/> (mono) to <paramref name="left"/> and <paramref name="right"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(ReadOnlySpan<float> input, Span<float> left, Span<float> right)
     {
         const float diffusion = 0.62f;
@@ -217,6 +220,7 @@ internal sealed class HallReverb
     }
 
     // Turns each line's slow oscillator to the next point of its swing and sets the per-sample step there.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Swing()
     {
         for (int i = 0; i < Lines; i++)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaro.Engine.Audio;
 
 /// <summary>
@@ -45,6 +47,7 @@ internal sealed class Limiter
     public float CurrentGain { get; private set; } = 1f;
 
     /// <summary>Limits <paramref name="left"/>/<paramref name="right"/> into the interleaved <paramref name="output"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> output)
     {
         int n = left.Length;

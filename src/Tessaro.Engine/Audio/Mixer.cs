@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tessaro.Engine.Audio;
 
@@ -132,6 +133,7 @@ public sealed class Mixer : IAudioOutput
     public (long Requested, long Left) LastStart => (Volatile.Read(ref lastPlayStamp), Volatile.Read(ref lastStartStamp));
 
     /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next frames. Audio thread only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(Span<float> interleavedStereo)
     {
         long started = StartQueued();
@@ -172,6 +174,7 @@ public sealed class Mixer : IAudioOutput
         reverbIdleFrames = int.MaxValue / 2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long StartQueued()
     {
         long latest = 0;
@@ -219,6 +222,7 @@ public sealed class Mixer : IAudioOutput
         return latest;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fade(int tag, float seconds)
     {
         float mul = ShapedMix.FadeFactor(seconds, SampleRate);
@@ -232,6 +236,7 @@ public sealed class Mixer : IAudioOutput
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Oldest()
     {
         int oldest = 0;
@@ -243,6 +248,7 @@ public sealed class Mixer : IAudioOutput
         return oldest;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixBlock(int n, Span<float> output)
     {
         var l = mixL.AsSpan(0, n);
@@ -281,6 +287,7 @@ public sealed class Mixer : IAudioOutput
     }
 
     // The volume glides to its target along a one-pole curve, so a change never steps the output.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyVolume(Span<float> l, Span<float> r)
     {
         float target = Volatile.Read(ref volumeTarget);
@@ -306,6 +313,7 @@ public sealed class Mixer : IAudioOutput
         volumeNow = MathF.Abs(target - g) < 1e-5f ? target : g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixDirect(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
         var pcm = v.Data.Samples;
@@ -356,6 +364,7 @@ public sealed class Mixer : IAudioOutput
 
     // Four-point Hermite interpolation between source frames: clean enough for the rare clip whose
     // rate differs from the device's, and cheap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixResampled(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
         var d = v.Data;

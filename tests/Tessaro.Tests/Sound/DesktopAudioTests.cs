@@ -153,7 +153,7 @@ public sealed class DesktopAudioTests
     [PulseTheory]
     [InlineData(null)]
     [InlineData("simple")]
-    public void TheAudioThreadAllocatesNothingWhileNotesPlay(string? choice)
+    public void TheAudioThreadAllocatesAndCompilesNothingWhileNotesPlay(string? choice)
     {
         var mixer = Assert.IsType<Mixer>(DesktopAudio.Open(new StringWriter(), choice));
         try
@@ -165,8 +165,11 @@ public sealed class DesktopAudioTests
             mixer.Play(dry, 0.5f);
             Thread.Sleep(200);
             long before = DesktopAudio.AudioThreadAllocated;
+            long compiled = DesktopAudio.AudioThreadCompiled;
             long callbacks = DesktopAudio.Stats.Callbacks;
-            for (int i = 0; i < 20; i++)
+            // Long enough for every loop of the mixing paths to run many thousand times, where a
+            // loop first compiled quickly would be compiled again, on the spot.
+            for (int i = 0; i < 60; i++)
             {
                 mixer.Play(i % 2 == 0 ? dry : hall, new PlayOptions(0.5f, i % 4, 1500f + 100 * i, Replace: i % 3 == 0));
                 if (i % 5 == 4)
@@ -176,6 +179,7 @@ public sealed class DesktopAudioTests
             Thread.Sleep(300);
             Assert.True(DesktopAudio.Stats.Callbacks > callbacks + 20, "the audio thread hardly ran");
             Assert.Equal(before, DesktopAudio.AudioThreadAllocated);
+            Assert.True(compiled == DesktopAudio.AudioThreadCompiled, $"the JIT compiled {DesktopAudio.AudioThreadCompiled - compiled} methods on the audio thread while notes played");
         }
         finally
         {
