@@ -182,7 +182,7 @@ public static class DesktopApp
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;
             // At rest, the code that only the start and loading ran is given back.
-            using var trim = new ResidentTrim(() => window.LastDrawn);
+            using var trim = new ResidentTrim(() => window.LastDrawn, () => DesktopAudio.Mixer is not { ActiveVoices: > 0 });
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard
             // appears; its threads give way to the main and audio threads.

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime;
 using System.Runtime.InteropServices;
 
 namespace Tessaro.Desktop.Platform;
@@ -6,11 +7,12 @@ namespace Tessaro.Desktop.Platform;
 /// <summary>
 /// Gives back, while the app rests, memory that only its start and its loading use. The code of
 /// the software GL's shader compiler (LLVM, some 50 MB once the first frames compiled their
-/// shaders) and of the hashing library that checks the sound bank is mapped in from their files
-/// and then sits idle: once no frame has been drawn for <see cref="Quiet"/>, their code pages are
-/// dropped from this process (madvise MADV_DONTNEED; they stay in the file cache and map in again
-/// on the next call, as when a new shader is compiled), and the C heap returns its free pages
-/// (malloc_trim). Only mappings that are executable, private and hold no page of their own (smaps'
+/// shaders), of the hashing library that checks the sound bank and of the JIT is mapped in from
+/// their files and then sits idle: once no frame has been drawn for <see cref="Quiet"/> and no
+/// note sounds, the managed heap is compacted (what the start allocated goes back), their code
+/// pages are dropped from this process (madvise MADV_DONTNEED; they stay in the file cache and
+/// map in again on the next call, as when a new shader is compiled), and the C heap returns its
+/// free pages (malloc_trim). Only mappings that are executable, private and hold no page of their own (smaps'
 /// Anonymous 0) are touched, so nothing a library wrote is ever lost. A thread of its own at the
 /// background level does this; the main and audio threads never wait on it.
 /// </summary>
@@ -22,20 +24,26 @@ internal sealed partial class ResidentTrim : IDisposable
     private static readonly TimeSpan Look = TimeSpan.FromSeconds(2);
 
     // The libraries whose code runs only while the app starts or loads: the GL shader compiler, the
-    // hashing of the bank cache (OpenSSL and the runtime's cryptography assembly).
-    private static readonly string[] LoadOnly = { "libLLVM", "libcrypto.so", "System.Security.Cryptography.dll" };
+    // hashing of the bank cache (OpenSSL and the runtime's cryptography assembly), and the .NET
+    // JIT, which at rest has compiled all it will until something new runs.
+    private static readonly string[] LoadOnly = { "libLLVM", "libcrypto.so", "System.Security.Cryptography.dll", "libclrjit.so" };
 
     private const int DontNeed = 4;
 
     private readonly Func<double> lastDrawn;
+    private readonly Func<bool> quiet;
     private readonly ManualResetEventSlim stopping = new(false);
     private readonly Thread thread;
     private double trimmedAfter = double.NegativeInfinity;
 
-    /// <summary>Starts watching; <paramref name="lastDrawn"/> is the Stopwatch second of the last frame drawn.</summary>
-    public ResidentTrim(Func<double> lastDrawn)
+    /// <summary>
+    /// Starts watching; <paramref name="lastDrawn"/> is the Stopwatch second of the last frame drawn,
+    /// <paramref name="quiet"/> tells whether nothing sounds (the managed heap is compacted only then).
+    /// </summary>
+    public ResidentTrim(Func<double> lastDrawn, Func<bool> quiet)
     {
         this.lastDrawn = lastDrawn;
+        this.quiet = quiet;
         thread = new Thread(Run) { IsBackground = true, Name = "memory trim" };
         thread.Start();
     }
@@ -48,12 +56,22 @@ internal sealed partial class ResidentTrim : IDisposable
         while (!stopping.Wait(Look))
         {
             double drawn = lastDrawn();
-            // Once per quiet spell that followed some drawing.
-            if (drawn <= trimmedAfter || Now - drawn < Quiet.TotalSeconds)
+            // Once per quiet spell that followed some drawing, in a moment when nothing sounds.
+            if (drawn <= trimmedAfter || Now - drawn < Quiet.TotalSeconds || !quiet())
                 continue;
             trimmedAfter = drawn;
+            CompactHeap();
             Trim();
         }
+    }
+
+    // The managed heap keeps what the start allocated committed for its next allocations; a full
+    // compacting collection hands it back. It stops every managed thread, the audio thread too,
+    // for longer than its buffer lasts, which is why it waits for silence.
+    private static void CompactHeap()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>Drops the idle code pages and trims the C heap now; returns the code bytes that were resident.</summary>
