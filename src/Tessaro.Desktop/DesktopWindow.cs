@@ -76,6 +76,10 @@ public sealed class DesktopWindow : IDisposable
             DisposeSignals();
             throw new WindowUnavailableException("the windowing library made no window");
         }
+        // Raylib keeps the flags of a window closed before in this process: one opened hidden
+        // would leave every later window hidden too.
+        if (!hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
@@ -217,6 +221,7 @@ public sealed class DesktopWindow : IDisposable
                 fullscreenWanted = false;
                 ToggleFullscreen();
             }
+            long frameFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             TellShape();
             double now = EventReader.Now;
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
@@ -247,9 +252,13 @@ public sealed class DesktopWindow : IDisposable
             // Timed work (a take playing) keeps the loop at the display's pace.
             busy = drew || game.FrameWanted;
             if (!drew)
+            {
+                trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
                 continue;
+            }
             frame = next;
             Volatile.Write(ref lastDrawnTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+            trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
             frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart, threadStart);
             HandOver(game, polled);
             if (fixedFrames != null && frame >= fixedFrames)

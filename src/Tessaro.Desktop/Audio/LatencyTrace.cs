@@ -7,9 +7,10 @@ namespace Tessaro.Desktop.Audio;
 /// the loop hands over, one line on standard error once the mixer has started its note, with the
 /// time from the event's stamp to the note call, from the note call to the block that carries the
 /// note leaving the mixer, and the server's estimate of the wait behind that block, with the event's
-/// stamp (seconds on the system's monotonic clock, which other processes read too); and a last line
-/// when the window's loop ends, with the run's underruns. Everything runs on the main thread; the
-/// audio thread only stamps and publishes what it already does.
+/// stamp (seconds on the system's monotonic clock, which other processes read too); one line for
+/// each frame, with the start and end of its work on the same clock; and a last line when the
+/// window's loop ends, with the run's underruns. Everything runs on the main thread; the audio
+/// thread only stamps and publishes what it already does.
 /// </summary>
 internal sealed class LatencyTrace
 {
@@ -36,6 +37,15 @@ internal sealed class LatencyTrace
         eventAt = eventTime;
         calledAt = handedAt;
     }
+
+    /// <summary>
+    /// A frame's work (its update, and its drawing when it draws) ran from <paramref name="from"/>
+    /// to <paramref name="to"/> (Stopwatch ticks). Input that arrives meanwhile waits until the
+    /// window's events are handled after it, and is stamped then, so the line tells where a
+    /// press's stamp may lag behind the press.
+    /// </summary>
+    public void Framed(long from, long to) =>
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: frame from {from / (double)Stopwatch.Frequency:F4} to {to / (double)Stopwatch.Frequency:F4} s"));
 
     /// <summary>Writes the line of the press handed last once the mixer has started a note asked for after it.</summary>
     public void Report()
