@@ -30,6 +30,8 @@ internal static class FigureTable
             Ratio(app.Latency?.Median, synth?.Latency?.Median), "median ≤ 4, p99 ≤ 8");
         Row("MIDI note-on bytes (FIFO on --midi-in) → first sound, ms", Latency(app.MidiLatency), "—",
             app.MidiLatency is { } ml && app.Latency is { } cl ? $"{ml.Median - cl.Median:+0.0;-0.0} ms median vs click" : "—", "within 1 ms of the click's");
+        Row("MIDI note → sound minus click → sound, pairs in turn 200 ms apart, ms", app.MidiMinusClick is { } d ? $"median {d.Median:+0.0;-0.0}, p90 {d.P90:+0.0;-0.0} (n={d.Count})" : "—",
+            "—", "—", "within ±1 ms");
         Row("the app's own split of a press (its trace), ms", app.EventToCall == null ? "—"
             : $"event → note call {Short(app.EventToCall)}; note call → its block leaving the mixer {Short(app.CallToBlock)}; server queue behind the block {Short(app.ServerQueue)}",
             "—", "—", "—");

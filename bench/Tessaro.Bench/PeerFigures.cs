@@ -21,6 +21,9 @@ internal sealed class PeerFigures
     /// <summary>A MIDI note-on's bytes written to the app's FIFO to the first sound at the sink's monitor, ms.</summary>
     public Spread? MidiLatency { get; set; }
 
+    /// <summary>MIDI note to sound minus click to sound, ms, over pairs played in turn (the same buffer behind both).</summary>
+    public Spread? MidiMinusClick { get; set; }
+
     /// <summary>Resident memory of starts with each bank, fresh and cached.</summary>
     public List<MemoryRuns.Figure> Memory { get; } = new();
 

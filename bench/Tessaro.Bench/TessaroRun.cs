@@ -258,7 +258,10 @@ internal sealed class TessaroRun
 
             Taps(place, timeline, figures);
             if (midi != null)
+            {
                 MidiNotes(midi, timeline, figures);
+                MidiBesideClicks(midi, place, timeline, figures);
+            }
             while (Stopwatch.GetElapsedTime(t0) < TimeSpan.FromSeconds(30))
                 Thread.Sleep(50);
             figures.SteadyMb = ProcessGauge.StatusMegabytes(p.Id, "VmRSS");
@@ -484,6 +487,38 @@ internal sealed class TessaroRun
     }
 
     // MIDI notes through the FIFO, timed as the presses are.
+    // Clicks and MIDI notes in turn, 200 ms apart, on keys of the same octaves: each MIDI note's
+    // time to sound against the click's just before it, so the buffer the stream holds at the
+    // time (it follows the machine's load) is the same for both.
+    private void MidiBesideClicks(MidiFeed midi, ScenePlacement place, SinkTimeline timeline, PeerFigures figures)
+    {
+        var clicks = new List<long>();
+        var notes = new List<long>();
+        var rng = new Random(31);
+        byte[] keys = { 52, 55, 60, 64, 67, 72 };
+        for (int i = 0; i < 24; i++)
+        {
+            var k = Keys[rng.Next(Keys.Length)];
+            var (x, y) = place.ToScreen(k.X, k.Y);
+            stage.X.MoveTo(x, y);
+            Thread.Sleep(20);
+            clicks.Add(stage.X.Button(true));
+            Thread.Sleep(60);
+            stage.X.Button(false);
+            Thread.Sleep(140);
+            byte note = keys[rng.Next(keys.Length)];
+            midi.Write(new byte[] { 0x90, note, 127 });
+            notes.Add(Stopwatch.GetTimestamp());
+            Thread.Sleep(60);
+            midi.Write(new byte[] { 0x80, note, 0 });
+            Thread.Sleep(rng.Next(200, 280));
+        }
+        Thread.Sleep(400);
+        var c = HeardPresses.Latencies(timeline, clicks);
+        var m = HeardPresses.Latencies(timeline, notes);
+        figures.MidiMinusClick = Spread.Of(Enumerable.Range(0, clicks.Count).Where(i => c[i] != null && m[i] != null).Select(i => m[i]!.Value - c[i]!.Value));
+    }
+
     private static void MidiNotes(MidiFeed midi, SinkTimeline timeline, PeerFigures figures)
     {
         if (!midi.Connect(TimeSpan.FromSeconds(5)))
