@@ -24,6 +24,10 @@ internal static class SoundBench
         var sf = SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists);
         if (sf != null)
             banks.Add(("soundfont", new AppConfig { SoundFontPath = sf }));
+        var clockFluid = Stopwatch.StartNew();
+        var fluid = sf != null ? FluidReference.TryMeasure(sf, new[] { 0, 4, 25 }) : null;
+        if (fluid != null)
+            Console.WriteLine($"FluidSynth {sf}: every key of programs 0, 4 and 25 held and rendered in {clockFluid.Elapsed.TotalSeconds:F0} s");
         foreach (var (label, config) in banks)
         {
             var clock = Stopwatch.StartNew();
@@ -34,6 +38,7 @@ internal static class SoundBench
             var pianoCurve = sf != null && label == "soundfont" ? SoundFontBank.Load(sf).PianoCurve : PianoSynth.Tuning.Value;
             for (int inst = 0; inst < 3; inst++)
                 Instrument(label, lib, inst, inst == 0 ? pianoCurve : Enumerable.Range(0, 128).Select(Instruments.Frequency).ToArray());
+            PlayingFigures.Run(label, lib, fluid);
         }
         SoundLibrary.ResetCurrent();
         Hall();
@@ -99,7 +104,8 @@ internal static class SoundBench
         var right = new float[frames];
         hall.Process(input, left, right);
         var mono = left.Zip(right, (l, r) => 0.5f * (l + r)).ToArray();
-        Console.WriteLine("hall: RT60 by octave " + string.Join(", ", RoomFigures.Bands.Select(b => $"{b:0}: {RoomFigures.Rt60(mono, rate, b):F2} s")));
+        Console.WriteLine("hall: RT60 by octave " + string.Join(", ", RoomFigures.Bands.Select(b => $"{b:0}: {RoomFigures.Rt60(mono, rate, b):F2} s"))
+            + $"; 8 kHz over 500 Hz {RoomFigures.Rt60(mono, rate, 8000) / RoomFigures.Rt60(mono, rate, 500):F2}");
         var (excess, peakHz) = RoomFigures.TailPeak(left, rate);
         Console.WriteLine($"hall: first reflection {RoomFigures.FirstReflection(left, rate) * 1000:F1} ms, echo density at 50 ms {RoomFigures.EchoDensity(left, rate, 0.05):F2} "
             + $"(80 ms {RoomFigures.EchoDensity(left, rate, 0.08):F2}, 150 ms {RoomFigures.EchoDensity(left, rate, 0.15):F2}), tail peak excess {excess:F1} dB at {peakHz:F0} Hz (decaying noise reads about 11), "

@@ -44,11 +44,15 @@ internal sealed class Limiter
     /// <summary>The gain applied to the last sample (1 when not limiting).</summary>
     public float CurrentGain { get; private set; } = 1f;
 
+    /// <summary>The lowest gain applied during the last <see cref="Process"/> call.</summary>
+    public float LowestGain { get; private set; } = 1f;
+
     /// <summary>Limits <paramref name="left"/>/<paramref name="right"/> into the interleaved <paramref name="output"/>.</summary>
     public void Process(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> output)
     {
         int n = left.Length;
         float gain = CurrentGain;
+        float lowest = 1f;
         for (int i = 0; i < n; i++)
         {
             float l = left[i];
@@ -93,6 +97,7 @@ internal sealed class Limiter
                 boxSum = s;
             }
             gain = (float)(boxSum / window);
+            lowest = MathF.Min(lowest, gain);
 
             int d = (int)(index % delayL.Length);
             float dl = delayL[d];
@@ -106,5 +111,6 @@ internal sealed class Limiter
             output[2 * i + 1] = Math.Clamp(dr * gain, -1f, 1f);
         }
         CurrentGain = gain;
+        LowestGain = lowest;
     }
 }

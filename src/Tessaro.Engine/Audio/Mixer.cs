@@ -45,6 +45,7 @@ public sealed class Mixer : IAudioOutput
     private readonly int reverbTailFrames;
     private int reverbIdleFrames = int.MaxValue / 2;
     private AudioTap? tap;
+    private float lowestGain = 1f;
 
     /// <summary>Creates a mixer for a device running at <paramref name="sampleRate"/>.</summary>
     /// <param name="sampleRate">Frames per second of the output.</param>
@@ -88,6 +89,9 @@ public sealed class Mixer : IAudioOutput
 
     /// <summary>The limiter's gain after the last block (1 when it is not reducing).</summary>
     public float LimiterGain => limiter.CurrentGain;
+
+    /// <summary>The lowest gain the limiter applied in the last block. Read on the audio thread, or between renders.</summary>
+    public float LimiterLowestGain => lowestGain;
 
     /// <summary>A copy of every block rendered goes here when set (to record the sound as heard). Any thread.</summary>
     public AudioTap? Tap
@@ -137,12 +141,15 @@ public sealed class Mixer : IAudioOutput
         long started = StartQueued();
         int frames = interleavedStereo.Length / 2;
         int done = 0;
+        float lowest = 1f;
         while (done < frames)
         {
             int n = Math.Min(MaxBlock, frames - done);
             MixBlock(n, interleavedStereo.Slice(2 * done, 2 * n));
+            lowest = MathF.Min(lowest, limiter.LowestGain);
             done += n;
         }
+        lowestGain = lowest;
         if (interleavedStereo.Length % 2 != 0)
             interleavedStereo[^1] = 0f;
         Volatile.Read(ref tap)?.Write(interleavedStereo);
