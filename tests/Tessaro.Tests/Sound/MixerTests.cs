@@ -180,14 +180,15 @@ public sealed class MixerTests
         for (int i = 0; i < 300; i++)
             mixer.Play(i % 3 == 0 ? dry : i % 3 == 1 ? hall : low, 1f);
         mixer.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int b = 0; b < 200; b++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            if (b % 20 == 0)
-                mixer.Play(hall, 1f);
-            mixer.Render(buffer);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+            for (int b = 0; b < 200; b++)
+            {
+                if (b % 20 == 0)
+                    mixer.Play(hall, 1f);
+                mixer.Render(buffer);
+            }
+        }));
     }
 
     [Fact]

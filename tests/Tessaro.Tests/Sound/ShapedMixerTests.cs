@@ -188,17 +188,18 @@ public sealed class ShapedMixerTests
         for (int i = 0; i < 256; i++)
             mixer.Play(i % 3 == 0 ? mono : i % 3 == 1 ? stereo : low, new PlayOptions(0.5f, i % 88, 1000f + i * 10, Replace: i % 2 == 0));
         mixer.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int b = 0; b < 100; b++)
+        Assert.Equal(0, Allocations.Of(() =>
         {
-            if (b % 10 == 0)
+            for (int b = 0; b < 100; b++)
             {
-                mixer.Release(b % 88, 0.1f);
-                mixer.SetVolume(0.5f + b / 400f);
-                mixer.Play(mono, new PlayOptions(0.5f, 3, 800f, true));
+                if (b % 10 == 0)
+                {
+                    mixer.Release(b % 88, 0.1f);
+                    mixer.SetVolume(0.5f + b / 400f);
+                    mixer.Play(mono, new PlayOptions(0.5f, 3, 800f, true));
+                }
+                mixer.Render(buffer);
             }
-            mixer.Render(buffer);
-        }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        }));
     }
 }
