@@ -10,7 +10,8 @@ namespace Tessaro.Engine.Audio;
 /// voices that send to it, scales the sum by the output volume (smoothed, so a change never
 /// clicks), and runs a look-ahead limiter so that many loud voices never clip. A playback may be
 /// tagged, darkened by a low-pass and later released: a release fades the tag's voices out along
-/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade.
+/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade
+/// or let them give way over a longer one.
 /// Render allocates nothing, locks nothing and throws nothing.
 /// </summary>
 public sealed class Mixer : IAudioOutput
@@ -178,8 +179,8 @@ public sealed class Mixer : IAudioOutput
                 SkippedUnready++;
                 continue;
             }
-            if (options.Replace && options.Tag >= 0)
-                Fade(options.Tag, ReplaceFadeSeconds);
+            if (options.Tag >= 0 && (options.Replace || options.GiveWaySeconds > 0f))
+                Fade(options.Tag, options.Replace ? ReplaceFadeSeconds : options.GiveWaySeconds);
             int slot = voiceCount;
             if (slot == voices.Length)
             {

@@ -152,9 +152,14 @@ public sealed partial class AudioController : Component
             PlayBy(key, acoustic, acousticReverb, options);
     }
 
-    /// <summary>How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays: tagged by key, so that a damper can find it; with dampers, a new strike replaces the old note.</summary>
+    /// <summary>
+    /// How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays:
+    /// tagged by key, so that a damper can find it; with dampers, a new strike replaces the old
+    /// note, and without, the note still sounding gives way over some tens of milliseconds, as a
+    /// string struck again does, so re-strikes overlap without piling up.
+    /// </summary>
     public static PlayOptions NoteOptions(int key, int velocity, bool dampers) =>
-        new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers);
+        new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds);
 
     private void PlayBy(int key, AudioClip? dry, AudioClip? hall, in PlayOptions options)
     {

@@ -13,6 +13,12 @@ public static class NoteShaping
     /// <summary>Decibels between velocity 127 and velocity 1.</summary>
     public const double RangeDb = 36.0;
 
+    /// <summary>
+    /// Seconds in which a note still sounding falls silent when its key is struck again with the
+    /// dampers off: the hammer meets a string already swinging and the new strike takes its place.
+    /// </summary>
+    public const float GiveWaySeconds = 0.05f;
+
     /// <summary>The piano's highest keys have no dampers, as on a grand: this many from the top.</summary>
     public const int UndampedTopKeys = 18;
 

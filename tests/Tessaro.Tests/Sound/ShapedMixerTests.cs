@@ -157,6 +157,26 @@ public sealed class ShapedMixerTests
         Assert.Equal(2, stacking.ActiveVoices);
     }
 
+    [Fact]
+    public void ANoteStruckAgainGivesWayOverItsTimeWithoutAStep()
+    {
+        // Two tones on one tag: the older gives way as the newer starts, the newer is untouched.
+        var mixer = new Mixer(Rate);
+        mixer.Play(Sine(220, 3, 0.3f), new PlayOptions(1f, Tag: 5, GiveWaySeconds: 0.05f));
+        var before = Left(mixer, 4800 + 77);
+        var other = new Mixer(Rate);
+        other.Play(Sine(330, 3, 0.2f), PlayOptions.Plain);
+        mixer.Play(Sine(330, 3, 0.2f), new PlayOptions(1f, Tag: 5, GiveWaySeconds: 0.05f));
+        var after = Left(mixer, 9600);
+        var alone = Left(other, 9600);
+        var old = after.Zip(alone, (a, b) => a - b).ToArray();
+        // Still sounding for a while (tens of milliseconds), gone by its time, never stepping.
+        Assert.True(Peak(old.AsSpan(0, 240)) > 0.3 * 0.3, "the old note stopped at once");
+        Assert.True(Peak(old.AsSpan(2400 + 2 * mixer.LimiterDelayFrames)) < 1e-4 * 0.3 * 1.5, "the old note rang on past its time");
+        Assert.True(LargestStep(before.AsSpan(before.Length - 100).ToArray().Concat(old).ToArray()) <= LargestStep(before.AsSpan(2400)) * 1.02);
+        Assert.Equal(1, mixer.ActiveVoices);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0f)]
