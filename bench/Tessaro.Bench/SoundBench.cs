@@ -59,7 +59,8 @@ internal static class SoundBench
         Console.WriteLine($"  loudness {lufs.Min():F1} to {lufs.Max():F1} LUFS (A0 {lufs[0]:F1}, C4 {lufs[39]:F1}, C8 {lufs[87]:F1}); from neighbours' curve max {dev.Max(Math.Abs):F1} dB, keys outside +-3 dB: {dev.Count(d => Math.Abs(d) > 3)}; worst "
             + string.Join(", ", worst.Select(k => $"{Key(k)} {dev[k]:+0.0;-0.0}")));
 
-        var tuning = KeyboardTuning.Measure(k => (monos[k], clips[k].SampleRate / 10, clips[k].SampleRate), stiff: inst == 0);
+        // Strings (piano and guitar) are read with a stiff string's fit: their first partial is their pitch.
+        var tuning = KeyboardTuning.Measure(k => (monos[k], clips[k].SampleRate / 10, clips[k].SampleRate), stiff: inst != 1);
         var cents = Enumerable.Range(0, 88).Select(k => tuning.CentsFrom(bankCurve, k)).ToArray();
         var off = Enumerable.Range(0, 88).OrderByDescending(k => Math.Abs(cents[k])).Take(4);
         Console.WriteLine($"  tuning from the bank's curve: median {Median(cents.Select(Math.Abs)):F1} max {cents.Max(Math.Abs):F1} cents (absolute); worst "

@@ -34,9 +34,8 @@ internal static class Instruments
     public static int SetOf(int instrument, int reverb) => instrument * 2 + reverb;
 
     /// <summary>
-    /// The longest a note clip of this key may ring, in seconds. Low strings ring long; the cap keeps
-    /// an instrument's stereo recordings near 80 MB while leaving each note far longer than a player
-    /// holds it. A note still sounding at its cap has its tail bent down to silence by then.
+    /// How long the built-in synthesis renders a note of this key, in seconds: low strings ring
+    /// long. Each synthesized note has died away by then.
     /// </summary>
     public static double CapSeconds(int midi) => midi switch
     {
@@ -48,6 +47,14 @@ internal static class Instruments
         <= 95 => 3.0,
         _ => 2.5,
     };
+
+    /// <summary>
+    /// The longest any note clip may ring, in seconds. A SoundFont's note is rendered until it
+    /// has died away by its own decay, which takes up to about 25 s in the bass of a General MIDI
+    /// piano; this only stops a sample that never fades. Memory does not grow with a tail's
+    /// length: only each clip's head stays in memory, and a tail is paged in while it plays.
+    /// </summary>
+    public const double LongestSeconds = 40;
 
     /// <summary>
     /// The perceived loudness every clip of an instrument is levelled to (LUFS over its opening):

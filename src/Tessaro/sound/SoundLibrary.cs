@@ -23,7 +23,7 @@ namespace Tessaro.Sound;
 public sealed class SoundLibrary
 {
     /// <summary>Bump when the shaping of clips changes, so cached banks are rendered again.</summary>
-    internal const string RendererVersion = "r3";
+    internal const string RendererVersion = "r4";
 
     private const int Keys = 88;
     private static SoundLibrary? current;
@@ -123,7 +123,7 @@ public sealed class SoundLibrary
     internal int ResidentInstrument => resident;
 
     /// <summary>How long after an instrument is let go its voices may still sound: its longest note.</summary>
-    private static TimeSpan LongestNote => TimeSpan.FromSeconds(Instruments.CapSeconds(0) + 1);
+    private static TimeSpan LongestNote => TimeSpan.FromSeconds(Instruments.LongestSeconds + 1);
 
     /// <summary>
     /// Picks the bank (the configured SoundFont, else <c>TESSARO_SOUNDFONT</c>, else the first of the
