@@ -49,6 +49,28 @@ public static class DesktopApp
         };
     }
 
+    /// <summary>The environment variables the app reads paths from.</summary>
+    internal static readonly string[] PathVariables =
+    {
+        "HOME", "TESSARO_DATA_DIR", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME", "XDG_MUSIC_DIR", "TESSARO_SOUNDFONT", MidiInputs.PathVariable,
+    };
+
+    /// <summary>The first option whose path is not what the system passed (see <see cref="SystemText"/>), or null.</summary>
+    internal static string? UnfaithfulPath(Options options)
+    {
+        var paths = new (string Flag, string? Value)[]
+        {
+            ("--data-dir", options.DataDir), ("--soundfont", options.SoundFont), ("--screenshot", options.Screenshot), ("--midi-in", options.MidiIn),
+            ("--record", options.Record), ("--play", options.Play), ("--icon", options.Icon),
+        };
+        foreach (var (flag, value) in paths)
+        {
+            if (value != null && !SystemText.IsFaithfulArgument(value))
+                return flag;
+        }
+        return null;
+    }
+
     /// <summary>Whether the debug log is wanted: --verbose or TESSARO_DEBUG=1.</summary>
     internal static bool Verbose(Options options, Func<string, string?> env) => options.Verbose || env("TESSARO_DEBUG") == "1";
 
@@ -63,6 +85,9 @@ public static class DesktopApp
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr, Func<string, string?>? env = null)
     {
         env ??= Environment.GetEnvironmentVariable;
+        // Every line from here on, from any thread, goes through the one writer that never throws.
+        stdout = ReportWriter.Over(stdout);
+        stderr = ReportWriter.Over(stderr);
         var options = Options.Parse(args, out var error);
         if (options == null)
         {
@@ -76,6 +101,13 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (UnfaithfulPath(options) is { } flag)
+        {
+            stderr.WriteLine($"Tessaro: the path given with {flag} is not valid UTF-8 text, so the app cannot name that file exactly; rename it or give another.");
+            stderr.WriteLine();
+            stderr.WriteLine(Options.Usage);
+            return UsageError;
+        }
         if (options.Icon is { } iconPath)
         {
             if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
@@ -84,12 +116,20 @@ public static class DesktopApp
             return 1;
         }
 
+        foreach (var variable in PathVariables)
+        {
+            if (env(variable) is { } value && !SystemText.IsFaithfulVariable(variable, value))
+            {
+                stderr.WriteLine($"Tessaro: {variable} is not valid UTF-8 text, so the app cannot name the folder or file it means exactly; set it to a path that is (or give the data folder with --data-dir).");
+                return 1;
+            }
+        }
         string dataDir = DataPaths.DataDir(options.DataDir, env);
         PreferenceFile prefs;
         try
         {
-            var errors = TextWriter.Synchronized(stderr);
-            prefs = PreferenceFile.Open(dataDir, line => errors.WriteLine("Tessaro: " + line));
+            var errors = (ReportWriter)stderr;
+            prefs = PreferenceFile.Open(dataDir, errors.Line);
         }
         catch (Exception e) when (e is PreferenceLockedException or PreferenceFolderUnwritableException)
         {
@@ -147,15 +187,14 @@ public static class DesktopApp
             }
             game.Boot(first);
             // --record: a take (.mid) of every press from here to the quit, or the sound itself (.wav).
-            var errorsLine = TextWriter.Synchronized(stderr);
-            TakeRecorder? take = null;
+            var errorsLine = (ReportWriter)stderr;
             SoundRecording? sound = null;
             if (options.Record is { } record)
             {
                 if (Path.GetExtension(record).Equals(".wav", StringComparison.OrdinalIgnoreCase))
                     sound = SoundRecording.Start(audio, record, stderr);
                 else
-                    take = TakeControls.StartRecording(record, line => errorsLine.WriteLine("Tessaro: " + line));
+                    TakeControls.StartRecording(record, errorsLine.Line);
             }
             // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
             // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
@@ -182,13 +221,9 @@ public static class DesktopApp
                 window.Run(game, drainOther: midi.Drain);
             }
             MidiInputs.Close();
-            // A take recording at the quit (from --record or the record button) is written a last time.
-            if (TakeRecorder.Current is { } recording)
-            {
-                recording.Stop();
-                recording.WaitFinished(TimeSpan.FromSeconds(5));
-            }
-            take?.WaitFinished(TimeSpan.FromSeconds(5));
+            // A take recording at the quit (from --record or the record button), and any stopped
+            // take its folder could not take yet, is written a last time, else into the data folder.
+            TakeRecorder.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
             sound?.Stop();
             DesktopAudio.Close();
             return status;

@@ -12,7 +12,7 @@ public static class Screenshots
     /// </summary>
     public static void Capture(Func<Game> makeGame, string scene, string path, int frames = 60, Action<Game, int>? beforeFrame = null, int width = 1280, int height = 720)
     {
-        using var window = new DesktopWindow(width, height, Console.Error);
+        using var window = new DesktopWindow(width, height, Engine.ReportWriter.Standard());
         var game = makeGame();
         game.Boot(scene);
         window.Run(game, frames, f => beforeFrame?.Invoke(game, f), f =>

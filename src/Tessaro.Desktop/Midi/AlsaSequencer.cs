@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessaro.Engine;
 using Tessaro.Keyboard;
 using static Tessaro.Desktop.Midi.AlsaSeqNative;
 
@@ -61,8 +62,7 @@ internal sealed class AlsaSequencer : IDisposable
             var seq = new AlsaSequencer(h, p, inbox);
             snd_seq_connect_from(h, p, ClientSystem, PortSystemAnnounce);
             seq.ConnectPresent();
-            var thread = new Thread(seq.Run) { IsBackground = true, Name = "Tessaro ALSA sequencer" };
-            thread.Start();
+            WorkerThread.Start("ALSA sequencer", seq.Run, line => errors.WriteLine("Tessaro: " + line));
             return seq;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

@@ -1,3 +1,5 @@
+using Tessaro.Engine;
+using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
 
 namespace Tessaro.Desktop.Midi;
@@ -33,20 +35,23 @@ internal sealed class MidiStreamReader
     /// </summary>
     public static bool Start(string path, MidiInbox inbox, TextWriter errors)
     {
-        var kind = FileKind.Of(path);
-        if (kind == FileKind.Kind.Missing)
+        var kind = RegularFile.TypeOf(path);
+        if (kind == FileType.Missing)
         {
             errors.WriteLine($"Tessaro: the MIDI input {path} does not exist; going on without it.");
             return false;
         }
-        if (kind is not (FileKind.Kind.CharacterDevice or FileKind.Kind.Fifo))
+        if (kind is not (FileType.CharacterDevice or FileType.Fifo))
         {
             errors.WriteLine($"Tessaro: the MIDI input {path} is not a MIDI device or a FIFO; going on without it.");
             return false;
         }
-        var reader = new MidiStreamReader(path, kind == FileKind.Kind.Fifo, inbox, errors);
-        var thread = new Thread(reader.Run) { IsBackground = true, Name = "Tessaro MIDI " + path };
-        thread.Start();
+        var reader = new MidiStreamReader(path, kind == FileType.Fifo, inbox, errors);
+        WorkerThread.Start("MIDI input " + path, reader.Run, line =>
+        {
+            MidiDevices.Remove(DeviceName(path));
+            errors.WriteLine("Tessaro: " + line);
+        });
         return true;
     }
 

@@ -1,3 +1,4 @@
+using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 
 namespace Tessaro.Desktop.Recording;
@@ -28,8 +29,7 @@ internal sealed class SoundRecording
         // Four seconds of stereo: far more than the writer ever falls behind.
         tap = new AudioTap(4 * mixer.SampleRate * 2);
         mixer.Tap = tap;
-        writer = new Thread(Drain) { IsBackground = true, Name = "Sound recording" };
-        writer.Start();
+        writer = WorkerThread.Start("sound recording", Drain, line => errors.WriteLine("Tessaro: " + line));
     }
 
     /// <summary>The file written.</summary>

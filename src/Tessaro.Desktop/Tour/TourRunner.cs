@@ -30,7 +30,7 @@ public static class TourRunner
     {
         foreach (var size in sizes)
         {
-            using var window = new DesktopWindow(size.Width, size.Height, Console.Error);
+            using var window = new DesktopWindow(size.Width, size.Height, Engine.ReportWriter.Standard());
             var config = Config;
             var shots = plan(Scenes(config));
             foreach (var shot in shots)

@@ -9,9 +9,12 @@ namespace Tessaro.Engine.Storage;
 /// A write that fails (a full disk, a folder that cannot be written) never reaches the caller: the
 /// values stay in memory, <see cref="SaveProblem"/> says why, one line goes to the report, and the
 /// writer tries again at the next write, every two seconds and when the store is closed.
-/// A lock file keeps a second process off the same folder. A file that is not JSON is kept aside
-/// under a new name and the store starts empty; entries that are not 32-bit integers are left out,
-/// the others kept, and a copy of the original is kept aside.
+/// A lock file keeps a second process off the same folder. If the folder (or the lock file) is
+/// removed while the app runs, the writer makes it again and takes the lock again within two
+/// seconds, and writes every value anew, so a second instance cannot start on the emptied folder.
+/// A file that is not JSON is kept aside under a new name and the store starts empty; entries that
+/// are not 32-bit integers are left out, the others kept, and a copy of the original is kept aside.
+/// A folder in the file's place is moved aside the same way.
 /// </summary>
 public sealed class PreferenceFile : IPreferenceStore, IDisposable
 {
@@ -30,16 +33,25 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private const int EQuota = 122;
     private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
 
+    // How often the writer looks whether the folder and its lock are still there.
+    private static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(2);
+
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly string path;
     private readonly string tempPath;
-    private readonly FileStream lockStream;
+    private readonly string lockPath;
     private readonly Action<string>? report;
     private readonly object gate = new();
     private readonly AutoResetEvent wake = new(false);
     private Thread? writer;
     private bool readOnly;
     private volatile SaveProblem saveProblem;
+
+    // The writer thread's own: the lock held on the folder, whether another process took the folder
+    // after it was removed, and the values last written (written again when the folder is made anew).
+    private FileStream lockStream;
+    private bool lostFolder;
+    private KeyValuePair<string, int>[]? onDisk;
 
     // Guarded by gate: the latest values to write, the version asked for, the version on disk,
     // the number of failed attempts, and whether the store is closing.
@@ -55,6 +67,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         Folder = folder;
         path = Path.Combine(folder, FileName);
         tempPath = path + ".tmp";
+        lockPath = Path.Combine(folder, LockName);
         this.lockStream = lockStream;
         this.report = report;
     }
@@ -108,8 +121,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             lockStream.Dispose();
             throw;
         }
-        store.writer = new Thread(store.WriterLoop) { IsBackground = true, Name = "Preference writer" };
-        store.writer.Start();
+        store.writer = WorkerThread.Start("preference writer", store.WriterLoop, line => store.report?.Invoke(line));
         return store;
     }
 
@@ -185,6 +197,45 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         lockStream.Dispose();
     }
 
+    // The folder or its lock file was removed while the app runs (a clean-up, a script): the folder
+    // is made again and locked again at once, so no second instance can start on it meanwhile, and
+    // everything last written is written anew. Should another process have taken the folder first,
+    // nothing more is written there (it would undo that process's writes) until it lets go. Writer thread.
+    private void KeepFolder()
+    {
+        if (!lostFolder && RegularFile.StillNamed(lockStream.SafeFileHandle, lockPath))
+            return;
+        FileStream relocked;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            relocked = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e.HResult == EWouldBlock)
+        {
+            if (!lostFolder)
+                WorkerThread.Tell(line => report?.Invoke(line), $"the data folder {Folder} was removed and another Tessaro now uses it; your progress is kept while this app runs but not saved there.");
+            lostFolder = true;
+            saveProblem = SaveProblem.FolderUnwritable;
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return; // the next write says why it cannot be made
+        }
+        lockStream.Dispose();
+        lockStream = relocked;
+        lostFolder = false;
+        lock (gate)
+        {
+            if (written == requested && onDisk != null)
+            {
+                pending = onDisk;
+                requested++;
+            }
+        }
+    }
+
     private bool AllWritten()
     {
         lock (gate)
@@ -213,7 +264,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     {
         while (true)
         {
-            wake.WaitOne(saveProblem == SaveProblem.None ? Timeout.InfiniteTimeSpan : RetryInterval);
+            wake.WaitOne(saveProblem == SaveProblem.None ? WatchInterval : RetryInterval);
+            KeepFolder();
             KeyValuePair<string, int>[] snapshot;
             long version;
             bool closing;
@@ -229,11 +281,24 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
                 snapshot = pending!;
                 version = requested;
             }
-            bool ok = TryWrite(snapshot);
+            bool ok;
+            try
+            {
+                ok = TryWrite(snapshot);
+            }
+            catch (Exception e)
+            {
+                // Whatever else goes wrong, the values stay in memory and the writer tries again.
+                if (saveProblem == SaveProblem.None)
+                    WorkerThread.Tell(line => report?.Invoke(line), $"your progress cannot be saved to {path} ({e.GetType().Name}: {e.Message.TrimEnd('.')}); it is kept while the app runs and saved as soon as writing works again.");
+                saveProblem = SaveProblem.WriteFailed;
+                ok = false;
+            }
             lock (gate)
             {
                 if (ok)
                 {
+                    onDisk = snapshot;
                     written = version;
                     if (written == requested)
                     {
@@ -255,8 +320,12 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
 
     private bool TryWrite(KeyValuePair<string, int>[] snapshot)
     {
+        if (lostFolder)
+            return false;
         try
         {
+            if (Directory.Exists(path))
+                SetAsideFolder();
             var bytes = PreferenceJson.Format(snapshot);
             File.Delete(tempPath);
             using (var f = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
@@ -317,6 +386,11 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+        }
+        if (Directory.Exists(path))
+        {
+            SetAside("is a folder, not a regular file");
+            return;
         }
         if (!File.Exists(path))
             return;
@@ -383,9 +457,17 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string aside = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside); n++)
+        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
             aside = path + ".corrupt-" + stamp + "-" + n;
         return aside;
+    }
+
+    // A folder made where the file belongs: moved aside like a damaged file, so the file can be written.
+    private void SetAsideFolder()
+    {
+        string aside = AsideName();
+        Directory.Move(path, aside);
+        WorkerThread.Tell(line => report?.Invoke(line), $"the preference file {path} was a folder; it was kept as {aside}, and the preferences are written in its place.");
     }
 
     private void SetAside(string what)
@@ -393,7 +475,10 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         string aside = AsideName();
         try
         {
-            File.Move(path, aside);
+            if (Directory.Exists(path))
+                Directory.Move(path, aside);
+            else
+                File.Move(path, aside);
             Problem = $"The preference file {path} {what}; it was kept as {aside} and the app starts with empty preferences.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -49,11 +49,14 @@ public sealed class TakePlayer : Component
     /// <summary>Raised on the main thread when a take ends, by itself or stopped.</summary>
     public event Action? Ended;
 
-    /// <summary>Starts <paramref name="t"/> from its beginning, ending any take playing.</summary>
+    /// <summary>
+    /// Starts <paramref name="t"/> from its beginning, ending any take playing; a wait in it longer
+    /// than <see cref="Take.LongestSilence"/> is shortened to that.
+    /// </summary>
     public void Play(Take t)
     {
         Stop();
-        take = t;
+        take = t.WithSilencesShortened();
         next = 0;
         startedAt = Clock();
         Advance();

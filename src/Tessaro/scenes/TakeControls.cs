@@ -120,7 +120,9 @@ public sealed class TakeControls : Component
     /// <summary>Reads a take (null, or one gone with <paramref name="newestIfGone"/>: the newest in the folder) on a worker: the take, or a sentence saying why it cannot be played, and the notes dropped.</summary>
     public static Task<Loaded> Load(string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false) => Task.Run(() =>
     {
-        afterWriter?.WaitFinished(TimeSpan.FromSeconds(10));
+        // A take just stopped is played from memory when its file could not be written.
+        if (afterWriter != null && afterWriter.WaitSettled(TimeSpan.FromSeconds(10)) && afterWriter.Kept is { } kept)
+            return new Loaded(afterWriter.Path, kept, null, 0);
         if (path == null || (newestIfGone && !File.Exists(path)))
         {
             var takes = Folder.List();
@@ -131,15 +133,21 @@ public sealed class TakeControls : Component
         try
         {
             var take = TakeMidi.Read(path, out int dropped);
+            TakeFacts.Learn(path, take);
             return new Loaded(path, take, null, dropped);
         }
         catch (InvalidDataException e)
         {
+            TakeFacts.LearnProblem(path, e.Message);
             return new Loaded(path, null, $"{path} cannot be played: {e.Message}", 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new Loaded(path, null, $"{path} cannot be read ({e.Message.TrimEnd('.')}).", 0);
+        }
+        catch (OutOfMemoryException)
+        {
+            return new Loaded(path, null, $"{path} cannot be played: there is not memory enough to read it.", 0);
         }
     });
 
@@ -177,7 +185,10 @@ public sealed class TakeControls : Component
         if (loading is { IsCompleted: true } done)
         {
             loading = null;
-            var l = done.Result;
+            // Whatever failed on the worker is one line; the app goes on.
+            var l = done.IsFaulted
+                ? new Loaded("", null, $"a take could not be read ({done.Exception!.InnerException?.GetType().Name}: {done.Exception.InnerException?.Message.TrimEnd('.')}).", 0)
+                : done.Result;
             if (l.Problem != null)
                 Game.Services.Platform.Report(l.Problem);
             if (l.Dropped > 0)

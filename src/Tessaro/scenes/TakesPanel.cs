@@ -7,10 +7,12 @@ namespace Tessaro.Scenes;
 
 /// <summary>
 /// The takes list over the main scene: the takes in the folder, newest first, a page of rows at a
-/// time, each with its length and buttons to play it, rename it (type the name, Enter to keep,
-/// Escape to leave it), delete it (a second press confirms) and export it as a WAV file beside it,
-/// with a bar while the export runs; a button shows the folder in the file manager. Everything
-/// that touches the disk runs on a worker, and the panel shows its result when it is done.
+/// time, each with its length (or its size, until it has been read in this run) and buttons to play
+/// it, rename it (type the name, Enter to keep, Escape to leave it), delete it (a second press
+/// confirms) and export it as a WAV file beside it, with a bar while the export runs; a button shows
+/// the folder in the file manager. The list is made from the files' names and sizes: a take is read
+/// only when it is played or exported. Everything that touches the disk runs on a worker, and the
+/// panel shows its result when it is done, or what went wrong.
 /// </summary>
 public sealed class TakesPanel : Component
 {
@@ -46,8 +48,8 @@ public sealed class TakesPanel : Component
     private float fillWidth;
     private bool exitWas;
 
-    /// <summary>One take of the list.</summary>
-    public sealed record Entry(string Path, string Name, double Seconds, int Notes);
+    /// <summary>One take of the list: its file, name, size and last write.</summary>
+    public sealed record Entry(string Path, string Name, long Bytes, DateTime Written);
 
     /// <summary>True while the list is open.</summary>
     public bool IsOpen => Root.ActiveSelf;
@@ -83,18 +85,9 @@ public sealed class TakesPanel : Component
         if (Root == null)
             return;
         var folder = TakeControls.Folder;
-        listing = Task.Run<IReadOnlyList<Entry>>(() => folder.List().Select(f =>
-        {
-            try
-            {
-                var t = TakeMidi.Read(f.FullName, out _);
-                return new Entry(f.FullName, System.IO.Path.GetFileNameWithoutExtension(f.Name), t.Length, t.Presses);
-            }
-            catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-            {
-                return new Entry(f.FullName, System.IO.Path.GetFileNameWithoutExtension(f.Name), -1, 0);
-            }
-        }).ToArray());
+        listing = Task.Run<IReadOnlyList<Entry>>(() => folder.List()
+            .Select(f => new Entry(f.FullName, System.IO.Path.GetFileNameWithoutExtension(f.Name), f.Length, f.LastWriteTimeUtc))
+            .ToArray());
     }
 
     /// <summary>Plays row <paramref name="row"/> of the page on the keys and closes the list.</summary>
@@ -148,23 +141,9 @@ public sealed class TakesPanel : Component
         if (At(row) is not { } e || job != null || AudioController.acInstance is not { } player)
             return;
         var renderer = TakeRenderer.Of(player);
-        string wav = System.IO.Path.ChangeExtension(e.Path, ".wav");
+        var report = Game.Services.Platform;
         exportShare = 0f;
-        Run(() =>
-        {
-            var take = TakeMidi.Read(e.Path, out _);
-            string aside = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(wav)!, "." + System.IO.Path.GetFileName(wav) + ".part");
-            try
-            {
-                renderer.RenderWav(take, new FileStream(aside, FileMode.Create, FileAccess.ReadWrite, FileShare.None), share => exportShare = (float)share);
-                File.Move(aside, wav, overwrite: true);
-            }
-            finally
-            {
-                File.Delete(aside);
-            }
-            return $"Saved {System.IO.Path.GetFileName(wav)}.";
-        });
+        Run(() => TakeExport.Run(e.Path, renderer, share => exportShare = (float)share, report.Report));
     }
 
     /// <summary>Shows the takes folder in the file manager.</summary>
@@ -200,14 +179,16 @@ public sealed class TakesPanel : Component
         if (listing is { IsCompleted: true } l)
         {
             listing = null;
-            entries = l.Result;
+            entries = l.IsFaulted ? Array.Empty<Entry>() : l.Result;
+            if (l.IsFaulted)
+                SetStatus("The takes cannot be listed: " + Reason(l.Exception));
             Turn(0);
         }
         if (job is { IsCompleted: true } j)
         {
             job = null;
             exportShare = -1f;
-            SetStatus(j.IsFaulted ? "That did not work: " + (j.Exception!.InnerException?.Message ?? "unknown error") : j.Result);
+            SetStatus(j.IsFaulted ? "That did not work: " + Reason(j.Exception) : j.Result);
             Refresh();
         }
         if (!IsOpen)
@@ -262,6 +243,14 @@ public sealed class TakesPanel : Component
 
     private void Run(Func<string> work) => job = Task.Run(work);
 
+    private static string Reason(AggregateException? e) => e?.InnerException switch
+    {
+        InvalidDataException bad => bad.Message,
+        OutOfMemoryException => "there is not memory enough.",
+        { } other => other.Message,
+        null => "unknown error",
+    };
+
     private Entry? At(int row)
     {
         int i = page * RowsPerPage + row;
@@ -269,6 +258,16 @@ public sealed class TakesPanel : Component
     }
 
     private void SetStatus(string line) => Status.Value = line;
+
+    // Its length and notes once it has been read in this run, else its size.
+    private static string Info(Entry e)
+    {
+        if (TakeFacts.Of(e.Path, e.Bytes, e.Written) is { } known)
+            return known.Problem != null ? "not readable" : $"{TakeControls.Clock(known.Seconds)} · {known.Notes} notes";
+        return e.Bytes < 1000 * 1024
+            ? $"{Math.Max(1, (e.Bytes + 1023) / 1024)} KB"
+            : (e.Bytes / 1048576.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " MB";
+    }
 
     private void Draw()
     {
@@ -283,7 +282,7 @@ public sealed class TakesPanel : Component
             string name = r == renaming ? typed + "|" : e.Name;
             if (row.Name.Value != name)
                 row.Name.Value = name;
-            string info = e.Seconds < 0 ? "not readable" : $"{TakeControls.Clock(e.Seconds)} · {e.Notes} notes";
+            string info = Info(e);
             if (row.Info.Value != info)
                 row.Info.Value = info;
             string del = r == deleting ? "Sure?" : "Delete";

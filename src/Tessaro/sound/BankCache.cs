@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using System.Text;
 using Tessaro.Engine.Audio;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.Sound;
 
@@ -18,6 +19,10 @@ internal static class BankCache
     private const int FormatVersion = 2;
     private const int Page = 4096;
     private const int KeepFiles = 3;
+
+    // A temporary file untouched this long is left over whatever its name says: a render writes its
+    // file in one go, within seconds.
+    private static readonly TimeSpan AbandonedAfter = TimeSpan.FromHours(1);
 
     /// <summary>The cache file of a key inside <paramref name="dir"/>.</summary>
     public static string FileFor(string dir, string key)
@@ -38,7 +43,8 @@ internal static class BankCache
         {
             if (!File.Exists(file) || !BitConverter.IsLittleEndian)
                 return null;
-            fs = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.RandomAccess);
+            // Only a regular file: a FIFO in its place would hold this thread until some writer came.
+            fs = RegularFile.OpenRead(file, long.MaxValue, randomAccess: true);
             long length = fs.Length;
             using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
             var entries = new Dictionary<string, CachedBank.Entry>(expectedClips, StringComparer.Ordinal);
@@ -84,7 +90,7 @@ internal static class BankCache
             fs = null; // the bank owns it now
             return bank;
         }
-        catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException or ArgumentException or FormatException)
+        catch (Exception e) when (e is IOException or EndOfStreamException or UnauthorizedAccessException or ArgumentException or FormatException or InvalidDataException)
         {
             return null;
         }
@@ -161,10 +167,11 @@ internal static class BankCache
 
     private static void Prune(string dir, string keep)
     {
-        // Files left half-written by an app that quit while saving.
+        // Files left half-written by an app that quit while saving; another instance's file, still
+        // being written, stays.
         foreach (var f in new DirectoryInfo(dir).GetFiles("bank-*.bin.tmp-*"))
         {
-            if (!f.Name.EndsWith(".tmp-" + Environment.ProcessId, StringComparison.Ordinal))
+            if (LeftOver(f))
                 TryDelete(f);
         }
         var old = new DirectoryInfo(dir).GetFiles("bank-*.bin")
@@ -173,6 +180,20 @@ internal static class BankCache
             .Skip(KeepFiles - 1);
         foreach (var f in old)
             TryDelete(f);
+    }
+
+    // A temporary file is named by the process writing it: it is left over once that process is
+    // gone, or once it has lain untouched for an hour (a process of that number may be another one).
+    private static bool LeftOver(FileInfo f)
+    {
+        if (DateTime.UtcNow - f.LastWriteTimeUtc > AbandonedAfter)
+            return true;
+        string pid = f.Name[(f.Name.LastIndexOf(".tmp-", StringComparison.Ordinal) + ".tmp-".Length)..];
+        if (!int.TryParse(pid, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int writer))
+            return true;
+        if (writer == Environment.ProcessId)
+            return false;
+        return OperatingSystem.IsLinux() && !Directory.Exists("/proc/" + writer.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void TryDelete(FileInfo f)

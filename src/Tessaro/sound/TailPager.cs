@@ -130,11 +130,19 @@ internal sealed class TailPager
             Volatile.Write(ref busy, 1);
             while (Queue.TryDequeue(out var item))
             {
-                if (item.Pager.tails.TryGetValue(item.Data, out var t))
+                try
                 {
-                    t.LastPlayed = Now;
-                    t.Range.Touch(t.From, t.To, PageBytes);
-                    t.Resident = true;
+                    if (item.Pager.tails.TryGetValue(item.Data, out var t))
+                    {
+                        t.LastPlayed = Now;
+                        t.Range.Touch(t.From, t.To, PageBytes);
+                        t.Resident = true;
+                    }
+                }
+                catch (Exception)
+                {
+                    // Paging ahead only spares a voice its page faults: a tail that fails here is
+                    // read when the voice reaches it, and the pager goes on with the next.
                 }
             }
             Volatile.Write(ref busy, 0);

@@ -8,7 +8,8 @@ namespace Tessaro.Sound;
 /// and limiter as the sound device's) is fed the note player's clips for the take's instrument and
 /// reverberation, each press at its own sample with its velocity, each release damped as the
 /// dampers and pedal would, and run as fast as the machine goes. The sound ends when the last
-/// note and the hall's tail have died away.
+/// note and the hall's tail have died away. A wait between events longer than
+/// <see cref="Take.LongestSilence"/> is shortened to that, as when the take is played.
 /// </summary>
 public sealed class TakeRenderer
 {
@@ -45,6 +46,7 @@ public sealed class TakeRenderer
     /// </summary>
     public long Render(Take take, Action<ReadOnlySpan<float>> sink, Action<double>? progress = null, CancellationToken cancel = default)
     {
+        take = take.WithSilencesShortened();
         var mixer = new Mixer(SampleRate);
         var block = new float[2 * Block];
         var keyDown = new bool[88];

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Tessaro.Engine.Audio;
 using Tessaro.Sound;
 using Tessaro.State;
@@ -154,21 +155,31 @@ public sealed class BankCacheTests : IDisposable
     [InlineData("truncated", 0)]
     [InlineData("garbage", 0)]
     [InlineData("flipped byte in the guitar's samples", 2)]
+    [InlineData("a FIFO in its place", 0)]
     public void ADamagedCacheIsRenderedAgainAndReplaced(string damage, int chosenLater)
     {
         var reference = Reference();
         Run();
         string file = CacheFile;
-        var bytes = File.ReadAllBytes(file);
-        bytes = damage switch
+        if (damage == "a FIFO in its place")
         {
-            "flipped byte in the table" => Flip(bytes, 40),
-            "truncated" => bytes[..(bytes.Length - 100)],
-            "garbage" => Enumerable.Repeat((byte)0x5A, 4096).ToArray(),
-            _ => Flip(bytes, bytes.Length - 1000),
-        };
-        File.WriteAllBytes(file + ".new", bytes);
-        File.Move(file + ".new", file, overwrite: true);
+            // Opening it would wait for a writer that never comes, and the sound bank with it.
+            File.Delete(file);
+            Assert.Equal(0, Tool.Run("mkfifo", file, 5000));
+        }
+        else
+        {
+            var bytes = File.ReadAllBytes(file);
+            bytes = damage switch
+            {
+                "flipped byte in the table" => Flip(bytes, 40),
+                "truncated" => bytes[..(bytes.Length - 100)],
+                "garbage" => Enumerable.Repeat((byte)0x5A, 4096).ToArray(),
+                _ => Flip(bytes, bytes.Length - 1000),
+            };
+            File.WriteAllBytes(file + ".new", bytes);
+            File.Move(file + ".new", file, overwrite: true);
+        }
 
         var errors = new StringWriter();
         var again = Run(errors);
@@ -184,6 +195,37 @@ public sealed class BankCacheTests : IDisposable
         later.Choose(2);
         WaitUntilReady(later, 2);
         AssertOnlyResident(later, reference, 2);
+    }
+
+    // Temporary files of other runs in the cache folder, beside the one written now: another
+    // instance's, still being written, stays; one whose process is gone, or that has lain untouched
+    // for hours, was left by a run that ended while saving, and goes.
+    [Theory]
+    [InlineData("running", 0, true)]
+    [InlineData("gone", 0, false)]
+    [InlineData("running", 2, false)]
+    public void OnlyTemporaryFilesLeftByEndedRunsAreCleanedAway(string writer, int hoursOld, bool kept)
+    {
+        using var other = Process.Start(new ProcessStartInfo(writer == "running" ? "sleep" : "true", writer == "running" ? "60" : "") { UseShellExecute = false })!;
+        try
+        {
+            if (writer == "gone")
+                Assert.True(other.WaitForExit(10_000));
+            Directory.CreateDirectory(cache);
+            string temp = Path.Combine(cache, $"bank-0123456789abcdef.bin.tmp-{other.Id}");
+            File.WriteAllBytes(temp, new byte[4096]);
+            File.SetLastWriteTimeUtc(temp, DateTime.UtcNow.AddHours(-hoursOld));
+
+            Run(); // renders, saves its own file and cleans the folder
+
+            Assert.Equal(kept, File.Exists(temp));
+            Assert.True(Run().LoadedFromCache);
+        }
+        finally
+        {
+            if (!other.HasExited)
+                other.Kill();
+        }
     }
 
     [Fact]

@@ -146,12 +146,15 @@ public sealed class PreferenceFileTests : IDisposable
     [InlineData("fifo", "FIFO")]
     [InlineData("link to /dev/zero", "character device")]
     [InlineData("too large", "too large")]
+    [InlineData("folder", "is a folder")]
     public void APreferenceFileThatIsNoUsableFileIsSetAsideWithoutHanging(string kind, string reason)
     {
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, PreferenceFile.FileName);
         if (kind == "fifo")
             Assert.Equal(0, Sound.Tool.Run("mkfifo", file, 5000));
+        else if (kind == "folder")
+            Directory.CreateDirectory(Path.Combine(file, "inside"));
         else if (kind == "too large")
             File.WriteAllText(file, "{\"Coin\": 5" + new string(' ', (int)PreferenceFile.MaxFileBytes) + "}");
         else
@@ -168,8 +171,103 @@ public sealed class PreferenceFileTests : IDisposable
         Assert.Equal(FileAttributes.Normal, File.GetAttributes(file) & ~FileAttributes.Archive);
         Assert.Null(new FileInfo(file).LinkTarget);
         Assert.Equal("{\n  \"Coin\": 3\n}\n", File.ReadAllText(file));
-        Assert.Single(Directory.GetFiles(dir, PreferenceFile.FileName + ".corrupt-*"));
+        Assert.Single(Directory.GetFileSystemEntries(dir, PreferenceFile.FileName + ".corrupt-*"));
     }
+
+    // A folder made in the file's place while the app runs: set aside at the next write, which
+    // then works, so the notice about the failed save does not stay.
+    [Fact]
+    public void AFolderMadeInTheFilesPlaceWhileRunningIsSetAsideAtTheNextWrite()
+    {
+        var lines = new List<string>();
+        using var s = PreferenceFile.Open(dir, line => { lock (lines) lines.Add(line); });
+        s.SetInt("Coin", 1);
+        Assert.True(s.Flush(Wait));
+        string file = Path.Combine(dir, PreferenceFile.FileName);
+        File.Delete(file);
+        Directory.CreateDirectory(Path.Combine(file, "inside"));
+
+        s.SetInt("Coin", 2);
+
+        Assert.True(s.Flush(Wait));
+        Assert.Equal(SaveProblem.None, s.SaveProblem);
+        Assert.Equal("{\n  \"Coin\": 2\n}\n", File.ReadAllText(file));
+        string aside = Assert.Single(Directory.GetDirectories(dir, PreferenceFile.FileName + ".corrupt-*"));
+        Assert.True(Directory.Exists(Path.Combine(aside, "inside")));
+        lock (lines)
+            Assert.Equal($"the preference file {file} was a folder; it was kept as {aside}, and the preferences are written in its place.", Assert.Single(lines));
+    }
+
+    // The data folder removed while the app runs, then a value written or none: the folder is made
+    // again with everything in it, and it is locked again, so a second instance cannot start on it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ADataFolderRemovedWhileRunningIsMadeAgainAndLockedAgain(bool writeAfter)
+    {
+        var lines = new List<string>();
+        using var s = PreferenceFile.Open(dir, line => { lock (lines) lines.Add(line); });
+        s.SetInts(("Coin", 40), ("Wood", 2));
+        Assert.True(s.Flush(Wait));
+        Directory.Delete(dir, recursive: true);
+
+        if (writeAfter)
+        {
+            s.SetInt("Coin", 41);
+            Assert.True(s.Flush(Wait));
+        }
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (!File.Exists(Path.Combine(dir, PreferenceFile.FileName)) && sw.Elapsed < Wait)
+            Thread.Sleep(50);
+
+        Assert.Throws<PreferenceLockedException>(() => PreferenceFile.Open(dir));
+        var back = PreferenceFile.Parse(File.ReadAllBytes(Path.Combine(dir, PreferenceFile.FileName)));
+        Assert.Equal(new[] { ("Coin", writeAfter ? 41 : 40), ("Wood", 2) }, back.OrderBy(kv => kv.Key, StringComparer.Ordinal));
+        Assert.Equal(SaveProblem.None, s.SaveProblem);
+        lock (lines)
+            Assert.Empty(lines);
+    }
+
+    // A second instance that took the removed folder first keeps it: this store writes nothing
+    // there, says so once, and keeps its values.
+    [Fact]
+    public void ADataFolderRemovedAndTakenByAnotherInstanceIsLeftToIt()
+    {
+        var lines = new List<string>();
+        using var s = PreferenceFile.Open(dir, line => { lock (lines) lines.Add(line); });
+        s.SetInt("Coin", 40);
+        Assert.True(s.Flush(Wait));
+        // The store takes the folder back within two seconds; should it be first, that is right
+        // too, and the race is run again until the other instance wins it.
+        PreferenceFile? taken = null;
+        for (int tries = 0; taken == null; tries++)
+        {
+            Assert.True(tries < 10, "the other instance never got the removed folder first");
+            Directory.Delete(dir, recursive: true);
+            try
+            {
+                taken = PreferenceFile.Open(dir);
+            }
+            catch (PreferenceLockedException)
+            {
+            }
+        }
+        using var other = taken;
+        other.SetInt("Coin", 7);
+        Assert.True(other.Flush(Wait));
+
+        s.SetInt("Coin", 41);
+
+        Assert.False(s.Flush(Wait));
+        Assert.Equal(SaveProblem.FolderUnwritable, s.SaveProblem);
+        Assert.Equal(41, s.GetInt("Coin"));
+        Assert.Equal(7, OnDisk("Coin"));
+        lock (lines)
+            Assert.Contains("another Tessaro now uses it", Assert.Single(lines));
+    }
+
+    private int? OnDisk(string key) =>
+        PreferenceFile.Parse(File.ReadAllBytes(Path.Combine(dir, PreferenceFile.FileName))).Where(kv => kv.Key == key).Select(kv => (int?)kv.Value).FirstOrDefault();
 
     [Fact]
     public void ALeftoverHalfWriteIsIgnored()

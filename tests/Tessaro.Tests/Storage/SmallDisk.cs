@@ -111,3 +111,9 @@ public sealed class DiskTheoryAttribute : TheoryAttribute
 {
     public DiskTheoryAttribute() => Skip = SmallDisk.SkipReason;
 }
+
+/// <summary>A theory that needs a display and a small tmpfs of its own.</summary>
+public sealed class WindowDiskTheoryAttribute : TheoryAttribute
+{
+    public WindowDiskTheoryAttribute() => Skip = Needs.Display ?? SmallDisk.SkipReason;
+}

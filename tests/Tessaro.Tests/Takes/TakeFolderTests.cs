@@ -35,6 +35,59 @@ public sealed class TakeFolderTests : IDisposable
         Assert.Equal(Path.Combine(dir, "Tessaro"), TakeFolder.ForUser(k => env.GetValueOrDefault(k)).Path);
     }
 
+    // What lies beside two takes under a take's name: only regular files (and links to them) are
+    // takes, the rest is left out of the list and never opened, so it can hold nothing up.
+    [Theory]
+    [InlineData("a FIFO", false)]
+    [InlineData("a folder", false)]
+    [InlineData("a link to a take", true)]
+    public void OnlyRegularFilesAreListedAsTakes(string what, bool listed)
+    {
+        var folder = new TakeFolder(home);
+        foreach (var name in new[] { "Morning", "Evening" })
+            File.WriteAllBytes(Path.Combine(home, name + ".mid"), Write(new Take(name, new[] { TakeEvent.Press(0.1, 40, 90), TakeEvent.Release(0.5, 40) })));
+        string odd = Path.Combine(home, "Odd.mid");
+        switch (what)
+        {
+            case "a FIFO":
+                Assert.Equal(0, Sound.Tool.Run("mkfifo", odd, 5000));
+                break;
+            case "a folder":
+                Directory.CreateDirectory(odd);
+                break;
+            default:
+                File.CreateSymbolicLink(odd, Path.Combine(home, "Morning.mid"));
+                break;
+        }
+
+        var names = Storage.Bounded.Run(() => folder.List().Select(f => f.Name).OrderBy(n => n, StringComparer.Ordinal).ToArray(), "listing the takes hung");
+        Assert.Equal(listed ? new[] { "Evening.mid", "Morning.mid", "Odd.mid" } : new[] { "Evening.mid", "Morning.mid" }, names);
+    }
+
+    // A FIFO where a take or the user-dirs list is read is refused at once, with a sentence, and
+    // nothing waits on it for a writer.
+    [Theory]
+    [InlineData("a take played or exported")]
+    [InlineData("the user-dirs list")]
+    public void AFifoWhereAFileIsReadIsRefusedAtOnce(string where)
+    {
+        if (where == "the user-dirs list")
+        {
+            string config = Path.Combine(home, ".config");
+            Directory.CreateDirectory(config);
+            Assert.Equal(0, Sound.Tool.Run("mkfifo", Path.Combine(config, "user-dirs.dirs"), 5000));
+            var env = new Dictionary<string, string?> { ["HOME"] = home };
+            string music = Storage.Bounded.Run(() => TakeFolder.MusicDir(k => env.GetValueOrDefault(k)), "the user-dirs list was waited on");
+            Assert.Equal(Path.Combine(home, "Music"), music);
+            return;
+        }
+        string fifo = Path.Combine(home, "Piece.mid");
+        Assert.Equal(0, Sound.Tool.Run("mkfifo", fifo, 5000));
+        var e = Storage.Bounded.Run(() => Record.Exception(() => TakeMidi.Read(fifo, out _)), "the FIFO was waited on");
+        Assert.IsType<InvalidDataException>(e);
+        Assert.Equal("it is a FIFO (named pipe), not a regular file.", e.Message);
+    }
+
     [Fact]
     public void ANewTakeIsNamedByItsDateAndTimeAndNeverOverwritesOne()
     {
@@ -75,5 +128,12 @@ public sealed class TakeFolderTests : IDisposable
             Assert.True(File.Exists(path));
             Assert.Equal("other", File.ReadAllText(Path.Combine(home, "Taken.mid")));
         }
+    }
+
+    private static byte[] Write(Take take)
+    {
+        var stream = new MemoryStream();
+        TakeMidi.Write(take, stream);
+        return stream.ToArray();
     }
 }

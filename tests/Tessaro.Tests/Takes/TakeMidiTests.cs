@@ -147,6 +147,95 @@ public sealed class TakeMidiTests
         Assert.StartsWith("it is not a standard MIDI file", e.Message);
     }
 
+    // Files past what is read, each refused with a sentence naming the limit, and the largest taken.
+    [Theory]
+    [InlineData("one byte over the size", "too large (4194305 bytes; at most 4194304 are read)")]
+    [InlineData("one note over the count", "holds 200001 notes, more than the 200000")]
+    [InlineData("as many notes as may be", null)]
+    [InlineData("a division of 0", "division is 0 ticks per quarter note")]
+    [InlineData("SMPTE frames", "SMPTE frames")]
+    public void AFileBeyondWhatIsReadIsRefusedWithASentenceNamingTheLimit(string file, string? expected)
+    {
+        byte[] bytes = file switch
+        {
+            "one byte over the size" => Padded(Smf(480, Notes(10)), (int)TakeMidi.MaxFileBytes + 1),
+            "one note over the count" => Smf(480, Notes(TakeMidi.MaxNotes + 1)),
+            "as many notes as may be" => Smf(480, Notes(TakeMidi.MaxNotes)),
+            "a division of 0" => Smf(0, Notes(10)),
+            _ => Smf(0xE728, Notes(10)), // 25 frames a second, 40 ticks a frame
+        };
+        string dir = Path.Combine(Path.GetTempPath(), "tessaro-midi-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, "piece.mid");
+            File.WriteAllBytes(path, bytes);
+            if (expected == null)
+            {
+                Assert.Equal(TakeMidi.MaxNotes, TakeMidi.Read(path, out _).Presses);
+                return;
+            }
+            var e = Assert.Throws<InvalidDataException>(() => TakeMidi.Read(path, out _));
+            Assert.StartsWith("it", e.Message); // it follows "... cannot be played: "
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Waits before the first event and between events, in seconds, and the waits as heard.
+    [Theory]
+    [InlineData(10.0, 29.0, 10.0, 29.0)]
+    [InlineData(100.0, 5000.0, 30.0, 30.0)]
+    [InlineData(0.5, 200_000.0, 0.5, 30.0)]
+    public void AWaitLongerThanHalfAMinuteIsShortenedToHalfAMinuteWhenPlayedOrExported(double lead, double gap, double heardLead, double heardGap)
+    {
+        var take = new Take("gaps", new[]
+        {
+            TakeEvent.Press(lead, 40, 90), TakeEvent.Release(lead + 1, 40),
+            TakeEvent.Press(lead + 1 + gap, 41, 90), TakeEvent.Release(lead + 2 + gap, 41),
+        });
+        var heard = take.WithSilencesShortened();
+        Assert.Equal(new[] { heardLead, heardLead + 1, heardLead + 1 + heardGap, heardLead + 2 + heardGap }, heard.Events.Select(e => e.Seconds));
+        Assert.Equal(take.Events.Select(e => (e.Kind, e.Key, e.Value)), heard.Events.Select(e => (e.Kind, e.Key, e.Value)));
+        // The file keeps the waits as they were.
+        Assert.Equal(lead + 2 + gap, TakeMidi.Read(new MemoryStream(Write(take)), "gaps", out _).Length, 3);
+    }
+
+    // A type-0 standard MIDI file of one track.
+    private static byte[] Smf(int division, byte[] track)
+    {
+        var f = new MemoryStream();
+        f.Write("MThd\0\0\0\u0006\0\0\0\u0001"u8);
+        f.WriteByte((byte)(division >> 8));
+        f.WriteByte((byte)division);
+        f.Write("MTrk"u8);
+        f.Write(new[] { (byte)(track.Length >> 24), (byte)(track.Length >> 16), (byte)(track.Length >> 8), (byte)track.Length });
+        f.Write(track);
+        return f.ToArray();
+    }
+
+    // Notes a tick apart, each a note-on and a note-on of velocity 0, in running status.
+    private static byte[] Notes(int count)
+    {
+        var t = new MemoryStream();
+        t.Write(new byte[] { 0, 0x90, 60, 0 });
+        for (int i = 0; i < count; i++)
+            t.Write(new byte[] { 1, (byte)(40 + i % 40), 100, 1, (byte)(40 + i % 40), 0 });
+        t.Write(new byte[] { 0, 0xFF, 0x2F, 0 });
+        return t.ToArray();
+    }
+
+    // The file with trailing bytes after its track, up to a size.
+    private static byte[] Padded(byte[] file, int size)
+    {
+        var padded = new byte[size];
+        file.CopyTo(padded, 0);
+        return padded;
+    }
+
     private static byte[] Write(Take take)
     {
         var stream = new MemoryStream();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tessaro.Engine;
 
 namespace Tessaro.Ads.Local;
 
@@ -72,7 +73,7 @@ internal sealed class AdEventThread : IDisposable
             {
                 // A faulty subscriber must not end the thread and with it every later event.
                 LastError = e;
-                Console.Error.WriteLine("An ad event handler failed: " + e);
+                Game.Current?.Services.Platform.Report($"an ad event handler failed ({e.GetType().Name}: {e.Message.TrimEnd('.')}); later events are still raised.");
             }
         }
     }

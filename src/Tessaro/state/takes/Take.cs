@@ -9,6 +9,14 @@ public sealed class Take
     /// <summary>The instrument numbers of the three instruments as General MIDI programs, in the app's order.</summary>
     public static readonly int[] Programs = { 0, 4, 25 };
 
+    /// <summary>
+    /// The longest wait between two events (or before the first) that a take is played and exported
+    /// with, in seconds. Every note has died away long before (the longest rings 8.5 s, the hall's
+    /// tail 2.5 s more), so a longer wait is silence only: a file with a rest of days would otherwise
+    /// play and export as days long.
+    /// </summary>
+    public const double LongestSilence = 30.0;
+
     /// <summary>Creates a take from events (sorted here by time, keeping the order of events at the same time).</summary>
     public Take(string name, IEnumerable<TakeEvent> events, int instrument = 0, int hall = 0)
     {
@@ -32,6 +40,35 @@ public sealed class Take
 
     /// <summary>The time of the last event, in seconds.</summary>
     public double Length => Events.Count == 0 ? 0.0 : Events[^1].Seconds;
+
+    /// <summary>
+    /// This take as it is heard: every wait longer than <see cref="LongestSilence"/> shortened to
+    /// that, the events otherwise as they are. The take itself when it has no such wait.
+    /// </summary>
+    public Take WithSilencesShortened()
+    {
+        double last = 0.0;
+        bool any = false;
+        foreach (var e in Events)
+        {
+            any |= e.Seconds - last > LongestSilence;
+            last = e.Seconds;
+        }
+        if (!any)
+            return this;
+        var events = new TakeEvent[Events.Count];
+        double cut = 0.0;
+        last = 0.0;
+        for (int i = 0; i < events.Length; i++)
+        {
+            var e = Events[i];
+            if (e.Seconds - last > LongestSilence)
+                cut += e.Seconds - last - LongestSilence;
+            last = e.Seconds;
+            events[i] = e with { Seconds = e.Seconds - cut };
+        }
+        return new Take(Name, events, Instrument, Hall);
+    }
 
     /// <summary>How many presses the take holds.</summary>
     public int Presses => Events.Count(e => e.Kind == TakeEventKind.Press);

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.State.Takes;
 
@@ -34,7 +36,8 @@ public sealed class TakeFolder
         {
             if (File.Exists(dirs))
             {
-                foreach (var raw in File.ReadLines(dirs))
+                // Read only as a regular file: a FIFO in its place must not hold up the start.
+                foreach (var raw in Encoding.UTF8.GetString(RegularFile.ReadAllBytes(dirs, 64 << 10)).Split('\n'))
                 {
                     var line = raw.Trim();
                     if (!line.StartsWith("XDG_MUSIC_DIR=", StringComparison.Ordinal))
@@ -44,7 +47,7 @@ public sealed class TakeFolder
                 }
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // An unreadable list is as good as none.
         }
@@ -75,7 +78,10 @@ public sealed class TakeFolder
         return path;
     }
 
-    /// <summary>The takes in the folder, newest first (none when the folder is not there).</summary>
+    /// <summary>
+    /// The takes in the folder, newest first (none when the folder is not there): regular files only,
+    /// so a FIFO or a device named like a take is never opened. Nothing is read from the files.
+    /// </summary>
     public IReadOnlyList<FileInfo> List()
     {
         try
@@ -84,7 +90,7 @@ public sealed class TakeFolder
             if (!dir.Exists)
                 return Array.Empty<FileInfo>();
             return dir.GetFiles("*" + Extension)
-                .Where(f => !f.Name.StartsWith('.'))
+                .Where(f => !f.Name.StartsWith('.') && RegularFile.IsRegular(f.FullName))
                 .OrderByDescending(f => f.LastWriteTimeUtc).ThenBy(f => f.Name, StringComparer.Ordinal)
                 .ToArray();
         }

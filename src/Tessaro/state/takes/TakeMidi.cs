@@ -1,4 +1,5 @@
 using NAudio.Midi;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.State.Takes;
 
@@ -8,7 +9,10 @@ namespace Tessaro.State.Takes;
 /// first track with the take's name and the tempo, and a second, named "Piano", with the program of
 /// the instrument, the reverberation as controller 91, the notes with their velocities and the
 /// sustain pedal as controller 64, all on channel 1. Any standard MIDI file reads back: every track
-/// and channel, with its tempo changes; notes outside the 88 keys are dropped and counted.
+/// and channel, with its tempo changes; notes outside the 88 keys are dropped and counted. What is
+/// read is bounded, since the reader holds every event of a file at once: files of at most
+/// <see cref="MaxFileBytes"/> and <see cref="MaxNotes"/> notes, far above any real piece (an hour
+/// of fast playing is some 36,000 notes in under 400 KB).
 /// </summary>
 public static class TakeMidi
 {
@@ -23,6 +27,12 @@ public static class TakeMidi
 
     /// <summary>The name of the track holding the notes.</summary>
     public const string PianoTrack = "Piano";
+
+    /// <summary>The largest MIDI file read.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>The most notes a MIDI file may hold.</summary>
+    public const int MaxNotes = 200_000;
 
     private const int Channel = 1;
 
@@ -81,17 +91,36 @@ public static class TakeMidi
     /// </summary>
     public static Take Read(Stream stream, string fallbackName, out int dropped)
     {
+        var bytes = new MemoryStream();
+        var chunk = new byte[1 << 16];
+        int n;
+        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            bytes.Write(chunk, 0, n);
+            if (bytes.Length > MaxFileBytes)
+                throw new InvalidDataException($"it is too large (over {MaxFileBytes} bytes, the most a MIDI file may have).");
+        }
+        return Read(bytes.GetBuffer().AsMemory(0, (int)bytes.Length), fallbackName, out dropped);
+    }
+
+    private static Take Read(ReadOnlyMemory<byte> bytes, string fallbackName, out int dropped)
+    {
+        int notes = MidiNoteCount.Of(bytes.Span);
+        if (notes > MaxNotes)
+            throw new InvalidDataException($"it holds {notes} notes, more than the {MaxNotes} a MIDI file may have.");
         MidiFile file;
         try
         {
-            file = new MidiFile(stream, false);
+            file = new MidiFile(new MemoryStream(bytes.ToArray(), writable: false), false);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new InvalidDataException($"it is not a standard MIDI file ({e.Message.TrimEnd('.')}).", e);
         }
         int division = file.DeltaTicksPerQuarterNote;
-        if (division <= 0 || division > 0x7FFF)
+        if (division == 0)
+            throw new InvalidDataException("its division is 0 ticks per quarter note, which gives its events no time.");
+        if (division < 0 || division > 0x7FFF)
             throw new InvalidDataException("its time is counted in SMPTE frames, which is not supported.");
 
         // Every event of every track, in time order; within a tick, in file order.
@@ -173,11 +202,22 @@ public static class TakeMidi
         return new Take(name, Squeeze(events), instrument, hall);
     }
 
-    /// <summary>Reads the MIDI file at <paramref name="path"/>, as <see cref="Read(Stream, string, out int)"/>.</summary>
+    /// <summary>
+    /// Reads the MIDI file at <paramref name="path"/>, as <see cref="Read(Stream, string, out int)"/>;
+    /// only a regular file is opened (a FIFO or a device is refused with a sentence, never waited on).
+    /// </summary>
     public static Take Read(string path, out int dropped)
     {
-        using var stream = File.OpenRead(path);
-        return Read(stream, Path.GetFileNameWithoutExtension(path), out dropped);
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException("it " + e.Message + ".", e);
+        }
+        return Read(bytes, Path.GetFileNameWithoutExtension(path), out dropped);
     }
 
     // Repeated pedal messages of the same position (as MIDI pedals send while moving) carry nothing.

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Tessaro.Engine;
 
 namespace Tessaro.State.Takes;
 
@@ -9,14 +10,23 @@ namespace Tessaro.State.Takes;
 /// put the event in a queue. A writer thread of its own takes the events from the queue and keeps
 /// the file on disk a complete MIDI file of everything so far: written aside and renamed over the
 /// take at most half a second after anything new, so a crash or a power cut loses at most that.
-/// The main thread never waits on the disk.
+/// The main thread never waits on the disk. A take stopped while its file cannot be written (a full
+/// disk, a folder that cannot be written) is kept: the writer tries again every two seconds until
+/// it can, and at the quit (<see cref="FinishAll"/>) writes it into the data folder instead, saying where.
 /// </summary>
 public sealed class TakeRecorder
 {
     /// <summary>How long the writer lets new events gather before it writes, in milliseconds.</summary>
     public const int WriteEveryMilliseconds = 500;
 
+    /// <summary>How often a stopped take that could not be written is tried again, in milliseconds.</summary>
+    public const int RetryMilliseconds = 2000;
+
+    /// <summary>The folder inside the data folder that takes are kept in when their own cannot be written at the quit.</summary>
+    public const string KeptFolderName = "takes";
+
     private static volatile TakeRecorder? current;
+    private static readonly ConcurrentDictionary<TakeRecorder, byte> Unfinished = new();
 
     private readonly ConcurrentQueue<TakeEvent> queue = new();
     private readonly List<TakeEvent> events = new();
@@ -29,8 +39,11 @@ public sealed class TakeRecorder
     private int instrument;
     private int hall;
     private bool pedal;
+    private readonly ManualResetEventSlim settled = new(false);
     private volatile bool stopping;
+    private volatile string? quitFolder;
     private volatile int writes;
+    private volatile Take? kept;
     private string? failure;
 
     private TakeRecorder(string path, int instrument, int hall, Action<string> report)
@@ -40,8 +53,8 @@ public sealed class TakeRecorder
         firstInstrument = this.instrument = instrument;
         firstHall = this.hall = hall;
         startStamp = Stopwatch.GetTimestamp();
-        writer = new Thread(WriteLoop) { IsBackground = true, Name = "Take writer", Priority = ThreadPriority.BelowNormal };
-        writer.Start();
+        Unfinished[this] = 0;
+        writer = WorkerThread.Start("take writer", WriteLoop, report, ThreadPriority.BelowNormal);
     }
 
     /// <summary>The take being recorded now, or null.</summary>
@@ -58,6 +71,12 @@ public sealed class TakeRecorder
 
     /// <summary>True once the recording is stopped and its last write made (or given up).</summary>
     public bool Finished => !writer.IsAlive;
+
+    /// <summary>
+    /// The take as recorded, once it is stopped and its file could not be written (it is kept here
+    /// while the writer tries again); null while recording and once it is on disk.
+    /// </summary>
+    public Take? Kept => kept;
 
     /// <summary>
     /// Begins a take into <paramref name="path"/> with the instrument and reverberation in use,
@@ -83,6 +102,33 @@ public sealed class TakeRecorder
 
     /// <summary>Waits for the last write after <see cref="Stop"/>; for the app's quit and for tests.</summary>
     public bool WaitFinished(TimeSpan timeout) => writer.Join(timeout);
+
+    /// <summary>
+    /// Waits after <see cref="Stop"/> until the first attempt to write the whole take has been made:
+    /// then the file holds it, or <see cref="Kept"/> does. False on time-out.
+    /// </summary>
+    public bool WaitSettled(TimeSpan timeout) => settled.Wait(timeout);
+
+    /// <summary>
+    /// At the quit: stops the take recording, makes one last attempt to write every take not yet
+    /// on disk, and writes each that still fails into <paramref name="dataFolder"/>'s
+    /// <see cref="KeptFolderName"/> folder instead, with one line to its report saying where.
+    /// Waits for each at most <paramref name="timeout"/>; returns whether every writer finished.
+    /// </summary>
+    public static bool FinishAll(string dataFolder, TimeSpan timeout)
+    {
+        current?.Stop();
+        bool all = true;
+        foreach (var r in Unfinished.Keys)
+        {
+            r.quitFolder = System.IO.Path.Combine(dataFolder, KeptFolderName);
+            r.stopping = true;
+            r.wake.Set();
+        }
+        foreach (var r in Unfinished.Keys)
+            all &= r.WaitFinished(timeout);
+        return all;
+    }
 
     /// <summary>A key (0 to 87) went down at <paramref name="velocity"/>, with the sound in use.</summary>
     public void Press(int key, int velocity, int instrumentNow, int hallNow)
@@ -115,22 +161,52 @@ public sealed class TakeRecorder
 
     private void WriteLoop()
     {
-        bool dirty = true; // an empty take is written at once, so the file is there from the start
-        while (true)
+        try
         {
-            bool last = stopping;
-            while (queue.TryDequeue(out var e))
+            bool dirty = true; // an empty take is written at once, so the file is there from the start
+            bool toldKept = false;
+            while (true)
             {
-                events.Add(e);
-                dirty = true;
+                bool last = stopping;
+                while (queue.TryDequeue(out var e))
+                {
+                    events.Add(e);
+                    dirty = true;
+                }
+                if (dirty || last)
+                    dirty = !Save();
+                if (last)
+                {
+                    if (!dirty)
+                        return;
+                    kept = Whole();
+                    settled.Set();
+                    if (quitFolder is { } folder)
+                    {
+                        KeepIn(folder);
+                        return;
+                    }
+                    // Stopped, but not on disk: the take stays here and is tried again.
+                    if (!toldKept)
+                    {
+                        toldKept = true;
+                        report($"the take {Path} is kept and written as soon as its folder can be written (at the latest when the app quits).");
+                    }
+                    wake.WaitOne(RetryMilliseconds);
+                    continue;
+                }
+                wake.WaitOne(WriteEveryMilliseconds);
             }
-            if (dirty || last)
-                dirty = !Save();
-            if (last)
-                return;
-            wake.WaitOne(WriteEveryMilliseconds);
+        }
+        finally
+        {
+            kept = null;
+            settled.Set();
+            Unfinished.TryRemove(this, out _);
         }
     }
+
+    private Take Whole() => new(System.IO.Path.GetFileNameWithoutExtension(Path), events, firstInstrument, firstHall);
 
     private bool Save()
     {
@@ -139,22 +215,60 @@ public sealed class TakeRecorder
         try
         {
             Directory.CreateDirectory(dir);
-            var take = new Take(System.IO.Path.GetFileNameWithoutExtension(Path), events, firstInstrument, firstHall);
+            var take = Whole();
+            Write(take, aside, Path);
+            writes++;
+            TakeFacts.Learn(Path, take);
+            if (failure != null)
+            {
+                failure = null;
+                report(stopping ? $"the take {Path} is written." : $"the take {Path} is being written again.");
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (failure == null)
+            {
+                failure = e.Message;
+                report($"the take {Path} cannot be written ({e.Message.TrimEnd('.')}); still trying while you play.");
+            }
+            return false;
+        }
+    }
+
+    // The last resort at the quit: the take goes into the data folder, under its own name.
+    private void KeepIn(string folder)
+    {
+        string name = System.IO.Path.GetFileNameWithoutExtension(Path);
+        string target = System.IO.Path.Combine(folder, name + TakeFolder.Extension);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            for (int n = 2; File.Exists(target); n++)
+                target = System.IO.Path.Combine(folder, $"{name} ({n}){TakeFolder.Extension}");
+            Write(Whole(), System.IO.Path.Combine(folder, "." + System.IO.Path.GetFileName(target) + ".part"), target);
+            report($"the take {Path} could not be written ({failure?.TrimEnd('.')}); it is kept as {target} instead.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report($"the take {Path} could not be written ({failure?.TrimEnd('.')}), nor kept in {folder} ({e.Message.TrimEnd('.')}); it is lost.");
+        }
+    }
+
+    // Written aside, flushed and renamed over the target, so the target is always a whole file.
+    private static void Write(Take take, string aside, string target)
+    {
+        try
+        {
             using (var file = new FileStream(aside, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 TakeMidi.Write(take, file);
                 file.Flush(flushToDisk: true);
             }
-            File.Move(aside, Path, overwrite: true);
-            writes++;
-            if (failure != null)
-            {
-                failure = null;
-                report($"the take {Path} is being written again.");
-            }
-            return true;
+            File.Move(aside, target, overwrite: true);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch
         {
             try
             {
@@ -162,14 +276,9 @@ public sealed class TakeRecorder
             }
             catch (Exception d) when (d is IOException or UnauthorizedAccessException)
             {
-                // Nothing more to do: the next write tries again.
+                // A half-written copy only takes room; the next write replaces it anyway.
             }
-            if (failure == null)
-            {
-                failure = e.Message;
-                report($"the take {Path} cannot be written ({e.Message.TrimEnd('.')}); still trying while you play.");
-            }
-            return false;
+            throw;
         }
     }
 }
