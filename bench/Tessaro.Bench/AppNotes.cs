@@ -12,8 +12,12 @@ internal static class AppNotes
         (at, m => m.Play(lib.Note(set, key), AudioController.NoteOptions(key, velocity, dampers)));
 
     /// <summary>The string noise the guitar plays when a key held for <paramref name="held"/> seconds comes up at <paramref name="at"/>.</summary>
-    public static (double, Action<Mixer>) ReleaseNoise(SoundLibrary lib, int set, int key, int velocity, double held, double at, int noise) =>
-        (at, m => m.Play((set % 2 == 0 ? lib.StringNoises : lib.StringNoisesReverb)[noise % Instruments.NoiseCount], 1f));
+    public static (double, Action<Mixer>) ReleaseNoise(SoundLibrary lib, int set, int key, int velocity, double held, double at, int noise)
+    {
+        var clip = (set % 2 == 0 ? lib.StringNoises : lib.StringNoisesReverb)[noise % Instruments.NoiseCount];
+        float gain = Sound.ReleaseNoise.Gain(lib.Note(set, key).Data, NoteShaping.Gain(velocity), NoteShaping.CutoffHz(key, velocity), held, clip.Data);
+        return (at, m => m.Play(clip, gain));
+    }
 
     /// <summary>The mono mean of a recording's two channels.</summary>
     public static float[] Mono(MixerScript.Result r) => r.Left.Zip(r.Right, (a, b) => 0.5f * (a + b)).ToArray();

@@ -36,6 +36,12 @@ public sealed partial class AudioController : Component
 
     private readonly bool[] keyDown = new bool[88];
     private readonly bool[] ringing = new bool[88];
+    // The last strike of each key: its samples, its gain and when it sounded, for the string noise on release.
+    private readonly ClipData?[] struckClip = new ClipData?[88];
+    private readonly float[] struckGain = new float[88];
+    private readonly float[] struckCutoff = new float[88];
+    private readonly long[] struckAt = new long[88];
+    private int lastStruck = -1;
     private int velocity = NoteShaping.FullVelocity;
     private bool spacePedal;
     private bool midiPedal;
@@ -116,8 +122,15 @@ public sealed partial class AudioController : Component
     /// <summary>Plays the interface click, whatever instrument is selected.</summary>
     public void PlayClick() => myAudioSource?.PlayOneShot(ClickSound);
 
-    /// <summary>Plays a random string noise while the guitar is selected.</summary>
-    public void PGuitarSNoice()
+    /// <summary>Plays a random string noise while the guitar is selected, as after the note struck last.</summary>
+    public void PGuitarSNoice() => PGuitarSNoice(lastStruck);
+
+    /// <summary>
+    /// Plays a random string noise while the guitar is selected, as the key <paramref name="key"/>
+    /// (0 to 87) comes up: the squeak of the finger leaving its string, well under its note at that
+    /// moment (see <see cref="ReleaseNoise"/>), and silent when no note of it sounds.
+    /// </summary>
+    public void PGuitarSNoice(int key)
     {
         if (Global.InstrumentCount != 2)
             return;
@@ -131,7 +144,10 @@ public sealed partial class AudioController : Component
         if (noises.Length == 0 || asSound == null)
             return;
         asSound.Clip = noises[Rng.Range(noises.Length)];
-        asSound.Play();
+        float gain = (uint)key < 88
+            ? ReleaseNoise.Gain(struckClip[key], struckGain[key], struckCutoff[key], System.Diagnostics.Stopwatch.GetElapsedTime(struckAt[key]).TotalSeconds, asSound.Clip.Data)
+            : 0f;
+        asSound.PlayOneShot(asSound.Clip, new PlayOptions(gain));
     }
 
     // The shared body of the 88 note operations: the three instrument tests are separate and each
@@ -174,5 +190,10 @@ public sealed partial class AudioController : Component
         myAudioSource.PlayOneShot(clip, options);
         SoundLibrary.Current.NotePlayed(clip);
         ringing[key] = true;
+        struckClip[key] = clip.Data;
+        struckGain[key] = options.Volume * myAudioSource.Volume;
+        struckCutoff[key] = options.CutoffHz;
+        struckAt[key] = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastStruck = key;
     }
 }

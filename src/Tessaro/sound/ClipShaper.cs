@@ -78,6 +78,22 @@ internal static class ClipShaper
             Scale(right, length, (float)gain);
     }
 
+    /// <summary>
+    /// Fades a render out along a raised cosine over the second half of its first
+    /// <paramref name="seconds"/> (its first half stays whole) and returns the shortened length.
+    /// </summary>
+    public static int FadeOut(float[] left, float[] right, int length, int sampleRate, double seconds)
+    {
+        int end = Math.Min(length, (int)(seconds * sampleRate)), from = end / 2;
+        for (int i = from; i < end; i++)
+        {
+            float w = (float)(0.5 * (1 + Math.Cos(Math.PI * (i - from) / (end - from))));
+            left[i] *= w;
+            right[i] *= w;
+        }
+        return end;
+    }
+
     /// <summary>The most a clip's mono sum may lose against its channels added in phase, in dB (3 dB is two unrelated channels).</summary>
     public const double MonoLossLimitDb = 2.5;
 

@@ -24,6 +24,9 @@ internal static class Instruments
     /// <summary>General MIDI program of the guitar fret noise.</summary>
     public const int FretNoiseProgram = 120;
 
+    /// <summary>How long a string noise lasts, in seconds: the short squeak of a finger leaving a string, 0.12 to 0.2 s.</summary>
+    public static double NoiseSeconds(int index) => 0.12 + 0.04 * (index % 3);
+
     /// <summary>Keys at which the fret noise is rendered, one per noise.</summary>
     public static readonly int[] NoiseKeys = { 52, 55, 59, 62, 66, 69 };
 

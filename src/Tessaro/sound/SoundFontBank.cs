@@ -216,7 +216,8 @@ internal sealed class SoundFontBank : ISoundBank
             Render(Instruments.Programs[instrument], midi, Instruments.LongestSeconds, 1f, bank.bendCents[instrument, midi], Instruments.TargetLoudness(instrument, midi));
 
         public ClipData RenderNoise(int index) =>
-            Render(Instruments.FretNoiseProgram, Instruments.NoiseKeys[index % Instruments.NoiseKeys.Length], 2.0, gains[3] * (0.8f + 0.08f * index), 0, double.NaN);
+            Render(Instruments.FretNoiseProgram, Instruments.NoiseKeys[index % Instruments.NoiseKeys.Length], 2.0, gains[3] * (0.8f + 0.08f * index), 0, double.NaN,
+                Instruments.NoiseSeconds(index));
 
         /// <summary>A mono probe of a key, long enough for its partials to be read, and the frame its steady part starts at.</summary>
         public (float[] Signal, int Start) Probe(int program, int midi)
@@ -272,7 +273,7 @@ internal sealed class SoundFontBank : ISoundBank
         // Holds the note (a key left to ring) until it has died away or reached the cap (which only
         // a sample that never fades meets; the shaper then bends its tail down to silence). The
         // decay is brought onto FluidSynth's and the stereo made safe for a mono sum.
-        private ClipData Render(int program, int midi, double capSeconds, float gain, double cents, double targetLufs)
+        private ClipData Render(int program, int midi, double capSeconds, float gain, double cents, double targetLufs, double fadeBy = double.NaN)
         {
             Begin(program, midi, cents);
             int block = synth.BlockSize;
@@ -315,6 +316,8 @@ internal sealed class SoundFontBank : ISoundBank
                 right[i] *= gain;
             }
             ClipShaper.MonoSafe(left, right, pos);
+            if (!double.IsNaN(fadeBy))
+                pos = ClipShaper.FadeOut(left, right, pos, Rate, fadeBy);
             if (!double.IsNaN(targetLufs))
                 ClipShaper.Level(left, right, pos, Rate, targetLufs, Instruments.MaxPeak);
             return ClipShaper.Stereo(left, right, pos, Rate, capSeconds);

@@ -51,6 +51,10 @@ public sealed class TakeRenderer
         var block = new float[2 * Block];
         var keyDown = new bool[88];
         var ringing = new bool[88];
+        var struckClip = new ClipData?[88];
+        var struckGain = new float[88];
+        var struckCutoff = new float[88];
+        var struckAt = new long[88];
         var random = new Random(take.Events.Count);
         int instrument = take.Instrument, hall = take.Hall;
         bool pedal = false;
@@ -94,15 +98,23 @@ public sealed class TakeRenderer
                     var clip = clips(instrument * 2 + hall, e.Key);
                     if (clip != null)
                     {
-                        mixer.Play(clip, AudioController.NoteOptions(e.Key, Math.Clamp(e.Value, 1, NoteShaping.FullVelocity), dampers));
+                        var options = AudioController.NoteOptions(e.Key, Math.Clamp(e.Value, 1, NoteShaping.FullVelocity), dampers);
+                        mixer.Play(clip, options);
                         ringing[e.Key] = true;
+                        struckClip[e.Key] = clip.Data;
+                        struckGain[e.Key] = options.Volume;
+                        struckCutoff[e.Key] = options.CutoffHz;
+                        struckAt[e.Key] = frame;
                     }
                     break;
                 }
                 case TakeEventKind.Release when (uint)e.Key < 88:
                     keyDown[e.Key] = false;
                     if (instrument == 2 && noises[hall].Length > 0)
-                        mixer.Play(noises[hall][random.Next(noises[hall].Length)], 1f);
+                    {
+                        var noise = noises[hall][random.Next(noises[hall].Length)];
+                        mixer.Play(noise, ReleaseNoise.Gain(struckClip[e.Key], struckGain[e.Key], struckCutoff[e.Key], (frame - struckAt[e.Key]) / (double)SampleRate, noise.Data));
+                    }
                     if (!pedal)
                         Damp(e.Key);
                     break;
