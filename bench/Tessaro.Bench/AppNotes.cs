@@ -9,7 +9,7 @@ internal static class AppNotes
 {
     /// <summary>A strike of <paramref name="key"/> (0 to 87) in clip set <paramref name="set"/> at <paramref name="velocity"/>, at <paramref name="at"/> seconds.</summary>
     public static (double, Action<Mixer>) Strike(SoundLibrary lib, int set, int key, int velocity, double at, bool dampers = false) =>
-        (at, m => m.Play(lib.Note(set, key), AudioController.NoteOptions(key, velocity, dampers)));
+        (at, m => m.Play(lib.Note(set, key), AudioController.NoteOptions(key, velocity, dampers, AudioController.IsLayered(lib.Note(set, key)))));
 
     /// <summary>The string noise the guitar plays when a key held for <paramref name="held"/> seconds comes up at <paramref name="at"/>.</summary>
     public static (double, Action<Mixer>) ReleaseNoise(SoundLibrary lib, int set, int key, int velocity, double held, double at, int noise)

@@ -181,32 +181,51 @@ public sealed class Mixer : IAudioOutput
             }
             if (options.Tag >= 0 && (options.Replace || options.GiveWaySeconds > 0f))
                 Fade(options.Tag, options.Replace ? ReplaceFadeSeconds : options.GiveWaySeconds);
-            int slot = voiceCount;
-            if (slot == voices.Length)
+            if (options.Weights is { } w)
             {
-                slot = Oldest();
-                StolenVoices++;
+                // The clip and its layers start together, each at its share of the volume.
+                var layers = data.Layers;
+                if (w.Clip != 0f)
+                    Start(data, clip.ReverbSend, volume * w.Clip, options);
+                if (w.First != 0f && layers.Count > 0 && layers[0].Frames > 0)
+                    Start(layers[0], clip.ReverbSend, volume * w.First, options);
+                if (w.Second != 0f && layers.Count > 1 && layers[1].Frames > 0)
+                    Start(layers[1], clip.ReverbSend, volume * w.Second, options);
             }
             else
             {
-                voiceCount++;
+                Start(data, clip.ReverbSend, volume, options);
             }
-            ref var v = ref voices[slot];
-            v.Data = data;
-            v.Position = 0;
-            v.Step = (double)data.SampleRate / SampleRate;
-            v.GainLeft = data.GainLeft * volume * PcmScale;
-            v.GainRight = data.GainRight * volume * PcmScale;
-            v.Send = clip.ReverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
-            v.Serial = serial++;
-            v.Tag = options.Tag;
-            v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
-            v.L1 = v.L2 = v.R1 = v.R2 = 0f;
-            v.Env = 1f;
-            v.EnvMul = 1f;
             latest = stamp;
         }
         return latest;
+    }
+
+    private void Start(ClipData data, float reverbSend, float volume, in PlayOptions options)
+    {
+        int slot = voiceCount;
+        if (slot == voices.Length)
+        {
+            slot = Oldest();
+            StolenVoices++;
+        }
+        else
+        {
+            voiceCount++;
+        }
+        ref var v = ref voices[slot];
+        v.Data = data;
+        v.Position = 0;
+        v.Step = (double)data.SampleRate / SampleRate;
+        v.GainLeft = data.GainLeft * volume * PcmScale;
+        v.GainRight = data.GainRight * volume * PcmScale;
+        v.Send = reverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
+        v.Serial = serial++;
+        v.Tag = options.Tag;
+        v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
+        v.L1 = v.L2 = v.R1 = v.R2 = 0f;
+        v.Env = 1f;
+        v.EnvMul = 1f;
     }
 
     private void Fade(int tag, float seconds)

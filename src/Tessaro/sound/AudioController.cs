@@ -159,25 +159,30 @@ public sealed partial class AudioController : Component
         keyDown[key] = true;
         // Every input ends here, so this is where a take hears every press.
         TakeRecorder.Current?.Press(key, v, Global.InstrumentCount, Global.ReverberationGlobalCountTemp);
-        var options = NoteOptions(key, v, PlayingSettings.Dampers);
         if (Global.InstrumentCount == 0)
-            PlayBy(key, grand, grandReverb, options);
+            PlayBy(key, v, grand, grandReverb);
         if (Global.InstrumentCount == 1)
-            PlayBy(key, rhodes, rhodesReverb, options);
+            PlayBy(key, v, rhodes, rhodesReverb);
         if (Global.InstrumentCount == 2)
-            PlayBy(key, acoustic, acousticReverb, options);
+            PlayBy(key, v, acoustic, acousticReverb);
     }
 
     /// <summary>
     /// How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays:
     /// tagged by key, so that a damper can find it; with dampers, a new strike replaces the old
     /// note, and without, the note still sounding gives way over some tens of milliseconds, as a
-    /// string struck again does, so re-strikes overlap without piling up.
+    /// string struck again does, so re-strikes overlap without piling up. A note whose clip has
+    /// layers (renders at several strengths, <paramref name="layered"/>) is weighed from them by the
+    /// velocity; any other is set to the velocity's level and darkened by its low-pass.
     /// </summary>
-    public static PlayOptions NoteOptions(int key, int velocity, bool dampers) =>
-        new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds);
+    public static PlayOptions NoteOptions(int key, int velocity, bool dampers, bool layered = false) => layered
+        ? new(1f, key, 0f, Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds, Weights: NoteShaping.LayerWeights(velocity))
+        : new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds);
 
-    private void PlayBy(int key, AudioClip? dry, AudioClip? hall, in PlayOptions options)
+    /// <summary>True when a clip's samples carry the layers <see cref="NoteOptions"/> weighs together.</summary>
+    public static bool IsLayered(AudioClip? clip) => clip?.Data is { } d && d.Layers.Count >= 2;
+
+    private void PlayBy(int key, int velocity, AudioClip? dry, AudioClip? hall)
     {
         var clip = Global.ReverberationGlobalCountTemp switch
         {
@@ -187,6 +192,7 @@ public sealed partial class AudioController : Component
         };
         if (clip == null || myAudioSource == null)
             return;
+        var options = NoteOptions(key, velocity, PlayingSettings.Dampers, IsLayered(clip));
         myAudioSource.PlayOneShot(clip, options);
         SoundLibrary.Current.NotePlayed(clip);
         ringing[key] = true;

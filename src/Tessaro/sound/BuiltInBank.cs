@@ -7,7 +7,7 @@ namespace Tessaro.Sound;
 internal sealed class BuiltInBank : ISoundBank
 {
     /// <summary>Bump whenever a synthesized sound changes, so older caches are rendered again.</summary>
-    public const string Version = "builtin-8";
+    public const string Version = "builtin-9";
 
     public static readonly BuiltInBank Instance = new();
 
@@ -26,18 +26,35 @@ internal sealed class BuiltInBank : ISoundBank
 
         public ClipData RenderNote(int instrument, int midi)
         {
+            if (instrument == 1)
+                return ElectricPiano(midi);
             int length;
             float[] samples = instrument switch
             {
                 0 => PianoSynth.Render(midi, Rate, out length),
-                1 => ElectricPianoSynth.Render(midi, Rate, out length),
                 2 => GuitarSynth.Render(midi, Rate, out length),
                 _ => throw new ArgumentOutOfRangeException(nameof(instrument), instrument, "An instrument is 0, 1 or 2."),
             };
-            float width = instrument == 0 ? 0.45f : instrument == 1 ? 0.25f : 0.15f;
+            float width = instrument == 0 ? 0.45f : 0.15f;
             float pan = PanOf(midi, width);
             ClipShaper.Level(samples, null, length, Rate, Instruments.TargetLoudness(instrument, midi), Instruments.MaxPeak, pan);
             return ClipShaper.Mono(samples, length, Rate, Instruments.CapSeconds(midi), pan);
+        }
+
+        // The electric piano struck at each of its strengths, levelled together by the hardest
+        // strike and kept aligned sample for sample: the hardest is the clip, the others its layers.
+        private static ClipData ElectricPiano(int midi)
+        {
+            var renders = NoteShaping.LayerDrives.Select(d => ElectricPianoSynth.Render(midi, Rate, out _, d).Select(x => (float)x).ToArray()).ToArray();
+            int length = renders[0].Length;
+            float pan = PanOf(midi, 0.25f);
+            float gain = ClipShaper.LevelGain(renders[0], null, length, Rate, Instruments.TargetLoudness(1, midi), Instruments.MaxPeak, pan);
+            var clips = renders.Select(r =>
+            {
+                ClipShaper.Scale(r, length, gain);
+                return ClipShaper.Mono(r, length, Rate, Instruments.CapSeconds(midi), pan, fromStart: true);
+            }).ToArray();
+            return clips[0].WithLayers(clips[1], clips[2]);
         }
 
         public ClipData RenderNoise(int index)

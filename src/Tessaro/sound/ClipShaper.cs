@@ -31,10 +31,16 @@ internal static class ClipShaper
         return ClipData.FromStereo(left.AsSpan(start, end - start), right.AsSpan(start, end - start), sampleRate);
     }
 
-    /// <summary>Shapes a mono render placed at <paramref name="pan"/> (-1 left to 1 right, equal power).</summary>
-    public static ClipData Mono(float[] samples, int length, int sampleRate, double capSeconds, float pan)
+    /// <summary>
+    /// Shapes a mono render placed at <paramref name="pan"/> (-1 left to 1 right, equal power); with
+    /// <paramref name="fromStart"/>, the clip keeps the render's first sample (renders of one note
+    /// at several strengths stay aligned sample for sample).
+    /// </summary>
+    public static ClipData Mono(float[] samples, int length, int sampleRate, double capSeconds, float pan, bool fromStart = false)
     {
         var (start, end) = Bounds(samples, samples, length, sampleRate, capSeconds);
+        if (fromStart)
+            start = 0;
         Fade(samples, start, end, sampleRate);
         var data = ClipData.FromFloat(samples.AsSpan(start, end - start), 1, sampleRate);
         var (gl, gr) = PanGains(pan);
@@ -55,6 +61,15 @@ internal static class ClipShaper
     /// </summary>
     public static void Level(float[] left, float[]? right, int length, int sampleRate, double targetLufs, float maxPeak, float pan = 0)
     {
+        float gain = LevelGain(left, right, length, sampleRate, targetLufs, maxPeak, pan);
+        Scale(left, length, gain);
+        if (right != null)
+            Scale(right, length, gain);
+    }
+
+    /// <summary>The gain <see cref="Level"/> applies (1 for silence).</summary>
+    public static float LevelGain(float[] left, float[]? right, int length, int sampleRate, double targetLufs, float maxPeak, float pan = 0)
+    {
         int frames = (int)(Loudness.WindowSeconds * sampleRate);
         double ms;
         float peak = PeakOf(left, length);
@@ -70,12 +85,16 @@ internal static class ClipShaper
             peak = Math.Max(peak, PeakOf(right, length));
         }
         if (!(ms > 0) || !(peak > 0))
-            return;
+            return 1f;
         double gain = Math.Pow(10, (targetLufs - Loudness.ToLufs(ms)) / 20);
-        gain = Math.Min(gain, maxPeak / peak);
-        Scale(left, length, (float)gain);
-        if (right != null)
-            Scale(right, length, (float)gain);
+        return (float)Math.Min(gain, maxPeak / peak);
+    }
+
+    /// <summary>Multiplies the first <paramref name="length"/> samples by <paramref name="gain"/>.</summary>
+    public static void Scale(float[] x, int length, float gain)
+    {
+        for (int i = 0; i < length; i++)
+            x[i] *= gain;
     }
 
     /// <summary>
@@ -257,9 +276,4 @@ internal static class ClipShaper
         return peak;
     }
 
-    private static void Scale(float[] x, int length, float gain)
-    {
-        for (int i = 0; i < length; i++)
-            x[i] *= gain;
-    }
 }

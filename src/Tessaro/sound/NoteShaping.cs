@@ -7,6 +7,14 @@ namespace Tessaro.Sound;
 /// </summary>
 public static class NoteShaping
 {
+    /// <summary>
+    /// The strengths (1 the hardest strike) a layered note is rendered at: its clip, then its two
+    /// layers. A strike between them weighs the three together (<see cref="LayerWeights(int)"/>);
+    /// spread so, the weighed sound's harmonics stay within 3 dB of a render at that strength, down
+    /// to the softest strike.
+    /// </summary>
+    public static readonly double[] LayerDrives = { 1.0, 0.25, 0.04 };
+
     /// <summary>The velocity that plays a note exactly as its clip was made: full level, unfiltered.</summary>
     public const int FullVelocity = 127;
 
@@ -23,10 +31,13 @@ public static class NoteShaping
     public const int UndampedTopKeys = 18;
 
     // The low-pass opens to this corner at full velocity (beyond hearing: no filter at all) and
-    // closes by this many octaves at velocity 1, never below four times the note's own pitch.
+    // closes by this many octaves at velocity 1. It never closes below a harmonic of the note's
+    // own pitch that itself falls with the velocity, from the 17th at full velocity to 1.5 times
+    // the pitch at velocity 1, so the softest notes still darken as they soften, in every register.
     private const double OpenHz = 20000.0;
     private const double ClosingOctaves = 6.5;
-    private const double FloorHarmonic = 4.0;
+    private const double FloorHarmonic = 1.5;
+    private const double FloorOctaves = 3.5;
 
     /// <summary>
     /// The level of a velocity as a gain: the decibels below full fall off with the distance from
@@ -41,6 +52,24 @@ public static class NoteShaping
         return RangeDb * Math.Pow(1.0 - t, 1.5);
     }
 
+    /// <summary>
+    /// How a layered note (rendered at <see cref="LayerDrives"/>) is played at
+    /// <paramref name="velocity"/>: the strike's strength is the velocity's gain, and the sound at
+    /// that strength is read off the cubic through the three renders and silence at strength 0
+    /// (Lagrange's weights), so the level and the colour both follow the strike on a smooth curve,
+    /// exact at the rendered strengths.
+    /// </summary>
+    public static Engine.Audio.LayerWeights LayerWeights(int velocity)
+    {
+        double d = Gain(velocity);
+        double a = LayerDrives[0], b = LayerDrives[1], c = LayerDrives[2];
+        // Each weight is the Lagrange basis polynomial of its node over the nodes 0, a, b and c.
+        double wa = d * (d - b) * (d - c) / (a * (a - b) * (a - c));
+        double wb = d * (d - a) * (d - c) / (b * (b - a) * (b - c));
+        double wc = d * (d - a) * (d - b) / (c * (c - a) * (c - b));
+        return new Engine.Audio.LayerWeights((float)wa, (float)wb, (float)wc);
+    }
+
     /// <summary>The low-pass corner for a key (0 to 87) at a velocity, in Hz; 0 at full velocity (no filter).</summary>
     public static float CutoffHz(int key, int velocity)
     {
@@ -48,7 +77,7 @@ public static class NoteShaping
             return 0f;
         double t = (Math.Clamp(velocity, 1, FullVelocity) - 1) / 126.0;
         double corner = OpenHz * Math.Pow(2.0, -ClosingOctaves * (1.0 - t));
-        return (float)Math.Max(corner, FloorHarmonic * KeyHz(key));
+        return (float)Math.Max(corner, FloorHarmonic * Math.Pow(2.0, FloorOctaves * t) * KeyHz(key));
     }
 
     /// <summary>The equal-tempered pitch of a key (0 is A0 at 27.5 Hz).</summary>

@@ -23,7 +23,7 @@ namespace Tessaro.Sound;
 public sealed class SoundLibrary
 {
     /// <summary>Bump when the shaping of clips changes, so cached banks are rendered again.</summary>
-    internal const string RendererVersion = "r5";
+    internal const string RendererVersion = "r6";
 
     private const int Keys = 88;
     private static SoundLibrary? current;
@@ -110,8 +110,14 @@ public sealed class SoundLibrary
             long bytes = 0;
             foreach (var c in AllClips())
             {
-                if (c.Data is { } d && seen.Add(d))
-                    bytes += d.SizeBytes;
+                if (c.Data is not { } d || !seen.Add(d))
+                    continue;
+                bytes += d.SizeBytes;
+                foreach (var layer in d.Layers)
+                {
+                    if (seen.Add(layer))
+                        bytes += layer.SizeBytes;
+                }
             }
             return bytes;
         }
@@ -210,7 +216,15 @@ public sealed class SoundLibrary
     /// A note of <paramref name="clip"/> just started: the rest of its samples are brought into
     /// memory ahead of the voice. Main thread; returns at once.
     /// </summary>
-    public void NotePlayed(AudioClip clip) => pager.Played(clip.Data);
+    public void NotePlayed(AudioClip clip)
+    {
+        var data = clip.Data;
+        pager.Played(data);
+        if (data == null)
+            return;
+        foreach (var layer in data.Layers)
+            pager.Played(layer);
+    }
 
     /// <summary>The pager of the mapped instrument's tails (for tests and measurements).</summary>
     internal TailPager Pager => pager;
@@ -453,20 +467,32 @@ public sealed class SoundLibrary
         }
     }
 
-    // Fills both sets of an instrument from the cache; false when the file does not hold them intact.
+    // Fills both sets of an instrument from the cache, each note with the layers the file holds for
+    // it; false when the file does not hold them intact.
     private bool LoadInstrument(CachedBank bank, int instrument)
     {
-        var names = new string[Keys];
+        var names = new List<string>(Keys);
         for (int k = 0; k < Keys; k++)
-            names[k] = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
-        var tails = new List<(ClipData, MappedSamples, int)>(Keys);
+        {
+            string name = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
+            names.Add(name);
+            for (int layer = 1; bank.Contains(LayerName(name, layer)); layer++)
+                names.Add(LayerName(name, layer));
+        }
+        var tails = new List<(ClipData, MappedSamples, int)>(names.Count);
         var clips = bank.Load(names, tails);
         if (clips == null)
             return false;
         pager.Use(tails);
         for (int k = 0; k < Keys; k++)
         {
-            var data = clips[names[k]];
+            string name = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
+            var data = clips[name];
+            var layers = new List<ClipData>();
+            for (int layer = 1; clips.TryGetValue(LayerName(name, layer), out var l); layer++)
+                layers.Add(l);
+            if (layers.Count > 0)
+                data = data.WithLayers(layers.ToArray());
             notes[Instruments.SetOf(instrument, 0) * Keys + k].SetData(data);
             notes[Instruments.SetOf(instrument, 1) * Keys + k].SetData(data);
         }
@@ -474,6 +500,9 @@ public sealed class SoundLibrary
         resident = instrument;
         return true;
     }
+
+    // The cache's name of a note's layer (1 and up).
+    private static string LayerName(string note, int layer) => note + "/" + layer;
 
     private void UnloadInstrument(int instrument)
     {
@@ -521,6 +550,8 @@ public sealed class SoundLibrary
             if (clip.Data == null)
                 return false; // an incomplete bank is never cached
             list.Add((name, clip.Data));
+            for (int i = 0; i < clip.Data.Layers.Count; i++)
+                list.Add((LayerName(name, i + 1), clip.Data.Layers[i]));
         }
         try
         {

@@ -98,7 +98,7 @@ public sealed class TakeRenderer
                     var clip = clips(instrument * 2 + hall, e.Key);
                     if (clip != null)
                     {
-                        var options = AudioController.NoteOptions(e.Key, Math.Clamp(e.Value, 1, NoteShaping.FullVelocity), dampers);
+                        var options = AudioController.NoteOptions(e.Key, Math.Clamp(e.Value, 1, NoteShaping.FullVelocity), dampers, AudioController.IsLayered(clip));
                         mixer.Play(clip, options);
                         ringing[e.Key] = true;
                         struckClip[e.Key] = clip.Data;

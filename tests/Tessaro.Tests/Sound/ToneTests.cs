@@ -1,3 +1,4 @@
+using Tessaro.Engine.Audio;
 using Tessaro.Keyboard;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
@@ -171,23 +172,38 @@ public sealed class ToneTests
     }
 
     [Fact]
-    public void TheElectricPianosBarkGrowsWithTheStrikeOnEveryKey()
+    public void TheBuiltInElectricPianosBarkGrowsWithTheStrikeOnEveryKeyAndItsBassKeepsItsHarmonics()
     {
         const int rate = 48000;
-        var flat = new List<string>();
-        foreach (var key in KeyTable.All.Where(k => k.Frequency * 2 < 9000))
+        var lib = banks.BuiltIn;
+        float[] Played(int key, int velocity) => AppSound.Mono(MixerScript.Run(0.8, new (double, Action<Mixer>)[]
+            { (0, m => m.Play(lib.Note(2, key), AudioController.NoteOptions(key, velocity, false, AudioController.IsLayered(lib.Note(2, key))))) }));
+        var wrong = new List<string>();
+        foreach (var key in KeyTable.All.Where(k => k.Frequency * 3 < 12000))
         {
-            double Bark(double velocity)
+            double Bark(int velocity)
             {
-                var x = ElectricPianoSynth.Render(key.Midi, rate, out _, velocity);
-                var p = Partials.Measure(x, rate / 10, rate, key.Frequency, 0, stiff: false, maxPartials: 3);
+                var p = Partials.Measure(Played(key.Index, velocity), rate / 10, rate, key.Frequency, 0, stiff: false, maxPartials: 3);
                 return 10 * Math.Log10((p.Levels[1] + p.Levels[2] + 1e-30) / (p.Levels[0] + 1e-30));
             }
-            double soft = Bark(0.3), hard = Bark(1.0);
-            if (hard < soft + 6)
-                flat.Add($"{key.PitchName}: harmonics {soft:F1} dB under the fundamental struck softly, {hard:F1} dB struck hard");
+            double soft = Bark(10), mid = Bark(30), hard = Bark(127);
+            if (hard < mid + 12 || mid < soft + 2)
+                wrong.Add($"{key.PitchName}: harmonics {soft:F1} / {mid:F1} / {hard:F1} dB re the fundamental at velocity 10 / 30 / 127");
         }
-        Assert.True(flat.Count == 0, string.Join("\n", flat));
+        // Struck hard, C4's second and third harmonics stand near the recorded instrument's (8 and 12 dB down).
+        var c4 = Partials.Measure(Played(39, 127), rate / 10, rate, KeyTable.All[39].Frequency, 0, stiff: false, maxPartials: 3);
+        double h2 = 10 * Math.Log10(c4.Levels[1] / c4.Levels[0]), h3 = 10 * Math.Log10(c4.Levels[2] / c4.Levels[0]);
+        if (Math.Abs(h2 + 8) > 3 || Math.Abs(h3 + 12) > 3)
+            wrong.Add($"C4 struck hard: second harmonic {h2:F1} dB, third {h3:F1} dB re the fundamental");
+        // The lowest octave keeps harmonics a small speaker can play: a fair share of its sound above 220 Hz.
+        foreach (var key in KeyTable.All.Take(12))
+        {
+            var p = SpectralBalance.Power(Played(key.Index, 127), rate, 0, 0.5);
+            double above = SpectralBalance.AboveDb(p, rate, 220);
+            if (above < -20)
+                wrong.Add($"{key.PitchName}: only {above:F1} dB of its sound lies above 220 Hz");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Theory]
