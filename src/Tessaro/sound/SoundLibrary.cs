@@ -479,11 +479,11 @@ public sealed class SoundLibrary
             for (int layer = 1; bank.Contains(LayerName(name, layer)); layer++)
                 names.Add(LayerName(name, layer));
         }
-        var tails = new List<(ClipData, MappedSamples, int)>(names.Count);
+        var tails = new List<(ClipData Data, MappedSamples Range, int First)>(names.Count);
         var clips = bank.Load(names, tails);
         if (clips == null)
             return false;
-        pager.Use(tails);
+        var layered = new Dictionary<ClipData, ClipData>(ReferenceEqualityComparer.Instance);
         for (int k = 0; k < Keys; k++)
         {
             string name = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
@@ -492,10 +492,20 @@ public sealed class SoundLibrary
             for (int layer = 1; clips.TryGetValue(LayerName(name, layer), out var l); layer++)
                 layers.Add(l);
             if (layers.Count > 0)
-                data = data.WithLayers(layers.ToArray());
+            {
+                layered[data] = data.WithLayers(layers.ToArray());
+                data = layered[data];
+            }
             notes[Instruments.SetOf(instrument, 0) * Keys + k].SetData(data);
             notes[Instruments.SetOf(instrument, 1) * Keys + k].SetData(data);
         }
+        // The pager knows a note by the samples its clip plays, layered or not.
+        for (int i = 0; i < tails.Count; i++)
+        {
+            if (layered.TryGetValue(tails[i].Data, out var with))
+                tails[i] = (with, tails[i].Range, tails[i].First);
+        }
+        pager.Use(tails);
         Volatile.Write(ref instrumentDone[instrument], Keys);
         resident = instrument;
         return true;

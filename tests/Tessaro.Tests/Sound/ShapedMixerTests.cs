@@ -177,6 +177,35 @@ public sealed class ShapedMixerTests
         Assert.Equal(1, mixer.ActiveVoices);
     }
 
+    [Fact]
+    public void AClipsLayersSoundWithItAtTheirSharesAndATaggedReleaseTakesThemAll()
+    {
+        var main = Sine(220, 1, 0.2f).Data!;
+        var first = Sine(440, 1, 0.2f).Data!;
+        var second = Sine(660, 0.5, 0.2f).Data!;
+        var clip = new AudioClip("layered");
+        clip.SetData(main.WithLayers(first, second));
+        var mixer = new Mixer(Rate);
+        mixer.Play(clip, new PlayOptions(0.5f, Tag: 2, Weights: new LayerWeights(1f, -0.5f, 0.25f)));
+        var heard = Left(mixer, 2400);
+        Assert.Equal(3, mixer.ActiveVoices);
+        int d = mixer.LimiterDelayFrames;
+        for (int i = 100; i < 2000; i += 37)
+        {
+            float want = 0.5f * (main.FrameAt(i).Left - 0.5f * first.FrameAt(i).Left + 0.25f * second.FrameAt(i).Left);
+            Assert.Equal(want, heard[i + d], 4);
+        }
+        // Without weights the clip sounds alone; a share of 0 starts no voice.
+        var plain = new Mixer(Rate);
+        plain.Play(clip, new PlayOptions(1f));
+        plain.Play(clip, new PlayOptions(1f, Weights: new LayerWeights(1f, 0f, 0.5f)));
+        Left(plain, 256);
+        Assert.Equal(3, plain.ActiveVoices);
+        mixer.Release(2, 0.05f);
+        Left(mixer, 4800);
+        Assert.Equal(0, mixer.ActiveVoices);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0f)]
