@@ -258,6 +258,24 @@ internal static class PlayingFigures
 
     private static void Grand(string label, SoundLibrary lib, FluidReference? fluid)
     {
+        GrandKeys(label, lib, fluid);
+        // The electric piano's lowest octave on a small speaker: how much of it lies above 220 Hz.
+        var ours = Enumerable.Range(0, 12).Select(k => SpectralBalance.AboveDb(SpectralBalance.Power(Mono(MixerScript.Run(0.6, new[] { Strike(lib, 2, k, 127, 0) })), Rate, 0, 0.5), Rate, 220)).ToArray();
+        string line = $"{label} electric piano A0 to G#1 struck hard, share above 220 Hz: {ours.Min():F0} to {ours.Max():F0} dB";
+        if (fluid != null && label == "soundfont")
+        {
+            var theirs = Enumerable.Range(0, 12).Select(k =>
+            {
+                var (l, r) = fluid.Scene(4, 0.6, (0.0, FluidSynthOffline.NoteOn(k + 21, 127)));
+                return SpectralBalance.AboveDb(SpectralBalance.Power(l.Zip(r, (a, b) => 0.5f * (a + b)).ToArray(), Rate, 0, 0.5), Rate, 220);
+            }).ToArray();
+            line += $"; FluidSynth {theirs.Min():F0} to {theirs.Max():F0} dB";
+        }
+        Console.WriteLine(line);
+    }
+
+    private static void GrandKeys(string label, SoundLibrary lib, FluidReference? fluid)
+    {
         foreach (int key in new[] { 15, 39, 63 })
         {
             double f0 = KeyTable.All[key].Frequency;
@@ -276,13 +294,13 @@ internal static class PlayingFigures
     {
         for (int inst = 0; inst < 3; inst++)
         {
-            double Centroid(int key, int v) => ClipFigures.Spectrum(Mono(MixerScript.Run(0.4, new[] { Strike(lib, inst * 2, key, v, 0) })), Rate, KeyTable.All[key].Frequency).CentroidRatio;
-            var c4 = Velocities.Select(v => Centroid(39, v)).ToArray();
+            double Overtones(int key, int v) => SpectralBalance.OvertonesDb(SpectralBalance.Power(Mono(MixerScript.Run(0.4, new[] { Strike(lib, inst * 2, key, v, 0) })), Rate, 0, 0.4), Rate, KeyTable.All[key].Frequency);
+            var c4 = Velocities.Select(v => Overtones(39, v)).ToArray();
             var keys = Enumerable.Range(0, 88).Where(k => k % 4 == 3).ToArray();
-            var change = keys.Select(k => (k, Db(Centroid(k, 30), Centroid(k, 10)) / 2)).ToArray();
+            var change = keys.Select(k => (k, Overtones(k, 30) - Overtones(k, 10))).ToArray();
             var least = change.MinBy(c => c.Item2);
-            Console.WriteLine($"{label} {Names[inst]} soft notes: C4 spectral centroid / f0 by velocity " + string.Join(", ", Velocities.Select((v, i) => $"{v}: {c4[i]:F2}"))
-                + $"; centroid from velocity 10 to 30, every fourth key: least change {least.Item2 * 100 / 8.686:+0.0;-0.0} % at {Key(least.k)}");
+            Console.WriteLine($"{label} {Names[inst]} soft notes: C4 overtones re the fundamental by velocity, dB " + string.Join(", ", Velocities.Select((v, i) => $"{v}: {c4[i]:F1}"))
+                + $"; from velocity 10 to 30, every fourth key: least change {least.Item2:+0.0;-0.0} dB at {Key(least.k)}");
         }
     }
 

@@ -173,10 +173,10 @@ public sealed partial class AudioController : Component
     /// note, and without, the note still sounding gives way over some tens of milliseconds, as a
     /// string struck again does, so re-strikes overlap without piling up. A note whose clip has
     /// layers (renders at several strengths, <paramref name="layered"/>) is weighed from them by the
-    /// velocity; any other is set to the velocity's level and darkened by its low-pass.
+    /// velocity; any other is set to the velocity's level. Either is darkened by the velocity's low-pass.
     /// </summary>
     public static PlayOptions NoteOptions(int key, int velocity, bool dampers, bool layered = false) => layered
-        ? new(1f, key, 0f, Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds, Weights: NoteShaping.LayerWeights(velocity))
+        ? new(1f, key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds, Weights: NoteShaping.LayerWeights(velocity))
         : new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds);
 
     /// <summary>True when a clip's samples carry the layers <see cref="NoteOptions"/> weighs together.</summary>

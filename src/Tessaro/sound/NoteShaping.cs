@@ -30,14 +30,12 @@ public static class NoteShaping
     /// <summary>The piano's highest keys have no dampers, as on a grand: this many from the top.</summary>
     public const int UndampedTopKeys = 18;
 
-    // The low-pass opens to this corner at full velocity (beyond hearing: no filter at all) and
-    // closes by this many octaves at velocity 1. It never closes below a harmonic of the note's
-    // own pitch that itself falls with the velocity, from the 17th at full velocity to 1.5 times
-    // the pitch at velocity 1, so the softest notes still darken as they soften, in every register.
-    private const double OpenHz = 20000.0;
-    private const double ClosingOctaves = 6.5;
-    private const double FloorHarmonic = 1.5;
-    private const double FloorOctaves = 3.5;
+    // The low-pass corner, as a multiple of the note's pitch, runs evenly in octaves (by velocity)
+    // from just above the fundamental at velocity 1 up to 6 kHz (and at least four times the
+    // pitch) just under full velocity, which plays unfiltered: every key darkens all the way down.
+    private const double SoftestHarmonic = 1.5;
+    private const double OpenHz = 6000.0;
+    private const double OpenHarmonic = 4.0;
 
     /// <summary>
     /// The level of a velocity as a gain: the decibels below full fall off with the distance from
@@ -76,8 +74,8 @@ public static class NoteShaping
         if (velocity >= FullVelocity)
             return 0f;
         double t = (Math.Clamp(velocity, 1, FullVelocity) - 1) / 126.0;
-        double corner = OpenHz * Math.Pow(2.0, -ClosingOctaves * (1.0 - t));
-        return (float)Math.Max(corner, FloorHarmonic * Math.Pow(2.0, FloorOctaves * t) * KeyHz(key));
+        double f0 = KeyHz(key), open = Math.Max(OpenHarmonic, OpenHz / f0);
+        return (float)(f0 * SoftestHarmonic * Math.Pow(open / SoftestHarmonic, t));
     }
 
     /// <summary>The equal-tempered pitch of a key (0 is A0 at 27.5 Hz).</summary>

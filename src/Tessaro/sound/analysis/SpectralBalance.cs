@@ -53,8 +53,8 @@ internal static class SpectralBalance
 
     /// <summary>
     /// How long a note stays bright: the seconds until the share of its power above 3.5 times its
-    /// fundamental (the partials from the fourth up) has fallen 10 dB from its share in the first
-    /// 100 ms, read in windows of 4096 frames; the note's length when it never falls so far.
+    /// fundamental (the partials from the fourth up) has fallen 10 dB from its share 0.1 s in (past
+    /// the strike's knock), read in windows of 4096 frames; the note's length when it never falls so far.
     /// </summary>
     public static double BrightnessSeconds(ReadOnlySpan<float> mono, int rate, double f0)
     {
@@ -75,10 +75,20 @@ internal static class SpectralBalance
                 break;
             double share = high / all;
             if (at < rate / 10)
-                start = double.IsNaN(start) ? share : Math.Max(start, share);
+                continue;
+            if (double.IsNaN(start))
+                start = share;
             else if (share < start * 0.1)
                 return (double)at / rate;
         }
         return (double)mono.Length / rate;
     }
+
+    /// <summary>
+    /// The overtones against the fundamental: power above 1.5 times <paramref name="f0"/> against
+    /// the power below it (from 20 Hz), in dB. A darker note stands lower; it moves with every change
+    /// of colour, however little of the note lies in its overtones.
+    /// </summary>
+    public static double OvertonesDb(double[] power, int rate, double f0) =>
+        10 * Math.Log10(Math.Max(Between(power, rate, 1.5 * f0, rate / 2.0), 1e-30) / Math.Max(Between(power, rate, 20, 1.5 * f0), 1e-30));
 }

@@ -6,14 +6,16 @@ namespace Tessaro.Sound.Synth;
 /// bright, and a second-order all-pass for the fraction of a sample that tunes the loop exactly
 /// and keeps its partials harmonic. The pluck is the string's velocity pulse for a pick near the
 /// bridge, rounded by the pick; two slightly detuned polarisations give the string's double decay;
-/// a bank of resonators adds the wooden body's air and plate modes.
+/// a bank of resonators adds the wooden body's air and plate modes and its top's treble ring.
 /// </summary>
 internal static class GuitarSynth
 {
-    // Body modes of a flat-top guitar: air cavity, top plate and higher plate modes (Hz, Q, level).
+    // Body modes of a flat-top guitar: air cavity, top plate and higher plate modes, and the top's
+    // broad ring from 2.5 to 5 kHz that gives a steel string its sparkle (Hz, Q, level).
     private static readonly (double F, double Q, double Gain)[] BodyModes =
     {
         (102, 14, 1.3), (198, 18, 1.0), (285, 12, 0.5), (410, 16, 0.45), (560, 20, 0.3), (840, 18, 0.25), (1250, 12, 0.18),
+        (2700, 3, 2.25), (3800, 3.5, 1.75), (5200, 3, 1.0),
     };
 
     public static float[] Render(int midi, int sampleRate, out int length)
@@ -71,7 +73,7 @@ internal static class GuitarSynth
         var excite = new double[burst];
         double position = 0.125;
         int wide = Math.Max(1, (int)Math.Round(burst * position));
-        double cutoff = Math.Min(0.42 * sampleRate, 3000 + 1.2 * f0);
+        double cutoff = Math.Min(0.42 * sampleRate, 1000 + 18 * f0);
         double lp = Math.Exp(-2 * Math.PI * cutoff / sampleRate);
         double s1 = 0, s2 = 0, mean = 0;
         for (int i = 0; i < burst; i++)
