@@ -62,13 +62,15 @@ internal static class Instruments
     /// <summary>
     /// The perceived loudness every clip of an instrument is levelled to (LUFS over its opening):
     /// flat for the electric piano and the guitar, and for the grand a gentle fall of 4 dB from
-    /// the full bass to the thinner treble, as a piano played evenly sounds.
+    /// the full bass to the thinner treble, as a piano played evenly sounds. The level plan leaves
+    /// the mix its headroom: ten fingers striking a chord as hard as they can reach at most 3 dB
+    /// over the limiter's ceiling, so the limiter only catches the strike's first peak.
     /// </summary>
     public static double TargetLoudness(int instrument, int midi) =>
-        instrument == 0 ? -17.0 + 2.0 * (64.5 - midi) / 43.5 : -17.5;
+        instrument == 0 ? -20.0 + 2.0 * (64.5 - midi) / 43.5 : -20.5;
 
-    /// <summary>The highest sample a note may reach after levelling, so a percussive key never needs the limiter.</summary>
-    public const float MaxPeak = 0.5f;
+    /// <summary>The highest sample a note may reach after levelling (-9 dB), so a single key, however percussive, never needs the limiter.</summary>
+    public const float MaxPeak = 0.354f;
 
     /// <summary>The equal-tempered frequency of a MIDI note, A4 = 440 Hz.</summary>
     public static double Frequency(int midi) => 440.0 * Math.Pow(2.0, (midi - 69) / 12.0);

@@ -23,7 +23,7 @@ namespace Tessaro.Sound;
 public sealed class SoundLibrary
 {
     /// <summary>Bump when the shaping of clips changes, so cached banks are rendered again.</summary>
-    internal const string RendererVersion = "r7";
+    internal const string RendererVersion = "r8";
 
     private const int Keys = 88;
     private static SoundLibrary? current;

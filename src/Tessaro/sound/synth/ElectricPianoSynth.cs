@@ -47,7 +47,8 @@ internal static class ElectricPianoSynth
         int rise = (int)(0.0012 * sampleRate);
         // The pickup's voltage is the rate of change of its flux; scaled by the period so every
         // register comes out at a like level before levelling.
-        double scale = sampleRate / (2 * Math.PI * f0);
+        // Tines of neighbouring keys swing towards their pickups or away first: a chord's tines do not all peak together.
+        double scale = Stroke.Sign(midi) * sampleRate / (2 * Math.PI * f0);
         double prevFlux = Flux(0, offset);
         // DC blocker: the pickup's asymmetry leaves an offset.
         double hpR = Math.Exp(-2 * Math.PI * 12 / sampleRate), hpX = 0, hpY = 0;

@@ -102,7 +102,9 @@ internal static class PianoSynth
                 // phase on every string, and only the slight detuning lets them drift apart. From
                 // partial to partial the phases follow Schroeder's quadratic rule, which keeps the
                 // strike's peak low without any chance in it.
-                double phase = Math.PI * n * (n - 1) / 64.0;
+                // Each key starts from its own point of its period (as a time shift of its strike's
+                // waveform), so the keys of a chord do not peak in the same sample.
+                double phase = Math.PI * n * (n - 1) / 64.0 + 2 * Math.PI * n * Stroke.Phase(midi);
                 double high = 1 - Math.Exp(-(n - 1) / 1.5);
                 // Each side hears each string's partials from its own point of the board: one side
                 // louder and the other softer by as much, the more so the higher the partial, so the
@@ -232,7 +234,7 @@ internal static class PianoSynth
         var thump1 = new Resonator(72, 3, sampleRate);
         var thump2 = new Resonator(118, 3.5, sampleRate);
         // Light treble keys still knock the frame: the thump falls less than the strings' sound does.
-        double thumpLevel = ThumpLevel * (1 - 0.5 * (midi - 21) / 87.0);
+        double thumpLevel = ThumpLevel * (1 - 0.25 * (midi - 21) / 87.0);
         double state = 0;
         for (int i = 0; i < n; i++)
         {
