@@ -25,7 +25,7 @@ public static class NoteShaping
     /// Seconds in which a note still sounding falls silent when its key is struck again with the
     /// dampers off: the hammer meets a string already swinging and the new strike takes its place.
     /// </summary>
-    public const float GiveWaySeconds = 0.05f;
+    public const float GiveWaySeconds = 0.04f;
 
     /// <summary>The piano's highest keys have no dampers, as on a grand: this many from the top.</summary>
     public const int UndampedTopKeys = 18;
