@@ -10,10 +10,10 @@ namespace Tessaro.Sound.Analysis;
 internal static class ClipFigures
 {
     /// <summary>The clip as one channel: the mean of what it sends to the two outputs.</summary>
-    public static float[] Mono(ClipData d, int frames = int.MaxValue)
+    public static float[] Mono(ClipData d)
     {
-        var l = Channel(d, 0, frames);
-        var r = Channel(d, 1, frames);
+        var l = Channel(d, 0);
+        var r = Channel(d, 1);
         for (int i = 0; i < l.Length; i++)
             l[i] = 0.5f * (l[i] + r[i]);
         return l;
