@@ -77,8 +77,10 @@ internal static class PianoSynth
         }
         double seconds = partials.Where(p => p.Amp > 0).Max(p => p.After * Math.Max(0, Math.Log(p.Amp / (total * 3.16e-4))));
         length = (int)(Math.Min(Instruments.LongestSeconds, seconds + 0.1) * sampleRate);
-        var left = new double[length];
-        var right = new double[length];
+        // Single precision is ample for the sum (its rounding lies 140 dB under the note) and
+        // halves what each render thread holds.
+        var left = new float[length];
+        var right = new float[length];
 
         var spread = new NoiseSource(midi + 300);
         double side = spread.Next() < 0 ? -1 : 1;
@@ -124,8 +126,8 @@ internal static class PianoSynth
         var noise = new NoiseSource(midi);
         var (kl, kr) = ClipShaper.PanGains(keyPan);
         AddKnock(left, right, kl, kr, midi, f0, sampleRate, ref noise);
-        var outL = Board(left, sampleRate, 1.0);
-        var outR = Board(right, sampleRate, -1.0);
+        Board(left, sampleRate, 1.0);
+        Board(right, sampleRate, -1.0);
 
         // The hammer's contact: the note rises over the contact time, shorter for the light
         // treble hammers but never so short that the first sample clicks.
@@ -134,10 +136,10 @@ internal static class PianoSynth
         for (int i = 0; i < rise && i < length; i++)
         {
             double x = Math.Sin(0.5 * Math.PI * i / rise);
-            outL[i] *= (float)(x * x);
-            outR[i] *= (float)(x * x);
+            left[i] *= (float)(x * x);
+            right[i] *= (float)(x * x);
         }
-        return (outL, outR);
+        return (left, right);
     }
 
     /// <summary>Stiffness coefficient B: small in the long bass strings, rising steeply in the short treble ones.</summary>
@@ -164,7 +166,7 @@ internal static class PianoSynth
     private static double TopDecay(int midi) => midi <= 84 ? 1 : 1 - 0.34 * (midi - 84) / 24.0;
 
     // One partial of one string: in the left channel at `phase`, in the right `away` further on.
-    private static void AddPartial(double[] left, double[] right, double gl, double gr, double w, double phase, double away, double a1, double d1, double a2, double d2)
+    private static void AddPartial(float[] left, float[] right, double gl, double gr, double w, double phase, double away, double a1, double d1, double a2, double d2)
     {
         // A rotating phasor instead of a sine per sample; renormalised now and then against drift.
         // The right channel's sine is the phasor turned by `away`.
@@ -176,8 +178,8 @@ internal static class PianoSynth
         for (int i = 0; i < left.Length; i++)
         {
             double e = e1 + e2;
-            left[i] += gl * e * s;
-            right[i] += gr * e * (s * ca + c * sa);
+            left[i] += (float)(gl * e * s);
+            right[i] += (float)(gr * e * (s * ca + c * sa));
             double nc = c * cw - s * sw;
             s = s * cw + c * sw;
             c = nc;
@@ -194,8 +196,8 @@ internal static class PianoSynth
         }
     }
 
-    // The soundboard: the strings' sum plus the ring of its modes, heard from one side (+1) or the other (-1).
-    private static float[] Board(double[] input, int sampleRate, double side)
+    // The soundboard, in place: the strings' sum plus the ring of its modes, heard from one side (+1) or the other (-1).
+    private static void Board(float[] samples, int sampleRate, double side)
     {
         var modes = new Resonator[BoardModes.Length];
         var gains = new double[BoardModes.Length];
@@ -207,21 +209,19 @@ internal static class PianoSynth
         }
         // The board's DC path is blocked: a real soundboard does not move air below its first mode.
         double hpR = Math.Exp(-2 * Math.PI * 30 / sampleRate), hpX = 0, hpY = 0;
-        var output = new float[input.Length];
-        for (int i = 0; i < input.Length; i++)
+        for (int i = 0; i < samples.Length; i++)
         {
-            float x = (float)input[i];
+            float x = samples[i];
             double y = x;
             for (int m = 0; m < modes.Length; m++)
                 y += gains[m] * modes[m].Process(x);
             hpY = y - hpX + hpR * hpY;
             hpX = y;
-            output[i] = (float)hpY;
+            samples[i] = (float)hpY;
         }
-        return output;
     }
 
-    private static void AddKnock(double[] left, double[] right, double gl, double gr, int midi, double f0, int sampleRate, ref NoiseSource noise)
+    private static void AddKnock(float[] left, float[] right, double gl, double gr, int midi, double f0, int sampleRate, ref NoiseSource noise)
     {
         // Felt on string and the key bottoming: low-passed noise of a few milliseconds, and the
         // thump of the key and the hammer on the frame, which rings the board's lowest modes
@@ -244,8 +244,8 @@ internal static class PianoSynth
             double knock = state * Math.Exp(-t / 0.004) * knockLevel;
             float pulse = (float)(x * Math.Exp(-t / 0.01));
             double thump = (thump1.Process(pulse) + 0.7 * thump2.Process(pulse)) * thumpLevel;
-            left[i] += gl * (knock + thump);
-            right[i] += gr * (knock + thump);
+            left[i] += (float)(gl * (knock + thump));
+            right[i] += (float)(gr * (knock + thump));
         }
     }
 
