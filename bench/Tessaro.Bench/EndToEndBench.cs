@@ -12,22 +12,6 @@ internal static class EndToEndBench
 {
     private const int Launches = 5;
 
-    /// <summary>Only the start to window mapped figure, of the app and VMPK, over <paramref name="launches"/> starts each.</summary>
-    public static void RunStart(int launches)
-    {
-        Console.WriteLine("== start (process start to window mapped, private Xvfb display)");
-        string? app = TessaroRun.FindApp();
-        using var stage = app == null ? null : BenchStage.TryStart();
-        if (app == null || stage == null)
-        {
-            Console.WriteLine("start: skipped, " + (app == null ? "the app is not built" : "no display"));
-            return;
-        }
-        var mine = TessaroRun.MeasureStart(stage, app, launches);
-        var keyboard = VmpkRun.Measure(stage, launches, startOnly: true);
-        FigureTable.Print(mine, null, keyboard);
-    }
-
     /// <summary>Only the memory runs: each bank fresh and from the cache.</summary>
     public static void RunMemory()
     {
@@ -71,5 +55,20 @@ internal static class EndToEndBench
         var synth = FluidSynthRun.Measure(stage, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists));
         var keyboard = VmpkRun.Measure(stage, Launches);
         FigureTable.Print(mine, synth, keyboard);
+        DrawingRun.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists)).Print();
+    }
+
+    /// <summary>Only the drawing figures: CPU per drawn frame and at a fixed pace of presses and MIDI notes, beside the peers.</summary>
+    public static void RunDrawing()
+    {
+        Console.WriteLine("== drawing (real app, 1920x1080, private Xvfb display and PulseAudio null sink, XTest input)");
+        string? app = TessaroRun.FindApp();
+        using var stage = app == null ? null : BenchStage.TryStart();
+        if (app == null || stage == null)
+        {
+            Console.WriteLine("drawing: skipped, " + (app == null ? "the app is not built" : "no display"));
+            return;
+        }
+        DrawingRun.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists)).Print();
     }
 }

@@ -33,6 +33,9 @@ internal sealed class PeerFigures
     /// <summary>Process start to its window mapped, seconds, one per launch.</summary>
     public List<double> Mapped { get; } = new();
 
+    /// <summary>Process start to the first press that sounds, seconds, one per launch.</summary>
+    public List<double> FirstPlayable { get; } = new();
+
     /// <summary>The splash's last frame to the main scene's first frame on screen, ms.</summary>
     public double? SplashToDrawnMs { get; set; }
 

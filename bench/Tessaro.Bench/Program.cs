@@ -24,10 +24,16 @@ internal static class Program
             SoundBench.Hall();
         if (only is "all" or "takes")
             TakeBench.Run();
+        if (only is "all" or "learning")
+            LearningBench.Run();
         if (only is "start")
-            EndToEndBench.RunStart(15);
+            StartBench.Run(15, 5);
         if (only is "memory")
             EndToEndBench.RunMemory();
+        if (only is "frame")
+            FrameBench.Run();
+        if (only is "drawing")
+            EndToEndBench.RunDrawing();
         if (only is "all" or "e2e")
             EndToEndBench.Run();
         return 0;

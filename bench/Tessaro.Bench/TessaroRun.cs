@@ -11,8 +11,8 @@ namespace Tessaro.Bench;
 /// </summary>
 internal sealed class TessaroRun
 {
-    // Key centres in the 1280x720 scene: the white keys below the black ones, and the black keys.
-    private static readonly (int X, int Y)[] Keys =
+    /// <summary>Key centres in the 1280x720 scene: the white keys below the black ones, and the black keys.</summary>
+    internal static readonly (int X, int Y)[] Keys =
     {
         (80, 620), (192, 620), (320, 620), (448, 620), (576, 620), (704, 620), (832, 620), (960, 620), (1088, 620), (1200, 620),
         (148, 400), (368, 400), (527, 400), (748, 400), (896, 400), (1044, 400),
@@ -35,16 +35,45 @@ internal sealed class TessaroRun
     {
         if (Environment.GetEnvironmentVariable("TESSARO_BENCH_APP") is { Length: > 0 } asked)
             return File.Exists(asked) ? Path.GetFullPath(asked) : null;
+        return DotnetRunBuild();
+    }
+
+    /// <summary>
+    /// The builds the start section compares, each with its label: the self-contained folder
+    /// packaging/publish.sh writes, the Release build that <c>dotnet run -c Release</c> makes, and
+    /// the one <c>TESSARO_BENCH_APP</c> names. A build that is not there is named with a null path.
+    /// </summary>
+    public static List<(string Label, string? App)> Builds()
+    {
+        var builds = new List<(string, string?)>();
+        string arch = System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString().ToLowerInvariant();
+        string? published = RepoRoot() is { } root ? Path.Combine(root, "out", "publish", "linux-" + arch, "Tessaro.Desktop") : null;
+        builds.Add(($"Tessaro, published (out/publish/linux-{arch})", published != null && File.Exists(published) ? published : null));
+        builds.Add(("Tessaro, the dotnet run build (bin/Release/net10.0)", DotnetRunBuild()));
+        if (Environment.GetEnvironmentVariable("TESSARO_BENCH_APP") is { Length: > 0 } asked)
+            builds.Add(("Tessaro, " + asked, File.Exists(asked) ? Path.GetFullPath(asked) : null));
+        return builds;
+    }
+
+    private static string? RepoRoot()
+    {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
             if (File.Exists(Path.Combine(dir.FullName, "Tessaro.slnx")))
+                return dir.FullName;
+        }
+        return null;
+    }
+
+    private static string? DotnetRunBuild()
+    {
+        if (RepoRoot() is { } root)
+        {
+            string output = Path.Combine(root, "src", "Tessaro.Desktop", "bin", "Release", "net10.0");
+            foreach (var candidate in new[] { "Tessaro.Desktop", "Tessaro.Desktop.dll" })
             {
-                string output = Path.Combine(dir.FullName, "src", "Tessaro.Desktop", "bin", "Release", "net10.0");
-                foreach (var candidate in new[] { "Tessaro.Desktop", "Tessaro.Desktop.dll" })
-                {
-                    if (File.Exists(Path.Combine(output, candidate)))
-                        return Path.Combine(output, candidate);
-                }
+                if (File.Exists(Path.Combine(output, candidate)))
+                    return Path.Combine(output, candidate);
             }
         }
         string beside = Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll");
@@ -64,23 +93,35 @@ internal sealed class TessaroRun
         return figures;
     }
 
-    /// <summary>Times the window alone, over <paramref name="launches"/> starts after a warm-up start.</summary>
-    public static PeerFigures MeasureStart(BenchStage stage, string app, int launches)
+    /// <summary>
+    /// After a warm-up start: <paramref name="launches"/> starts timed to the window's map, then
+    /// <paramref name="playable"/> starts timed to the first press that sounds (when there is a
+    /// recording of the sink).
+    /// </summary>
+    public static PeerFigures MeasureStart(BenchStage stage, string app, string name, int launches, SinkTimeline? timeline, int playable)
     {
         var run = new TessaroRun(stage, app);
-        var figures = new PeerFigures { Name = "Tessaro" };
+        var figures = new PeerFigures { Name = name };
         run.WarmUp(figures);
         for (int i = 0; i < launches; i++)
             run.TimeWindow(figures);
+        for (int i = 0; timeline != null && i < playable; i++)
+            run.TimePlayable(figures, timeline);
         return figures;
     }
 
-    private ProcessStartInfo Start(string dataDir, string? midiIn = null)
+    private ProcessStartInfo Start(string dataDir, string? midiIn = null) => StartInfo(stage, app, dataDir, "1280x720", midiIn);
+
+    /// <summary>
+    /// The start of the app on the bench's display and sink with a window of <paramref name="size"/>
+    /// ("WxH") and preferences in <paramref name="dataDir"/>: the privacy notice accepted, the rate
+    /// prompt off, no interstitial step, so the keyboard is the first thing shown.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(BenchStage stage, string app, string dataDir, string size, string? midiIn = null)
     {
         Directory.CreateDirectory(dataDir);
-        // The privacy notice accepted, the rate prompt off, no interstitial step: the keyboard is the first thing shown.
         File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{\"Privacyfirst\":1,\"Pianorateoff\":1,\"Allkeyslock\":1}");
-        var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", "1280x720" };
+        var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", size };
         if (midiIn != null)
             args.AddRange(new[] { "--midi-in", midiIn });
         if (app.EndsWith(".dll", StringComparison.Ordinal))
@@ -129,6 +170,38 @@ internal sealed class TessaroRun
             figures.Mapped.Add(SinkTimeline.Seconds(m.At - t0));
         BenchStage.End(p, TimeSpan.FromSeconds(20));
         Directory.Delete(dir, true);
+    }
+
+    private void TimePlayable(PeerFigures figures, SinkTimeline timeline)
+    {
+        string dir = FreshDir();
+        var errors = new List<string>();
+        long t0 = Stopwatch.GetTimestamp();
+        using var p = BenchStage.Launch(Start(dir), errors);
+        try
+        {
+            if (stage.Maps.WaitFor(stage.X, "Tessaro", t0, TimeSpan.FromSeconds(30)) is not { } m)
+            {
+                figures.Notes.Add("the window never mapped");
+                return;
+            }
+            var first = FirstSound.Find(stage, timeline, n =>
+            {
+                var k = Keys[n % 2 == 0 ? 1 : 8];
+                return Placement(m.Window).ToScreen(k.X, k.Y);
+            }, TimeSpan.FromSeconds(60), out string? why);
+            if (first is { } f)
+                figures.FirstPlayable.Add(SinkTimeline.Seconds(f - t0));
+            else
+                figures.Notes.Add(why!);
+        }
+        finally
+        {
+            BenchStage.End(p, TimeSpan.FromSeconds(20));
+            Directory.Delete(dir, true);
+            lock (errors)
+                figures.Notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+        }
     }
 
     private void Play(PeerFigures figures)

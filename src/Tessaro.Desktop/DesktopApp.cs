@@ -101,6 +101,11 @@ public static class DesktopApp
             stdout.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine("Tessaro " + AppVersion.Number);
+            return 0;
+        }
         if (UnfaithfulPath(options) is { } flag)
         {
             stderr.WriteLine($"Tessaro: the path given with {flag} is not valid UTF-8 text, so the app cannot name that file exactly; rename it or give another.");
@@ -110,7 +115,7 @@ public static class DesktopApp
         }
         if (options.Icon is { } iconPath)
         {
-            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(256), Path.GetFullPath(iconPath)))
+            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(options.IconSize), Path.GetFullPath(iconPath)))
                 return 0;
             stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
             return 1;
@@ -148,7 +153,7 @@ public static class DesktopApp
                 stderr.WriteLine("Tessaro: " + prefs.Problem);
 
             var config = Configure(options, env, stderr);
-            if (DisplayProbe.Problem(env) is { } noDisplay)
+            if (DisplayProbe.Problem(env, hold: true) is { } noDisplay)
             {
                 stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
                 return 1;
@@ -157,7 +162,22 @@ public static class DesktopApp
             RaylibLog.Verbose = Verbose(options, env);
             var memory = new WindowMemory(prefs);
             var (width, height, fullscreen) = memory.Initial(options);
-            using var window = new DesktopWindow(width, height, stderr);
+            DesktopWindow opened;
+            try
+            {
+                opened = new DesktopWindow(width, height, stderr);
+            }
+            catch (WindowUnavailableException e)
+            {
+                stderr.WriteLine($"Tessaro: the window could not be opened ({e.Message.TrimEnd('.')}).");
+                return 1;
+            }
+            finally
+            {
+                // The window holds its own connection now.
+                DisplayProbe.Release();
+            }
+            using var window = opened;
             if (fullscreen)
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;

@@ -10,8 +10,16 @@ namespace Tessaro.Desktop;
 /// </summary>
 internal static class DisplayProbe
 {
-    /// <summary>Null when a display answers; else what is wrong, as a clause for a message.</summary>
-    public static string? Problem(Func<string, string?> env)
+    // The probe's own connection while it is held (see Problem).
+    private static IntPtr held;
+
+    /// <summary>
+    /// Null when a display answers; else what is wrong, as a clause for a message. With
+    /// <paramref name="hold"/> the connection to an X display stays open until <see cref="Release"/>:
+    /// an X server whose last client leaves starts afresh and turns new clients away meanwhile, so
+    /// the window, opened next, would find no display where the probe found one.
+    /// </summary>
+    public static string? Problem(Func<string, string?> env, bool hold = false)
     {
         string? x = env("DISPLAY");
         string? wayland = env("WAYLAND_DISPLAY");
@@ -20,7 +28,7 @@ internal static class DisplayProbe
         var failed = new List<string>();
         if (!string.IsNullOrEmpty(x))
         {
-            if (XAnswers(x))
+            if (XAnswers(x, hold))
                 return null;
             failed.Add($"the X display {x} does not answer");
         }
@@ -36,7 +44,18 @@ internal static class DisplayProbe
     // Xlib is not safe to enter from two threads at once unless it was told so before its first call.
     private static readonly object XlibGate = new();
 
-    private static bool XAnswers(string name)
+    /// <summary>Closes the connection a probe held, if any.</summary>
+    public static void Release()
+    {
+        lock (XlibGate)
+        {
+            if (held != IntPtr.Zero)
+                XCloseDisplay(held);
+            held = IntPtr.Zero;
+        }
+    }
+
+    private static bool XAnswers(string name, bool hold)
     {
         try
         {
@@ -48,7 +67,10 @@ internal static class DisplayProbe
                 IntPtr display = XOpenDisplay(name);
                 if (display == IntPtr.Zero)
                     return false;
-                XCloseDisplay(display);
+                if (hold && held == IntPtr.Zero)
+                    held = display;
+                else
+                    XCloseDisplay(display);
                 return true;
             }
         }

@@ -30,12 +30,18 @@ public sealed record Options
                               as a take, a .wav file as the sound itself
           --play PATH         play a MIDI file on the keys once the keyboard is up
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
-          --icon FILE         write the app's icon (256x256 PNG) to FILE and exit
+          --icon FILE         write the app's icon (a PNG, 256x256 unless --icon-size) to
+                              FILE and exit
+          --icon-size N       the icon's width and height in pixels, 16 to 1024
+          --version           print the version and exit
           --help              print this help and exit
 
         Controls: click or touch keys (slide across them to glide), or play with the rows of the
         computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits), or
-        from a MIDI keyboard. Space is the sustain pedal; Escape is the back key.
+        from a MIDI keyboard. Space is the sustain pedal; Escape is the back key; F11 toggles
+        fullscreen; Ctrl+wheel or Ctrl +/- shows fewer or more keys; Ctrl+R starts and ends a
+        take, Ctrl+P plays the latest one. With scroll arrows chosen on the elements page, the
+        Left and Right keys and the wheel scroll the keyboard.
         """;
 
     /// <summary>The data folder given with --data-dir, or null.</summary>
@@ -80,8 +86,14 @@ public sealed record Options
     /// <summary>Where to write the app's icon, or null.</summary>
     public string? Icon { get; init; }
 
+    /// <summary>The icon's side in pixels.</summary>
+    public int IconSize { get; init; } = 256;
+
     /// <summary>True with --help.</summary>
     public bool Help { get; init; }
+
+    /// <summary>True with --version.</summary>
+    public bool Version { get; init; }
 
     /// <summary>True for a path --record can write: a .mid (or .midi) take or a .wav sound file.</summary>
     public static bool IsRecordPath(string path) =>
@@ -107,6 +119,9 @@ public sealed record Options
                 case "--help":
                 case "-h":
                     o = o with { Help = true };
+                    break;
+                case "--version":
+                    o = o with { Version = true };
                     break;
                 case "--offline":
                     o = o with { Offline = true };
@@ -156,6 +171,17 @@ public sealed record Options
                         return null;
                     }
                     o = o with { Frames = n };
+                    break;
+                }
+                case "--icon-size":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 16 || n > 1024)
+                    {
+                        error = "--icon-size needs a whole number from 16 to 1024.";
+                        return null;
+                    }
+                    o = o with { IconSize = n };
                     break;
                 }
                 case "--size":

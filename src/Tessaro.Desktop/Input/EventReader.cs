@@ -11,7 +11,8 @@ namespace Tessaro.Desktop.Input;
 /// events stay a press and a release. Each callback first calls the one Raylib had installed, so
 /// Raylib's own view of the devices stays right. Positions are window pixels; the left mouse button
 /// is pointer 0, Escape is also the back key, the wheel and a touchpad's swipes are wheel events
-/// at the cursor, a lost focus lets go of everything. The callbacks
+/// at the cursor, a lost focus lets go of everything; typed characters are kept apart for a name
+/// being edited. The callbacks
 /// run on the main thread while the window's events are handled; <see cref="Drain"/> hands the
 /// queue over after that.
 /// </summary>
@@ -26,12 +27,14 @@ internal sealed unsafe class EventReader : IDisposable
     private readonly GlfwNative glfw;
     private readonly nint window;
     private readonly List<InputEvent> queue = new();
+    private readonly List<char> typed = new();
     private readonly nint previousButton;
     private readonly nint previousCursor;
     private readonly nint previousKey;
     private readonly nint previousFocus;
     private readonly nint previousRefresh;
     private readonly nint previousScroll;
+    private readonly nint previousChar;
     private Vector2 cursor;
     private bool cursorKnown;
     private bool mouseDown;
@@ -47,6 +50,7 @@ internal sealed unsafe class EventReader : IDisposable
         previousFocus = glfw.SetWindowFocusCallback(window, (nint)(delegate* unmanaged<nint, int, void>)&OnFocus);
         previousRefresh = glfw.SetWindowRefreshCallback(window, (nint)(delegate* unmanaged<nint, void>)&OnRefresh);
         previousScroll = glfw.SetScrollCallback(window, (nint)(delegate* unmanaged<nint, double, double, void>)&OnScroll);
+        previousChar = glfw.SetCharCallback(window, (nint)(delegate* unmanaged<nint, uint, void>)&OnChar);
     }
 
     /// <summary>True once the window system asked for the window to be drawn again (exposed); reset by the reader's user.</summary>
@@ -62,6 +66,17 @@ internal sealed unsafe class EventReader : IDisposable
         queue.Clear();
     }
 
+    /// <summary>
+    /// Moves the characters typed since the last call, in order, into <paramref name="into"/>.
+    /// Raylib's own queue of them is emptied whenever it handles events itself, so characters that
+    /// came while the loop slept on the window's events would be lost there.
+    /// </summary>
+    public void DrainTyped(List<char> into)
+    {
+        into.AddRange(typed);
+        typed.Clear();
+    }
+
     /// <inheritdoc />
     public void Dispose()
     {
@@ -71,6 +86,7 @@ internal sealed unsafe class EventReader : IDisposable
         glfw.SetWindowFocusCallback(window, previousFocus);
         glfw.SetWindowRefreshCallback(window, previousRefresh);
         glfw.SetScrollCallback(window, previousScroll);
+        glfw.SetCharCallback(window, previousChar);
         if (current == this)
             current = null;
     }
@@ -147,6 +163,18 @@ internal sealed unsafe class EventReader : IDisposable
             ((delegate* unmanaged<nint, double, double, void>)r.previousScroll)(w, x, y);
         // The windowing library counts a sideways turn to the left as positive; the game counts to the right.
         r.queue.Add(InputEvent.Wheel(new Vector2((float)-x, (float)y), r.Cursor(), Now));
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnChar(nint w, uint codepoint)
+    {
+        var r = current;
+        if (r == null)
+            return;
+        if (r.previousChar != 0)
+            ((delegate* unmanaged<nint, uint, void>)r.previousChar)(w, codepoint);
+        if (codepoint is > 0 and < 0x10000)
+            r.typed.Add((char)codepoint);
     }
 
     [UnmanagedCallersOnly]

@@ -18,8 +18,12 @@ internal sealed unsafe class GlfwNative
     {
         "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback",
         "glfwSetWindowFocusCallback", "glfwSetWindowRefreshCallback", "glfwWaitEventsTimeout",
-        "glfwPostEmptyEvent", "glfwGetCursorPos", "glfwSetScrollCallback", "InitWindow",
+        "glfwPostEmptyEvent", "glfwGetCursorPos", "glfwSetScrollCallback", "glfwSetCharCallback", "glfwInit", "glfwSetErrorCallback",
+        "InitWindow",
     };
+
+    // What the windowing library said last while it was started here (main thread only).
+    private static string? lastError;
 
     private GlfwNative(Dictionary<string, nint> at)
     {
@@ -32,9 +36,17 @@ internal sealed unsafe class GlfwNative
         PostEmptyEvent = (delegate* unmanaged<void>)at["glfwPostEmptyEvent"];
         GetCursorPos = (delegate* unmanaged<nint, double*, double*, void>)at["glfwGetCursorPos"];
         SetScrollCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetScrollCallback"];
+        SetCharCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetCharCallback"];
+        init = (delegate* unmanaged<int>)at["glfwInit"];
+        setErrorCallback = (delegate* unmanaged<nint, nint>)at["glfwSetErrorCallback"];
     }
 
+    private readonly delegate* unmanaged<int> init;
+    private readonly delegate* unmanaged<nint, nint> setErrorCallback;
+
     public delegate* unmanaged<nint, nint, nint> SetScrollCallback { get; }
+
+    public delegate* unmanaged<nint, nint, nint> SetCharCallback { get; }
 
     public delegate* unmanaged<nint, nint, nint> SetMouseButtonCallback { get; }
 
@@ -53,6 +65,24 @@ internal sealed unsafe class GlfwNative
     public delegate* unmanaged<void> PostEmptyEvent { get; }
 
     public delegate* unmanaged<nint, double*, double*, void> GetCursorPos { get; }
+
+    /// <summary>
+    /// Starts the windowing library ahead of the window, which Raylib does not check: when the
+    /// display cannot be reached, Raylib goes on to draw without a context and the process dies.
+    /// Raylib's own start later finds the library started and goes on from there. Returns null when
+    /// it started, else what the library said. Main thread only.
+    /// </summary>
+    public string? Start()
+    {
+        lastError = null;
+        nint previous = setErrorCallback((nint)(delegate* unmanaged<int, sbyte*, void>)&OnError);
+        int started = init();
+        setErrorCallback(previous);
+        return started != 0 ? null : lastError ?? "the windowing library did not start";
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnError(int code, sbyte* description) => lastError = Marshal.PtrToStringUTF8((nint)description);
 
     /// <summary>The functions, or null (with the reason) when they cannot be found in the loaded library.</summary>
     public static GlfwNative? TryLoad(out string? problem)

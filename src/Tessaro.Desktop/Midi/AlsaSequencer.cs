@@ -9,7 +9,8 @@ namespace Tessaro.Desktop.Midi;
 /// The ALSA sequencer client "Tessaro" with one input port. It subscribes itself to every hardware
 /// MIDI output present when it opens and, through the sequencer's announce port, to each one
 /// plugged in later; anything else can be connected by hand (<c>aconnect</c>). Its events are read
-/// on a background thread of its own and posted to the inbox. Opening never blocks or fails the
+/// on a background thread of its own and posted to the inbox; when a source's port goes, every
+/// note it still held is released and its pedal lifted. Opening never blocks or fails the
 /// app: without a sequencer it stays silent, and any other failure gets one line.
 /// </summary>
 internal sealed class AlsaSequencer : IDisposable
@@ -25,6 +26,7 @@ internal sealed class AlsaSequencer : IDisposable
     private readonly int self;
     private readonly MidiInbox inbox;
     private readonly Dictionary<(int Client, int Port), string> names = new();
+    private readonly Dictionary<(int Client, int Port), MidiSourceHolds> holds = new();
     private volatile bool closed;
 
     private AlsaSequencer(IntPtr handle, int port, MidiInbox inbox)
@@ -136,6 +138,14 @@ internal sealed class AlsaSequencer : IDisposable
         }
     }
 
+    private void Post((int Client, int Port) from, MidiEvent e)
+    {
+        if (!holds.TryGetValue(from, out var held))
+            holds[from] = held = new MidiSourceHolds();
+        held.Note(e);
+        inbox.Post(e);
+    }
+
     private unsafe void Run()
     {
         while (!closed)
@@ -151,32 +161,36 @@ internal sealed class AlsaSequencer : IDisposable
                 continue;
             byte* e = (byte*)ev;
             byte* d = e + DataOffset;
+            var from = (e[SourceClientOffset], e[SourceClientOffset + 1]);
             switch (e[0])
             {
                 case EventNoteOn:
-                    inbox.Post(d[2] == 0
+                    Post(from, d[2] == 0
                         ? new MidiEvent(MidiEventKind.NoteOff, d[0] & 15, d[1], 0)
                         : new MidiEvent(MidiEventKind.NoteOn, d[0] & 15, d[1], d[2]));
                     break;
                 case EventNoteOff:
-                    inbox.Post(new MidiEvent(MidiEventKind.NoteOff, d[0] & 15, d[1], d[3]));
+                    Post(from, new MidiEvent(MidiEventKind.NoteOff, d[0] & 15, d[1], d[3]));
                     break;
                 case EventController:
                 {
                     uint param = *(uint*)(d + 4);
                     int value = *(int*)(d + 8);
                     if (param == 64)
-                        inbox.Post(new MidiEvent(MidiEventKind.Sustain, d[0] & 15, 0, value));
+                        Post(from, new MidiEvent(MidiEventKind.Sustain, d[0] & 15, 0, value));
                     else if (param == 120)
-                        inbox.Post(new MidiEvent(MidiEventKind.AllSoundOff, d[0] & 15, 0, 0));
+                        Post(from, new MidiEvent(MidiEventKind.AllSoundOff, d[0] & 15, 0, 0));
                     else if (param >= 123 && param <= 127)
-                        inbox.Post(new MidiEvent(MidiEventKind.AllNotesOff, d[0] & 15, 0, 0));
+                        Post(from, new MidiEvent(MidiEventKind.AllNotesOff, d[0] & 15, 0, 0));
                     break;
                 }
                 case EventPortStart:
                     PortStarted(d[0], d[1]);
                     break;
                 case EventPortExit:
+                    // A keyboard unplugged mid-note lets go of what it held.
+                    if (holds.Remove((d[0], d[1]), out var held))
+                        held.Release(inbox.Post);
                     if (names.Remove((d[0], d[1]), out var gone))
                         MidiDevices.Remove(gone);
                     break;

@@ -8,8 +8,10 @@ namespace Tessaro.Desktop.Midi;
 /// Reads raw MIDI bytes from a device node (<c>/dev/snd/midiC1D0</c>, <c>/dev/midi1</c>) or a FIFO
 /// on a background thread of its own, parses them and posts each event to the inbox as it
 /// completes. A FIFO is opened again after each writer goes, so another program can play into it
-/// any number of times; a device that fails ends the reading with one line. Nothing here ever
-/// blocks the main thread or the app's exit.
+/// any number of times; a device that fails ends the reading with one line. When a writer goes or
+/// the device fails, every note it still held is released and its pedal lifted. A source that
+/// pours out bytes is read at a bounded pace (<see cref="ReadPace"/>). Nothing here ever blocks
+/// the main thread or the app's exit.
 /// </summary>
 internal sealed class MidiStreamReader
 {
@@ -58,6 +60,8 @@ internal sealed class MidiStreamReader
     private void Run()
     {
         var parser = new MidiParser();
+        var holds = new MidiSourceHolds();
+        var pace = new ReadPace(() => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency);
         var buffer = new byte[256];
         string name = DeviceName(path);
         while (true)
@@ -70,19 +74,31 @@ internal sealed class MidiStreamReader
                 int n;
                 while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
                 {
+                    long stray = parser.StrayBytes;
                     for (int i = 0; i < n; i++)
                     {
                         if (parser.Feed(buffer[i], out var e))
+                        {
+                            holds.Note(e);
                             inbox.Post(e);
+                        }
                     }
+                    double wait = pace.Took(n, parser.StrayBytes - stray < n, out bool report);
+                    if (report)
+                        errors.WriteLine($"Tessaro: the MIDI input {path} sends bytes but no MIDI messages; it is read slowly until it does.");
+                    if (wait > 0)
+                        Thread.Sleep(TimeSpan.FromSeconds(wait));
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // A device gone mid-note lets go of what it held, as a FIFO's writer leaving does.
+                holds.Release(inbox.Post);
                 MidiDevices.Remove(name);
                 errors.WriteLine($"Tessaro: the MIDI input {path} cannot be read ({e.Message}); going on without it.");
                 return;
             }
+            holds.Release(inbox.Post);
             if (!fifo)
             {
                 MidiDevices.Remove(name);

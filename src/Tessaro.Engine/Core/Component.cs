@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Tessaro.Engine;
 
@@ -7,8 +8,10 @@ namespace Tessaro.Engine;
 /// <see cref="Awake"/> once the scene holding it is built (before the scene starts),
 /// <see cref="Start"/> at the start of the first frame after that, <see cref="Update"/> every frame
 /// while the object is shown, <see cref="OnDestroy"/> when it is destroyed (with its scene or on its
-/// own), and <see cref="OnApplicationQuit"/> when the app quits.
+/// own), and <see cref="OnApplicationQuit"/> when the app quits. Scene builders fill a
+/// component's public fields by name, so a trimmed build keeps them.
 /// </summary>
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields)]
 public abstract class Component
 {
     /// <summary>The object carrying this component.</summary>

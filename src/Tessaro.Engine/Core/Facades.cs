@@ -27,6 +27,9 @@ public static class Input
 
     /// <summary>Whether a key went up since the previous frame and is up now.</summary>
     public static bool WasKeyReleased(Key key) => Game.Current.WasKeyReleased(key);
+
+    /// <summary>Whether a key went down since the previous frame with a Ctrl key held at that moment (a shortcut).</summary>
+    public static bool WasKeyPressedWithCtrl(Key key) => Game.Current.WasKeyPressedWithCtrl(key);
 }
 
 /// <summary>Random integers for the game.</summary>

@@ -21,7 +21,6 @@ public sealed class Game
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> drawScratch = new();
     private readonly List<Component> updateScratch = new();
-    private readonly List<SceneObject> signatureScratch = new();
     private readonly PointerRouter pointers;
     private readonly InputDispatcher dispatcher;
     private int building;
@@ -97,6 +96,25 @@ public sealed class Game
 
     /// <summary>Whether the key went up since the previous frame and is up now.</summary>
     public bool WasKeyReleased(Key key) => dispatcher.WasKeyReleased(key);
+
+    /// <summary>
+    /// Whether the key went down since the previous frame while a Ctrl key was held at that moment
+    /// (a shortcut): right even when Ctrl and the key both went down and up again before this frame.
+    /// </summary>
+    public bool WasKeyPressedWithCtrl(Key key) => dispatcher.WasKeyPressedWithCtrl(key);
+
+    /// <summary>Whether the key went down since the previous frame, even while the keyboard is captured (for the one holding it).</summary>
+    public bool WasHostKeyPressed(Key key) => dispatcher.WasHostKeyPressed(key);
+
+    /// <summary>Whether the key went up since the previous frame and is up now, even while the keyboard is captured (for the one holding it).</summary>
+    public bool WasHostKeyReleased(Key key) => dispatcher.WasHostKeyReleased(key);
+
+    /// <summary>
+    /// Whether the back key is held this frame as the one holding the keyboard sees it: held now
+    /// (captured or not), or tapped since the previous frame, which then counts as held for this
+    /// frame, so a tap shorter than a frame is not lost.
+    /// </summary>
+    public bool HostBackHeld => dispatcher.HostBackHeld;
 
     /// <summary>
     /// Applies one input transition now, between frames or within one: a pointer press, move or
@@ -199,12 +217,6 @@ public sealed class Game
         dispatcher.EndFrame();
         EndOfFrame();
     }
-
-    /// <summary>
-    /// A fingerprint of what is shown now (camera, shown objects in drawing order, their places,
-    /// sprites, texts and pressed buttons): while it stays the same there is nothing new to draw.
-    /// </summary>
-    public ulong VisualSignature() => DrawSignature.Of(this, signatureScratch);
 
     /// <summary>
     /// The window is now <paramref name="pixels"/> big: the camera's screen follows it, and every

@@ -18,6 +18,9 @@ internal sealed class InputDispatcher
     private readonly InputSnapshot hostInput = new();
     private readonly HashSet<Key> pressedSinceFrame = new();
     private readonly HashSet<Key> releasedSinceFrame = new();
+    private readonly HashSet<Key> pressedWithCtrlSinceFrame = new();
+    private readonly HashSet<Key> hostPressedSinceFrame = new();
+    private readonly HashSet<Key> hostReleasedSinceFrame = new();
     private readonly HashSet<object> keyboardOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> shownScratch = new();
     private readonly List<IKeyHandler> handlerScratch = new();
@@ -27,6 +30,8 @@ internal sealed class InputDispatcher
     private bool backTapped;
     private bool backLatched;
     private bool backHeldAcrossLoad;
+    private bool hostBackTapped;
+    private bool hostBackLatched;
 
     public InputDispatcher(Game game, PointerRouter pointers)
     {
@@ -51,6 +56,21 @@ internal sealed class InputDispatcher
     public bool WasKeyPressed(Key key) => pressedSinceFrame.Contains(key);
 
     public bool WasKeyReleased(Key key) => releasedSinceFrame.Contains(key) && !input.KeysDown.Contains(key);
+
+    /// <summary>True when the key went down since the previous frame while a Ctrl key was held at that moment.</summary>
+    public bool WasKeyPressedWithCtrl(Key key) => pressedWithCtrlSinceFrame.Contains(key);
+
+    /// <summary>True when the key went down since the previous frame, captured or not.</summary>
+    public bool WasHostKeyPressed(Key key) => hostPressedSinceFrame.Contains(key);
+
+    /// <summary>True when the key went up since the previous frame, captured or not, and is up now.</summary>
+    public bool WasHostKeyReleased(Key key) => hostReleasedSinceFrame.Contains(key) && !hostInput.KeysDown.Contains(key);
+
+    /// <summary>
+    /// The back key as the one holding the keyboard sees it: held now, captured or not, or tapped
+    /// since the previous frame and then held for this one frame, as <see cref="InputSnapshot.BackHeld"/> is.
+    /// </summary>
+    public bool HostBackHeld => hostInput.BackHeld || hostBackLatched;
 
     public void CaptureKeyboard(object owner)
     {
@@ -92,18 +112,27 @@ internal sealed class InputDispatcher
                 break;
             case InputEventKind.KeyDown:
                 // A key already held is the system's auto-repeat: a held key is not pressed again.
-                if (!hostInput.KeysDown.Add(e.Key) || KeyboardCaptured)
+                if (!hostInput.KeysDown.Add(e.Key))
                     return;
+                hostPressedSinceFrame.Add(e.Key);
+                if (KeyboardCaptured)
+                    return;
+                // A shortcut is read from the keys held at its press, not at the next frame: Ctrl
+                // may be let go again before that.
+                if (input.KeysDown.Contains(Key.LeftControl) || input.KeysDown.Contains(Key.RightControl))
+                    pressedWithCtrlSinceFrame.Add(e.Key);
                 input.KeysDown.Add(e.Key);
                 pressedSinceFrame.Add(e.Key);
                 TellKeyHandlers(e.Key, down: true);
                 break;
             case InputEventKind.KeyUp:
-                hostInput.KeysDown.Remove(e.Key);
+                if (hostInput.KeysDown.Remove(e.Key))
+                    hostReleasedSinceFrame.Add(e.Key);
                 KeyLetGo(e.Key);
                 break;
             case InputEventKind.BackDown:
                 hostInput.BackHeld = true;
+                hostBackTapped = true;
                 if (!KeyboardCaptured && !backHeldAcrossLoad)
                 {
                     input.BackHeld = true;
@@ -170,7 +199,8 @@ internal sealed class InputDispatcher
             if (!hostInput.KeysDown.Contains(k))
                 keyScratch.Add(k);
         }
-        keyScratch.Sort();
+        // Modifiers first, so that a shortcut whose keys all went down since the last poll is one.
+        keyScratch.Sort((a, b) => IsModifier(a) != IsModifier(b) ? (IsModifier(a) ? -1 : 1) : a.CompareTo(b));
         foreach (var k in keyScratch)
             Handle(InputEvent.KeyChange(k, down: true));
         if (!hostInput.BackHeld && snapshot.BackHeld)
@@ -191,6 +221,8 @@ internal sealed class InputDispatcher
             backLatched = true;
         }
         backTapped = false;
+        hostBackLatched = hostBackTapped && !hostInput.BackHeld;
+        hostBackTapped = false;
     }
 
     /// <summary>After the frame's steps: what went down and up since the frame is forgotten.</summary>
@@ -206,6 +238,10 @@ internal sealed class InputDispatcher
         input.Typed.Clear();
         pressedSinceFrame.Clear();
         releasedSinceFrame.Clear();
+        pressedWithCtrlSinceFrame.Clear();
+        hostPressedSinceFrame.Clear();
+        hostReleasedSinceFrame.Clear();
+        hostBackLatched = false;
         PointerWentDown = false;
     }
 
@@ -279,6 +315,8 @@ internal sealed class InputDispatcher
                 wheelScratch[i].OnWheel(delta, world);
         }
     }
+
+    private static bool IsModifier(Key k) => k is Key.LeftShift or Key.RightShift or Key.LeftControl or Key.RightControl or Key.LeftAlt or Key.RightAlt;
 
     private static void SetSample(InputSnapshot s, int id, Vector2 screen)
     {

@@ -48,7 +48,7 @@ internal static class PreferenceJson
         int i = 0;
         foreach (var (k, v) in values)
         {
-            sb.Append("  ").Append(JsonSerializer.Serialize(k)).Append(": ").Append(v.ToString(CultureInfo.InvariantCulture));
+            sb.Append("  \"").Append(JsonEncodedText.Encode(k).Value).Append("\": ").Append(v.ToString(CultureInfo.InvariantCulture));
             sb.Append(++i < values.Count ? ",\n" : "\n");
         }
         sb.Append("}\n");

@@ -242,6 +242,6 @@ public sealed class RewardedManager : Component
     private void SetCounter(int coins)
     {
         if (ClicksText != null)
-            ClicksText.Value = Coins.Format(coins);
+            Scenes.Ui.FitText.Set(ClicksText, Coins.Format(coins), Settings.SettingsFrame.CounterSize);
     }
 }

@@ -17,6 +17,12 @@ public sealed class MidiParser
     private int first;       // the first data byte
     private int skipping;    // data bytes of a system common message still to drop; -1 inside SysEx
 
+    /// <summary>
+    /// Data bytes taken so far that belonged to no message (no status came before them): what a
+    /// stream of zeros or line noise is made of.
+    /// </summary>
+    public long StrayBytes { get; private set; }
+
     /// <summary>Takes the next byte; true when it completes an event, which is then in <paramref name="e"/>.</summary>
     public bool Feed(byte b, out MidiEvent e)
     {
@@ -35,7 +41,10 @@ public sealed class MidiParser
             return false;
         }
         if (status == 0)
+        {
+            StrayBytes++;
             return false; // data with no status to belong to
+        }
         if (have == 0 && needed == 2)
         {
             first = b;

@@ -438,7 +438,7 @@ public sealed class GamePiano : Component
                 ExitModal.SetActive(false);
             }
         }
-        ClicksText.Value = Coins.Format(Global.ClicksCount);
+        Ui.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
         StoreChangedBalance();
     }
 

@@ -17,6 +17,9 @@ internal static class PianoHud
     /// <summary>Height of the small captions (INSTRUMENT, REVERB, RATE US).</summary>
     internal const float CaptionSize = 0.15f;
 
+    /// <summary>Glyph height of the coin counter at its design size.</summary>
+    internal const float CounterSize = 0.34f;
+
     /// <summary>Height of the names on the indicator marks.</summary>
     internal const float MarkNameSize = 0.18f;
 
@@ -92,7 +95,7 @@ internal static class PianoHud
         });
         gp.ClicksSilver.SetActive(false);
         Kit.Rect(at, "CountPlate", 0.27f, 0f, 1.84f, 0.56f, Color.FromHex(0xF7F1E4, 0.92f), Color.FromHex(0xE6DCC8, 0.92f), 0.16f, Color.Black.WithAlpha(0.35f), 0.015f);
-        var text = Kit.Label(at, "ClicksText", 0.36f, 0f, 1.5f, 0.5f, "0", 0.34f, gp.GoldColor, bold: true, align: TextAlign.Left);
+        var text = Kit.Label(at, "ClicksText", 0.36f, 0f, 1.5f, 0.5f, "0", CounterSize, gp.GoldColor, bold: true, align: TextAlign.Left);
         gp.ClicksText = text.GetComponent<Text>()!;
     }
 

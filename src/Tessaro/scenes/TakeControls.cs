@@ -48,8 +48,17 @@ public sealed class TakeControls : Component
     private string? playWhenReady;
     private int shownSeconds = -1;
 
-    /// <summary>The folder of takes of this run.</summary>
-    public static TakeFolder Folder => folder ??= TessaroApp.Config.TakesDir is { } dir ? new TakeFolder(dir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable);
+    /// <summary>The folder of takes of this run: the configured one, else the user's.</summary>
+    public static TakeFolder Folder
+    {
+        get
+        {
+            string? dir = TessaroApp.Config.TakesDir;
+            if (folder == null || (dir != null && folder.Path != System.IO.Path.GetFullPath(dir)))
+                folder = dir != null ? new TakeFolder(dir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable);
+            return folder;
+        }
+    }
 
     private static TakeFolder? folder;
 
@@ -171,10 +180,9 @@ public sealed class TakeControls : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        bool ctrl = Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
-        if (ctrl && Input.WasKeyPressed(Key.R))
+        if (Input.WasKeyPressedWithCtrl(Key.R))
             ToggleRecord();
-        if (ctrl && Input.WasKeyPressed(Key.P))
+        if (Input.WasKeyPressedWithCtrl(Key.P))
             TogglePlay();
         // A file named on the command line plays once the instrument it plays on is ready.
         if (playWhenReady != null && SoundLibrary.Current.IsInstrumentReady(Global.InstrumentCount))

@@ -12,7 +12,8 @@ namespace Tessaro.Scenes;
 /// confirms) and export it as a WAV file beside it, with a bar while the export runs; a button shows
 /// the folder in the file manager. The list is made from the files' names and sizes: a take is read
 /// only when it is played or exported. Everything that touches the disk runs on a worker, and the
-/// panel shows its result when it is done, or what went wrong.
+/// panel shows its result when it is done, or what went wrong. While a name is typed the list
+/// holds the keyboard, so no letter plays a key or a shortcut.
 /// </summary>
 public sealed class TakesPanel : Component
 {
@@ -72,7 +73,8 @@ public sealed class TakesPanel : Component
     /// <summary>Closes the list (a rename in progress is left).</summary>
     public void Close()
     {
-        renaming = deleting = -1;
+        SetRenaming(-1);
+        deleting = -1;
         if (!IsOpen)
             return;
         Root.SetActive(false);
@@ -109,7 +111,7 @@ public sealed class TakesPanel : Component
             Commit();
             return;
         }
-        renaming = row;
+        SetRenaming(row);
         deleting = -1;
         typed = e.Name;
         SetStatus("Type the new name, then Enter (Escape leaves it as it was).");
@@ -123,7 +125,7 @@ public sealed class TakesPanel : Component
         if (deleting != row)
         {
             deleting = row;
-            renaming = -1;
+            SetRenaming(-1);
             SetStatus($"Press Delete again to delete {e.Name}.");
             return;
         }
@@ -167,11 +169,15 @@ public sealed class TakesPanel : Component
     {
         int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
         page = Math.Clamp(page + by, 0, pages - 1);
-        renaming = deleting = -1;
+        SetRenaming(-1);
+        deleting = -1;
     }
 
     /// <inheritdoc />
     protected override void Start() => fillWidth = ProgressFill.Size.X;
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => Game.ReleaseKeyboard(this);
 
     /// <inheritdoc />
     protected override void Update()
@@ -207,14 +213,15 @@ public sealed class TakesPanel : Component
             if (typed.Length < 120 && !char.IsControl(c))
                 typed += c;
         }
-        if (Input.WasKeyPressed(Key.Backspace) && typed.Length > 0)
+        // The panel holds the keyboard while a name is typed: it reads the keys it needs itself.
+        if (Game.WasHostKeyPressed(Key.Backspace) && typed.Length > 0)
             typed = typed[..^1];
-        if (Input.WasKeyReleased(Key.Escape))
+        if (Game.WasHostKeyReleased(Key.Escape))
         {
-            renaming = -1;
+            SetRenaming(-1);
             SetStatus("");
         }
-        else if (Input.WasKeyPressed(Key.Enter))
+        else if (Game.WasHostKeyPressed(Key.Enter))
         {
             Commit();
         }
@@ -230,7 +237,7 @@ public sealed class TakesPanel : Component
             SetStatus(problem);
             return;
         }
-        renaming = -1;
+        SetRenaming(-1);
         var folder = TakeControls.Folder;
         Run(() =>
         {
@@ -242,6 +249,17 @@ public sealed class TakesPanel : Component
     }
 
     private void Run(Func<string> work) => job = Task.Run(work);
+
+    // While a name is typed the panel holds the keyboard, so its letters play no keys, earn no
+    // coins and trigger no shortcut or pedal.
+    private void SetRenaming(int row)
+    {
+        renaming = row;
+        if (row >= 0)
+            Game.CaptureKeyboard(this);
+        else
+            Game.ReleaseKeyboard(this);
+    }
 
     private static string Reason(AggregateException? e) => e?.InnerException switch
     {

@@ -13,6 +13,9 @@ namespace Tessaro.Settings;
 internal sealed class SettingsFrame
 {
     public const float TopBarY = 3.2f;
+
+    /// <summary>Glyph height of the coin counter at its design size.</summary>
+    public const float CounterSize = 0.3f;
     public const float TabsY = 2.36f;
 
     /// <summary>Centre of the back button.</summary>
@@ -234,7 +237,7 @@ internal sealed class SettingsFrame
         WatchSilver = Metal(Bar, "WatchSilver", Palette.Silver, 2.72f, TopBarY, 1.9f, 0.56f, "+500", Icons.Play);
         ClicksGold = Counter("ClicksGold", Palette.Gold);
         ClicksSilver = Counter("ClicksSilver", Palette.Silver);
-        ClicksText = Label(Bar, "ClicksText", "", 5.17f, TopBarY, 1.25f, 0.6f, 0.3f, Palette.Gold.Counter, bold: true, align: TextAlign.Right);
+        ClicksText = Label(Bar, "ClicksText", "", 5.17f, TopBarY, 1.25f, 0.6f, CounterSize, Palette.Gold.Counter, bold: true, align: TextAlign.Right);
     }
 
     private SceneObject Counter(string name, ThemeColors t)

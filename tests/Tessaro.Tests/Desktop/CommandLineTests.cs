@@ -15,7 +15,56 @@ public sealed class CommandLineTests
         Assert.Equal("", stderr.ToString());
     }
 
+    [Fact]
+    public void VersionPrintsTheBuildsVersionAndSucceeds()
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(0, DesktopApp.Run(new[] { "--version", "--offline" }, stdout, stderr, _ => null));
+        // The one place the version is set; the package takes it from this output.
+        var props = System.Xml.Linq.XDocument.Load(Path.Combine(RepoRoot(), "Directory.Build.props"));
+        string version = props.Descendants("Version").Single().Value;
+        Assert.Equal($"Tessaro {version}{Environment.NewLine}", stdout.ToString());
+        Assert.Equal("", stderr.ToString());
+    }
+
     [Theory]
+    [InlineData(new string[0], 256)]
+    [InlineData(new[] { "--icon-size", "48" }, 48)]
+    public void IconWritesAPngOfTheSizeAsked(string[] size, int side)
+    {
+        string dir = Directory.CreateTempSubdirectory("tessaro-icon-").FullName;
+        try
+        {
+            string file = Path.Combine(dir, "tessaro.png");
+            var stderr = new StringWriter();
+            Assert.Equal(0, DesktopApp.Run(size.Prepend(file).Prepend("--icon").ToArray(), new StringWriter(), stderr, _ => null));
+            byte[] png = File.ReadAllBytes(file);
+            // The PNG signature, then the IHDR chunk's width and height (big-endian) at bytes 16 and 20.
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, png[..4]);
+            Assert.Equal(side, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)));
+            Assert.Equal(side, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20)));
+            Assert.Equal("", stderr.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Tessaro.slnx")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("the repository root (Tessaro.slnx) is not above the test's folder");
+    }
+
+    [Theory]
+    [InlineData("--icon-size", "8")]
+    [InlineData("--icon-size", "big")]
     [InlineData("--bogus")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir", "--offline")]

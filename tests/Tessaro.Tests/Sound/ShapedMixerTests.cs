@@ -236,8 +236,12 @@ public sealed class ShapedMixerTests
         var buffer = new float[2 * 256];
         for (int i = 0; i < 256; i++)
             mixer.Play(i % 3 == 0 ? mono : i % 3 == 1 ? stereo : low, new PlayOptions(0.5f, i % 88, 1000f + i * 10, Replace: i % 2 == 0));
-        mixer.Render(buffer);
-        Assert.Equal(0, Allocations.Of(() =>
+        // The script runs twice and only the second pass is counted: the first runs each path for
+        // its first times, while the runtime compiles it and replaces its loops with optimised
+        // code, work done on this thread that it counts here. Only the renders are counted, the
+        // audio thread's part; plays and releases come from the main thread.
+        long rendering = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
             for (int b = 0; b < 100; b++)
             {
@@ -247,8 +251,12 @@ public sealed class ShapedMixerTests
                     mixer.SetVolume(0.5f + b / 400f);
                     mixer.Play(mono, new PlayOptions(0.5f, 3, 800f, true));
                 }
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 mixer.Render(buffer);
+                if (pass == 1)
+                    rendering += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-        }));
+        }
+        Assert.Equal(0, rendering);
     }
 }

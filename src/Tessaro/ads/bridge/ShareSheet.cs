@@ -70,7 +70,7 @@ public sealed class ShareSheet : Component, ILayoutHandler
         s.Follow();
         s.ApplyTheme();
         if (!s.IsOpen)
-            s.back.Reset(game.HostInput.BackHeld);
+            s.back.Reset(game.HostBackHeld);
         s.sheet.SetActive(true);
         game.CaptureKeyboard(s);
         s.TimesOpened++;
@@ -112,7 +112,7 @@ public sealed class ShareSheet : Component, ILayoutHandler
     protected override void Update()
     {
         Follow();
-        if (back.LetGo(Game.HostInput.BackHeld) && IsOpen)
+        if (back.LetGo(Game.HostBackHeld) && IsOpen)
             Close();
         if (toastLeft > 0f)
         {

@@ -76,7 +76,7 @@ internal sealed class AdLayer : Component, ILayoutHandler
         if (panel == null)
             return;
         panel.Tick(Time.DeltaTime);
-        if (back.LetGo(Game.HostInput.BackHeld))
+        if (back.LetGo(Game.HostBackHeld))
             panel.Back();
     }
 
@@ -91,7 +91,7 @@ internal sealed class AdLayer : Component, ILayoutHandler
     private void Cover()
     {
         Game.CaptureKeyboard(this);
-        back.Reset(Game.HostInput.BackHeld);
+        back.Reset(Game.HostBackHeld);
     }
 
     private void Closed(IFullScreenPanel panel)
