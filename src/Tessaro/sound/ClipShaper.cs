@@ -5,11 +5,12 @@ namespace Tessaro.Sound;
 
 /// <summary>
 /// Turns a rendered sound into a clip: it starts at its first audible sample (a sample that opens
-/// with near-silence would sound late) and ends where the sound has died away: its short-term
-/// level 64 dB under its loudest. A note that would
-/// still ring at its register's cap is bent down smoothly over the second half of its life, so it
-/// reaches silence by its own decay curve, only steeper, instead of being faded while still loud.
-/// Notes are levelled to a perceived loudness (K-weighted, over their opening).
+/// with near-silence would sound late) and ends where the sound has died away, its short-term
+/// level 64 dB under its loudest. A render still ringing at its cap (which only a sample that
+/// never fades reaches) is bent down smoothly over its last two thirds, so it reaches silence by
+/// its own decay curve, only steeper, instead of being faded while still loud. Notes are levelled
+/// to a perceived loudness (K-weighted, over their opening), and stereo renders made safe for a
+/// mono sum.
 /// </summary>
 internal static class ClipShaper
 {

@@ -11,7 +11,8 @@ namespace Tessaro.Sound;
 /// exist (by name, empty) from the start, so the note player can hold them at once; each fills in
 /// as it is rendered, the stored instrument first, and a note played before its clip is ready is
 /// silent rather than late. A hall clip shares the samples of its dry twin and sends them to the
-/// mixer's hall reverberation.
+/// mixer's hall reverberation. A note's samples may carry layers (its renders at softer strengths),
+/// which are cached beside it and paged with it.
 /// <para>
 /// Once a bank is cached, only the instrument in use keeps its samples, read in place from the
 /// mapped cache file; choosing another instrument (<see cref="Choose"/>) loads its keys from the

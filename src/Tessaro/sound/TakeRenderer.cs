@@ -7,7 +7,8 @@ namespace Tessaro.Sound;
 /// Renders a take to sound offline, as the app plays it: a mixer of its own (the same voices, hall
 /// and limiter as the sound device's) is fed the note player's clips for the take's instrument and
 /// reverberation, each press at its own sample with its velocity, each release damped as the
-/// dampers and pedal would, and run as fast as the machine goes. The sound ends when the last
+/// dampers and pedal would (with the guitar, its string noise under the note as the note player
+/// plays it), and run as fast as the machine goes. The sound ends when the last
 /// note and the hall's tail have died away. A wait between events longer than
 /// <see cref="Take.LongestSilence"/> is shortened to that, as when the take is played.
 /// </summary>
