@@ -7,7 +7,7 @@ namespace Tessaro.Sound;
 internal sealed class BuiltInBank : ISoundBank
 {
     /// <summary>Bump whenever a synthesized sound changes, so older caches are rendered again.</summary>
-    public const string Version = "builtin-11";
+    public const string Version = "builtin-12";
 
     public static readonly BuiltInBank Instance = new();
 
