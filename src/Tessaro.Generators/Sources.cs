@@ -131,7 +131,7 @@ internal static class Sources
         sb.Append("\n    /// <inheritdoc />\n    public int KeyIndex => ").Append(k.Index).Append(";\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Coins.Earn();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerEnter(PointerEvent e) => Strike();\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice();\n        Lift();\n    }\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice(").Append(k.Index).Append(");\n        Lift();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => Lift();\n");
 
         sb.Append("\n    private void Strike()\n    {\n");
@@ -172,7 +172,7 @@ internal static class Sources
         sb.Append("\n    /// <inheritdoc />\n    public int KeyIndex => ").Append(k.Index).Append(";\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Coins.Earn();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerEnter(PointerEvent e) => Strike();\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice();\n        Lift();\n    }\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice(").Append(k.Index).Append(");\n        Lift();\n    }\n");
         sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => Lift();\n");
         sb.Append("\n    private void Strike()\n    {\n        AudioController.acInstance?.PGrand").Append(k.Name).Append("();\n");
         sb.Append("        ").Append(up).Append(".SetActive(false);\n        ").Append(down).Append(".SetActive(true);\n    }\n");

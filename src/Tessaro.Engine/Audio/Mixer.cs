@@ -11,7 +11,8 @@ namespace Tessaro.Engine.Audio;
 /// voices that send to it, scales the sum by the output volume (smoothed, so a change never
 /// clicks), and runs a look-ahead limiter so that many loud voices never clip. A playback may be
 /// tagged, darkened by a low-pass and later released: a release fades the tag's voices out along
-/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade.
+/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade
+/// or let them give way over a longer one.
 /// Render allocates nothing, locks nothing and throws nothing.
 /// </summary>
 public sealed class Mixer : IAudioOutput
@@ -46,6 +47,7 @@ public sealed class Mixer : IAudioOutput
     private readonly int reverbTailFrames;
     private int reverbIdleFrames = int.MaxValue / 2;
     private AudioTap? tap;
+    private float lowestGain = 1f;
 
     /// <summary>Creates a mixer for a device running at <paramref name="sampleRate"/>.</summary>
     /// <param name="sampleRate">Frames per second of the output.</param>
@@ -89,6 +91,9 @@ public sealed class Mixer : IAudioOutput
 
     /// <summary>The limiter's gain after the last block (1 when it is not reducing).</summary>
     public float LimiterGain => limiter.CurrentGain;
+
+    /// <summary>The lowest gain the limiter applied in the last block. Read on the audio thread, or between renders.</summary>
+    public float LimiterLowestGain => lowestGain;
 
     /// <summary>A copy of every block rendered goes here when set (to record the sound as heard). Any thread.</summary>
     public AudioTap? Tap
@@ -139,12 +144,15 @@ public sealed class Mixer : IAudioOutput
         long started = StartQueued();
         int frames = interleavedStereo.Length / 2;
         int done = 0;
+        float lowest = 1f;
         while (done < frames)
         {
             int n = Math.Min(MaxBlock, frames - done);
             MixBlock(n, interleavedStereo.Slice(2 * done, 2 * n));
+            lowest = MathF.Min(lowest, limiter.LowestGain);
             done += n;
         }
+        lowestGain = lowest;
         if (interleavedStereo.Length % 2 != 0)
             interleavedStereo[^1] = 0f;
         Volatile.Read(ref tap)?.Write(interleavedStereo);
@@ -192,34 +200,53 @@ public sealed class Mixer : IAudioOutput
                 SkippedUnready++;
                 continue;
             }
-            if (options.Replace && options.Tag >= 0)
-                Fade(options.Tag, ReplaceFadeSeconds);
-            int slot = voiceCount;
-            if (slot == voices.Length)
+            if (options.Tag >= 0 && (options.Replace || options.GiveWaySeconds > 0f))
+                Fade(options.Tag, options.Replace ? ReplaceFadeSeconds : options.GiveWaySeconds);
+            if (options.Weights is { } w)
             {
-                slot = Oldest();
-                StolenVoices++;
+                // The clip and its layers start together, each at its share of the volume.
+                var layers = data.Layers;
+                if (w.Clip != 0f)
+                    Start(data, clip.ReverbSend, volume * w.Clip, options);
+                if (w.First != 0f && layers.Count > 0 && layers[0].Frames > 0)
+                    Start(layers[0], clip.ReverbSend, volume * w.First, options);
+                if (w.Second != 0f && layers.Count > 1 && layers[1].Frames > 0)
+                    Start(layers[1], clip.ReverbSend, volume * w.Second, options);
             }
             else
             {
-                voiceCount++;
+                Start(data, clip.ReverbSend, volume, options);
             }
-            ref var v = ref voices[slot];
-            v.Data = data;
-            v.Position = 0;
-            v.Step = (double)data.SampleRate / SampleRate;
-            v.GainLeft = data.GainLeft * volume * PcmScale;
-            v.GainRight = data.GainRight * volume * PcmScale;
-            v.Send = clip.ReverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
-            v.Serial = serial++;
-            v.Tag = options.Tag;
-            v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
-            v.L1 = v.L2 = v.R1 = v.R2 = 0f;
-            v.Env = 1f;
-            v.EnvMul = 1f;
             latest = stamp;
         }
         return latest;
+    }
+
+    private void Start(ClipData data, float reverbSend, float volume, in PlayOptions options)
+    {
+        int slot = voiceCount;
+        if (slot == voices.Length)
+        {
+            slot = Oldest();
+            StolenVoices++;
+        }
+        else
+        {
+            voiceCount++;
+        }
+        ref var v = ref voices[slot];
+        v.Data = data;
+        v.Position = 0;
+        v.Step = (double)data.SampleRate / SampleRate;
+        v.GainLeft = data.GainLeft * volume * PcmScale;
+        v.GainRight = data.GainRight * volume * PcmScale;
+        v.Send = reverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
+        v.Serial = serial++;
+        v.Tag = options.Tag;
+        v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
+        v.L1 = v.L2 = v.R1 = v.R2 = 0f;
+        v.Env = 1f;
+        v.EnvMul = 1f;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

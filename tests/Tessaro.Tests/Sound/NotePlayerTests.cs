@@ -223,4 +223,30 @@ public sealed class NotePlayerTests
         Press(player, "FourA");
         Assert.Empty(host.Audio.Played);
     }
+
+    [Fact]
+    public void TheStringNoiseOnAKeysReleaseSoundsUnderThatKeysNoteAndNotAtAllWithoutOne()
+    {
+        var (host, player) = Boot();
+        Global.InstrumentCount = 2;
+        // A guitar note and the noises, made here (the library before Start renders nothing).
+        var c4 = KeyTable.ByName("FourC").Index;
+        player.GetClip(4, c4)!.SetSamples(Enumerable.Range(0, 10 * 48000).Select(i => 0.3f * MathF.Sin(i * 0.0342f)).ToArray(), 1, 48000);
+        foreach (var noise in player.audioClipArray)
+            noise.SetSamples(Enumerable.Range(0, 4800).Select(i => (i % 7 - 3) * 0.05f).ToArray(), 1, 48000);
+        player.SetVelocity(100);
+        Press(player, "FourC");
+        Thread.Sleep(120);
+        player.PGuitarSNoice(c4);
+        var note = host.Audio.Options[0];
+        var noiseOptions = host.Audio.Options[1];
+        Assert.StartsWith("StringNoise", host.Audio.Played[1].Name);
+        // Held at least 0.12 s (longer on a busy machine): between the gains for 0.12 s and for long.
+        float Gain(double held) => ReleaseNoise.Gain(player.GetClip(4, c4)!.Data, note.Volume, note.CutoffHz, held, host.Audio.Played[1].Data);
+        Assert.InRange(noiseOptions.Volume, 0.999f * Gain(0.12), 1.001f * Gain(5));
+        Assert.InRange(noiseOptions.Volume, 1e-4f, 0.5f);
+        // A key whose note never sounded leaves nothing to squeak.
+        player.PGuitarSNoice(c4 + 1);
+        Assert.Equal(0f, host.Audio.Options[2].Volume);
+    }
 }
