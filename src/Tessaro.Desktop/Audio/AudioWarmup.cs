@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Tessaro.Desktop.Platform;
@@ -23,6 +24,14 @@ internal static class AudioWarmup
     public static void Prepare(Mixer mixer)
     {
         Rehearse(mixer);
+        // Ahead-of-time builds have nothing left to compile; only a JIT build walks its types.
+        if (RuntimeFeature.IsDynamicCodeCompiled)
+            CompileStreamCode();
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only under the JIT, on the untrimmed assemblies; a type it cannot see is left to its first call.")]
+    private static void CompileStreamCode()
+    {
         foreach (var type in new[] { typeof(PulseStreamOutput), typeof(PulseSimpleOutput), typeof(BufferPolicy), typeof(ThreadPriorities), typeof(PulseAsyncNative), typeof(PulseNative) })
             PrepareAll(type);
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
@@ -81,6 +90,8 @@ internal static class AudioWarmup
         mixer.DropAll();
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only under the JIT, on the untrimmed assemblies.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Runs only under the JIT, on the untrimmed assemblies.")]
     private static void PrepareAll(Type type)
     {
         foreach (var m in type.GetMethods(Declared))

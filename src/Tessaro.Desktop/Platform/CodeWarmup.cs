@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -46,6 +47,9 @@ internal static class CodeWarmup
     /// <summary>Compiles the press path's methods now; returns how many were compiled.</summary>
     internal static int Run()
     {
+        // Ahead-of-time builds have nothing left to compile.
+        if (!RuntimeFeature.IsDynamicCodeCompiled)
+            return 0;
         var seen = new HashSet<Type>();
         int n = 0;
         foreach (var assembly in new[] { typeof(Tessaro.Engine.Game).Assembly, typeof(Tessaro.TessaroApp).Assembly, typeof(CodeWarmup).Assembly })
@@ -59,6 +63,8 @@ internal static class CodeWarmup
         return n;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only under the JIT, on the untrimmed assemblies; a type it cannot see is left to its first call.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Runs only under the JIT, on the untrimmed assemblies.")]
     private static Type[] Types(Assembly assembly)
     {
         try
@@ -71,6 +77,8 @@ internal static class CodeWarmup
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only under the JIT, on the untrimmed assemblies; a type it cannot see is left to its first call.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Runs only under the JIT, on the untrimmed assemblies.")]
     private static int Prepare(Type type, HashSet<Type> seen, bool fields)
     {
         if (type.ContainsGenericParameters || type.IsInterface || !seen.Add(type))

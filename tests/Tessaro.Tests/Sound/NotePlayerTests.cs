@@ -241,9 +241,13 @@ public sealed class NotePlayerTests
         var note = host.Audio.Options[0];
         var noiseOptions = host.Audio.Options[1];
         Assert.StartsWith("StringNoise", host.Audio.Played[1].Name);
-        // Held at least 0.12 s (longer on a busy machine): between the gains for 0.12 s and for long.
+        // Held at least 0.12 s (longer on a busy machine): within the gains for the times it may have
+        // been held. The note's level over the 50 ms measuring window ripples by half a percent with
+        // the sine's phase (every millisecond or two), so the bounds are the least and the most
+        // over every sample from 0.12 s until the short-note allowance is long gone.
         float Gain(double held) => ReleaseNoise.Gain(player.GetClip(4, c4)!.Data, note.Volume, note.CutoffHz, held, host.Audio.Played[1].Data);
-        Assert.InRange(noiseOptions.Volume, 0.999f * Gain(0.12), 1.001f * Gain(5));
+        var gains = Enumerable.Range((int)(0.12 * 48000) - 1, 24000).Select(i => Gain(i / 48000.0)).ToArray();
+        Assert.InRange(noiseOptions.Volume, 0.999f * gains.Min(), 1.001f * gains.Max());
         Assert.InRange(noiseOptions.Volume, 1e-4f, 0.5f);
         // A key whose note never sounded leaves nothing to squeak.
         player.PGuitarSNoice(c4 + 1);
