@@ -30,6 +30,11 @@ internal static class Needs
         ? null
         : "No TrueType sans is installed (apt-get install fonts-dejavu-core).";
 
+    /// <summary>FluidSynth, to render a SoundFont beside the app's bank.</summary>
+    public static string? FluidSynth => Tessaro.Bench.FluidSynthOffline.Installed
+        ? null
+        : "FluidSynth is not installed (apt-get install fluidsynth).";
+
     /// <summary>The installed FluidR3 SoundFont.</summary>
     public static string? FluidSoundFont => Fluid.Present
         ? null
