@@ -427,7 +427,7 @@ public sealed class GamePiano : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Input.BackHeld)
+        if (Game.Input.BackHeld)
         {
             if (Global.ActiveExitModal)
             {
@@ -439,7 +439,7 @@ public sealed class GamePiano : Component
                 ExitModal.SetActive(false);
             }
         }
-        Ui.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
+        UiKit.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
         StoreChangedBalance();
     }
 

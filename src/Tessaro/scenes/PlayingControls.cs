@@ -73,13 +73,13 @@ public sealed class PlayingControls : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Input.WasKeyPressedWithCtrl(Key.M))
+        if (Game.WasKeyPressedWithCtrl(Key.M))
             MetronomeButton();
-        if (Input.WasKeyPressedWithCtrl(Key.T))
+        if (Game.WasKeyPressedWithCtrl(Key.T))
             metronome.Tap();
-        if (Input.WasKeyPressedWithCtrl(Key.Up))
+        if (Game.WasKeyPressedWithCtrl(Key.Up))
             Transpose(1);
-        if (Input.WasKeyPressedWithCtrl(Key.Down))
+        if (Game.WasKeyPressedWithCtrl(Key.Down))
             Transpose(-1);
         Refresh();
     }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Notes;
 using Tessaro.State;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -102,7 +102,7 @@ public sealed class SplitChooser : Component, INoteListener
     /// <inheritdoc />
     protected override void Update()
     {
-        if (listening && Input.WasKeyReleased(Key.Escape))
+        if (listening && Game.WasKeyReleased(Key.Escape))
         {
             End();
             Banner.SetActive(false);

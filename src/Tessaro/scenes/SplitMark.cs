@@ -3,7 +3,7 @@ using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Notes;
 using Tessaro.State;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 

@@ -1,7 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Sound;
 using Tessaro.Takes;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -205,14 +205,14 @@ public sealed class TakesPanel : Component
             return;
         if (renaming >= 0)
             Typing();
-        else if (Input.WasKeyReleased(Key.Escape))
+        else if (Game.WasKeyReleased(Key.Escape))
             Close();
         Draw();
     }
 
     private void Typing()
     {
-        foreach (char c in Input.Typed)
+        foreach (char c in Game.Input.Typed)
         {
             if (typed.Length < 120 && !char.IsControl(c))
                 typed += c;

@@ -1,5 +1,5 @@
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using Tessaro.State;
 using static Tessaro.Settings.SettingsUi;
 

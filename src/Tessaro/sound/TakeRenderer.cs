@@ -7,8 +7,9 @@ namespace Tessaro.Sound;
 /// Renders a take to sound offline, as the app plays it: a mixer of its own (the same voices, hall
 /// and limiter as the sound device's) is fed the note player's clips for the take's instrument and
 /// reverberation, each press at its own sample with its velocity (transposed, split or layered as
-/// the renderer is told), each release damped as the dampers and pedal would, each metronome click
-/// on its own sample, and run as fast as the machine goes. The sound ends when the last
+/// the renderer is told), each release damped as the dampers and pedal would (with the guitar, its
+/// string noise under the note as the note player plays it), each metronome click on its own
+/// sample, and run as fast as the machine goes. The sound ends when the last
 /// note and the hall's tail have died away. A wait between events longer than
 /// <see cref="Take.LongestSilence"/> is shortened to that, as when the take is played.
 /// </summary>
@@ -63,6 +64,10 @@ public sealed class TakeRenderer
         var ringKey = new int[ringing.Length];
         var guitar = new bool[88];
         var parts = new VoicePart[NoteVoicing.MaxParts];
+        var struckClip = new ClipData?[88];
+        var struckGain = new float[88];
+        var struckCutoff = new float[88];
+        var struckAt = new long[88];
         var random = new Random(take.Events.Count);
         int instrument = take.Instrument, hall = take.Hall;
         bool pedal = false;
@@ -114,17 +119,26 @@ public sealed class TakeRenderer
                         var part = parts[p];
                         if ((uint)part.Instrument >= 3 || clips(part.Instrument * 2 + hall, part.ClipKey) is not { } clip)
                             continue;
-                        var options = AudioController.NoteOptions(part.ClipKey, velocity, dampers);
-                        mixer.Play(clip, options with
+                        var options = AudioController.NoteOptions(part.ClipKey, velocity, dampers, AudioController.IsLayered(clip));
+                        options = options with
                         {
                             Volume = options.Volume * part.Gain,
                             Tag = part.Tag,
                             CutoffHz = NoteShaping.CutoffHz(part.Key, velocity),
                             Rate = part.Rate,
-                        });
+                        };
+                        mixer.Play(clip, options);
                         ringing[part.Tag] = true;
                         ringInstrument[part.Tag] = part.Instrument;
                         ringKey[part.Tag] = part.ClipKey;
+                        // The string noise follows the guitar's note when the key sounded one.
+                        if (part.Instrument == 2 || !guitar[e.Key])
+                        {
+                            struckClip[e.Key] = clip.Data;
+                            struckGain[e.Key] = options.Volume;
+                            struckCutoff[e.Key] = options.CutoffHz;
+                            struckAt[e.Key] = frame;
+                        }
                         guitar[e.Key] |= part.Instrument == 2;
                     }
                     break;
@@ -132,7 +146,10 @@ public sealed class TakeRenderer
                 case TakeEventKind.Release when (uint)e.Key < 88:
                     keyDown[e.Key] = false;
                     if (guitar[e.Key] && noises[hall].Length > 0)
-                        mixer.Play(noises[hall][random.Next(noises[hall].Length)], 1f);
+                    {
+                        var noise = noises[hall][random.Next(noises[hall].Length)];
+                        mixer.Play(noise, ReleaseNoise.Gain(struckClip[e.Key], struckGain[e.Key], struckCutoff[e.Key], (frame - struckAt[e.Key]) / (double)SampleRate, noise.Data));
+                    }
                     if (!pedal)
                         Damp(e.Key);
                     break;

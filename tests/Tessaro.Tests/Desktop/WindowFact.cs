@@ -18,7 +18,7 @@ public sealed class WindowAndSoundFactAttribute : FactAttribute
     public WindowAndSoundFactAttribute() => Skip = Needs.Display ?? Needs.SoundServer;
 }
 
-/// <summary>A theory that needs both a display and a sound server; skipped, not passed, without either.</summary>
+/// <summary>A theory that needs a display and a PulseAudio server; skipped, not passed, without them.</summary>
 public sealed class WindowAndSoundTheoryAttribute : TheoryAttribute
 {
     public WindowAndSoundTheoryAttribute() => Skip = Needs.Display ?? Needs.SoundServer;
