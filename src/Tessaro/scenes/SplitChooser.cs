@@ -46,8 +46,8 @@ public sealed class SplitChooser : Component, INoteListener
         root.Layer = 45;
         var chooser = root.AddComponent<SplitChooser>();
         chooser.Layout = layout;
-        var banner = Kit.Rect(root, "Banner", 0f, GamePianoScene.KeysTop - 0.45f, 8.6f, 0.56f, Color.FromHex(0x1C1814, 0.92f), Color.FromHex(0x100E0B, 0.92f), 0.16f, Color.FromHex(0xE0A33A), 0.025f);
-        chooser.BannerText = Kit.Label(banner, "Text", 0f, 0f, 8.4f, 0.5f, "", 0.22f, Color.FromHex(0xF6E6C4), bold: true).GetComponent<Text>()!;
+        var banner = Kit.Rect(root, "Banner", 0f, GamePianoScene.KeysTop - 0.5f, 9.4f, 0.62f, Color.FromHex(0x1C1814, 0.92f), Color.FromHex(0x100E0B, 0.92f), 0.18f, Color.FromHex(0xE0A33A), 0.025f);
+        chooser.BannerText = Kit.Label(banner, "Text", 0f, 0f, 9.2f, 0.56f, "", 0.26f, Color.FromHex(0xF6E6C4), bold: true).GetComponent<Text>()!;
         chooser.Banner = banner;
         banner.SetActive(false);
         return chooser;
@@ -114,7 +114,7 @@ public sealed class SplitChooser : Component, INoteListener
                 Banner.SetActive(false);
         }
         if (Banner.ActiveSelf && Layout != null)
-            Banner.LocalPosition = new Vector3(0f, Layout.KeysTop - 0.45f, 0f);
+            Banner.LocalPosition = new Vector3(0f, Layout.KeysTop - 0.5f, 0f);
     }
 
     /// <inheritdoc />
