@@ -1,5 +1,4 @@
 using Tessaro.Engine;
-using Tessaro.Keyboard;
 using Tessaro.Scenes;
 using Tessaro.Settings;
 using Tessaro.State;
@@ -8,8 +7,8 @@ namespace Tessaro.Desktop.Tour;
 
 /// <summary>
 /// The tour's pictures of the playing controls: the Playing page's metronome and transposition and
-/// split sheets, the main scene with the metronome on, the keys transposed and split and the
-/// computer keys an octave up, and the "choose split" banner over the keys.
+/// split sheets, the main scene with the metronome on and the keys transposed and split, and the
+/// "choose split" banner over the keys.
 /// </summary>
 internal static class PlayingTour
 {
@@ -40,7 +39,7 @@ internal static class PlayingTour
             p.SetInt(PrefKeys.Transpose, 2);
             p.SetInt(PrefKeys.Splitmode, (int)SplitMode.Split);
             p.SetInt(PrefKeys.Splitpoint, 64);
-        }, g => g.Find("Keys")?.GetComponent<ComputerKeyboard>()?.OnKeyDown(Key.PageUp));
+        });
         yield return new TourShot($"GamePiano-ChooseSplit-{theme}", SceneNames.GamePiano, gold, 1, Seen,
             g => g.Find("SplitChooser")?.GetComponent<SplitChooser>()?.Begin());
     }

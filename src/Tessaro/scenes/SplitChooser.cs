@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Notes;
 using Tessaro.State;
+using Tessaro.UiKit;
 using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
@@ -32,6 +33,7 @@ public sealed class SplitChooser : Component, INoteListener
 
     private NoteStream notes = null!;
     private PlayingChoices choice = null!;
+    private readonly BackKeyWatch back = new();
     private bool listening;
     private bool exitWas;
     private float toldFor;
@@ -78,6 +80,7 @@ public sealed class SplitChooser : Component, INoteListener
             // Escape belongs to the choice while it runs: it ends the choice, not the app.
             exitWas = Global.ActiveExitModal;
             Global.ActiveExitModal = false;
+            back.Reset(Game.Input.BackHeld);
         }
         Show($"Click the key where the upper side begins (Escape keeps {PlayingControls.PitchName(PlayingSettings.SplitPoint)})");
         toldFor = 0f;
@@ -102,7 +105,8 @@ public sealed class SplitChooser : Component, INoteListener
     /// <inheritdoc />
     protected override void Update()
     {
-        if (listening && Game.WasKeyReleased(Key.Escape))
+        // The back key (Escape) ends the choice as it is let go, so the scene does not take it too.
+        if (listening && back.LetGo(Game.Input.BackHeld))
         {
             End();
             Banner.SetActive(false);

@@ -42,7 +42,18 @@ public sealed class PlayingControlsProcessTests : IDisposable
         AppDriver.Xdotool("windowfocus", "--sync", app.Window());
         app.WaitFor(() => AppDriver.Stored(dir, PrefKeys.Pianoratecount) == 1, "the main scene did not start");
         using var x = new XInput();
-        Thread.Sleep(500);
+        // Until the window takes keys a press may fall on nothing: Page Up until the octave is
+        // stored, then Page Down back, before anything that sounds.
+        app.WaitFor(() =>
+        {
+            Tap(x, "Prior");
+            Thread.Sleep(500);
+            return AppDriver.Stored(dir, PrefKeys.Keyoctave) >= 1;
+        }, "no key reached the app");
+        Thread.Sleep(1000); // every press taken is stored by now
+        for (int i = AppDriver.Stored(dir, PrefKeys.Keyoctave) ?? 0; i > 0; i--)
+            Tap(x, "Next");
+        app.WaitFor(() => AppDriver.Stored(dir, PrefKeys.Keyoctave) == 0, "Page Down was not stored", 10);
 
         // Z as the keys start, then two semitones up (three up, one down) and an octave up: Z again.
         Tap(x, "z");
