@@ -54,6 +54,7 @@ public sealed class TransposeProcessTests : IDisposable
         string fifo = Path.Combine(dir, "midi");
         Assert.Equal(0, mkfifo(fifo, 0x180));
         string heardPath = Path.Combine(dir, "heard.wav");
+        int from, probes = 0;
         using (var app = AppProcess.Start(output, new[] { "--data-dir", dir, "--offline", "--scene", "Scenes/GamePiano", "--midi-in", fifo, "--record", heardPath }))
         {
             // The reader waits for a writer; opening the writer waits for the reader.
@@ -61,8 +62,22 @@ public sealed class TransposeProcessTests : IDisposable
             app.WaitFor(() => opening.IsCompleted, "the app did not open its MIDI input");
             using var midi = opening.Result;
             app.WaitFor(() => AppDriver.Stored(dir, PrefKeys.Pianoratecount) == 1, "the main scene did not start");
-            // The second instrument's sounds load as the keyboard comes up.
+            // Sounds still loading are silent (a split's second instrument loads as the keyboard
+            // comes up): the lowest key is struck until it is heard in the recording, then the
+            // notes are played after it has died away.
+            app.WaitFor(() =>
+            {
+                midi.Write(new byte[] { 0x90, (byte)struck[0], 110 });
+                midi.Flush();
+                probes++;
+                Thread.Sleep(300);
+                midi.Write(new byte[] { 0x80, (byte)struck[0], 0 });
+                midi.Flush();
+                Thread.Sleep(700);
+                return Recorded(heardPath).Any(v => Math.Abs(v) > 0.02f);
+            }, "the first key was never heard");
             Thread.Sleep(1500);
+            from = Recorded(heardPath).Length;
             var clock = Stopwatch.StartNew();
             for (int i = 0; i < struck.Length; i++)
             {
@@ -73,27 +88,42 @@ public sealed class TransposeProcessTests : IDisposable
                 midi.Write(new byte[] { 0x80, (byte)struck[i], 0 });
                 midi.Flush();
             }
-            Thread.Sleep(800);
+            // Room for the last note to be heard, however late a busy machine takes it.
+            Thread.Sleep(2000);
             app.Quit();
         }
         // The keys drawn and the coins are the keys struck: one coin each.
-        Assert.Equal(struck.Length, AppDriver.Stored(dir, PrefKeys.Coin));
+        Assert.Equal(probes + struck.Length, AppDriver.Stored(dir, PrefKeys.Coin));
 
         var (samples, rate) = WavFile.ReadMono(heardPath);
         Assert.Equal(Rate, rate);
-        int first = MidiSession.Onset(samples, 0.02f);
+        int first = MidiSession.Onset(samples, 0.02f, from);
         Assert.True(first >= 0, "nothing was heard");
         var found = new List<int>();
         for (int i = 0; i < struck.Length; i++)
         {
             int onset = i == 0 ? first : MidiSession.Onset(samples, 0.02f, first + (int)((i * Every - 0.25) * Rate));
-            Assert.True(onset > 0 && onset + Rate / 2 < samples.Length, $"note {i} ({struck[i]}) was not heard");
+            Assert.True(onset > 0, $"note {i} ({struck[i]}) was not heard");
+            Assert.True(onset + 2400 + 9600 < samples.Length, $"the recording ends {(samples.Length - onset) / (double)Rate:F2} s after note {i} ({struck[i]}) began");
             double expected = 440 * Math.Pow(2, (heard[i] - 69) / 12.0);
             double hz = Pitch.Detect(samples.AsSpan(onset + 2400, 9600), Rate, expected);
             found.Add(Pitch.NearestNote(hz));
             output.WriteLine($"struck {struck[i]}, heard {hz:F1} Hz: note {found[^1]} ({Pitch.Cents(hz, found[^1]):+0;-0} cents)");
         }
         Assert.Equal(heard, found);
+    }
+
+    // What the app has recorded so far (its file is whole at every header update), or nothing yet.
+    private static float[] Recorded(string path)
+    {
+        try
+        {
+            return WavFile.ReadMono(path).Mono;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentException)
+        {
+            return Array.Empty<float>();
+        }
     }
 
     private static void Until(Stopwatch clock, double seconds)
