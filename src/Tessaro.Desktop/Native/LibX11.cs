@@ -45,7 +45,7 @@ internal static unsafe partial class LibX11
     public static partial nint SetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport(Xlib, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial nint OpenDisplay(string name);
+    public static partial nint OpenDisplay(string? name);
 
     [LibraryImport(Xlib, EntryPoint = "XCloseDisplay")]
     public static partial int CloseDisplay(nint display);
@@ -89,4 +89,13 @@ internal static unsafe partial class LibX11
     [LibraryImport(Xlib, EntryPoint = "XDestroyImage")]
     public static partial int DestroyImage(nint image);
 
+
+    [LibraryImport(Xlib, EntryPoint = "XFlush")]
+    public static partial int Flush(nint display);
+
+    [LibraryImport(Xlib, EntryPoint = "XStringToKeysym", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nuint StringToKeysym(string name);
+
+    [LibraryImport(Xlib, EntryPoint = "XKeysymToKeycode")]
+    public static partial byte KeysymToKeycode(nint display, nuint keysym);
 }

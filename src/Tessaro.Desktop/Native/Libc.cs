@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Tessaro.Desktop.Native;
 
 /// <summary>
-/// The C library calls the desktop host makes: clocks, the environment, the loader, memory
-/// advice, thread scheduling, formatting a log line, signals and FIFOs. Names follow the C names,
+/// The C library calls the desktop host makes (clocks, the environment, the loader, memory
+/// advice, thread scheduling, formatting a log line) and those its bench and tests make beside
+/// it (signals, FIFOs, a pseudo-terminal standing in for a MIDI device). Names follow the C names,
 /// in the host's casing; structures are laid out as the 64-bit Linux headers have them.
 /// </summary>
 internal static unsafe partial class Libc
@@ -100,4 +101,31 @@ internal static unsafe partial class Libc
 
     [LibraryImport(Lib, EntryPoint = "sysconf")]
     public static partial long SysConf(int name);
+
+    [LibraryImport(Lib, EntryPoint = "posix_openpt", SetLastError = true)]
+    public static partial int PosixOpenPt(int flags);
+
+    [LibraryImport(Lib, EntryPoint = "grantpt", SetLastError = true)]
+    public static partial int GrantPt(int fd);
+
+    [LibraryImport(Lib, EntryPoint = "unlockpt", SetLastError = true)]
+    public static partial int UnlockPt(int fd);
+
+    [LibraryImport(Lib, EntryPoint = "ptsname_r", SetLastError = true)]
+    public static partial int PtsNameR(int fd, byte* buffer, nint length);
+
+    [LibraryImport(Lib, EntryPoint = "tcgetattr", SetLastError = true)]
+    public static partial int TcGetAttr(int fd, byte* termios);
+
+    [LibraryImport(Lib, EntryPoint = "cfmakeraw")]
+    public static partial void CfMakeRaw(byte* termios);
+
+    [LibraryImport(Lib, EntryPoint = "tcsetattr", SetLastError = true)]
+    public static partial int TcSetAttr(int fd, int when, byte* termios);
+
+    [LibraryImport(Lib, EntryPoint = "write", SetLastError = true)]
+    public static partial nint Write(int fd, byte* buffer, nint count);
+
+    [LibraryImport(Lib, EntryPoint = "close", SetLastError = true)]
+    public static partial int Close(int fd);
 }
