@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaro.Desktop.Graphics;
 using Tessaro.Desktop.Native;
-using Tessaro.Desktop.Tour;
+using Tessaro.Tour;
 using Tessaro.Desktop;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
