@@ -1,12 +1,13 @@
 using System.Diagnostics;
-using Tessaro.Ads;
 using Tessaro.Ads.Local;
-using Tessaro.Desktop;
+using Tessaro.Ads;
 using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Midi;
-using Tessaro.Engine;
+using Tessaro.Desktop.Native;
+using Tessaro.Desktop;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
+using Tessaro.Engine;
 using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
@@ -38,7 +39,7 @@ internal static class MidiSession
         Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
 
         string fifo = Path.Combine(Path.GetTempPath(), "tessaro-midi-" + Guid.NewGuid().ToString("N"));
-        Assert.Equal(0, mkfifo(fifo, 0x180));
+        Assert.Equal(0, Libc.MkFifo(fifo, 0x180));
         try
         {
             MixerRecording? recording = null;
@@ -149,7 +150,4 @@ internal static class MidiSession
             sum += v * (double)v;
         return x.Length == 0 ? 0 : Math.Sqrt(sum / x.Length);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

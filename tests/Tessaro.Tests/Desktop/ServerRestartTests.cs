@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Desktop;
 using Tessaro.Engine.Storage;
 using Tessaro.Sound;
@@ -37,7 +38,7 @@ public sealed class ServerRestartTests : IDisposable
         Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(120)), "the sound bank did not finish rendering");
         SoundLibrary.ResetCurrent();
         string fifo = Path.Combine(dir, "midi");
-        Assert.Equal(0, mkfifo(fifo, 0x180));
+        Assert.Equal(0, Libc.MkFifo(fifo, 0x180));
 
         using var server = new OwnSoundServer();
         var lines = new List<string>();
@@ -152,7 +153,4 @@ public sealed class ServerRestartTests : IDisposable
         p.BeginOutputReadLine();
         return p;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }
