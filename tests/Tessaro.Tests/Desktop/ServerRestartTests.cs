@@ -62,7 +62,8 @@ public sealed class ServerRestartTests : IDisposable
             using (var recording = new SinkRecording(server))
             {
                 Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
-                Notes(midi, 3);
+                // As many notes as after the return: on a starved machine the stream may take seconds to open.
+                Notes(midi, 20);
                 before = recording.Stop();
             }
             Assert.True(Onset(before) >= 0, "the app was not heard before the restart");
