@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Engine.Storage;
 using Tessaro.Notes;
 using Tessaro.Scenes;

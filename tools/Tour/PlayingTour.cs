@@ -3,7 +3,7 @@ using Tessaro.Scenes;
 using Tessaro.Settings;
 using Tessaro.State;
 
-namespace Tessaro.Desktop.Tour;
+namespace Tessaro.Tour;
 
 /// <summary>
 /// The tour's pictures of the playing controls: the Playing page's metronome and transposition and
