@@ -195,7 +195,10 @@ public static class DesktopApp
             TailPager.ReleasePages = PageRelease.Release;
             TailPager.AdviseRandom = PageRelease.AdviseRandom;
             TailPager.ForgetCached = PageRelease.ForgetCached;
-            SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            var library = SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            // Keys stored split or layered play a second instrument: its sounds load with the first.
+            if (PlayingSettings.SecondInstrumentIn(prefs) is int second and >= 0)
+                library.Choose(prefs.GetInt(PrefKeys.Instrument) is int stored and >= 0 and <= 2 ? stored : 0, second);
             // While the splash shows: the code a press runs is compiled, so the first press is not late.
             CodeWarmup.Start(DebugLog(options, env, stderr));
             var audio = DesktopAudio.Open(stderr);

@@ -101,21 +101,31 @@ public static class PlayingSettings
     public static int LayerBalance => Read(PrefKeys.Layerbalance, 0, 100, 50);
 
     /// <summary>The instrument sounding beside the chosen one (a split's lower side or a layer), or -1 with one instrument.</summary>
-    public static int SecondInstrument => SplitMode switch
+    public static int SecondInstrument => SecondInstrumentIn(Game.Current?.Services.Preferences);
+
+    /// <summary>
+    /// <see cref="SecondInstrument"/> as <paramref name="store"/> holds it, for a host that reads the
+    /// preferences before the game runs (to load the second instrument's sounds with the first).
+    /// </summary>
+    public static int SecondInstrumentIn(Engine.Storage.IPreferenceStore? store) => (SplitMode)Read(store, PrefKeys.Splitmode, 0, 2, 0) switch
     {
-        SplitMode.Split => SplitInstrument,
-        SplitMode.Layer => LayerInstrument,
+        SplitMode.Split => OwnedOrGrand(store, Read(store, PrefKeys.Splitinstrument, 0, 2, 0)),
+        SplitMode.Layer => OwnedOrGrand(store, Read(store, PrefKeys.Layerinstrument, 0, 2, 0)),
         _ => -1,
     };
 
     /// <summary>True when <paramref name="instrument"/> (0 to 2) may be played: the grand piano always, the others once bought.</summary>
-    public static bool IsOwned(int instrument) => instrument switch
+    public static bool IsOwned(int instrument) => IsOwned(Game.Current?.Services.Preferences, instrument);
+
+    private static bool IsOwned(Engine.Storage.IPreferenceStore? store, int instrument) => instrument switch
     {
         0 => true,
-        1 => Read(PrefKeys.Instrument1, 0, 1, 0) == 1,
-        2 => Read(PrefKeys.Instrument2, 0, 1, 0) == 1,
+        1 => Read(store, PrefKeys.Instrument1, 0, 1, 0) == 1,
+        2 => Read(store, PrefKeys.Instrument2, 0, 1, 0) == 1,
         _ => false,
     };
+
+    private static int OwnedOrGrand(Engine.Storage.IPreferenceStore? store, int instrument) => IsOwned(store, instrument) ? instrument : 0;
 
     private static int OwnedOrGrand(int instrument) => IsOwned(instrument) ? instrument : 0;
 
@@ -127,9 +137,10 @@ public static class PlayingSettings
     }
 
     /// <summary>The stored value of <paramref name="key"/> if it lies in <paramref name="min"/> to <paramref name="max"/>, else <paramref name="fallback"/>.</summary>
-    public static int Read(string key, int min, int max, int fallback)
+    public static int Read(string key, int min, int max, int fallback) => Read(Game.Current?.Services.Preferences, key, min, max, fallback);
+
+    private static int Read(Engine.Storage.IPreferenceStore? store, string key, int min, int max, int fallback)
     {
-        var store = Game.Current?.Services.Preferences;
         if (store == null || !store.TryGetInt(key, out int v))
             return fallback;
         return v >= min && v <= max ? v : fallback;

@@ -45,6 +45,24 @@ public sealed class PlayingValuesTests
         Assert.Equal(read, value);
     }
 
+    // What is stored (mode, second instrument, owned) and the instrument whose sounds are held beside the chosen one.
+    [Theory]
+    [InlineData(0, 1, true, -1)]   // one instrument
+    [InlineData(1, 1, true, 1)]    // split, the electric piano below
+    [InlineData(1, 1, false, 0)]   // not bought: the grand piano
+    [InlineData(2, 1, true, 1)]    // layered
+    [InlineData(3, 1, true, -1)]   // a mode out of range: one instrument
+    public void TheSecondInstrumentIsReadFromTheStoreBeforeTheGameRuns(int mode, int second, bool owned, int held)
+    {
+        var store = new Tessaro.Engine.Storage.MemoryPreferenceStore();
+        store.SetInt(PrefKeys.Splitmode, mode);
+        store.SetInt(PrefKeys.Splitinstrument, second);
+        store.SetInt(PrefKeys.Layerinstrument, second);
+        if (owned)
+            store.SetInt(PrefKeys.Instrument1, 1);
+        Assert.Equal(held, PlayingSettings.SecondInstrumentIn(store));
+    }
+
     // Taps (seconds) and the tempo after each: none for the first, then the mean of up to four intervals.
     [Theory]
     [InlineData(new[] { 0.0, 0.5, 1.0, 1.5 }, new[] { 0, 120, 120, 120 })]
