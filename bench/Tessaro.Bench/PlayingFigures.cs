@@ -1,3 +1,4 @@
+using Tessaro.Notes;
 using Tessaro.Keyboard;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;

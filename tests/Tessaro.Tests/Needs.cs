@@ -26,7 +26,7 @@ internal static class Needs
     public static string? SoundServer => SoundServerReason.Value;
 
     /// <summary>A TrueType face where the app looks for one.</summary>
-    public static string? TrueTypeFont => Tessaro.Engine.FontFiles.Find(Tessaro.Engine.FontFiles.Regular) != null
+    public static string? TrueTypeFont => Tessaro.Engine.Fonts.FontFiles.Find(Tessaro.Engine.Fonts.FontFiles.Regular) != null
         ? null
         : "No TrueType sans is installed (apt-get install fonts-dejavu-core).";
 

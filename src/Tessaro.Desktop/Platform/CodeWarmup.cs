@@ -22,8 +22,8 @@ internal static class CodeWarmup
     // Namespaces whose types a press touches; a name ending in '.' takes its whole subtree.
     private static readonly string[] PressPath =
     {
-        "Tessaro.Engine.", "Tessaro.Keyboard", "Tessaro.Sound", "Tessaro.State", "Tessaro.State.Takes",
-        "Tessaro.Scenes", "Tessaro.Scenes.Ui", "Tessaro.Desktop.Input", "Tessaro.Desktop.Midi", "Tessaro.Desktop.Graphics", "Tessaro.Desktop.Audio",
+        "Tessaro.Engine.", "Tessaro.Keyboard", "Tessaro.Notes", "Tessaro.Sound", "Tessaro.State", "Tessaro.Takes", "Tessaro.Midi",
+        "Tessaro.Scenes", "Tessaro.UiKit", "Tessaro.Desktop.Input", "Tessaro.Desktop.Midi", "Tessaro.Desktop.Graphics", "Tessaro.Desktop.Audio",
     };
 
     /// <summary>Starts compiling on a thread of its own at the background level; returns at once.</summary>

@@ -1,7 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Hosting;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 
@@ -234,8 +234,7 @@ public sealed class NotePlayerTests
         player.GetClip(4, c4)!.SetSamples(Enumerable.Range(0, 10 * 48000).Select(i => 0.3f * MathF.Sin(i * 0.0342f)).ToArray(), 1, 48000);
         foreach (var noise in player.audioClipArray)
             noise.SetSamples(Enumerable.Range(0, 4800).Select(i => (i % 7 - 3) * 0.05f).ToArray(), 1, 48000);
-        player.SetVelocity(100);
-        Press(player, "FourC");
+        player.OnNote(new NoteEvent(NoteEventKind.KeyDown, c4, 100, NoteSource.Midi, System.Diagnostics.Stopwatch.GetTimestamp(), false));
         Thread.Sleep(120);
         player.PGuitarSNoice(c4);
         var note = host.Audio.Options[0];

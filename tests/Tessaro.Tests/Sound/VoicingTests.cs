@@ -1,3 +1,4 @@
+using Tessaro.Notes;
 using Tessaro.Engine.Audio;
 using Tessaro.Keyboard;
 using Tessaro.Sound;
