@@ -45,6 +45,7 @@ public static class DesktopApp
             CacheDir = DataPaths.CacheDir(env),
             TakesDir = TakeFolder.ForUser(env).Path,
             PlayAtStart = options.Play is { } play ? Path.GetFullPath(play) : null,
+            MetronomeTempo = options.Metronome,
             SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
             StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
         };
@@ -121,6 +122,8 @@ public static class DesktopApp
             stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
             return 1;
         }
+        foreach (var warning in options.Warnings)
+            stderr.WriteLine("Tessaro: " + warning);
 
         foreach (var variable in PathVariables)
         {
@@ -192,7 +195,10 @@ public static class DesktopApp
             TailPager.ReleasePages = PageRelease.Release;
             TailPager.AdviseRandom = PageRelease.AdviseRandom;
             TailPager.ForgetCached = PageRelease.ForgetCached;
-            SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            var library = SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            // Keys stored split or layered play a second instrument: its sounds load with the first.
+            if (PlayingSettings.SecondInstrumentIn(prefs) is int second and >= 0)
+                library.Choose(prefs.GetInt(PrefKeys.Instrument) is int stored and >= 0 and <= 2 ? stored : 0, second);
             // While the splash shows: the code a press runs is compiled, so the first press is not late.
             CodeWarmup.Start(DebugLog(options, env, stderr));
             var audio = DesktopAudio.Open(stderr);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessaro.State;
 
 namespace Tessaro.Desktop;
 
@@ -29,6 +30,8 @@ public sealed record Options
           --record PATH       record from the start to the quit into PATH: a .mid file
                               as a take, a .wav file as the sound itself
           --play PATH         play a MIDI file on the keys once the keyboard is up
+          --metronome BPM     start the metronome at BPM clicks a minute (30 to 300) for
+                              this run, whatever is stored
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --icon FILE         write the app's icon (a PNG, 256x256 unless --icon-size) to
                               FILE and exit
@@ -40,7 +43,9 @@ public sealed record Options
         computer keyboard (Z to / with A to ; for the black keys, Q to ] with the digits), or
         from a MIDI keyboard. Space is the sustain pedal; Escape is the back key; F11 toggles
         fullscreen; Ctrl+wheel or Ctrl +/- shows fewer or more keys; Ctrl+R starts and ends a
-        take, Ctrl+P plays the latest one. With scroll arrows chosen on the elements page, the
+        take, Ctrl+P plays the latest one; Ctrl+M starts and stops the metronome, Ctrl+T taps
+        its tempo; Ctrl+Up and Ctrl+Down transpose by a semitone; Page Up and Page Down shift
+        the computer keys by an octave. With scroll arrows chosen on the elements page, the
         Left and Right keys and the wheel scroll the keyboard.
         """;
 
@@ -79,6 +84,12 @@ public sealed record Options
 
     /// <summary>The MIDI file --play plays, or null.</summary>
     public string? Play { get; init; }
+
+    /// <summary>The tempo --metronome starts the metronome at for this run, or null.</summary>
+    public int? Metronome { get; init; }
+
+    /// <summary>Lines about values that were not taken and what is done instead, each said once as the app starts.</summary>
+    public IReadOnlyList<string> Warnings { get; init; } = Array.Empty<string>();
 
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
@@ -171,6 +182,19 @@ public sealed record Options
                         return null;
                     }
                     o = o with { Frames = n };
+                    break;
+                }
+                case "--metronome":
+                {
+                    // A bad tempo is told in one line and the metronome ticks at the default: the
+                    // player asked for it to tick.
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < PlayingSettings.MinTempo || n > PlayingSettings.MaxTempo)
+                    {
+                        n = PlayingSettings.DefaultTempo;
+                        o = o with { Warnings = o.Warnings.Append($"--metronome needs a tempo, a whole number of clicks a minute from {PlayingSettings.MinTempo} to {PlayingSettings.MaxTempo}; it ticks at {PlayingSettings.DefaultTempo}.").ToArray() };
+                    }
+                    o = o with { Metronome = n };
                     break;
                 }
                 case "--icon-size":

@@ -69,16 +69,6 @@ internal static class Sources
             }
             sb.Append(");\n\n");
         }
-        sb.Append("    // A key's note at a velocity, from the note stream: the same six clips its own operation plays.\n");
-        sb.Append("    private void Strike(int key, int velocity)\n    {\n        switch (key)\n        {\n");
-        foreach (var k in KeyTable.Keys)
-        {
-            sb.Append("            case ").Append(k.Index).Append(": PlayKey(").Append(k.Index).Append(", velocity");
-            foreach (var set in KeyTable.ClipSets)
-                sb.Append(", ").Append(set).Append(k.Name);
-            sb.Append("); break;\n");
-        }
-        sb.Append("        }\n    }\n\n");
         sb.Append("    /// <summary>The clip of a set (0 to 5, in declaration order) and a key (0 to 87, pitch order).</summary>\n");
         sb.Append("    public AudioClip? GetClip(int set, int key) => ((uint)set < 6 && (uint)key < 88 ? set * 88 + key : -1) switch\n    {\n");
         for (int s = 0; s < KeyTable.ClipSets.Length; s++)

@@ -46,4 +46,7 @@ public sealed record AppConfig
 
     /// <summary>A MIDI file to play on the keys once the main scene is up, or null.</summary>
     public string? PlayAtStart { get; init; }
+
+    /// <summary>A tempo (30 to 300) the metronome ticks at from the start of this run, whatever is stored; null to start it as stored.</summary>
+    public int? MetronomeTempo { get; init; }
 }

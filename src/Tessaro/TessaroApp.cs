@@ -7,6 +7,7 @@ using Tessaro.Share;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Takes;
+using Tessaro.Tempo;
 
 namespace Tessaro;
 
@@ -20,7 +21,7 @@ public static class TessaroApp
     /// Provides the game's own services, unless a host's composition root provided them already:
     /// the run's settings, the one stream of notes with its listeners (the note player first, so a
     /// note sounds before its key is drawn, then the coins and the take recording; a keyboard's
-    /// looks join while it is on screen), the takes, MIDI in and the share step.
+    /// looks join while it is on screen), the takes, the metronome, MIDI in and the share step.
     /// </summary>
     public static void Compose(GameServices services, AppConfig config)
     {
@@ -34,6 +35,8 @@ public static class TessaroApp
         services.Provide(config);
         services.Provide(notes);
         services.Provide(takes);
+        services.Provide(new Metronome(services, takes, config.MetronomeTempo));
+        services.Provide(new PlayingChoices());
         services.Provide(new MidiKeys(notes));
         services.Provide(new MidiInbox());
         services.Provide(new MidiDevices());

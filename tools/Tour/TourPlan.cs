@@ -36,6 +36,7 @@ public static class TourPlan
                 }
             }
             shots.AddRange(Dialogs(theme, gold));
+            shots.AddRange(PlayingTour.Shots(theme, gold));
         }
         return shots;
     }

@@ -17,6 +17,9 @@ public interface IAudioOutput
     {
     }
 
+    /// <summary>The metronome's clicks, placed on the output's frames; null where nothing is played.</summary>
+    ClickTrack? Clicks => null;
+
     /// <summary>Sets the output level, 0 to 1, reached smoothly. Called on the main thread.</summary>
     void SetVolume(float volume)
     {

@@ -12,7 +12,8 @@ namespace Tessaro.Engine.Audio;
 /// clicks), and runs a look-ahead limiter so that many loud voices never clip. A playback may be
 /// tagged, darkened by a low-pass and later released: a release fades the tag's voices out along
 /// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade
-/// or let them give way over a longer one.
+/// or let them give way over a longer one. The metronome's clicks (<see cref="Clicks"/>) are added
+/// on their own frames, dry, before the volume and the limiter.
 /// Render allocates nothing, locks nothing and throws nothing.
 /// </summary>
 public sealed class Mixer : IAudioOutput
@@ -70,7 +71,11 @@ public sealed class Mixer : IAudioOutput
         reverb = new HallReverb(sampleRate);
         reverbTailFrames = (int)(reverb.DecaySeconds * 2 * sampleRate); // two decay times: 120 dB down
         volumeGlide = (float)(1.0 - Math.Exp(-1.0 / (VolumeGlideSeconds * sampleRate)));
+        Clicks = new ClickTrack(sampleRate);
     }
+
+    /// <summary>The metronome's clicks, placed on output frames.</summary>
+    public ClickTrack Clicks { get; }
 
     /// <summary>Frames per second of the output.</summary>
     public int SampleRate { get; }
@@ -117,10 +122,12 @@ public sealed class Mixer : IAudioOutput
     {
         if (clip == null || !(options.Volume > 0f))
             return;
+        // A rate outside a few octaves either way (or unset, as in a default value) plays as recorded.
+        float rate = options.Rate is >= 0.0625f and <= 16f ? options.Rate : 1f;
         producer.Enter();
         try
         {
-            queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
+            queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f), Rate = rate }, Stopwatch.GetTimestamp(), 0f);
         }
         finally
         {
@@ -181,6 +188,7 @@ public sealed class Mixer : IAudioOutput
             DropAllOwned();
         }
         long started = StartQueued();
+        Clicks.BeginRender(Stopwatch.GetTimestamp());
         int frames = interleavedStereo.Length / 2;
         int done = 0;
         float lowest = 1f;
@@ -295,7 +303,7 @@ public sealed class Mixer : IAudioOutput
         ref var v = ref voices[slot];
         v.Data = data;
         v.Position = 0;
-        v.Step = (double)data.SampleRate / SampleRate;
+        v.Step = (double)data.SampleRate / SampleRate * options.Rate;
         v.GainLeft = data.GainLeft * volume * PcmScale;
         v.GainRight = data.GainRight * volume * PcmScale;
         v.Send = reverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
@@ -367,6 +375,7 @@ public sealed class Mixer : IAudioOutput
         reverbIdleFrames = anySend ? 0 : reverbIdleFrames + n;
         if (reverbIdleFrames < reverbTailFrames)
             reverb.Process(s, l, r);
+        Clicks.Mix(l, r);
         ApplyVolume(l, r);
         limiter.Process(l, r, output);
     }

@@ -13,7 +13,8 @@ namespace Tessaro.Engine.Audio;
 /// <param name="Replace">When true, older playbacks with the same tag fade out quickly as this one starts.</param>
 /// <param name="GiveWaySeconds">When above 0 (and not replacing), older playbacks with the same tag fall silent over this time as this one starts.</param>
 /// <param name="Weights">When set, the clip and its layers (<see cref="ClipData.Layers"/>) sound together at these shares of the volume; when null, the clip alone at the volume.</param>
-public readonly record struct PlayOptions(float Volume = 1f, int Tag = -1, float CutoffHz = 0f, bool Replace = false, float GiveWaySeconds = 0f, LayerWeights? Weights = null)
+/// <param name="Rate">How fast the clip is played, 1 as recorded: 2 plays it an octave up (and in half the time).</param>
+public readonly record struct PlayOptions(float Volume = 1f, int Tag = -1, float CutoffHz = 0f, bool Replace = false, float GiveWaySeconds = 0f, LayerWeights? Weights = null, float Rate = 1f)
 {
     /// <summary>A plain playback at full level.</summary>
     public static PlayOptions Plain => new(1f);

@@ -15,7 +15,7 @@ public enum Key
     A = 65, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     LeftBracket = 91, Backslash = 92, RightBracket = 93, Grave = 96,
     Escape = 256, Enter = 257, Tab = 258, Backspace = 259,
-    Right = 262, Left = 263, Down = 264, Up = 265,
+    Right = 262, Left = 263, Down = 264, Up = 265, PageUp = 266, PageDown = 267,
     F1 = 290, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     KpSubtract = 333, KpAdd = 334,
     LeftShift = 340, LeftControl = 341, LeftAlt = 342, RightShift = 344, RightControl = 345, RightAlt = 346,

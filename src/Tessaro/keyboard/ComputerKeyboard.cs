@@ -16,7 +16,9 @@ namespace Tessaro.Keyboard;
 /// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
 /// The computer keys' letters are shown on the keys from the first computer-key press until the
 /// next pointer press. The arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
-/// and the scroll arrows are in use.
+/// and the scroll arrows are in use. Page Up and Page Down shift the rows an octave up or down
+/// ("Keyoctave", -3 to 3, kept across runs), the letters moving with them; a row shifted out of
+/// the window plays the keys it reaches there, as long as nothing covers the keyboard.
 /// </summary>
 public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
 {
@@ -30,10 +32,26 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
     private readonly int[] held = new int[ComputerKeyMap.All.Length];
     private NoteStream notes = null!;
     private int shownFirst = int.MinValue;
+    private const int NoLetters = int.MinValue + 1;
     private bool lettersWanted;
 
     /// <summary>True while the computer keys' letters are shown.</summary>
     public bool LettersShown => View.KeyLetters.ActiveSelf;
+
+    /// <summary>
+    /// The white key the bottom letter row plays first: seven white keys (an octave) for each step of
+    /// the octave shift from <see cref="FirstWhite"/>; below 0 or past 51 when shifted off the end,
+    /// where those letters play nothing.
+    /// </summary>
+    public int RowStart => FirstWhite + ComputerKeyMap.UpperOffset * PlayingSettings.KeyOctave;
+
+    /// <summary>Shifts the rows an octave up (+1) or down (-1), within -3 to 3, and stores it.</summary>
+    public void ShiftOctave(int step)
+    {
+        int octave = Math.Clamp(PlayingSettings.KeyOctave + step, -PlayingSettings.MaxKeyOctave, PlayingSettings.MaxKeyOctave);
+        Game.Services.Preferences.SetInt(PrefKeys.Keyoctave, octave);
+        RefreshLetters();
+    }
 
     /// <summary>The white key (0 to 51) that the bottom letter row starts at now.</summary>
     public int FirstWhite
@@ -86,10 +104,17 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
             ArrowKey(key, first);
             return;
         }
+        if (key is Key.PageUp or Key.PageDown)
+        {
+            // The letters show where the rows went.
+            lettersWanted = true;
+            ShiftOctave(key == Key.PageUp ? 1 : -1);
+            return;
+        }
         int i = Array.IndexOf(ComputerKeyMap.All, key);
         if (i < 0 || held[i] >= 0)
             return;
-        int k = ComputerKeyMap.KeyFor(key, first);
+        int k = ComputerKeyMap.KeyFor(key, first + ComputerKeyMap.UpperOffset * PlayingSettings.KeyOctave);
         if (k < 0 || !Reachable(k))
             return;
         held[i] = k;
@@ -138,11 +163,11 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
 
     private void RefreshLetters()
     {
-        int first = lettersWanted ? FirstWhite : -1;
+        int first = lettersWanted ? RowStart : NoLetters;
         if (first != shownFirst)
         {
             shownFirst = first;
-            if (first >= 0)
+            if (first != NoLetters)
                 WriteLetters(first);
         }
         if (View.KeyLetters.ActiveSelf != lettersWanted)
@@ -166,8 +191,21 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
         }
     }
 
-    /// <summary>True when the key is what a pointer at its front end would hit (no dialog over it).</summary>
-    private bool Reachable(int k) => Game.HitTest(KeyPoint(k)) == View.Keys[k];
+    /// <summary>
+    /// True when the key is what a pointer at its front end would hit (no dialog over it); for a key
+    /// out of the window (a row shifted past it), when that holds for the first white key in view.
+    /// </summary>
+    private bool Reachable(int k)
+    {
+        var point = KeyPoint(k);
+        var cam = Game.Camera;
+        if (MathF.Abs(point.X - cam.Center.X) > cam.ViewWidth / 2f)
+        {
+            int probe = ComputerKeyMap.KeyFor(ComputerKeyMap.LowerWhites[0], FirstWhite);
+            return probe >= 0 && probe != k && Reachable(probe);
+        }
+        return Game.HitTest(point) == View.Keys[k];
+    }
 
     /// <summary>A world point on the key where no other key lies over it: the front end of the key.</summary>
     private Vector2 KeyPoint(int k)

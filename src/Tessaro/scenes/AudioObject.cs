@@ -2,12 +2,13 @@ using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Sound;
+using Tessaro.Tempo;
 
 namespace Tessaro.Scenes;
 
 /// <summary>
 /// Builds the object tagged "Audio": the note player with its audio source and clips, the ad
-/// controller (which lives the whole run with it) and the keep-alive component. The splash holds
+/// controller and the metronome's pump (which live the whole run with it) and the keep-alive component. The splash holds
 /// the one that survives; the main scene holds a copy so that it also runs when loaded first (in
 /// tests), and that copy removes itself whenever the first one is alive.
 /// </summary>
@@ -34,6 +35,7 @@ internal static class AudioObject
         ads.bannerID = BannerUnit;
         ads.fullscreenID = InterstitialUnit;
 
+        audio.AddComponent<MetronomePump>();
         audio.AddComponent<DontDestroy>();
         return audio;
     }

@@ -315,9 +315,10 @@ public sealed class GamePiano : Component
         WoodCount = Prefs.GetInt(PrefKeys.Wood);
         InstCount = Prefs.GetInt(PrefKeys.Instrument);
         Global.InstrumentCount = Prefs.GetInt(PrefKeys.Instrument);
-        // The sound bank holds only the instrument in use; the instruments page has already asked
-        // for a new choice to be loaded, so this only catches a choice made some other way.
-        SoundLibrary.Current.Choose(Global.InstrumentCount);
+        // The sound bank holds only the instruments in use (a split's or a layer's second one too);
+        // the settings pages have already asked for a new choice to be loaded, so this only
+        // catches a choice made some other way.
+        SoundLibrary.Current.Choose(Global.InstrumentCount, PlayingSettings.SecondInstrument);
     }
 
     // Finish, indicators and counter colour, for a known finish only.

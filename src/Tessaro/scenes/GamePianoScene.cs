@@ -104,6 +104,10 @@ public static class GamePianoScene
         layout.Scroll = scroll;
         MarkerDrag.Attach(gp.ScrollDown, scroll);
         MiddleCMark(view);
+        // Where the keys are split, when they are.
+        SplitMark.Build(view.KeysContent);
+        // The split point chosen by clicking a key, when the Playing page asks for it.
+        SplitChooser.Build(scene, layout);
 
         // While the piano is played, the other finishes are made a few rows per frame.
         var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();

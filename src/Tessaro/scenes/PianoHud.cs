@@ -10,7 +10,7 @@ namespace Tessaro.Scenes;
 /// The controls and indicators on the main scene's piano body: the brass nameplate, the coin
 /// counter, the instrument and reverberation indicators with their gold, silver and black marks,
 /// the speakers or rosettes of the instrument extras, the rating stars, the settings button, the
-/// two scroll arrows and the position marker.
+/// two scroll arrows, the position marker, and the metronome button and playing plate (see <see cref="PlayingHud"/>).
 /// </summary>
 internal static class PianoHud
 {
@@ -60,6 +60,7 @@ internal static class PianoHud
         BuildSettings(hud, gp);
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
+        PlayingHud.Build(hud);
         return TakeHud.Build(scene, hud);
     }
 

@@ -215,6 +215,13 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             var p = designPlace[c];
             if (!roomy && PlaceUnderSides(c, halfW, headerTop - takesBelow, sideScale, takeScale))
                 continue;
+            if (!roomy && c.Name is "MetronomeButton" or "PlayingStatus")
+            {
+                // The captions give way in a narrow header; these take the row above the indicators.
+                var at = c.Name == "MetronomeButton" ? PlayingHud.MetronomeAtNarrow : PlayingHud.StatusAtNarrow;
+                Place(c, at.X * middleScale, headerTop - (designTop - at.Y) * middleScale, middleScale, middleScale);
+                continue;
+            }
             float side = c.Name switch
             {
                 "Logo" or "Clicks" or "ScrollLeft" => -1f,

@@ -6,15 +6,22 @@ using static Tessaro.Settings.SettingsUi;
 namespace Tessaro.Settings;
 
 /// <summary>
-/// Builds the Playing page "Scenes/SettingsFive": on one panel, the volume slider, the dampers and
-/// touch-velocity switches, the computer keyboard's velocity slider, how many white keys the piano
-/// shows across the window, and the MIDI devices listened to.
+/// Builds the Playing page "Scenes/SettingsFive": on one panel, under a row of sheets to choose
+/// from, the keyboard's sheet: the volume slider, the dampers and touch-velocity switches, the
+/// computer keyboard's velocity slider, how many white keys the piano shows across the window, and
+/// the MIDI devices listened to; then the metronome's sheet and the transposition and split's
+/// (see <see cref="PlayingSheetsScene"/>), on the same rows.
 /// </summary>
 public static class SettingsFiveScene
 {
     private const float LabelX = -5.75f, ControlX = 2.0f, SliderW = 4.2f, ValueX = 4.65f, SwitchX = 3.55f;
-    private const float PanelY = -0.7f, PanelH = 5.3f;
-    private static readonly float[] RowY = { 1.5f, 0.66f, -0.18f, -1.02f, -1.86f, -2.76f };
+    private const float PanelY = -0.74f, PanelH = 5.56f;
+
+    /// <summary>Where the row of sheets sits, at the panel's top.</summary>
+    internal const float SheetsY = 1.7f;
+
+    /// <summary>The rows' heights on the page; every sheet lays its rows on these.</summary>
+    internal static readonly float[] RowY = { 1.2f, 0.4f, -0.4f, -1.2f, -2.0f, -2.86f };
     private static readonly (string Title, string Note)[] Rows =
     {
         ("Volume", "How loud everything plays"),
@@ -49,7 +56,8 @@ public static class SettingsFiveScene
             SceneFields.Set(page, half);
         }
 
-        // For a small window: each row's title and note above its control.
+        // For a small window: the row of sheets, then each row's title and note above its control.
+        f.Layout.AddBlock(0f, SheetsY, 8.4f, 0.5f, opensLine: true);
         for (int i = 0; i < RowY.Length; i++)
         {
             float h = i == RowY.Length - 1 ? 0.9f : 0.84f;
@@ -69,6 +77,9 @@ public static class SettingsFiveScene
         (page.TouchOn, page.TouchText) = Switch(f.Page, "Touch", RowY[2], page.TouchSwitch);
 
         page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[5], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+
+        // Everything above is the keyboard's sheet; the others follow on the same rows.
+        PlayingSheetsScene.Build(f, page);
     }
 
     private static PlayingSlider Slider(SceneObject parent, SettingsFive page, string name, float y, int min, int max)
@@ -94,7 +105,8 @@ public static class SettingsFiveScene
         return s;
     }
 
-    private static (SceneObject On, Text State) Switch(SceneObject parent, string name, float y, Action flip)
+    /// <summary>An on/off switch at the page's switch place on row height <paramref name="y"/>, with its state text.</summary>
+    internal static (SceneObject On, Text State) Switch(SceneObject parent, string name, float y, Action flip)
     {
         var sw = Box(parent, name + "Switch", SwitchX, y, 1.1f, 0.5f, SettingsLook.TabFill, radius: 0.25f, outline: SettingsLook.Neutral.Mid, outlineWidth: 0.02f);
         Box(sw, name + "KnobOff", -0.3f, 0f, 0.38f, 0.38f, Palette.PanelMuted, shape: Shape.Ellipse);

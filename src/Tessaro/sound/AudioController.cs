@@ -10,10 +10,12 @@ namespace Tessaro.Sound;
 /// interface click. It reads the selected instrument and reverberation at every call. The 528 clip
 /// fields and the 88 note operations (<c>PGrand</c> + key name) are generated from the key table.
 /// Beyond that, it plays like an instrument, from the note stream (<see cref="OnNote"/>): each key
-/// going down plays its note at the key's velocity (a note operation called by name plays at full
-/// level, exactly as its clip), each note is tagged with its key, a key coming up from a release
-/// sounds the string noise, and with "Dampers" on, a key coming up damps its note unless the
-/// sustain pedal holds it, and a key struck again replaces its sounding note.
+/// going down plays its note at the key's velocity, transposed, split or layered as stored (see
+/// <see cref="NoteVoicing"/>; a note operation called by name plays at full level, exactly as its
+/// clip), each sound is tagged with its key (a layered key's second sound with the key plus 88), a
+/// key coming up from a release sounds the string noise when it played the guitar, and with
+/// "Dampers" on, a key coming up damps its sounds unless the sustain pedal holds them, and a key
+/// struck again replaces its sounding note.
 /// </summary>
 public sealed partial class AudioController : Component, INoteListener
 {
@@ -36,8 +38,15 @@ public sealed partial class AudioController : Component, INoteListener
     public AudioClip[] audioClipArrayReverb = Array.Empty<AudioClip>();
 
     private readonly bool[] keyDown = new bool[88];
-    private readonly bool[] ringing = new bool[88];
-    // The last strike of each key: its samples, its gain and when it sounded, for the string noise on release.
+    // By tag (a key's first sound, then its second): whether it rings, and its clip's instrument
+    // and key, which set how its damper stops it.
+    private readonly bool[] ringing = new bool[NoteVoicing.MaxParts * 88];
+    private readonly int[] ringInstrument = new int[NoteVoicing.MaxParts * 88];
+    private readonly int[] ringKey = new int[NoteVoicing.MaxParts * 88];
+    private readonly VoicePart[] parts = new VoicePart[NoteVoicing.MaxParts];
+    // The last strike of each key: whether it sounded the guitar, and its samples, gain and time
+    // (the guitar's, when it sounded), for the string noise on release.
+    private readonly bool[] struckGuitar = new bool[88];
     private readonly ClipData?[] struckClip = new ClipData?[88];
     private readonly float[] struckGain = new float[88];
     private readonly float[] struckCutoff = new float[88];
@@ -70,11 +79,11 @@ public sealed partial class AudioController : Component, INoteListener
         switch (e.Kind)
         {
             case NoteEventKind.KeyDown:
-                Strike(e.Key, e.Velocity);
+                Sound(e.Key, e.Velocity);
                 break;
             case NoteEventKind.KeyUp:
-                if (!e.Slide)
-                    PGuitarSNoice(e.Key);
+                if (!e.Slide && (uint)e.Key < 88 && struckGuitar[e.Key])
+                    StringNoise(e.Key);
                 KeyUp(e.Key);
                 break;
             case NoteEventKind.PedalDown:
@@ -112,14 +121,58 @@ public sealed partial class AudioController : Component, INoteListener
 
     private void Damp(int key)
     {
-        if (!ringing[key])
+        for (int tag = key; tag < ringing.Length; tag += NoteVoicing.SecondTag)
+        {
+            if (!ringing[tag])
+                continue;
+            ringing[tag] = false;
+            if (!PlayingSettings.Dampers)
+                continue;
+            float seconds = NoteShaping.DampSeconds(ringInstrument[tag], ringKey[tag]);
+            if (seconds > 0f)
+                Game.Current.Services.Audio.Release(tag, seconds);
+        }
+    }
+
+    // A key from the note stream: its sounds as the transposition, split and layer stored now have them.
+    private void Sound(int key, int velocity)
+    {
+        if ((uint)key >= 88)
             return;
-        ringing[key] = false;
-        if (!PlayingSettings.Dampers)
-            return;
-        float seconds = NoteShaping.DampSeconds(Global.InstrumentCount, key);
-        if (seconds > 0f)
-            Game.Current.Services.Audio.Release(key, seconds);
+        keyDown[key] = true;
+        bool guitar = false;
+        int hall = Global.ReverberationGlobalCountTemp;
+        int n = NoteVoicing.Stored(Global.InstrumentCount).Parts(key, parts);
+        for (int i = 0; i < n; i++)
+        {
+            var p = parts[i];
+            if ((uint)p.Instrument >= 3 || (uint)hall >= 2 || myAudioSource == null || GetClip(p.Instrument * 2 + hall, p.ClipKey) is not { } clip)
+                continue;
+            var options = NoteOptions(p.ClipKey, velocity, PlayingSettings.Dampers, IsLayered(clip));
+            options = options with
+            {
+                Volume = options.Volume * p.Gain,
+                Tag = p.Tag,
+                CutoffHz = NoteShaping.CutoffHz(p.Key, velocity),
+                Rate = p.Rate,
+            };
+            myAudioSource.PlayOneShot(clip, options);
+            SoundLibrary.Current.NotePlayed(clip);
+            ringing[p.Tag] = true;
+            ringInstrument[p.Tag] = p.Instrument;
+            ringKey[p.Tag] = p.ClipKey;
+            // The string noise follows the guitar's note when the key sounded one.
+            if (p.Instrument == 2 || !guitar)
+            {
+                struckClip[key] = clip.Data;
+                struckGain[key] = options.Volume * myAudioSource.Volume;
+                struckCutoff[key] = options.CutoffHz;
+                struckAt[key] = System.Diagnostics.Stopwatch.GetTimestamp();
+            }
+            guitar |= p.Instrument == 2;
+        }
+        struckGuitar[key] = guitar;
+        lastStruck = key;
     }
 
     /// <summary>Plays the interface click, whatever instrument is selected.</summary>
@@ -135,8 +188,14 @@ public sealed partial class AudioController : Component, INoteListener
     /// </summary>
     public void PGuitarSNoice(int key)
     {
-        if (Global.InstrumentCount != 2)
-            return;
+        if (Global.InstrumentCount == 2)
+            StringNoise(key);
+    }
+
+    // A random string noise of the guitar as key `key` comes up, dry or in the hall as the run's
+    // reverberation is, at the level its note calls for.
+    private void StringNoise(int key)
+    {
         AudioClip[] noises;
         if (Global.ReverberationGlobalCountTemp == 0)
             noises = audioClipArray;
@@ -195,6 +254,9 @@ public sealed partial class AudioController : Component, INoteListener
         myAudioSource.PlayOneShot(clip, options);
         SoundLibrary.Current.NotePlayed(clip);
         ringing[key] = true;
+        ringInstrument[key] = Global.InstrumentCount;
+        ringKey[key] = key;
+        struckGuitar[key] = Global.InstrumentCount == 2;
         struckClip[key] = clip.Data;
         struckGain[key] = options.Volume * myAudioSource.Volume;
         struckCutoff[key] = options.CutoffHz;

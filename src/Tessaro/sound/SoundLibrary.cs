@@ -14,9 +14,10 @@ namespace Tessaro.Sound;
 /// mixer's hall reverberation. A note's samples may carry layers (its renders at softer strengths),
 /// which are cached beside it and paged with it.
 /// <para>
-/// Once a bank is cached, only the instrument in use keeps its samples, read in place from the
-/// mapped cache file; choosing another instrument (<see cref="Choose"/>) loads its keys from the
-/// cache in the background and lets the previous ones go. A fresh render holds every instrument
+/// Once a bank is cached, only the instruments in use keep their samples, read in place from the
+/// mapped cache file: the chosen one, and a second one while the keys are split or layered.
+/// Choosing others (<see cref="Choose"/>) loads their keys from the cache in the background and
+/// lets the previous ones go. A fresh render holds every instrument
 /// until the cache is written, then drops the renders and the parsed SoundFont and lets the heap
 /// shrink. Without a cache folder every instrument stays in memory.
 /// </para>
@@ -38,8 +39,10 @@ public sealed class SoundLibrary
     private readonly object loadGate = new();
     private readonly TailPager pager = new();
     private volatile CachedBank? cache;
-    private volatile int resident = -1;
+    private volatile int resident;
     private volatile int wanted;
+    private volatile int wantedSecond = -1;
+    private readonly List<(ClipData Data, MappedSamples Range, int First)>?[] tailsOf = new List<(ClipData, MappedSamples, int)>?[Instruments.Count];
     private string? bankSource;
     private string? cacheDir;
     private volatile string description;
@@ -134,8 +137,14 @@ public sealed class SoundLibrary
 
     private static int TotalJobs => 1 + Instruments.NoiseCount + Instruments.Count * Keys;
 
-    /// <summary>The instrument whose samples come from the mapped cache, or -1 while every instrument is held in memory.</summary>
-    internal int ResidentInstrument => resident;
+    /// <summary>The (lowest) instrument whose samples come from the mapped cache, or -1 while every instrument is held in memory.</summary>
+    internal int ResidentInstrument => resident == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(resident);
+
+    /// <summary>The instruments whose samples come from the mapped cache, one bit each (bit 0 the grand piano); 0 while every instrument is held in memory.</summary>
+    internal int ResidentInstruments => resident;
+
+    // The instruments to hold, one bit each: the chosen one and the second one, if any.
+    private int Wanted => (1 << wanted) | (wantedSecond >= 0 ? 1 << wantedSecond : 0);
 
     /// <summary>How long after an instrument is let go its voices may still sound: its longest note.</summary>
     private static TimeSpan LongestNote => TimeSpan.FromSeconds(Instruments.LongestSeconds + 1);
@@ -205,17 +214,19 @@ public sealed class SoundLibrary
         (uint)instrument < Instruments.Count && Volatile.Read(ref instrumentDone[instrument]) == Keys;
 
     /// <summary>
-    /// Makes <paramref name="instrument"/> (0 to 2) the one whose samples are held, loading its keys
-    /// from the cache in the background when they are not in memory; the previous instrument's let
-    /// go once loaded. Returns at once (main thread). Notes of an instrument still loading are
+    /// Makes <paramref name="instrument"/> (0 to 2), and <paramref name="second"/> when it is one
+    /// (a split's other side, a layer; -1 for none), the instruments whose samples are held,
+    /// loading their keys from the cache in the background when they are not in memory; the others
+    /// let go once loaded. Returns at once (main thread). Notes of an instrument still loading are
     /// silent, and sound as soon as it is in.
     /// </summary>
-    public void Choose(int instrument)
+    public void Choose(int instrument, int second = -1)
     {
         if ((uint)instrument >= Instruments.Count)
             return;
         wanted = instrument;
-        if (cache == null || resident == instrument)
+        wantedSecond = (uint)second < Instruments.Count ? second : -1;
+        if (cache == null || resident == Wanted)
             return; // still preparing (it loads what is wanted when done), or every instrument is in memory
         var thread = new Thread(SwitchToWanted) { IsBackground = true, Name = "sound bank load", Priority = ThreadPriority.BelowNormal };
         thread.Start();
@@ -307,8 +318,8 @@ public sealed class SoundLibrary
                 complete = true;
             finished.Set();
             // An instrument chosen while the bank was being prepared.
-            if (cache != null && wanted != resident)
-                Choose(wanted);
+            if (cache != null && Wanted != resident)
+                Choose(wanted, wantedSecond);
         }
     }
 
@@ -341,7 +352,7 @@ public sealed class SoundLibrary
             if (opened == null)
                 return;
             var common = opened.Load(CommonNames());
-            if (common == null || !LoadInstrument(opened, wanted))
+            if (common == null || !LoadWanted(opened))
             {
                 opened.Dispose();
                 return;
@@ -349,7 +360,7 @@ public sealed class SoundLibrary
             FillCommon(common);
             for (int inst = 0; inst < Instruments.Count; inst++)
             {
-                if (inst != resident)
+                if ((resident & (1 << inst)) == 0)
                     UnloadInstrument(inst);
             }
             cache = opened;
@@ -368,7 +379,7 @@ public sealed class SoundLibrary
         Compact();
     }
 
-    // The cache, when it holds this bank: the click and the noises, and the instrument wanted.
+    // The cache, when it holds this bank: the click and the noises, and the instruments wanted.
     private bool TryCache(string? cacheDir, string key)
     {
         if (cacheDir == null)
@@ -379,7 +390,7 @@ public sealed class SoundLibrary
         lock (loadGate)
         {
             var common = opened.Load(CommonNames());
-            if (common == null || !LoadInstrument(opened, wanted))
+            if (common == null || !LoadWanted(opened))
             {
                 opened.Dispose();
                 return false;
@@ -404,13 +415,16 @@ public sealed class SoundLibrary
             {
                 var bank = cache;
                 target = wanted;
-                if (bank == null || target == resident || cancelled)
+                int want = Wanted;
+                if (bank == null || want == resident || cancelled)
                     return;
-                int previous = resident;
-                if (LoadInstrument(bank, target))
+                if (LoadWanted(bank))
                 {
-                    if (previous >= 0 && previous != target)
-                        UnloadInstrument(previous);
+                    for (int inst = 0; inst < Instruments.Count; inst++)
+                    {
+                        if ((resident & (1 << inst)) != 0 && (want & (1 << inst)) == 0)
+                            UnloadInstrument(inst);
+                    }
                     bank = null;
                 }
                 else
@@ -419,13 +433,14 @@ public sealed class SoundLibrary
                     finished.Reset();
                     cache = null;
                     bank.Dispose();
-                    resident = -1;
+                    resident = 0;
+                    Array.Clear(tailsOf);
                     Volatile.Write(ref rendered, 0);
                     Array.Clear(instrumentDone);
                 }
                 if (bank == null)
                 {
-                    // Voices of the previous instrument may ring on to the end of their notes; their
+                    // Voices of the instruments let go may ring on to the end of their notes; their
                     // samples are unmapped by a collection after that.
                     ThreadPool.UnsafeQueueUserWorkItem(_ =>
                     {
@@ -476,6 +491,18 @@ public sealed class SoundLibrary
         }
     }
 
+    // Loads every instrument wanted that is not in yet; false when the file does not hold one intact.
+    private bool LoadWanted(CachedBank bank)
+    {
+        int want = Wanted;
+        for (int inst = 0; inst < Instruments.Count; inst++)
+        {
+            if ((want & (1 << inst)) != 0 && (resident & (1 << inst)) == 0 && !LoadInstrument(bank, inst))
+                return false;
+        }
+        return true;
+    }
+
     // Fills both sets of an instrument from the cache, each note with the layers the file holds for
     // it; false when the file does not hold them intact.
     private bool LoadInstrument(CachedBank bank, int instrument)
@@ -514,17 +541,27 @@ public sealed class SoundLibrary
             if (layered.TryGetValue(tails[i].Data, out var with))
                 tails[i] = (with, tails[i].Range, tails[i].First);
         }
-        pager.Use(tails);
+        tailsOf[instrument] = tails;
+        UsePagerTails();
         Volatile.Write(ref instrumentDone[instrument], Keys);
-        resident = instrument;
+        resident |= 1 << instrument;
         return true;
     }
+
+    // The pager pages the tails of every instrument held from the cache.
+    private void UsePagerTails() => pager.Use(tailsOf.Where(t => t != null).SelectMany(t => t!).ToList());
 
     // The cache's name of a note's layer (1 and up).
     private static string LayerName(string note, int layer) => note + "/" + layer;
 
     private void UnloadInstrument(int instrument)
     {
+        resident &= ~(1 << instrument);
+        if (tailsOf[instrument] != null)
+        {
+            tailsOf[instrument] = null;
+            UsePagerTails();
+        }
         Volatile.Write(ref instrumentDone[instrument], 0);
         for (int k = 0; k < Keys; k++)
         {

@@ -6,9 +6,10 @@ namespace Tessaro.Sound;
 /// <summary>
 /// Renders a take to sound offline, as the app plays it: a mixer of its own (the same voices, hall
 /// and limiter as the sound device's) is fed the note player's clips for the take's instrument and
-/// reverberation, each press at its own sample with its velocity, each release damped as the
-/// dampers and pedal would (with the guitar, its string noise under the note as the note player
-/// plays it), and run as fast as the machine goes. The sound ends when the last
+/// reverberation, each press at its own sample with its velocity (transposed, split or layered as
+/// the renderer is told), each release damped as the dampers and pedal would (with the guitar, its
+/// string noise under the note as the note player plays it), each metronome click on its own
+/// sample, and run as fast as the machine goes. The sound ends when the last
 /// note and the hall's tail have died away. A wait between events longer than
 /// <see cref="Take.LongestSilence"/> is shortened to that, as when the take is played.
 /// </summary>
@@ -25,21 +26,28 @@ public sealed class TakeRenderer
     private readonly Func<int, int, AudioClip?> clips;
     private readonly AudioClip[][] noises;
     private readonly bool dampers;
+    private readonly NoteVoicing voicing;
+    private readonly float clickGain;
 
     /// <summary>
     /// A renderer using <paramref name="clips"/> (the clip of a set 0 to 5 and a key 0 to 87, as
-    /// the note player's), the guitar's string noises dry and in the hall, and the dampers setting.
+    /// the note player's), the guitar's string noises dry and in the hall, the dampers setting, the
+    /// keys' transposition, split or layer (<paramref name="voicing"/>, its chosen instrument
+    /// replaced by the take's; none by default) and the metronome's gain (0 to 1).
     /// </summary>
-    public TakeRenderer(Func<int, int, AudioClip?> clips, AudioClip[] noisesDry, AudioClip[] noisesHall, bool dampers)
+    public TakeRenderer(Func<int, int, AudioClip?> clips, AudioClip[] noisesDry, AudioClip[] noisesHall, bool dampers, NoteVoicing? voicing = null, float clickGain = 0.5f)
     {
         this.clips = clips;
         noises = new[] { noisesDry, noisesHall };
         this.dampers = dampers;
+        this.voicing = voicing ?? NoteVoicing.Plain(0);
+        this.clickGain = clickGain;
     }
 
-    /// <summary>A renderer of the note player's own clips and the stored dampers setting (main thread).</summary>
+    /// <summary>A renderer of the note player's own clips, the stored dampers, transposition, split or layer, and metronome volume (main thread).</summary>
     public static TakeRenderer Of(AudioController player) =>
-        new(player.GetClip, player.audioClipArray, player.audioClipArrayReverb, State.PlayingSettings.Dampers);
+        new(player.GetClip, player.audioClipArray, player.audioClipArrayReverb, State.PlayingSettings.Dampers,
+            NoteVoicing.Stored(0), Tempo.Metronome.Gain(State.PlayingSettings.MetronomeVolume));
 
     /// <summary>
     /// Renders <paramref name="take"/> as interleaved stereo to <paramref name="sink"/>, one block at
@@ -51,7 +59,11 @@ public sealed class TakeRenderer
         var mixer = new Mixer(SampleRate);
         var block = new float[2 * Block];
         var keyDown = new bool[88];
-        var ringing = new bool[88];
+        var ringing = new bool[NoteVoicing.MaxParts * 88];
+        var ringInstrument = new int[ringing.Length];
+        var ringKey = new int[ringing.Length];
+        var guitar = new bool[88];
+        var parts = new VoicePart[NoteVoicing.MaxParts];
         var struckClip = new ClipData?[88];
         var struckGain = new float[88];
         var struckCutoff = new float[88];
@@ -78,12 +90,15 @@ public sealed class TakeRenderer
 
         void Damp(int key)
         {
-            if (!ringing[key])
-                return;
-            ringing[key] = false;
-            float seconds = NoteShaping.DampSeconds(instrument, key);
-            if (dampers && seconds > 0f)
-                mixer.Release(key, seconds);
+            for (int tag = key; tag < ringing.Length; tag += NoteVoicing.SecondTag)
+            {
+                if (!ringing[tag])
+                    continue;
+                ringing[tag] = false;
+                float seconds = NoteShaping.DampSeconds(ringInstrument[tag], ringKey[tag]);
+                if (dampers && seconds > 0f)
+                    mixer.Release(tag, seconds);
+            }
         }
 
         var events = take.Events;
@@ -96,22 +111,41 @@ public sealed class TakeRenderer
                 case TakeEventKind.Press when (uint)e.Key < 88:
                 {
                     keyDown[e.Key] = true;
-                    var clip = clips(instrument * 2 + hall, e.Key);
-                    if (clip != null)
+                    guitar[e.Key] = false;
+                    int velocity = Math.Clamp(e.Value, 1, NoteShaping.FullVelocity);
+                    int n = (voicing with { Main = instrument }).Parts(e.Key, parts);
+                    for (int p = 0; p < n; p++)
                     {
-                        var options = AudioController.NoteOptions(e.Key, Math.Clamp(e.Value, 1, NoteShaping.FullVelocity), dampers, AudioController.IsLayered(clip));
+                        var part = parts[p];
+                        if ((uint)part.Instrument >= 3 || clips(part.Instrument * 2 + hall, part.ClipKey) is not { } clip)
+                            continue;
+                        var options = AudioController.NoteOptions(part.ClipKey, velocity, dampers, AudioController.IsLayered(clip));
+                        options = options with
+                        {
+                            Volume = options.Volume * part.Gain,
+                            Tag = part.Tag,
+                            CutoffHz = NoteShaping.CutoffHz(part.Key, velocity),
+                            Rate = part.Rate,
+                        };
                         mixer.Play(clip, options);
-                        ringing[e.Key] = true;
-                        struckClip[e.Key] = clip.Data;
-                        struckGain[e.Key] = options.Volume;
-                        struckCutoff[e.Key] = options.CutoffHz;
-                        struckAt[e.Key] = frame;
+                        ringing[part.Tag] = true;
+                        ringInstrument[part.Tag] = part.Instrument;
+                        ringKey[part.Tag] = part.ClipKey;
+                        // The string noise follows the guitar's note when the key sounded one.
+                        if (part.Instrument == 2 || !guitar[e.Key])
+                        {
+                            struckClip[e.Key] = clip.Data;
+                            struckGain[e.Key] = options.Volume;
+                            struckCutoff[e.Key] = options.CutoffHz;
+                            struckAt[e.Key] = frame;
+                        }
+                        guitar[e.Key] |= part.Instrument == 2;
                     }
                     break;
                 }
                 case TakeEventKind.Release when (uint)e.Key < 88:
                     keyDown[e.Key] = false;
-                    if (instrument == 2 && noises[hall].Length > 0)
+                    if (guitar[e.Key] && noises[hall].Length > 0)
                     {
                         var noise = noises[hall][random.Next(noises[hall].Length)];
                         mixer.Play(noise, ReleaseNoise.Gain(struckClip[e.Key], struckGain[e.Key], struckCutoff[e.Key], (frame - struckAt[e.Key]) / (double)SampleRate, noise.Data));
@@ -138,6 +172,9 @@ public sealed class TakeRenderer
                     break;
                 case TakeEventKind.Hall:
                     hall = e.Value == 0 ? 0 : 1;
+                    break;
+                case TakeEventKind.Click:
+                    mixer.Clicks.Strike(e.Key == 0, clickGain);
                     break;
             }
             progress?.Invoke(length > 0 ? 0.95 * e.Seconds / length : 0.0);

@@ -39,6 +39,96 @@ public static class PlayingSettings
     /// <summary>Velocity of the computer keyboard's notes, 1 to 127.</summary>
     public static int KeyVelocity => Read(PrefKeys.Keyvelocity, 1, 127, DefaultKeyVelocity);
 
+    /// <summary>The metronome's slowest tempo, in clicks a minute.</summary>
+    public const int MinTempo = 30;
+
+    /// <summary>The metronome's fastest tempo, in clicks a minute.</summary>
+    public const int MaxTempo = 300;
+
+    /// <summary>The metronome's default tempo.</summary>
+    public const int DefaultTempo = 120;
+
+    /// <summary>The metronome's bars: 2/4, 3/4, 4/4 and 6/8, by their clicks.</summary>
+    public static readonly int[] Bars = { 2, 3, 4, 6 };
+
+    /// <summary>The farthest the sound is transposed, in semitones either way.</summary>
+    public const int MaxTranspose = 12;
+
+    /// <summary>The farthest the computer keys' octave is shifted, either way.</summary>
+    public const int MaxKeyOctave = 3;
+
+    /// <summary>True when the metronome is stored on ("Metronome"), so it ticks from the start.</summary>
+    public static bool Metronome => Read(PrefKeys.Metronome, 0, 1, 0) == 1;
+
+    /// <summary>The metronome's stored tempo, 30 to 300 clicks a minute.</summary>
+    public static int MetronomeTempo => Read(PrefKeys.Metronometempo, MinTempo, MaxTempo, DefaultTempo);
+
+    /// <summary>Clicks in the metronome's bar: 2, 3, 4 or 6 (6/8); any other stored value reads as 4.</summary>
+    public static int MetronomeBeats
+    {
+        get
+        {
+            int v = Read(PrefKeys.Metronomebeats, 2, 6, 4);
+            return Array.IndexOf(Bars, v) >= 0 ? v : 4;
+        }
+    }
+
+    /// <summary>The metronome's volume, 0 to 100.</summary>
+    public static int MetronomeVolume => Read(PrefKeys.Metronomevolume, 0, 100, 70);
+
+    /// <summary>
+    /// Semitones the sound and MIDI out are shifted from the keys struck, -12 to 12. The one place
+    /// every output reads the transposition from.
+    /// </summary>
+    public static int Transpose => Read(PrefKeys.Transpose, -MaxTranspose, MaxTranspose, 0);
+
+    /// <summary>Octaves the computer keys' rows are shifted from where the keyboard's view puts them, -3 to 3.</summary>
+    public static int KeyOctave => Read(PrefKeys.Keyoctave, -MaxKeyOctave, MaxKeyOctave, 0);
+
+    /// <summary>How the keys share the instruments.</summary>
+    public static SplitMode SplitMode => (SplitMode)Read(PrefKeys.Splitmode, 0, 2, 0);
+
+    /// <summary>With a split, the MIDI note of the upper side's lowest key, 21 to 108.</summary>
+    public static int SplitPoint => Read(PrefKeys.Splitpoint, 21, 108, 60);
+
+    /// <summary>With a split, the instrument of the lower side: the stored one when it is owned, else the grand piano.</summary>
+    public static int SplitInstrument => OwnedOrGrand(Read(PrefKeys.Splitinstrument, 0, 2, 0));
+
+    /// <summary>With layers, the instrument sounding with the chosen one: the stored one when it is owned, else the grand piano.</summary>
+    public static int LayerInstrument => OwnedOrGrand(Read(PrefKeys.Layerinstrument, 0, 2, 0));
+
+    /// <summary>With layers, the balance from the chosen instrument alone (0) to the layered one alone (100).</summary>
+    public static int LayerBalance => Read(PrefKeys.Layerbalance, 0, 100, 50);
+
+    /// <summary>The instrument sounding beside the chosen one (a split's lower side or a layer), or -1 with one instrument.</summary>
+    public static int SecondInstrument => SecondInstrumentIn(Game.Current?.Services.Preferences);
+
+    /// <summary>
+    /// <see cref="SecondInstrument"/> as <paramref name="store"/> holds it, for a host that reads the
+    /// preferences before the game runs (to load the second instrument's sounds with the first).
+    /// </summary>
+    public static int SecondInstrumentIn(Engine.Storage.IPreferenceStore? store) => (SplitMode)Read(store, PrefKeys.Splitmode, 0, 2, 0) switch
+    {
+        SplitMode.Split => OwnedOrGrand(store, Read(store, PrefKeys.Splitinstrument, 0, 2, 0)),
+        SplitMode.Layer => OwnedOrGrand(store, Read(store, PrefKeys.Layerinstrument, 0, 2, 0)),
+        _ => -1,
+    };
+
+    /// <summary>True when <paramref name="instrument"/> (0 to 2) may be played: the grand piano always, the others once bought.</summary>
+    public static bool IsOwned(int instrument) => IsOwned(Game.Current?.Services.Preferences, instrument);
+
+    private static bool IsOwned(Engine.Storage.IPreferenceStore? store, int instrument) => instrument switch
+    {
+        0 => true,
+        1 => Read(store, PrefKeys.Instrument1, 0, 1, 0) == 1,
+        2 => Read(store, PrefKeys.Instrument2, 0, 1, 0) == 1,
+        _ => false,
+    };
+
+    private static int OwnedOrGrand(Engine.Storage.IPreferenceStore? store, int instrument) => IsOwned(store, instrument) ? instrument : 0;
+
+    private static int OwnedOrGrand(int instrument) => IsOwned(instrument) ? instrument : 0;
+
     /// <summary>The output gain of a volume setting (0 to 100): squared, so that the slider's travel sounds even.</summary>
     public static float VolumeGain(int volume)
     {
@@ -47,9 +137,10 @@ public static class PlayingSettings
     }
 
     /// <summary>The stored value of <paramref name="key"/> if it lies in <paramref name="min"/> to <paramref name="max"/>, else <paramref name="fallback"/>.</summary>
-    public static int Read(string key, int min, int max, int fallback)
+    public static int Read(string key, int min, int max, int fallback) => Read(Game.Current?.Services.Preferences, key, min, max, fallback);
+
+    private static int Read(Engine.Storage.IPreferenceStore? store, string key, int min, int max, int fallback)
     {
-        var store = Game.Current?.Services.Preferences;
         if (store == null || !store.TryGetInt(key, out int v))
             return fallback;
         return v >= min && v <= max ? v : fallback;

@@ -57,6 +57,39 @@ public static class PrefKeys
     /// <summary>White keys the main scene shows across the window, 10 to 52 (default 10).</summary>
     public const string Keysinview = "Keysinview";
 
+    /// <summary>1: the metronome is on, and ticks again at the next start; 0 (default): off.</summary>
+    public const string Metronome = "Metronome";
+
+    /// <summary>The metronome's tempo in clicks a minute, 30 to 300 (default 120).</summary>
+    public const string Metronometempo = "Metronometempo";
+
+    /// <summary>Clicks in the metronome's bar: 2 (2/4), 3 (3/4), 4 (4/4, the default) or 6 (6/8, each click an eighth note).</summary>
+    public const string Metronomebeats = "Metronomebeats";
+
+    /// <summary>The metronome's own volume, 0 to 100 (default 70).</summary>
+    public const string Metronomevolume = "Metronomevolume";
+
+    /// <summary>Semitones the sound (and MIDI out) is shifted from the keys struck, -12 to 12 (default 0).</summary>
+    public const string Transpose = "Transpose";
+
+    /// <summary>Octaves the computer keys' rows are shifted, -3 to 3 (default 0).</summary>
+    public const string Keyoctave = "Keyoctave";
+
+    /// <summary>0 (default): one instrument; 1: split at "Splitpoint"; 2: two instruments layered.</summary>
+    public const string Splitmode = "Splitmode";
+
+    /// <summary>With a split, the MIDI note of the lowest key of the upper side, 21 (A0) to 108 (C8) (default 60, C4).</summary>
+    public const string Splitpoint = "Splitpoint";
+
+    /// <summary>With a split, the instrument of the keys below the split point (0 to 2, an instrument owned; default 0); the upper side plays "Instrument".</summary>
+    public const string Splitinstrument = "Splitinstrument";
+
+    /// <summary>With layers, the instrument sounding with "Instrument" (0 to 2, an instrument owned; default 0).</summary>
+    public const string Layerinstrument = "Layerinstrument";
+
+    /// <summary>With layers, the balance from "Instrument" alone (0) to "Layerinstrument" alone (100) (default 50).</summary>
+    public const string Layerbalance = "Layerbalance";
+
     /// <summary>"Colorstyle1" … "Colorstyle19": 1 when the colour style is unlocked or bought.</summary>
     public static string Colorstyle(int style) =>
         style is >= 1 and <= 19 ? "Colorstyle" + style : throw new ArgumentOutOfRangeException(nameof(style), style, "Colour styles 1 to 19 have a key.");

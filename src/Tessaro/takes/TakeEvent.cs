@@ -3,8 +3,8 @@ namespace Tessaro.Takes;
 /// <summary>One moment of a take.</summary>
 /// <param name="Seconds">When it happened, in seconds from the start of the take.</param>
 /// <param name="Kind">What happened.</param>
-/// <param name="Key">The key (0 is A0, 87 is C8) for a press or release; 0 otherwise.</param>
-/// <param name="Value">The velocity of a press, the pedal's position (0 or 127), the instrument or the reverberation.</param>
+/// <param name="Key">The key (0 is A0, 87 is C8) for a press or release, a click's beat in its bar, a tempo's clicks in a bar; 0 otherwise.</param>
+/// <param name="Value">The velocity of a press, the pedal's position (0 or 127), the instrument, the reverberation or a tempo in clicks a minute.</param>
 public readonly record struct TakeEvent(double Seconds, TakeEventKind Kind, int Key = 0, int Value = 0)
 {
     /// <summary>A key going down at <paramref name="velocity"/>.</summary>
@@ -12,6 +12,12 @@ public readonly record struct TakeEvent(double Seconds, TakeEventKind Kind, int 
 
     /// <summary>A key coming up.</summary>
     public static TakeEvent Release(double seconds, int key) => new(seconds, TakeEventKind.Release, key);
+
+    /// <summary>A metronome click, beat <paramref name="beat"/> of its bar (0 is the accented first).</summary>
+    public static TakeEvent Click(double seconds, int beat) => new(seconds, TakeEventKind.Click, beat);
+
+    /// <summary>The metronome's tempo from here on: <paramref name="tempo"/> clicks a minute, <paramref name="beats"/> to a bar.</summary>
+    public static TakeEvent Tempo(double seconds, int tempo, int beats) => new(seconds, TakeEventKind.Tempo, beats, tempo);
 
     /// <summary>The pedal going down or up.</summary>
     public static TakeEvent Pedal(double seconds, bool down) => new(seconds, TakeEventKind.Pedal, 0, down ? 127 : 0);

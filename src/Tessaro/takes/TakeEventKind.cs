@@ -17,4 +17,10 @@ public enum TakeEventKind
 
     /// <summary>The reverberation changed; the value is 0 (dry) or 1 (hall).</summary>
     Hall,
+
+    /// <summary>The metronome clicked; the key is the click's beat in its bar, 0 for the accented first.</summary>
+    Click,
+
+    /// <summary>The metronome's tempo from here on: the value in clicks a minute, the key the clicks in a bar (2, 3, 4 or 6 for 6/8).</summary>
+    Tempo,
 }

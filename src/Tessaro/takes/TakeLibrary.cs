@@ -35,6 +35,9 @@ public sealed class TakeLibrary : INoteListener
     /// <summary>True while a take records.</summary>
     public bool IsRecording => Recording != null;
 
+    /// <summary>Runs as each take begins recording, once it is <see cref="Recording"/> (the metronome starts its bar there).</summary>
+    public event Action? RecordingStarted;
+
     /// <summary>The path of the take recorded or played last in this run, or null.</summary>
     public string? Latest { get; set; }
 
@@ -50,6 +53,7 @@ public sealed class TakeLibrary : INoteListener
             r.Pedal(true);
         Recording = r;
         Latest = r.Path;
+        RecordingStarted?.Invoke();
         return r;
     }
 

@@ -10,8 +10,12 @@ namespace Tessaro.Takes;
 /// type-1 file at 480 ticks per quarter note and 120 beats per minute, so a tick is 1/960 s: a
 /// first track with the take's name and the tempo, and a second, named "Piano", with the program of
 /// the instrument, the reverberation as controller 91, the notes with their velocities and the
-/// sustain pedal as controller 64, all on channel 1. Any standard MIDI file reads back: every track
-/// and channel, with its tempo changes; notes outside the 88 keys are dropped and counted. What is
+/// sustain pedal as controller 64, all on channel 1. A take recorded with the metronome carries its
+/// tempo and bar instead (a tempo and a time signature from the start, or from the first click
+/// when notes came before it, and at each change), so its notes lie on the file's beats, and a
+/// third track, "Metronome", with its clicks as wood blocks on channel 10 (the accent a high
+/// block). Any standard MIDI file reads back: every track and channel, with its tempo changes;
+/// notes outside the 88 keys are dropped and counted; a "Metronome" track reads as clicks. What is
 /// read is bounded, since the reader holds every event of a file at once: files of at most
 /// <see cref="MaxFileBytes"/> and <see cref="MaxNotes"/> notes, far above any real piece (an hour
 /// of fast playing is some 36,000 notes in under 400 KB).
@@ -30,6 +34,16 @@ public static class TakeMidi
     /// <summary>The name of the track holding the notes.</summary>
     public const string PianoTrack = "Piano";
 
+    /// <summary>The name of the track holding the metronome's clicks.</summary>
+    public const string MetronomeTrack = "Metronome";
+
+    /// <summary>The General MIDI drum notes of the clicks: the high wood block for the accented first beat, the low one for the others.</summary>
+    public const int AccentNote = 76, ClickNote = 77;
+
+    // The drums' channel, and how long a click's note is held.
+    private const int DrumChannel = 10;
+    private const double ClickSeconds = 0.03;
+
     /// <summary>The largest MIDI file read.</summary>
     public const long MaxFileBytes = 4 << 20;
 
@@ -43,8 +57,15 @@ public static class TakeMidi
     private const int LowestNote = 21;
     private const int HighestNote = 108;
 
-    /// <summary>The tick nearest to <paramref name="seconds"/> in the files written.</summary>
+    /// <summary>The tick nearest to <paramref name="seconds"/> in the files written without the metronome.</summary>
     public static long Tick(double seconds) => (long)Math.Round(Math.Max(0.0, seconds) * TicksPerSecond);
+
+    /// <summary>
+    /// Microseconds per quarter note of a metronome tempo: <paramref name="tempo"/> clicks a minute,
+    /// each a quarter note, or an eighth in 6/8 (<paramref name="beats"/> 6).
+    /// </summary>
+    public static int MicrosecondsFor(int tempo, int beats) =>
+        (int)Math.Round(60_000_000.0 * (beats == 6 ? 2 : 1) / Math.Clamp(tempo, 1, 1000));
 
     /// <summary>Writes <paramref name="take"/> to <paramref name="stream"/> as a type-1 standard MIDI file.</summary>
     public static void Write(Take take, Stream stream)
@@ -52,18 +73,49 @@ public static class TakeMidi
         var events = new MidiEventCollection(1, TicksPerQuarter);
         var head = events.AddTrack();
         head.Add(new TextEvent(take.Name, MetaEventType.SequenceTrackName, 0));
-        head.Add(new TempoEvent(MicrosecondsPerQuarter, 0));
+        // A tempo that comes before every note holds from the start; without one, 120 a minute.
+        var first = take.Events.FirstOrDefault(e => e.Kind is TakeEventKind.Tempo or TakeEventKind.Press);
+        bool tempoFromStart = first.Kind == TakeEventKind.Tempo;
+        if (!tempoFromStart)
+            head.Add(new TempoEvent(MicrosecondsPerQuarter, 0));
+        var clock = new TickClock(TicksPerQuarter, MicrosecondsPerQuarter);
         var piano = events.AddTrack();
         piano.Add(new TextEvent(PianoTrack, MetaEventType.SequenceTrackName, 0));
         piano.Add(new PatchChangeEvent(0, Channel, Take.Programs[take.Instrument]));
         piano.Add(new ControlChangeEvent(0, Channel, ReverbDepth, take.Hall * 127));
+        IList<NAudio.Midi.MidiEvent>? clicks = null;
         long last = 0;
         foreach (var e in take.Events)
         {
-            long t = Tick(e.Seconds);
+            if (e.Kind == TakeEventKind.Tempo)
+            {
+                int us = MicrosecondsFor(e.Value, e.Key);
+                long at = clock.Change(tempoFromStart ? 0.0 : e.Seconds, us);
+                tempoFromStart = false;
+                bool eighths = e.Key == 6;
+                head.Add(new TimeSignatureEvent(at, e.Key, eighths ? 3 : 2, eighths ? 12 : 24, 8));
+                head.Add(new TempoEvent(us, at));
+                last = Math.Max(last, at);
+                continue;
+            }
+            long t = clock.Tick(e.Seconds);
             last = Math.Max(last, t);
             switch (e.Kind)
             {
+                case TakeEventKind.Click:
+                {
+                    if (clicks == null)
+                    {
+                        clicks = events.AddTrack();
+                        clicks.Add(new TextEvent(MetronomeTrack, MetaEventType.SequenceTrackName, 0));
+                    }
+                    int note = e.Key == 0 ? AccentNote : ClickNote;
+                    long off = Math.Max(t + 1, clock.Tick(e.Seconds + ClickSeconds));
+                    clicks.Add(new NoteEvent(t, DrumChannel, MidiCommandCode.NoteOn, note, e.Key == 0 ? 110 : 80));
+                    clicks.Add(new NoteEvent(off, DrumChannel, MidiCommandCode.NoteOff, note, 0));
+                    last = Math.Max(last, off);
+                    break;
+                }
                 case TakeEventKind.Press:
                     piano.Add(new NoteEvent(t, Channel, MidiCommandCode.NoteOn, e.Note, Math.Clamp(e.Value, 1, 127)));
                     break;
@@ -81,8 +133,9 @@ public static class TakeMidi
                     break;
             }
         }
-        head.Add(new MetaEvent(MetaEventType.EndTrack, 0, 0));
+        head.Add(new MetaEvent(MetaEventType.EndTrack, 0, last));
         piano.Add(new MetaEvent(MetaEventType.EndTrack, 0, last));
+        clicks?.Add(new MetaEvent(MetaEventType.EndTrack, 0, last));
         events.PrepareForExport();
         MidiFile.Export(stream, events);
     }
@@ -125,14 +178,21 @@ public static class TakeMidi
         if (division < 0 || division > 0x7FFF)
             throw new InvalidDataException("its time is counted in SMPTE frames, which is not supported.");
 
-        // Every event of every track, in time order; within a tick, in file order.
+        // Every event of every track, in time order; within a tick, in file order. The metronome's
+        // track, if there is one, holds clicks, not keys.
         var all = new List<(long Tick, int Order, NAudio.Midi.MidiEvent Event)>();
         int order = 0;
+        int metronome = -1;
         for (int t = 0; t < file.Tracks; t++)
         {
             foreach (var e in file.Events[t])
+            {
+                if (metronome < 0 && e is TextEvent { MetaEventType: MetaEventType.SequenceTrackName } named && named.Text.Trim() == MetronomeTrack)
+                    metronome = t;
                 all.Add((e.AbsoluteTime, order++, e));
+            }
         }
+        var clickEvents = metronome >= 0 ? new HashSet<NAudio.Midi.MidiEvent>(file.Events[metronome], ReferenceEqualityComparer.Instance) : null;
         all.Sort((a, b) => a.Tick != b.Tick ? a.Tick.CompareTo(b.Tick) : a.Order.CompareTo(b.Order));
 
         string name = fallbackName;
@@ -145,15 +205,28 @@ public static class TakeMidi
         double secondsPerTick = MicrosecondsPerQuarter / 1e6 / division;
         long tempoTick = 0;
         double tempoSeconds = 0.0;
+        int beats = 4;
         foreach (var (tick, _, e) in all)
         {
             double seconds = tempoSeconds + (tick - tempoTick) * secondsPerTick;
+            if (clickEvents != null && clickEvents.Contains(e))
+            {
+                if (e is NoteEvent { CommandCode: MidiCommandCode.NoteOn, Velocity: > 0 } click)
+                    events.Add(TakeEvent.Click(seconds, click.NoteNumber == AccentNote ? 0 : 1));
+                continue;
+            }
             switch (e)
             {
                 case TempoEvent tempo:
                     tempoSeconds = seconds;
                     tempoTick = tick;
                     secondsPerTick = tempo.MicrosecondsPerQuarterNote / 1e6 / division;
+                    // With a metronome, the tempo is its clicks a minute.
+                    if (clickEvents != null && tempo.MicrosecondsPerQuarterNote > 0)
+                        events.Add(TakeEvent.Tempo(seconds, (int)Math.Round(60_000_000.0 * (beats == 6 ? 2 : 1) / tempo.MicrosecondsPerQuarterNote), beats));
+                    break;
+                case TimeSignatureEvent bar:
+                    beats = bar.Numerator == 6 && bar.Denominator == 3 ? 6 : bar.Numerator is 2 or 3 or 4 && bar.Denominator == 2 ? bar.Numerator : 4;
                     break;
                 case TextEvent text when text.MetaEventType == MetaEventType.SequenceTrackName && name == fallbackName && text.Text.Trim() != PianoTrack && text.Text.Trim() != "":
                     name = text.Text.Trim();

@@ -39,6 +39,8 @@ public sealed class TakeRecorder
     private int instrument;
     private int hall;
     private bool pedal;
+    private int clickTempo;
+    private int clickBeats;
     private readonly ManualResetEventSlim settled = new(false);
     private volatile bool stopping;
     private volatile string? quitFolder;
@@ -156,6 +158,23 @@ public sealed class TakeRecorder
             return;
         pedal = down;
         queue.Enqueue(TakeEvent.Pedal(At(timestamp), down));
+    }
+
+    /// <summary>
+    /// The metronome clicked at <paramref name="timestamp"/> (the <see cref="Stopwatch"/> clock), beat
+    /// <paramref name="beat"/> of a bar of <paramref name="beats"/> at <paramref name="tempo"/> clicks
+    /// a minute; a tempo or bar other than the last click's is recorded first, from this click on.
+    /// </summary>
+    public void Click(int beat, int tempo, int beats, long timestamp)
+    {
+        double t = At(timestamp);
+        if (tempo != clickTempo || beats != clickBeats)
+        {
+            clickTempo = tempo;
+            clickBeats = beats;
+            queue.Enqueue(TakeEvent.Tempo(t, tempo, beats));
+        }
+        queue.Enqueue(TakeEvent.Click(t, beat));
     }
 
     // Seconds from the start of the take; an event a moment before it counts as at its start.

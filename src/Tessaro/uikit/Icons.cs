@@ -129,6 +129,17 @@ public static class Icons
         return Sdf.Cut(frame, Sdf.Polygon(p, tri) - 0.03f);
     }));
 
+    /// <summary>A metronome: a tapering case with its pendulum swung to one side.</summary>
+    public static Texture Metronome => Get("metronome", () => Mask(p =>
+    {
+        Span<Vector2> body = stackalloc Vector2[] { new(-0.62f, -0.86f), new(0.62f, -0.86f), new(0.26f, 0.86f), new(-0.26f, 0.86f) };
+        float frame = Sdf.Polygon(p, body) - 0.04f;
+        Span<Vector2> window = stackalloc Vector2[] { new(-0.38f, -0.52f), new(0.38f, -0.52f), new(0.16f, 0.62f), new(-0.16f, 0.62f) };
+        float d = Sdf.Cut(frame, Sdf.Polygon(p, window));
+        d = Sdf.Union(d, Sdf.Capsule(p, new Vector2(0f, -0.58f), new Vector2(0.5f, 0.78f), 0.085f));
+        return Sdf.Union(d, Sdf.Box(p, new Vector2(0.27f, 0.15f), new Vector2(0.1f, 0.07f), 0.02f));
+    }));
+
     /// <summary>Three linked dots: share.</summary>
     public static Texture Share => Get("share", () => Mask(p =>
     {

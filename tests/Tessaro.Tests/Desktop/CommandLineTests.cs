@@ -84,6 +84,27 @@ public sealed class CommandLineTests
         Assert.Equal("", stdout.ToString());
     }
 
+    [Theory]
+    [InlineData("30", 30, false)]
+    [InlineData("300", 300, false)]
+    [InlineData("29", 120, true)]   // out of range: the default, and one line
+    [InlineData("301", 120, true)]
+    [InlineData("fast", 120, true)]
+    [InlineData("-90", 120, true)]
+    [InlineData(null, 120, true)]   // no value: the flag that follows is read as a flag
+    public void TheMetronomeFlagTicksAtItsTempoOrAtTheDefaultWithOneLine(string? value, int tempo, bool told)
+    {
+        var args = value == null ? new[] { "--metronome", "--offline" } : new[] { "--metronome", value, "--offline" };
+        var o = Options.Parse(args, out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(tempo, o.Metronome);
+        Assert.True(o.Offline);
+        Assert.Equal(told ? 1 : 0, o.Warnings.Count);
+        if (told)
+            Assert.Equal("--metronome needs a tempo, a whole number of clicks a minute from 30 to 300; it ticks at 120.", o.Warnings[0]);
+    }
+
     [Fact]
     public void FlagsAreRead()
     {
