@@ -29,6 +29,8 @@ public sealed record Options
           --record PATH       record from the start to the quit into PATH: a .mid file
                               as a take, a .wav file as the sound itself
           --play PATH         play a MIDI file on the keys once the keyboard is up
+          --learn PATH        open a MIDI file in the learning view (wait mode, both hands):
+                              its notes fall onto the keys and wait for you to strike them
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --icon FILE         write the app's icon (a PNG, 256x256 unless --icon-size) to
                               FILE and exit
@@ -41,7 +43,9 @@ public sealed record Options
         from a MIDI keyboard. Space is the sustain pedal; Escape is the back key; F11 toggles
         fullscreen; Ctrl+wheel or Ctrl +/- shows fewer or more keys; Ctrl+R starts and ends a
         take, Ctrl+P plays the latest one. With scroll arrows chosen on the elements page, the
-        Left and Right keys and the wheel scroll the keyboard.
+        Left and Right keys and the wheel scroll the keyboard. Learning a piece: Ctrl+O lists
+        the pieces; Enter pauses, Backspace starts again, Ctrl+Left/Right move a bar, Ctrl+Up/Down
+        change the speed, Ctrl+L sets a loop, Ctrl+M the mode, Ctrl+H the hands.
         """;
 
     /// <summary>The data folder given with --data-dir, or null.</summary>
@@ -79,6 +83,9 @@ public sealed record Options
 
     /// <summary>The MIDI file --play plays, or null.</summary>
     public string? Play { get; init; }
+
+    /// <summary>The MIDI file --learn opens in the learning view, or null.</summary>
+    public string? Learn { get; init; }
 
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
@@ -137,6 +144,7 @@ public sealed record Options
                 case "--icon":
                 case "--record":
                 case "--play":
+                case "--learn":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -153,6 +161,7 @@ public sealed record Options
                         "--icon" => o with { Icon = v },
                         "--record" => o with { Record = v },
                         "--play" => o with { Play = v },
+                        "--learn" => o with { Learn = v },
                         _ => o with { Screenshot = v },
                     };
                     if (a == "--record" && !IsRecordPath(v))

@@ -30,6 +30,9 @@ public sealed record AppConfig
     /// <summary>The store app's link to the app's page.</summary>
     public string MarketUrl => "market://details?id=" + PackageId;
 
+    /// <summary>A MIDI file to open in the learning view once the keyboard is up (in wait mode, both hands); null for none.</summary>
+    public string? LearnAtStart { get; init; }
+
     /// <summary>Every ad load fails (no network), so the no-internet paths can be seen.</summary>
     public bool Offline { get; init; }
 

@@ -10,6 +10,12 @@ public static class TessaroApp
     /// <summary>The configuration of the running app.</summary>
     public static AppConfig Config { get; private set; } = new();
 
+    /// <summary>The pieces to learn and the results, as the host opened them; null where it opened none.</summary>
+    public static Learning.LearningLibrary? Learning { get; private set; }
+
+    /// <summary>Gives the app the library of pieces and results it uses from now on (null for none).</summary>
+    public static void UseLearning(Learning.LearningLibrary? library) => Learning = library;
+
     /// <summary>Registers every scene of the app with its builder.</summary>
     public static void Register(Game game, AppConfig config)
     {

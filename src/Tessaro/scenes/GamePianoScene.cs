@@ -76,7 +76,7 @@ public static class GamePianoScene
         BuildBody(scene, gp);
         var view = BuildKeyboard(scene, gp);
         BuildFrame(scene, gp);
-        PianoHud.Build(scene, gp, share);
+        var hud = PianoHud.Build(scene, gp, share);
         PianoDialogs.Build(scene, gp, share);
 
         // The scroll arrows step the keyboard and move the marker; the arrow keys do the same.
@@ -100,6 +100,7 @@ public static class GamePianoScene
         layout.Scroll = scroll;
         MarkerDrag.Attach(gp.ScrollDown, scroll);
         MiddleCMark(view);
+        Learn.LearningScene.Build(scene, hud, view, layout, scroll);
 
         // While the piano is played, the other finishes are made a few rows per frame.
         var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();

@@ -47,7 +47,7 @@ internal static class PianoHud
     private const float ArrowX = 5.98f;
     private const float ArrowY = 2.4f;
 
-    public static void Build(Scene scene, GamePiano gp, ShareAndRate share)
+    public static SceneObject Build(Scene scene, GamePiano gp, ShareAndRate share)
     {
         var hud = scene.Create("Hud");
         hud.Layer = 30;
@@ -61,6 +61,7 @@ internal static class PianoHud
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
         TakeHud.Build(scene, hud);
+        return hud;
     }
 
     private static void BuildLogo(SceneObject hud, GamePiano gp)

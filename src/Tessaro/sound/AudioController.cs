@@ -34,7 +34,14 @@ public sealed partial class AudioController : Component
     /// <summary>String noises of the guitar, with reverberation.</summary>
     public AudioClip[] audioClipArrayReverb = Array.Empty<AudioClip>();
 
+    /// <summary>The group the app's own scheduled notes are placed in, so they can be cancelled together.</summary>
+    public const int ScheduledGroup = 1;
+
+    /// <summary>Hears every key the player strikes and releases, from any input; null for none.</summary>
+    public INoteListener? Listener;
+
     private readonly bool[] keyDown = new bool[88];
+
     private readonly bool[] ringing = new bool[88];
     private int velocity = NoteShaping.FullVelocity;
     private bool spacePedal;
@@ -69,9 +76,58 @@ public sealed partial class AudioController : Component
             return;
         keyDown[key] = false;
         TakeRecorder.Current?.Release(key);
+        if (SoundedAhead)
+            return; // its damper was scheduled with the release itself
+        Listener?.Released(key);
         if (!PedalDown)
             Damp(key);
     }
+
+    /// <summary>
+    /// While set, note operations and key releases only move their keys (and are recorded into a
+    /// take): their sound was scheduled ahead with <see cref="StrikeAt"/> and <see cref="ReleaseAt"/>,
+    /// and the <see cref="Listener"/> does not hear them. Set around the moves of the notes the app
+    /// plays itself, and cleared straight after.
+    /// </summary>
+    public bool SoundedAhead { get; set; }
+
+    /// <summary>
+    /// Sounds key <paramref name="key"/> (0 to 87) at <paramref name="velocity"/> in the selected
+    /// instrument and reverberation when the host's clock (Stopwatch ticks) reads
+    /// <paramref name="at"/>, placed to the sample in the audio clock; the key itself is moved
+    /// separately, at its moment (see <see cref="SoundedAhead"/>).
+    /// </summary>
+    public void StrikeAt(int key, int velocity, long at)
+    {
+        if ((uint)key >= 88 || myAudioSource == null)
+            return;
+        int set = Global.InstrumentCount * 2 + Global.ReverberationGlobalCountTemp;
+        if (Global.InstrumentCount is < 0 or > 2 || Global.ReverberationGlobalCountTemp is < 0 or > 1 || GetClip(set, key) is not { } clip)
+            return;
+        var options = NoteOptions(key, Math.Clamp(velocity, 1, NoteShaping.FullVelocity), PlayingSettings.Dampers);
+        Game.Current.Services.Audio.PlayAt(clip, options with { Volume = options.Volume * myAudioSource.Volume }, at, ScheduledGroup);
+        SoundLibrary.Current.NotePlayed(clip);
+        ringing[key] = true;
+    }
+
+    /// <summary>
+    /// Lets key <paramref name="key"/> go when the host's clock reads <paramref name="at"/>, as a
+    /// finger lifting would: with "Dampers" on and the pedal up its note is damped from that sample.
+    /// </summary>
+    public void ReleaseAt(int key, long at)
+    {
+        if ((uint)key >= 88 || !ringing[key] || PedalDown)
+            return;
+        ringing[key] = false;
+        if (!PlayingSettings.Dampers)
+            return;
+        float seconds = NoteShaping.DampSeconds(Global.InstrumentCount, key);
+        if (seconds > 0f)
+            Game.Current.Services.Audio.ReleaseAt(key, seconds, at, ScheduledGroup);
+    }
+
+    /// <summary>Drops the app's scheduled notes and releases that have not sounded yet.</summary>
+    public void CancelScheduled() => Game.Current.Services.Audio.CancelScheduled(ScheduledGroup);
 
     /// <summary>Puts the pedal down or lifts it for one source; lifting the pedal damps every note whose key is up.</summary>
     public void SetPedal(PedalSource source, bool down)
@@ -143,6 +199,9 @@ public sealed partial class AudioController : Component
         keyDown[key] = true;
         // Every input ends here, so this is where a take hears every press.
         TakeRecorder.Current?.Press(key, v, Global.InstrumentCount, Global.ReverberationGlobalCountTemp);
+        if (SoundedAhead)
+            return;
+        Listener?.Struck(key, v);
         var options = NoteOptions(key, v, PlayingSettings.Dampers);
         if (Global.InstrumentCount == 0)
             PlayBy(key, grand, grandReverb, options);
