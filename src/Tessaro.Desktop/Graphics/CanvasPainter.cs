@@ -154,8 +154,13 @@ internal sealed partial class CanvasPainter
         foreach (var (f, r) in ruled)
             Ground(f.Next, r);
         End();
+        // Each label once, however many of the rows drawn again hold it: twice would darken its edges.
+        foreach (var (f, _) in again)
+            f.Next.Marked.Clear();
         foreach (var (f, r) in again)
-            Labels(f.Next, r);
+            Mark(f.Next, r);
+        foreach (var (f, _) in again)
+            DrawMarked(f.Next);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -422,6 +427,31 @@ internal sealed partial class CanvasPainter
         }
     }
 
+    private static void Mark(Snapshot s, PixelRect r)
+    {
+        if (s.IsMarked.Length < s.Labels.Count)
+            s.IsMarked = new bool[s.Labels.Count * 2];
+        for (int i = 0; i < s.Labels.Count; i++)
+        {
+            if (!s.IsMarked[i] && s.Labels[i].Rect.Intersects(r))
+            {
+                s.IsMarked[i] = true;
+                s.Marked.Add(i);
+            }
+        }
+    }
+
+    private void DrawMarked(Snapshot s)
+    {
+        foreach (int i in s.Marked)
+        {
+            var l = s.Labels[i];
+            Raylib.DrawTextEx(fonts.Bold, l.Value, l.At, l.Size, l.Size * TextMetrics.Spacing, Unpack(l.Color));
+            s.IsMarked[i] = false;
+        }
+        s.Marked.Clear();
+    }
+
     private void Labels(Snapshot s, PixelRect r)
     {
         foreach (var l in s.Labels)
@@ -479,6 +509,8 @@ internal sealed partial class CanvasPainter
         public readonly Dictionary<int, int> ById = new();
         public readonly List<Label> Labels = new();
         public readonly Dictionary<int, int> LabelByBox = new();
+        public readonly List<int> Marked = new();
+        public bool[] IsMarked = Array.Empty<bool>();
         public uint[] Rows = Array.Empty<uint>();
 
         public void Fill(Canvas canvas, PixelRect area, Camera camera, CanvasPainter painter)

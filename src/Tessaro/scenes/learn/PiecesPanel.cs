@@ -118,6 +118,9 @@ public sealed class PiecesPanel : Component
         listing = library.ListAsync(TakeControls.Folder);
     }
 
+    /// <summary>Waits for the list being read (for the tour's pictures); true when it is read.</summary>
+    public bool WaitListed(TimeSpan timeout) => listing == null || listing.Wait(timeout);
+
     /// <summary>Opens the piece of row <paramref name="row"/> and closes the list.</summary>
     public void LearnRow(int row)
     {
