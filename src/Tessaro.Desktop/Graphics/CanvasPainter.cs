@@ -29,6 +29,9 @@ internal sealed partial class CanvasPainter
     private const double WholeShare = 0.5;
     private const int MostPieces = 6000;
 
+    // Rows drawn again in one row of pieces within this many pixels are one piece; a rule's rows within this many rows are one band.
+    private const int RowJoin = 80, RuleJoin = 6;
+
     // Rows of the window merged into one rectangle shown on screen.
     private const int ShownBand = 64;
 
@@ -210,16 +213,23 @@ internal sealed partial class CanvasPainter
         }
     }
 
-    /// <summary>Draws <paramref name="canvas"/>'s field whole as taken this frame (inside the clip the caller set), writing its depths.</summary>
-    public void DrawWhole(Canvas canvas)
+    /// <summary>
+    /// Draws <paramref name="canvas"/>'s field as taken this frame inside <paramref name="clip"/>
+    /// (the part of the window being drawn, whose clip the caller set), writing its depths; only
+    /// what reaches the part is handed to the GL.
+    /// </summary>
+    public void DrawWhole(Canvas canvas, PixelRect clip)
     {
         if (!fields.TryGetValue(canvas, out var f))
             return;
+        var r = f.Next.Area.Intersect(clip);
+        if (r.IsEmpty)
+            return;
         Begin();
         glDepthFunc(GlAlways);
-        FillFrom(f.Next, f.Next.Area);
+        FillFrom(f.Next, r);
         End();
-        Labels(f.Next, f.Next.Area);
+        Labels(f.Next, r);
         Rlgl.DrawRenderBatchActive();
     }
 
@@ -270,8 +280,9 @@ internal sealed partial class CanvasPainter
             if (!now.ById.ContainsKey(b.Id))
                 again.Add((f, b.Rect));
         }
-        // Rules: the rows whose rule changed.
+        // Rules: the rows whose rule changed; a rule's old and new rows a few rows apart are one band.
         var area = now.Area;
+        int ruledFrom = ruled.Count;
         for (int y = 0; y < area.Height;)
         {
             if (was.Rows[y] == now.Rows[y])
@@ -282,7 +293,11 @@ internal sealed partial class CanvasPainter
             int start = y;
             while (y < area.Height && was.Rows[y] != now.Rows[y])
                 y++;
-            ruled.Add((f, new PixelRect(area.X, area.Y + start, area.Width, y - start)));
+            var band = new PixelRect(area.X, area.Y + start, area.Width, y - start);
+            if (ruled.Count > ruledFrom && band.Y - ruled[^1].Rect.Bottom <= RuleJoin)
+                ruled[^1] = (f, ruled[^1].Rect.Union(band));
+            else
+                ruled.Add((f, band));
         }
         // Labels that moved or changed leave their old place and take a new one.
         foreach (var l in now.Labels)
@@ -302,6 +317,7 @@ internal sealed partial class CanvasPainter
             if (!now.LabelByBox.ContainsKey(l.Box))
                 again.Add((f, l.Rect));
         }
+        JoinRows(f);
         // A label's pixels are drawn only with the whole of it: any piece that reaches one is drawn again from the ground up, grown to hold it.
         if (now.Labels.Count == 0)
             return;
@@ -341,6 +357,39 @@ internal sealed partial class CanvasPainter
             }
             again[k] = (f, r);
         }
+    }
+
+    // Rows drawn again side by side (the ends of a chord's bars) are drawn as one rectangle when the
+    // gap between them is narrow: the background across the gap costs less than another piece.
+    private void JoinRows(Field f)
+    {
+        int from = -1;
+        for (int k = 0; k < again.Count; k++)
+        {
+            if (again[k].Field == f)
+            {
+                from = k;
+                break;
+            }
+        }
+        if (from < 0 || again.Count - from < 2)
+            return;
+        var rows = again.GetRange(from, again.Count - from);
+        rows.Sort((a, b) => a.Rect.Y != b.Rect.Y ? a.Rect.Y.CompareTo(b.Rect.Y) : a.Rect.Height != b.Rect.Height ? a.Rect.Height.CompareTo(b.Rect.Height) : a.Rect.X.CompareTo(b.Rect.X));
+        again.RemoveRange(from, again.Count - from);
+        var run = rows[0].Rect;
+        for (int i = 1; i < rows.Count; i++)
+        {
+            var r = rows[i].Rect;
+            if (r.Y == run.Y && r.Height == run.Height && r.X - run.Right <= RowJoin)
+            {
+                run = run.Union(r);
+                continue;
+            }
+            again.Add((f, run));
+            run = r;
+        }
+        again.Add((f, run));
     }
 
     private static bool TouchesLabel(Snapshot s, PixelRect r)

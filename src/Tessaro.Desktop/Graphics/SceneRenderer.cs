@@ -207,7 +207,7 @@ internal sealed class SceneRenderer : IDisposable
                     Rlgl.EnableColorBlend();
                 blending = !opaque;
             }
-            DrawItem(items[i], null);
+            DrawItem(items[i], null, part);
         }
         if (!blending)
         {
@@ -239,7 +239,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws one item as a frame would (for the bench's look at a region item by item).</summary>
     public void DrawOne(DrawItem item) => DrawItem(item, null);
 
-    private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only)
+    private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only) => DrawItem(item, only, item.Bounds);
+
+    // Draws one item; a canvas field only inside "clip" (the part being drawn), as the clip would keep it.
+    private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only, PixelRect clip)
     {
         var comps = item.Object.Components;
         for (int j = 0; j < comps.Count; j++)
@@ -252,7 +255,7 @@ internal sealed class SceneRenderer : IDisposable
             else if (c is Text t)
                 DrawText(t, item.Rect, item.Scale);
             else if (c is Canvas field)
-                Canvases.DrawWhole(field);
+                Canvases.DrawWhole(field, clip);
         }
     }
 

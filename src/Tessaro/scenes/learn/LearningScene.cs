@@ -34,12 +34,14 @@ public static class LearningScene
         view.Keys = keys;
         view.Layout = layout;
         view.Scroll = scroll;
+        // The band first: drawn under the field, so its edge, a pixel over the field's top row, never
+        // counts as lying over the notes (which would draw their rows the slow way).
+        var bar = Kit.Node(root, "LearnBar");
+        view.Bar = LearnBar.Build(bar, view, theme);
         var field = Kit.Node(root, "Field");
         field.Size = new Vector2(Kit.ScreenWidth, 2f);
         view.Field = field;
         view.Canvas = field.AddComponent<Canvas>();
-        var bar = Kit.Node(root, "LearnBar");
-        view.Bar = LearnBar.Build(bar, view, theme);
         view.Lights = root.AddComponent<KeyLights>();
         view.Lights.Build(keys);
         view.Card = ResultCard.Build(scene, view, theme);
