@@ -34,6 +34,7 @@ public sealed class DesktopWindow : IDisposable
     private Func<int>? drainOther;
     private readonly Audio.LatencyTrace? trace;
     private readonly FrameTrace? frameTrace;
+    private long lastDrawnTicks;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -75,6 +76,10 @@ public sealed class DesktopWindow : IDisposable
             DisposeSignals();
             throw new WindowUnavailableException("the windowing library made no window");
         }
+        // Raylib keeps the flags of a window closed before in this process: one opened hidden
+        // would leave every later window hidden too.
+        if (!hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
@@ -121,6 +126,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>The Stopwatch second at which the last frame was drawn (0 before the first). Any thread.</summary>
+    public double LastDrawn => Volatile.Read(ref lastDrawnTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
 
     internal SceneRenderer Renderer => renderer;
 
@@ -213,6 +221,7 @@ public sealed class DesktopWindow : IDisposable
                 fullscreenWanted = false;
                 ToggleFullscreen();
             }
+            long frameFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             TellShape();
             double now = EventReader.Now;
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
@@ -243,8 +252,13 @@ public sealed class DesktopWindow : IDisposable
             // Timed work (a take playing) keeps the loop at the display's pace.
             busy = drew || game.FrameWanted;
             if (!drew)
+            {
+                trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
                 continue;
+            }
             frame = next;
+            Volatile.Write(ref lastDrawnTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+            trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
             frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart, threadStart);
             HandOver(game, polled);
             if (fixedFrames != null && frame >= fixedFrames)
@@ -252,6 +266,7 @@ public sealed class DesktopWindow : IDisposable
         }
         // Closing the window or a signal still quits the regular way, so nothing earned is lost.
         game.Quit();
+        trace?.Finish();
     }
 
     private void TellShape()

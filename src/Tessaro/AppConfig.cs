@@ -1,3 +1,5 @@
+using Tessaro.Takes;
+
 namespace Tessaro;
 
 /// <summary>
@@ -26,9 +28,6 @@ public sealed record AppConfig
 
     /// <summary>The app's page on the store's web site.</summary>
     public string StoreAppWebUrl => StoreWebUrl.TrimEnd('/') + "/store/apps/details?id=" + PackageId;
-
-    /// <summary>The store app's link to the app's page.</summary>
-    public string MarketUrl => "market://details?id=" + PackageId;
 
     /// <summary>A MIDI file to open in the learning view once the keyboard is up (in wait mode, both hands); null for none.</summary>
     public string? LearnAtStart { get; init; }

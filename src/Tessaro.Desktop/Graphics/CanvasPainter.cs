@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaro.Engine;
-using EColor = Tessaro.Engine.Color;
+using EColor = Tessaro.Engine.Graphics.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Tessaro.Desktop.Graphics;

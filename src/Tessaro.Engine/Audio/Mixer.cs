@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tessaro.Engine.Audio;
 
@@ -10,7 +11,8 @@ namespace Tessaro.Engine.Audio;
 /// voices that send to it, scales the sum by the output volume (smoothed, so a change never
 /// clicks), and runs a look-ahead limiter so that many loud voices never clip. A playback may be
 /// tagged, darkened by a low-pass and later released: a release fades the tag's voices out along
-/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade.
+/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade
+/// or let them give way over a longer one.
 /// A play or release may be scheduled for a moment of the host's clock (<see cref="PlayAt"/>): the
 /// mixer keeps its own estimate of which output frame is rendered at which moment and starts it
 /// on that frame, splitting its block there, so a scheduled note is exact to the sample whatever
@@ -40,6 +42,9 @@ public sealed class Mixer : IAudioOutput
     private const double ClockGapSeconds = 0.05;
 
     private readonly PlayQueue queue;
+    // Each end of the ring is used by one thread at a time: the game pushes, the audio thread renders.
+    private readonly ExclusiveUse producer = new("The mixer's play requests");
+    private readonly ExclusiveUse consumer = new("The mixer's rendering");
     private readonly Voice[] voices;
     private readonly float[] mixL = new float[MaxBlock];
     private readonly float[] mixR = new float[MaxBlock];
@@ -58,6 +63,7 @@ public sealed class Mixer : IAudioOutput
     private readonly int reverbTailFrames;
     private int reverbIdleFrames = int.MaxValue / 2;
     private AudioTap? tap;
+    private float lowestGain = 1f;
 
     // Audio thread only: what waits for its frame, the frames rendered, and the clock's estimate:
     // the host's time (in Stopwatch ticks) at which frame 0 would have been rendered, taken as
@@ -123,6 +129,9 @@ public sealed class Mixer : IAudioOutput
     /// <summary>The limiter's gain after the last block (1 when it is not reducing).</summary>
     public float LimiterGain => limiter.CurrentGain;
 
+    /// <summary>The lowest gain the limiter applied in the last block. Read on the audio thread, or between renders.</summary>
+    public float LimiterLowestGain => lowestGain;
+
     /// <summary>A copy of every block rendered goes here when set (to record the sound as heard). Any thread.</summary>
     public AudioTap? Tap
     {
@@ -141,7 +150,15 @@ public sealed class Mixer : IAudioOutput
     {
         if (clip == null || !(options.Volume > 0f))
             return;
-        queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>
@@ -154,7 +171,15 @@ public sealed class Mixer : IAudioOutput
     {
         if (clip == null || !(options.Volume > 0f))
             return;
-        queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f, Math.Max(1, at), group);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f, Math.Max(1, at), group);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>As <see cref="Release"/>, on the frame rendered when the host's clock reads <paramref name="at"/>. Main thread only.</summary>
@@ -162,11 +187,30 @@ public sealed class Mixer : IAudioOutput
     {
         if (tag < -1 || !(seconds >= 0f))
             return;
-        queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds, Math.Max(1, at), group);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds, Math.Max(1, at), group);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>Drops every play and release of <paramref name="group"/> scheduled before this call that has not yet started. Main thread only.</summary>
-    public void CancelScheduled(int group) => queue.TryPush(null, new PlayOptions(0f, CancelTag), Stopwatch.GetTimestamp(), 0f, 1, group);
+    public void CancelScheduled(int group)
+    {
+        producer.Enter();
+        try
+        {
+            queue.TryPush(null, new PlayOptions(0f, CancelTag), Stopwatch.GetTimestamp(), 0f, 1, group);
+        }
+        finally
+        {
+            producer.Exit();
+        }
+    }
 
     // The tag of a cancel request in the ring: no playback has it.
     private const int CancelTag = int.MinValue;
@@ -180,7 +224,15 @@ public sealed class Mixer : IAudioOutput
     {
         if (tag < -1 || !(seconds >= 0f))
             return;
-        queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>Sets the output volume, 0 to 1; the sound glides there in a few milliseconds. Any thread.</summary>
@@ -193,12 +245,28 @@ public sealed class Mixer : IAudioOutput
     public (long Requested, long Left) LastStart => (Volatile.Read(ref lastPlayStamp), Volatile.Read(ref lastStartStamp));
 
     /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next frames. Audio thread only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(Span<float> interleavedStereo)
+    {
+        consumer.Enter();
+        try
+        {
+            RenderOwned(interleavedStereo);
+        }
+        finally
+        {
+            consumer.Exit();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenderOwned(Span<float> interleavedStereo)
     {
         FollowClock(Clock());
         long started = StartQueued();
         int frames = interleavedStereo.Length / 2;
         int done = 0;
+        float lowest = 1f;
         while (done < frames)
         {
             long frame = framesRendered + done;
@@ -207,9 +275,11 @@ public sealed class Mixer : IAudioOutput
             if (scheduledCount > 0)
                 n = (int)Math.Min(n, StartDue(frame) - frame);
             MixBlock(n, interleavedStereo.Slice(2 * done, 2 * n));
+            lowest = MathF.Min(lowest, limiter.LowestGain);
             done += n;
         }
         framesRendered += frames;
+        lowestGain = lowest;
         if (interleavedStereo.Length % 2 != 0)
             interleavedStereo[^1] = 0f;
         Volatile.Read(ref tap)?.Write(interleavedStereo);
@@ -221,6 +291,40 @@ public sealed class Mixer : IAudioOutput
         }
     }
 
+    /// <summary>
+    /// Drops every play still queued and every voice sounding, and empties the hall, after the
+    /// output went silent for a while (the sound server went away): what was asked during the
+    /// silence is not played late. Call it where <see cref="Render"/> is called, or while no
+    /// thread renders. Allocates nothing.
+    /// </summary>
+    public void DropAll()
+    {
+        consumer.Enter();
+        try
+        {
+            DropAllOwned();
+        }
+        finally
+        {
+            consumer.Exit();
+        }
+    }
+
+    private void DropAllOwned()
+    {
+        while (queue.TryPop(out AudioClip? _, out _, out _, out _, out _, out _))
+        {
+        }
+        Array.Clear(scheduled, 0, scheduledCount);
+        scheduledCount = 0;
+        for (int i = 0; i < voiceCount; i++)
+            voices[i].Data = null!;
+        voiceCount = 0;
+        reverb.Clear();
+        reverbIdleFrames = int.MaxValue / 2;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long StartQueued()
     {
         long latest = 0;
@@ -323,35 +427,55 @@ public sealed class Mixer : IAudioOutput
                 SkippedUnready++;
                 return false;
             }
-            if (options.Replace && options.Tag >= 0)
-                Fade(options.Tag, ReplaceFadeSeconds);
-            int slot = voiceCount;
-            if (slot == voices.Length)
+            if (options.Tag >= 0 && (options.Replace || options.GiveWaySeconds > 0f))
+                Fade(options.Tag, options.Replace ? ReplaceFadeSeconds : options.GiveWaySeconds);
+            if (options.Weights is { } w)
             {
-                slot = Oldest();
-                StolenVoices++;
+                // The clip and its layers start together, each at its share of the volume.
+                var layers = data.Layers;
+                if (w.Clip != 0f)
+                    Start(data, clip.ReverbSend, volume * w.Clip, options);
+                if (w.First != 0f && layers.Count > 0 && layers[0].Frames > 0)
+                    Start(layers[0], clip.ReverbSend, volume * w.First, options);
+                if (w.Second != 0f && layers.Count > 1 && layers[1].Frames > 0)
+                    Start(layers[1], clip.ReverbSend, volume * w.Second, options);
             }
             else
             {
-                voiceCount++;
+                Start(data, clip.ReverbSend, volume, options);
             }
-            ref var v = ref voices[slot];
-            v.Data = data;
-            v.Position = 0;
-            v.Step = (double)data.SampleRate / SampleRate;
-            v.GainLeft = data.GainLeft * volume * PcmScale;
-            v.GainRight = data.GainRight * volume * PcmScale;
-            v.Send = clip.ReverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
-            v.Serial = serial++;
-            v.Tag = options.Tag;
-            v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
-            v.L1 = v.L2 = v.R1 = v.R2 = 0f;
-            v.Env = 1f;
-            v.EnvMul = 1f;
         }
         return true;
     }
 
+    private void Start(ClipData data, float reverbSend, float volume, in PlayOptions options)
+    {
+        int slot = voiceCount;
+        if (slot == voices.Length)
+        {
+            slot = Oldest();
+            StolenVoices++;
+        }
+        else
+        {
+            voiceCount++;
+        }
+        ref var v = ref voices[slot];
+        v.Data = data;
+        v.Position = 0;
+        v.Step = (double)data.SampleRate / SampleRate;
+        v.GainLeft = data.GainLeft * volume * PcmScale;
+        v.GainRight = data.GainRight * volume * PcmScale;
+        v.Send = reverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
+        v.Serial = serial++;
+        v.Tag = options.Tag;
+        v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
+        v.L1 = v.L2 = v.R1 = v.R2 = 0f;
+        v.Env = 1f;
+        v.EnvMul = 1f;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fade(int tag, float seconds)
     {
         float mul = ShapedMix.FadeFactor(seconds, SampleRate);
@@ -374,6 +498,7 @@ public sealed class Mixer : IAudioOutput
         public int Group;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Oldest()
     {
         int oldest = 0;
@@ -385,6 +510,7 @@ public sealed class Mixer : IAudioOutput
         return oldest;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixBlock(int n, Span<float> output)
     {
         var l = mixL.AsSpan(0, n);
@@ -423,6 +549,7 @@ public sealed class Mixer : IAudioOutput
     }
 
     // The volume glides to its target along a one-pole curve, so a change never steps the output.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyVolume(Span<float> l, Span<float> r)
     {
         float target = Volatile.Read(ref volumeTarget);
@@ -448,6 +575,7 @@ public sealed class Mixer : IAudioOutput
         volumeNow = MathF.Abs(target - g) < 1e-5f ? target : g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixDirect(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
         var pcm = v.Data.Samples;
@@ -498,6 +626,7 @@ public sealed class Mixer : IAudioOutput
 
     // Four-point Hermite interpolation between source frames: clean enough for the rare clip whose
     // rate differs from the device's, and cheap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixResampled(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
         var d = v.Data;

@@ -1,5 +1,5 @@
 using Tessaro.Learning.BuiltIn;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Learning;
 

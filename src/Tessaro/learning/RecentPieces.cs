@@ -85,7 +85,7 @@ public sealed class RecentPieces
     {
         try
         {
-            AtomicReplace.Write(path, bytes);
+            AtomicFile.Replace(path, bytes);
             failed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -426,7 +426,7 @@ public sealed class GamePiano : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Input.BackHeld)
+        if (Game.Input.BackHeld)
         {
             if (Global.ActiveExitModal)
             {
@@ -438,7 +438,7 @@ public sealed class GamePiano : Component
                 ExitModal.SetActive(false);
             }
         }
-        Ui.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
+        UiKit.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
         StoreChangedBalance();
     }
 
@@ -465,7 +465,7 @@ public sealed class GamePiano : Component
     public void ReadPrivacy()
     {
         AudioController.acInstance?.PlayClick();
-        App.OpenUrl(TessaroApp.Config.PrivacyUrl);
+        App.OpenUrl(Game.Services.Resolve<AppConfig>().PrivacyUrl);
     }
 
     /// <summary>The privacy notice's accept button: click, store the acceptance, hide the notice and start the help sequence.</summary>

@@ -2,8 +2,10 @@ using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
-using Tessaro.Scenes.Ui;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.Notes;
+using Tessaro.Takes;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -76,8 +78,10 @@ public static class GamePianoScene
         BuildBody(scene, gp);
         var view = BuildKeyboard(scene, gp);
         BuildFrame(scene, gp);
-        var hud = PianoHud.Build(scene, gp, share);
+        var takes = PianoHud.Build(scene, gp, share, out var hud);
         PianoDialogs.Build(scene, gp, share);
+        // Takes play back on the keyboard's own object, which lets their keys go when it goes.
+        takes.Player = view.KeysContent.AddComponent<TakePlayer>();
 
         // The scroll arrows step the keyboard and move the marker; the arrow keys do the same.
         var scroll = controller.AddComponent<Scroll>();
@@ -100,7 +104,7 @@ public static class GamePianoScene
         layout.Scroll = scroll;
         MarkerDrag.Attach(gp.ScrollDown, scroll);
         MiddleCMark(view);
-        Learn.LearningScene.Build(scene, hud, view, layout, scroll);
+        Learn.LearningScene.Build(scene, hud, view, layout, scroll, takes);
 
         // While the piano is played, the other finishes are made a few rows per frame.
         var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tessaro.Ads;
-using Tessaro.Ads.Bridge;
 using Tessaro.Ads.Local;
 using Tessaro.Desktop;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
+using Tessaro.Share;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Tests.Desktop;
@@ -38,7 +38,7 @@ public sealed class BackTapWindowTests
         var game = new Game(new GameServices { Preferences = store });
         TessaroApp.Register(game, config);
         game.Boot(SceneNames.GamePiano);
-        string id = AppDriver.Xdotool("search", "--sync", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Tessaro$").Split('\n')[0];
+        string id = AppDriver.OwnWindow();
         AppDriver.Xdotool("windowfocus", "--sync", id);
 
         int upAt = -1, tappedAt = -1;

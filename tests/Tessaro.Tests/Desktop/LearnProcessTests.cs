@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Text.Json;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Learning;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Learning;
 
 namespace Tessaro.Tests.Desktop;

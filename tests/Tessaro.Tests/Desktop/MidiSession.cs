@@ -5,7 +5,9 @@ using Tessaro.Desktop;
 using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Midi;
 using Tessaro.Engine;
+using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
+using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
@@ -15,9 +17,9 @@ namespace Tessaro.Tests.Desktop;
 
 /// <summary>
 /// The app's main scene in a real window with the real sound device, played through a FIFO on the
-/// MIDI input as another program would, while the sink is recorded. Each step of the script is
+/// MIDI input as another program would, while the mixer's own output is recorded. Each step of the script is
 /// sent at its time (seconds after the first frame) from the host loop's frame callback; the run
-/// ends a while after the last step. Returns the recording, 48 kHz mono.
+/// ends a while after the last step. Returns the recording, mono at the mixer's rate (48 kHz).
 /// </summary>
 internal static class MidiSession
 {
@@ -39,12 +41,15 @@ internal static class MidiSession
         Assert.Equal(0, mkfifo(fifo, 0x180));
         try
         {
-            using var recording = new SinkRecording();
+            MixerRecording? recording = null;
             {
                 using var window = new DesktopWindow(1280, 720, TextWriter.Null);
                 using var ads = LocalAdNetwork.Install(config);
                 var output = DesktopAudio.Open(TextWriter.Null);
+                var mixer = Assert.IsType<Mixer>(output);
+                Assert.Equal(48000, mixer.SampleRate);
                 FileStream? writer = null;
+                MidiInputs? inputs = null;
                 try
                 {
                     var store = new MemoryPreferenceStore();
@@ -54,7 +59,9 @@ internal static class MidiSession
                     var game = new Game(new GameServices { Preferences = store, Audio = output });
                     TessaroApp.Register(game, config);
                     game.Boot(SceneNames.GamePiano);
-                    var inbox = MidiInputs.Open(fifo, TextWriter.Null);
+                    var inbox = game.Services.Resolve<MidiInbox>();
+                    inputs = MidiInputs.Open(fifo, inbox, game.Services.Resolve<MidiDevices>(), TextWriter.Null);
+                    Action<MidiEvent> play = game.Services.Resolve<MidiKeys>().Handle;
                     // The reader waits for a writer; opening the writer waits for the reader.
                     var opening = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
                     Assert.True(opening.Wait(10_000), "the MIDI reader did not open the FIFO");
@@ -62,7 +69,8 @@ internal static class MidiSession
                     var started = Stopwatch.StartNew();
                     while (DesktopAudio.IsOpen && DesktopAudio.Stats.Callbacks == 0 && started.ElapsedMilliseconds < 5000)
                         Thread.Sleep(5);
-                    Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
+                    Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
+                    recording = new MixerRecording(mixer);
                     withWindow?.Invoke(window, game);
 
                     var clock = Stopwatch.StartNew();
@@ -81,19 +89,19 @@ internal static class MidiSession
                             }
                             s.Act?.Invoke();
                         }
-                        inbox.Drain();
+                        inbox.Drain(play);
                         if (now >= end)
                             game.RequestQuit();
                         // Paced like a display would, so a frame is about a sixtieth of a second.
                         Thread.Sleep(4);
                     });
                     check?.Invoke(game);
-                    Thread.Sleep(300); // what the device still holds reaches the recorder
                 }
                 finally
                 {
+                    recording?.Stop();
                     writer?.Dispose();
-                    MidiInputs.Close();
+                    inputs?.Dispose();
                     DesktopAudio.Close();
                 }
             }

@@ -1,5 +1,6 @@
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Learning;
 using Tessaro.Scenes.Learn;
 

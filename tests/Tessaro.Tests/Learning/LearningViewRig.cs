@@ -44,6 +44,9 @@ internal sealed class LearningViewRig : IDisposable
 
     public PianoLayout Layout => View.Layout;
 
+    /// <summary>The MIDI input's way onto the note stream.</summary>
+    public Tessaro.Midi.MidiKeys Midi => Rig.Game.Services.Resolve<Tessaro.Midi.MidiKeys>();
+
     /// <summary>Begins <paramref name="piece"/> and runs a frame.</summary>
     public void Begin(Piece piece, LearningMode mode = LearningMode.Wait, Hands hands = Hands.Both)
     {

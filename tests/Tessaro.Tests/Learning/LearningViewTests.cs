@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Learning;
 using Tessaro.Scenes.Learn;
 using Tessaro.State;
@@ -38,8 +39,8 @@ public sealed class LearningViewTests
                 break;
             }
             default:
-                KeyInput.Active!.Press(TestPieces.C4, 90);
-                KeyInput.Active!.Release(TestPieces.C4);
+                rig.Midi.Press(TestPieces.C4, 90);
+                rig.Midi.Release(TestPieces.C4);
                 break;
         }
     }
@@ -58,8 +59,8 @@ public sealed class LearningViewTests
         Assert.Equal(rig.Layout.KeysTop, rig.Box(1)!.Value.Bottom, 3);
         int coins = Global.ClicksCount;
         // A wrong key sounds and earns, but the piece still waits.
-        KeyInput.Active!.Press(TestPieces.E4, 90);
-        KeyInput.Active!.Release(TestPieces.E4);
+        rig.Midi.Press(TestPieces.E4, 90);
+        rig.Midi.Release(TestPieces.E4);
         rig.Wait(0.1);
         Assert.True(rig.Run.IsWaiting);
         Strike(rig, input);
@@ -194,7 +195,7 @@ public sealed class LearningViewTests
         Assert.False(rig.View.IsOpen);
         // The keyboard still plays.
         int coins = Global.ClicksCount;
-        KeyInput.Active!.Press(TestPieces.C4, 90);
+        rig.Midi.Press(TestPieces.C4, 90);
         Assert.Equal(coins + 1, Global.ClicksCount);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Learning;
+using Tessaro.Notes;
 using Tessaro.Sound;
 
 namespace Tessaro.Scenes.Learn;
@@ -9,8 +10,9 @@ namespace Tessaro.Scenes.Learn;
 /// <summary>
 /// Plays the hands the player does not: takes the run's cues a little ahead of their moments and
 /// schedules their sound in the audio clock (so each note sounds on its own sample whatever the
-/// frame loop does), and moves their keys at their moments, as a finger would, through the key
-/// controls with the note player told the sound is on its way. When the run's course breaks (a
+/// frame loop does), and puts their keys on the note stream at their moments, from
+/// <see cref="NoteSource.Learning"/> (the note player knows their sound is on its way; the keys
+/// move and a take records them as any other). When the run's course breaks (a
 /// pause, a seek, a new speed), what was scheduled and not yet heard is cancelled and the keys
 /// move as the new course says. Fixed buffers: nothing is allocated per frame.
 /// </summary>
@@ -22,7 +24,7 @@ public sealed class AppHand
     private const int MostWaiting = 1024;
 
     private readonly LearningCue[] cues = new LearningCue[64];
-    private readonly (int Key, bool On, double At, int Epoch)[] waiting = new (int, bool, double, int)[MostWaiting];
+    private readonly (int Key, bool On, int Velocity, double At, int Epoch)[] waiting = new (int, bool, int, double, int)[MostWaiting];
     private readonly bool[] down = new bool[KeyTable.Count];
     private int head;
     private int count;
@@ -45,13 +47,13 @@ public sealed class AppHand
     /// schedules the sound of each cue and keeps its key's move for its moment. A break in the
     /// run's course first cancels what the earlier course had scheduled.
     /// </summary>
-    public void Take(LearningTimeline run, double now, KeyboardView keys)
+    public void Take(LearningTimeline run, double now, NoteStream notes)
     {
         var player = AudioController.acInstance;
         if (run.Epoch != epoch)
         {
             // Moves due by now still happen; the rest of the old course goes, heard or not.
-            Move(now, keys);
+            Move(now, notes);
             if (epoch >= 0)
                 player?.CancelScheduled();
             Drop(run.Epoch);
@@ -77,28 +79,32 @@ public sealed class AppHand
     }
 
     /// <summary>Moves the keys whose moments have come by <paramref name="now"/>.</summary>
-    public void Move(double now, KeyboardView keys)
+    public void Move(double now, NoteStream notes)
     {
         while (count > 0 && waiting[head].At <= now)
         {
-            var (key, on, _, _) = waiting[head];
+            var (key, on, velocity, _, _) = waiting[head];
             head = (head + 1) % MostWaiting;
             count--;
-            Press(keys, key, on, sounded: true);
+            Press(notes, key, on, velocity);
         }
     }
 
     /// <summary>Lets every key the app holds go (the run ended or the view closed) and cancels what is scheduled.</summary>
-    public void Stop(KeyboardView keys)
+    public void Stop(NoteStream notes)
     {
-        AudioController.acInstance?.CancelScheduled();
+        var player = AudioController.acInstance;
+        player?.CancelScheduled();
         count = 0;
         epoch = -1;
+        long now = Stopwatch.GetTimestamp();
         for (int k = 0; k < down.Length; k++)
         {
-            // The sound is let go as a lifted finger lets it go.
-            if (down[k])
-                Press(keys, k, false, sounded: false);
+            // The sound is let go as a lifted finger lets it go, whatever release was scheduled for it.
+            if (!down[k])
+                continue;
+            player?.ReleaseAt(k, now);
+            Press(notes, k, false, 0);
         }
     }
 
@@ -110,7 +116,7 @@ public sealed class AppHand
             head = (head + 1) % MostWaiting;
             count--;
         }
-        waiting[(head + count) % MostWaiting] = (c.Key, c.On, c.RealTime, c.Epoch);
+        waiting[(head + count) % MostWaiting] = (c.Key, c.On, c.Velocity, c.RealTime, c.Epoch);
         count++;
     }
 
@@ -127,28 +133,14 @@ public sealed class AppHand
         count = kept;
     }
 
-    private void Press(KeyboardView keys, int key, bool on, bool sounded)
+    private void Press(NoteStream notes, int key, bool on, int velocity)
     {
-        if (down[key] == on || keys.Keys[key].GetComponent<IKeyControl>() is not Component control || control.IsDestroyed)
+        if (down[key] == on)
             return;
         down[key] = on;
-        var player = AudioController.acInstance;
-        if (player != null)
-            player.SoundedAhead = sounded;
-        try
-        {
-            var r = keys.Keys[key].WorldRect;
-            var e = new PointerEvent(TakePlayer.PlaybackPointer, new System.Numerics.Vector2(r.Center.X, r.Y + MathF.Min(0.3f, r.Height / 4f)));
-            // Entering a key strikes it as a glide does: the same look, and no coin.
-            if (on)
-                ((IPointerEnterHandler)control).OnPointerEnter(e);
-            else
-                ((IPointerUpHandler)control).OnPointerUp(e);
-        }
-        finally
-        {
-            if (player != null)
-                player.SoundedAhead = false;
-        }
+        if (on)
+            notes.KeyDown(key, velocity, NoteSource.Learning);
+        else
+            notes.KeyUp(key, NoteSource.Learning);
     }
 }

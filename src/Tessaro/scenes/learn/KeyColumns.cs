@@ -1,3 +1,4 @@
+using Tessaro.Notes;
 using Tessaro.Keyboard;
 
 namespace Tessaro.Scenes.Learn;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Notes;
 using Tessaro.Keyboard;
 using Tessaro.Learning;
 

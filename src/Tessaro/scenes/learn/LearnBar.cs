@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Learning;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using Tessaro.State;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes.Learn;
 

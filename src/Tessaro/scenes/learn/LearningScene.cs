@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using Tessaro.State;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes.Learn;
 
@@ -25,7 +25,7 @@ public static class LearningScene
     public static readonly Vector2 ButtonSize = new(1.3f, 0.44f);
 
     /// <summary>Adds the view to the scene being built, over <paramref name="keys"/>, laid out by <paramref name="layout"/>.</summary>
-    public static LearningView Build(Scene scene, SceneObject hud, KeyboardView keys, PianoLayout layout, Scroll scroll)
+    public static LearningView Build(Scene scene, SceneObject hud, KeyboardView keys, PianoLayout layout, Scroll scroll, TakeControls takes)
     {
         var theme = Palette.Theme(Global.Gold);
         var root = scene.Create("Learning");
@@ -34,6 +34,7 @@ public static class LearningScene
         view.Keys = keys;
         view.Layout = layout;
         view.Scroll = scroll;
+        view.Takes = takes;
         // The band first: drawn under the field, so its edge, a pixel over the field's top row, never
         // counts as lying over the notes (which would draw their rows the slow way).
         var bar = Kit.Node(root, "LearnBar");

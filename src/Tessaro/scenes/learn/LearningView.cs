@@ -1,7 +1,9 @@
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Learning;
+using Tessaro.Notes;
 using Tessaro.Sound;
+using Tessaro.Takes;
 using Tessaro.State;
 
 namespace Tessaro.Scenes.Learn;
@@ -12,7 +14,7 @@ namespace Tessaro.Scenes.Learn;
 /// pieces, the command line or a file dropped onto the window; a file that cannot be read gets one
 /// line in the window and on standard error), puts the band of controls in the header's place and
 /// shortens the keys, widens the keys in view to the piece's reach and keeps the coming notes in
-/// view, hears every key the player strikes from any input at the note player, lets the app play
+/// view, hears every key the player strikes from any input on the note stream, lets the app play
 /// the other hands in time (<see cref="AppHand"/>), lights the keys to strike, and at the end shows
 /// the result, keeps the best one and pays the star bonus once per level.
 /// </summary>
@@ -47,6 +49,9 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     /// <summary>The list of pieces.</summary>
     public PiecesPanel Pieces = null!;
 
+    /// <summary>The main scene's recording controls, which record a run as any playing and whose player a run stops.</summary>
+    public TakeControls Takes = null!;
+
     /// <summary>The line in the window that tells of a file that cannot be opened.</summary>
     public LearnNotice Notice = null!;
 
@@ -54,6 +59,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     public Func<double> Clock = AppHand.Now;
 
     private readonly AppHand hand = new();
+    private NoteStream stream = null!;
     private readonly FallingNotes notes = new();
     private readonly Hand?[] lightHands = new Hand?[KeyTable.Count];
     private Task<(Piece? Piece, string? Problem)>? loading;
@@ -119,7 +125,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     {
         End();
         asked = (path, mode, hands);
-        TakePlayer.Active?.Stop();
+        Takes.Player?.Stop();
         piece = p;
         run = new LearningTimeline(p, mode, hands);
         finished = false;
@@ -136,8 +142,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         Bar.Owner.SetActive(true);
         Layout.SetBand((view, ppu) => Bar.Layout(view, ppu), widen);
         Centre(KeyTable.All[reach.First].WhiteIndex, KeyTable.All[reach.Last].WhiteIndex);
-        if (AudioController.acInstance is { } player)
-            player.Listener = this;
+        stream.Add(this);
         notes.Colors = HandColors.Of(Global.Gold);
         run.Restart(Clock());
         Game.RequestFrame();
@@ -181,7 +186,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         if (run == null)
             return;
         run.Pause(Clock());
-        hand.Stop(Keys);
+        hand.Stop(stream);
         Card.Show(piece!.Title, run.Result, null, default, stopped: true);
     }
 
@@ -233,10 +238,24 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     }
 
     /// <summary>Starts or ends a take, as the header's record button does.</summary>
-    public void ToggleRecord() => TakeControls.Active?.ToggleRecord();
+    public void ToggleRecord() => Takes.ToggleRecord();
 
-    /// <inheritdoc />
-    public void Struck(int key, int velocity)
+    /// <summary>
+    /// Hears the note stream while a piece is open: the player's keys from every input (pointer,
+    /// computer keys, MIDI) are struck and released in the run; the keys of a take playing back and
+    /// the app's own are not the player's.
+    /// </summary>
+    public void OnNote(in NoteEvent e)
+    {
+        if (e.Source is NoteSource.Take or NoteSource.Learning)
+            return;
+        if (e.Kind == NoteEventKind.KeyDown)
+            Struck(e.Key, e.Velocity);
+        else if (e.Kind == NoteEventKind.KeyUp)
+            Released(e.Key);
+    }
+
+    private void Struck(int key, int velocity)
     {
         if (run == null || finished)
             return;
@@ -250,8 +269,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         }
     }
 
-    /// <inheritdoc />
-    public void Released(int key) => run?.Release(key, Clock());
+    private void Released(int key) => run?.Release(key, Clock());
 
     /// <inheritdoc />
     public void OnFileDropped(string path) => Open(path);
@@ -259,7 +277,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     /// <inheritdoc />
     public void OnKeyDown(Key key)
     {
-        bool ctrl = Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+        bool ctrl = Game.IsKeyDown(Key.LeftControl) || Game.IsKeyDown(Key.RightControl);
         if (LearningShortcuts.For(key, ctrl) is not { } command)
             return;
         if (command == LearningShortcuts.Command.Pieces)
@@ -310,14 +328,18 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     }
 
     /// <inheritdoc />
-    protected override void Awake() => Active = this;
+    protected override void Awake()
+    {
+        Active = this;
+        stream = Game.Services.Resolve<NoteStream>();
+    }
 
     /// <inheritdoc />
     protected override void Start()
     {
         Field.SetActive(false);
         Bar.Owner.SetActive(false);
-        if (!openedAtStart && TessaroApp.Config.LearnAtStart is { } first)
+        if (!openedAtStart && Game.Services.Resolve<AppConfig>().LearnAtStart is { } first)
         {
             openedAtStart = true;
             Open(first);
@@ -354,8 +376,8 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         double now = Clock();
         run.Advance(now);
         if (!Card.IsOpen || run.Mode == LearningMode.Listen)
-            hand.Take(run, now, Keys);
-        hand.Move(now, Keys);
+            hand.Take(run, now, stream);
+        hand.Move(now, stream);
         if (movedAt >= 0 && Trace != null)
         {
             Game.Services.Platform.Report(FormattableString.Invariant($"learning: a strike at {movedAt:F4} s moved the piece on; the frame after it began at {now:F4} s, at {run.Position:F4} s of the piece"));
@@ -363,7 +385,8 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         }
         FollowNotes();
         Draw();
-        Bar.Show(run, piece!.Title, TakeControls.IsRecording, State.Takes.TakeRecorder.Current?.Elapsed ?? 0);
+        var recording = Game.Services.Resolve<TakeLibrary>().Recording;
+        Bar.Show(run, piece!.Title, recording != null, recording?.Elapsed ?? 0);
         if (run.IsFinished && !finished)
             Finish();
         if (run.IsStarted && !run.IsPaused && !run.IsFinished)
@@ -375,11 +398,10 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     {
         if (Active == this)
             Active = null;
-        if (AudioController.acInstance is { } player && player.Listener == this)
-            player.Listener = null;
+        stream.Remove(this);
         if (run != null)
         {
-            hand.Stop(Keys);
+            hand.Stop(stream);
             Global.ActiveExitModal |= exitWas;
         }
     }
@@ -412,7 +434,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         Lights.Show(lightHands, notes.Colors);
     }
 
-    private static Engine.Color? Palette(int style) => style is >= 0 and <= 4 ? Ui.Palette.Lines[style] : null;
+    private static Engine.Graphics.Color? Palette(int style) => style is >= 0 and <= 4 ? UiKit.Palette.Lines[style] : null;
 
     // Keeps the keys of the notes of the next two seconds in view, moving the keyboard by whole keys.
     private void FollowNotes()
@@ -475,7 +497,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         var record = library?.Store.Record(piece!.Name, result) ?? (result.Counts ? LearningRecord.After(null, result) : null);
         var award = StarBonus.Pay(Game.Services.Preferences, piece!.Name, Global.ClicksCount, result);
         Global.ClicksCount = award.Balance;
-        hand.Stop(Keys);
+        hand.Stop(stream);
         Card.Show(piece.Title, result, record ?? library?.Store.Best(piece.Name), award, stopped: false);
         Pieces.ResultsChanged();
     }
@@ -484,7 +506,7 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     {
         if (run == null)
             return;
-        hand.Stop(Keys);
+        hand.Stop(stream);
         run = null;
         piece = null;
         LoopMark = null;
@@ -494,15 +516,14 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
         Array.Clear(lightHands);
         Lights.Show(lightHands, notes.Colors);
         Layout.SetBand(null, 0);
-        if (AudioController.acInstance is { } player && player.Listener == this)
-            player.Listener = null;
+        stream.Remove(this);
         // The back key that closed the view must not open the exit dialog as well: the dialog comes back once it is let go.
         restoreExit = true;
     }
 
     private void Back()
     {
-        bool held = Input.BackHeld;
+        bool held = Game.Input.BackHeld;
         if (held && !backHeld && (run != null || Card.IsOpen) && !Pieces.IsOpen)
         {
             if (Card.IsOpen && run == null)

@@ -1,8 +1,9 @@
+using Tessaro.Takes;
 using Tessaro.Engine;
 using Tessaro.Learning;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using Tessaro.State;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes.Learn;
 
@@ -115,7 +116,7 @@ public sealed class PiecesPanel : Component
             Status.Value = "No pieces: the app runs without its data folder.";
             return;
         }
-        listing = library.ListAsync(TakeControls.Folder);
+        listing = library.ListAsync(Game.Services.Resolve<TakeLibrary>().Folder);
     }
 
     /// <summary>Waits for the list being read (for the tour's pictures); true when it is read.</summary>
@@ -146,7 +147,7 @@ public sealed class PiecesPanel : Component
             return;
         string full = System.IO.Path.GetFullPath(path);
         bool listed = entries.Any(e => e.Path == full && e.Kind != PieceKind.Opened)
-            || string.Equals(System.IO.Path.GetDirectoryName(full), TakeControls.Folder.Path, StringComparison.Ordinal)
+            || string.Equals(System.IO.Path.GetDirectoryName(full), Game.Services.Resolve<TakeLibrary>().Folder.Path, StringComparison.Ordinal)
             || Learning.BuiltIn.BuiltInPieces.All.Any(p => p.FileName == System.IO.Path.GetFileName(full) && full.Contains(System.IO.Path.DirectorySeparatorChar + Learning.BuiltIn.BuiltInLibrary.FolderName + System.IO.Path.DirectorySeparatorChar, StringComparison.Ordinal));
         if (!listed)
             library.Recent.Remember(full);
@@ -170,7 +171,7 @@ public sealed class PiecesPanel : Component
             return;
         if (listing != null)
             Game.RequestFrame();
-        if (Input.WasKeyReleased(Key.Escape))
+        if (Game.WasKeyReleased(Key.Escape))
             Close();
         if (!drawn)
             Draw();
