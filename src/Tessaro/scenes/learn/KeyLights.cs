@@ -8,7 +8,8 @@ namespace Tessaro.Scenes.Learn;
 
 /// <summary>
 /// A light over each key, shown in its hand's colour while the key is one to strike now: a tint
-/// laid over the key's picture, which a finger's press shows through. A light is changed only when
+/// laid over the key's picture, which a finger's press shows through. On a white key it fades
+/// toward the key's front, so the note's name written there stays readable. A light is changed only when
 /// its key's state changes, so a frame that lights nothing new draws nothing.
 /// </summary>
 public sealed class KeyLights : Component
@@ -45,7 +46,9 @@ public sealed class KeyLights : Component
             if (hands[k] is { } hand)
             {
                 var c = hand == Hand.Left ? colors.Left : colors.Right;
-                looks[k].Color = c.WithAlpha(KeyTable.All[k].IsBlack ? 0.8f : 0.55f);
+                bool black = KeyTable.All[k].IsBlack;
+                looks[k].Color = c.WithAlpha(black ? 0.8f : 0.55f);
+                looks[k].BottomColor = black ? null : c.WithAlpha(0.12f);
                 lights[k].SetActive(true);
             }
             else

@@ -86,10 +86,11 @@ public sealed class LearnBar : Component
             bar.modes[i] = Kit.Button(mode, "Mode" + i, x + modeWidths[i] / 2f, 0f, modeWidths[i] - 0.05f, ButtonHeight, modeNames[i], bar.plain, () => view.SetMode((LearningMode)m), TextSize);
             x += modeWidths[i];
         }
-        var handsGroup = bar.Group("Hands", 3.5f);
+        var handsGroup = bar.Group("Hands", 3.6f);
         string[] handNames = { "Left hand", "Right hand", "Both hands" };
-        float[] handWidths = { 1.1f, 1.2f, 1.2f };
-        x = -1.75f;
+        // "Both hands" lit needs room between its caption and the face's dark rim.
+        float[] handWidths = { 1.1f, 1.2f, 1.3f };
+        x = -1.8f;
         for (int i = 0; i < 3; i++)
         {
             var h = i == 0 ? Hands.Left : i == 1 ? Hands.Right : Hands.Both;
