@@ -1,9 +1,11 @@
 using System.Runtime.InteropServices;
 using NAudio.Midi;
 using Tessaro.Desktop;
+using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Graphics;
 using Tessaro.Desktop.Tour;
 using Tessaro.Engine;
+using Tessaro.Engine.Audio;
 using Tessaro.Learning;
 using Tessaro.Scenes.Learn;
 
@@ -52,7 +54,233 @@ internal static partial class LearnViewBench
         {
             Measure(window, game, piece, mode, hands, what);
         }
+        RealTime(window, game, piece);
+        WaitStrikes(window, game, piece);
         game.Quit();
+        AppHandTiming();
+    }
+
+    // The 60 s piece listened through on the host's clock, frames paced at 60 a second as the
+    // display would: when each frame is on screen against the period it was due in, and the whole
+    // process's CPU (every thread: the software GL's too) while the piece plays.
+    private static void RealTime(DesktopWindow window, Game game, Piece piece)
+    {
+        var view = LearningView.Active!;
+        view.Clock = AppHand.Now;
+        view.Begin(piece, piece.Name, LearningMode.Listen, Hands.Both);
+        var run = view.Run!;
+        const double period = 1.0 / 60;
+        var late = new List<double>();
+        var update = new List<double>();
+        double start = AppHand.Now(), due = start, lastShown = start, widest = 0;
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        while (!run.IsFinished && AppHand.Now() - start < 70)
+        {
+            while (AppHand.Now() < due - 0.0015)
+                Thread.Sleep(1);
+            while (AppHand.Now() < due)
+            {
+            }
+            double t0 = ThreadCpu();
+            game.Frame((float)period);
+            update.Add((ThreadCpu() - t0) * 1000);
+            window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+            double shown = AppHand.Now();
+            late.Add((shown - due) * 1000);
+            widest = Math.Max(widest, shown - lastShown);
+            lastShown = shown;
+            // A frame that ran past its period is followed at once, as a display's next period would take it.
+            due = Math.Max(due + period, shown - period);
+        }
+        double wall = AppHand.Now() - start;
+        double cores = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / wall;
+        view.Close();
+        game.Frame(1f / 60f);
+        window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+        var l = late.Order().ToArray();
+        Console.WriteLine($"  the piece listened through on the host's clock, {wall:F1} s, {late.Count} frames paced at 60 a second:");
+        Console.WriteLine($"    frame on screen after its period began: median {l[l.Length / 2]:F2} ms, p99 {l[(int)(l.Length * 0.99)]:F2} ms, max {l[^1]:F2} ms; "
+            + $"{l.Count(x => x > 2000 * period)} frames later than two periods (goal 0); widest gap between frames {widest * 1000:F1} ms");
+        Console.WriteLine($"    game update (main thread): mean {update.Average():F2} ms, max {update.Max():F2} ms (goal <= 1 ms)");
+        Console.WriteLine($"    CPU of the whole process while the piece played: {cores:F3} cores (goal 0.3)");
+    }
+
+    // Wait mode on the host's clock: whenever the piece waits, its keys are struck through the note
+    // stream (as MIDI in puts them there) at a random moment between two frames; the figure is the
+    // time from the strike to the first frame on screen that shows the piece going on.
+    private static void WaitStrikes(DesktopWindow window, Game game, Piece piece)
+    {
+        var view = LearningView.Active!;
+        view.Clock = AppHand.Now;
+        view.Begin(piece, piece.Name, LearningMode.Wait, Hands.Both);
+        var run = view.Run!;
+        var midi = game.Services.Resolve<Tessaro.Midi.MidiKeys>();
+        var rng = new Random(11);
+        var after = new List<double>();
+        int frames = 0, sameFrame = 0;
+        double start = AppHand.Now();
+        while (after.Count < 40 && AppHand.Now() - start < 60)
+        {
+            game.Frame(1f / 60f);
+            window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+            if (!run.IsWaiting)
+            {
+                Thread.Sleep(16);
+                continue;
+            }
+            double waitedAt = run.Position;
+            Thread.Sleep(rng.Next(0, 16));
+            double struck = AppHand.Now();
+            var due = run.Due.ToArray();
+            for (int k = 0; k < due.Length; k++)
+            {
+                if (due[k])
+                {
+                    midi.Press(k + 21, 90);
+                    midi.Release(k + 21);
+                }
+            }
+            // Frames until one shows the piece past the moment it waited at.
+            int n = 0;
+            do
+            {
+                Thread.Sleep(16);
+                game.Frame(1f / 60f);
+                window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+                n++;
+            }
+            while (run.Position <= waitedAt && n < 10);
+            after.Add((AppHand.Now() - struck) * 1000);
+            frames += n;
+            sameFrame += n == 1 ? 1 : 0;
+        }
+        view.Close();
+        game.Frame(1f / 60f);
+        window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+        var a = after.Order().ToArray();
+        Console.WriteLine($"  wait mode, {a.Length} strikes of the waiting keys through the note stream: the first frame after the strike shows the piece going on in {sameFrame} of {a.Length} (goal: all); "
+            + $"strike to that frame on screen median {a[a.Length / 2]:F1} ms, max {a[^1]:F1} ms (a frame is 16.7 ms; the strikes fall anywhere between two frames)");
+    }
+
+    // The app's hand against the piece's timeline through the real sound path: a private sound
+    // server's null sink, the desktop's PulseAudio stream and mixer, the run's cues taken a quarter
+    // second ahead by a frame loop of uneven frames (12 to 30 ms) and scheduled in the audio clock;
+    // each note's attack is found on the sink's monitor and set against its moment. The same notes
+    // played by the frame loop when their moment has come are shown beside it.
+    private static void AppHandTiming()
+    {
+        Console.WriteLine("== learnview: the app's hand, its notes on the sink's monitor against their moments");
+        using var sound = PrivateSoundServer.TryStart(out var why);
+        if (sound == null)
+        {
+            Console.WriteLine("learnview: skipped, " + why);
+            return;
+        }
+        setenv("PULSE_SERVER", sound.Address, 1);
+        setenv("XDG_RUNTIME_DIR", sound.RuntimeDir, 1);
+        Environment.SetEnvironmentVariable("PULSE_SERVER", sound.Address);
+        Environment.SetEnvironmentVariable("XDG_RUNTIME_DIR", sound.RuntimeDir);
+        using var timeline = SinkTimeline.TryStart(sound.Address, "out", out why);
+        if (timeline == null)
+        {
+            Console.WriteLine("learnview: skipped, " + why);
+            return;
+        }
+        try
+        {
+            if (DesktopAudio.Open(new StringWriter()) is not Mixer mixer || DesktopAudio.Backend != DesktopAudio.PulseBackend)
+            {
+                Console.WriteLine($"learnview: the PulseAudio stream did not open (backend {DesktopAudio.Backend}); skipped");
+                return;
+            }
+            DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5));
+            timeline.WaitUntilSettled();
+            Thread.Sleep(500);
+            const int rate = 48000;
+            var tone = Enumerable.Range(0, rate * 30 / 1000).Select(i => 0.5f * MathF.Cos(2 * MathF.PI * 1000 * i / rate)).ToArray();
+            var click = new AudioClip("click", tone, 1, rate);
+            var piece = LeftHandEighths(48);
+            foreach (bool scheduled in new[] { true, false })
+            {
+                var moments = Play(piece, mixer, click, scheduled);
+                Thread.Sleep(600);
+                var heard = HeardPresses.Latencies(timeline, moments).Where(h => h != null).Select(h => h!.Value).ToArray();
+                if (heard.Length == 0)
+                {
+                    Console.WriteLine($"  {(scheduled ? "scheduled" : "frame loop")}: no attacks found");
+                    continue;
+                }
+                var o = heard.Order().ToArray();
+                double median = o[o.Length / 2];
+                var dev = heard.Select(h => Math.Abs(h - median)).Order().ToArray();
+                Console.WriteLine($"  {(scheduled ? "scheduled in the audio clock (as the view does)" : "played by the frame loop at its moment (for comparison)")}: {heard.Length} of {moments.Count} notes heard; "
+                    + $"moment to attack median {median:F2} ms (the stream's buffer), spread {o[0]:F2} to {o[^1]:F2} ms; off the median by p99 {dev[(int)(dev.Length * 0.99)]:F2} ms, max {dev[^1]:F2} ms (goal <= 2 ms)");
+            }
+        }
+        finally
+        {
+            DesktopAudio.Close();
+        }
+    }
+
+    // The run's cues for the app's left hand through a frame loop of uneven frames; returns the notes' moments (Stopwatch ticks).
+    private static List<long> Play(Piece piece, Mixer mixer, AudioClip click, bool scheduled)
+    {
+        var run = new LearningTimeline(piece, LearningMode.PlayAlong, Hands.Right);
+        var cues = new LearningCue[64];
+        var moments = new List<long>();
+        var pending = new Queue<long>();
+        var rng = new Random(3);
+        run.Restart(AppHand.Now());
+        while (!run.IsFinished)
+        {
+            double now = AppHand.Now();
+            run.Advance(now);
+            int n;
+            do
+            {
+                n = run.TakeCues(now + (scheduled ? AppHand.Ahead : 0.0), cues);
+                for (int i = 0; i < n; i++)
+                {
+                    if (!cues[i].On)
+                        continue;
+                    long at = AppHand.Ticks(cues[i].RealTime);
+                    moments.Add(at);
+                    if (scheduled)
+                        mixer.PlayAt(click, PlayOptions.Plain, at, 1);
+                    else
+                        pending.Enqueue(at);
+                }
+            }
+            while (n == cues.Length);
+            while (pending.Count > 0 && pending.Peek() <= System.Diagnostics.Stopwatch.GetTimestamp())
+            {
+                pending.Dequeue();
+                mixer.Play(click, 1f);
+            }
+            Thread.Sleep(rng.Next(12, 31));
+        }
+        return moments;
+    }
+
+    // Eighths at 120 a minute, a quarter second apart, on keys of the left hand under middle C.
+    private static Piece LeftHandEighths(int notes)
+    {
+        var events = new MidiEventCollection(1, 480);
+        events.AddTrack().Add(new TempoEvent(500_000, 0));
+        var track = events.AddTrack();
+        for (int i = 0; i < notes; i++)
+        {
+            int key = 48 + i % 7;
+            track.Add(new NoteEvent(i * 240, 1, MidiCommandCode.NoteOn, key, 90));
+            track.Add(new NoteEvent(i * 240 + 200, 1, MidiCommandCode.NoteOff, key, 0));
+        }
+        for (int t = 0; t < events.Tracks; t++)
+            events[t].Add(new MetaEvent(MetaEventType.EndTrack, 0, notes * 240));
+        events.PrepareForExport();
+        var stream = new MemoryStream();
+        MidiFile.Export(stream, events);
+        return Piece.Read(stream.ToArray(), "left-hand.mid");
     }
 
     private static void Measure(DesktopWindow window, Game game, Piece piece, LearningMode mode, Hands hands, string what)
