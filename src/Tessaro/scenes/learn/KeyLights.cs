@@ -48,7 +48,7 @@ public sealed class KeyLights : Component
                 var c = hand == Hand.Left ? colors.Left : colors.Right;
                 bool black = KeyTable.All[k].IsBlack;
                 looks[k].Color = c.WithAlpha(black ? 0.8f : 0.55f);
-                looks[k].BottomColor = black ? null : c.WithAlpha(0.12f);
+                looks[k].BottomColor = black ? null : c.WithAlpha(0.25f);
                 lights[k].SetActive(true);
             }
             else

@@ -61,7 +61,7 @@ public sealed class PiecesPanel : Component
             var o = Kit.Rect(d.Panel, "Row" + r, 0f, 1.78f - r * 0.62f, 10.1f, 0.56f, Color.Black.WithAlpha(0.28f), null, 0.12f, theme.Mid.WithAlpha(0.35f), 0.012f);
             var name = Kit.Label(o, "Name", -2.45f, 0.09f, 5f, 0.3f, "", 0.22f, Palette.PanelText, bold: true, align: TextAlign.Left);
             // Clear of the row's rim, in a muted colour light enough for its small size.
-            var info = Kit.Label(o, "Info", -2.45f, -0.125f, 5f, 0.2f, "", 0.17f, Color.Lerp(Palette.PanelMuted, Palette.PanelText, 0.4f), align: TextAlign.Left);
+            var info = Kit.Label(o, "Info", -2.45f, -0.13f, 5f, 0.24f, "", 0.17f, Color.Lerp(Palette.PanelMuted, Palette.PanelText, 0.4f), align: TextAlign.Left);
             var best = Kit.Label(o, "Best", 2.4f, 0f, 2.3f, 0.3f, "", 0.2f, theme.Light, bold: true, align: TextAlign.Right);
             Kit.Button(o, "Learn", 4.3f, 0f, 1.2f, 0.42f, "Learn", skin, () => panel.LearnRow(row), 0.2f);
             rows[r] = new PieceRow(o, name.GetComponent<Text>()!, info.GetComponent<Text>()!, best.GetComponent<Text>()!);
@@ -194,7 +194,7 @@ public sealed class PiecesPanel : Component
             var e = entries[i];
             row.Root.SetActive(true);
             FitText.Set(row.Name, e.Title, 0.22f);
-            FitText.Set(row.Info, Describe(e), 0.16f);
+            FitText.Set(row.Info, Describe(e), 0.17f);
             row.Best.Value = BestOf(store?.Best(e.Name));
         }
         int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);

@@ -47,8 +47,9 @@ public sealed class ResultCard : Component
         card.Title = d.Title.GetComponent<Text>()!;
         card.Stars = Kit.Label(d.Panel, "Stars", 0f, 1.25f, 6f, 0.8f, "", 0.62f, theme.Light, bold: true).GetComponent<Text>()!;
         card.Figures = Kit.Label(d.Panel, "Figures", 0f, 0.1f, 6.6f, 1.3f, "", 0.25f, Palette.PanelText).GetComponent<Text>()!;
-        card.Bonus = Kit.Label(d.Panel, "Bonus", 0f, -0.95f, 6.8f, 0.4f, "", 0.21f, theme.Light, bold: true).GetComponent<Text>()!;
-        card.Best = Kit.Label(d.Panel, "Best", 0f, -1.4f, 6.6f, 0.36f, "", 0.2f, Palette.PanelMuted).GetComponent<Text>()!;
+        // No smaller than the buttons' captions: the card is scaled to keep those legible, and these start empty.
+        card.Bonus = Kit.Label(d.Panel, "Bonus", 0f, -0.95f, 7.0f, 0.4f, "", 0.23f, theme.Light, bold: true).GetComponent<Text>()!;
+        card.Best = Kit.Label(d.Panel, "Best", 0f, -1.4f, 7.0f, 0.36f, "", 0.23f, Palette.PanelMuted).GetComponent<Text>()!;
         var skin = ButtonSkin.Metal(theme);
         var quiet = ButtonSkin.Outlined(theme);
         Kit.Button(d.Panel, "Again", -2.3f, -2.1f, 2f, 0.52f, "Play again", skin, card.Again, 0.23f);
@@ -71,12 +72,12 @@ public sealed class ResultCard : Component
             : $"Accuracy {result.Accuracy} %   ({result.Right} right, {result.Wrong} wrong, {result.Missed} missed)\n" +
               $"Notes on time {result.OnTime} of {notes}   ·   Longest run {result.LongestRun}";
         Bonus.Value = award.Coins > 0
-            ? $"+{Coins.Format(award.Coins)} coins: star bonus, first time at this level"
+            ? $"+{Coins.Format(award.Coins)} coins: star bonus for new stars"
             : !result.Counts ? "Star bonus: play the piece from start to end, without loop or jumps."
             : result.SpeedPercent < 100 ? "Star bonus: reach the stars at 100 % speed or more."
             : result.Stars == 0 ? "Star bonus: one star from 50 % accuracy."
             : "Star bonus already paid for these stars.";
-        Best.Value = best == null ? "" : $"Best: {best.Accuracy} % {StarText(best.Stars)} at {best.Speed} % speed, {best.Plays} whole run{(best.Plays == 1 ? "" : "s")}";
+        Best.Value = best == null ? "" : $"Best: {best.Accuracy} % {StarText(best.Stars)} at {best.Speed} %, {best.Plays} run{(best.Plays == 1 ? "" : "s")}";
         Root.SetActive(true);
     }
 
