@@ -160,7 +160,6 @@ public static class DesktopApp
             // The pieces to learn and their results: a small read of the data folder, and the
             // built-in pieces written into the cache on a worker.
             using var learning = LearningLibrary.Open(prefs.Folder, Path.Combine(config.CacheDir ?? prefs.Folder, BuiltInLibrary.FolderName), ((ReportWriter)stderr).Line);
-            TessaroApp.UseLearning(learning);
             if (DisplayProbe.Problem(env, hold: true) is { } noDisplay)
             {
                 stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
@@ -214,6 +213,7 @@ public static class DesktopApp
                 Wake = DesktopWindow.Wake,
             };
             TessaroApp.Compose(services, config);
+            services.Provide(learning);
             var takes = services.Resolve<TakeLibrary>();
             var game = new Game(services);
             TessaroApp.Register(game, config);

@@ -40,12 +40,6 @@ public static class TessaroApp
         services.Provide<IShareService>(new SheetShare());
     }
 
-    /// <summary>The pieces to learn and the results, as the host opened them; null where it opened none.</summary>
-    public static Learning.LearningLibrary? Learning { get; private set; }
-
-    /// <summary>Gives the app the library of pieces and results it uses from now on (null for none).</summary>
-    public static void UseLearning(Learning.LearningLibrary? library) => Learning = library;
-
     /// <summary>Provides the game's services (see <see cref="Compose"/>) and registers every scene of the app with its builder.</summary>
     public static void Register(Game game, AppConfig config)
     {

@@ -75,7 +75,7 @@ public static class LearnTour
         });
         yield return new TourShot($"Learn-Pieces-{theme}", piano, gold, 1, Seen, g =>
         {
-            Library();
+            Library(g);
             var view = LearningView.Active!;
             view.Pieces.Open();
             view.Pieces.WaitListed(TimeSpan.FromSeconds(10));
@@ -110,17 +110,21 @@ public static class LearnTour
         }
     }
 
-    // A library of the built-in pieces with a result kept for two of them, in a scratch folder.
-    private static void Library()
+    // A library of the built-in pieces with a result kept for two of them, in a scratch folder,
+    // made once for the tour and given to each game that shows the list.
+    private static LearningLibrary? shared;
+
+    private static void Library(Game g)
     {
-        string folder = Path.Combine(Path.GetTempPath(), $"tessaro-tour-learn-{Environment.ProcessId}");
-        if (TessaroApp.Learning == null)
+        if (shared == null)
         {
-            var library = LearningLibrary.Open(folder, Path.Combine(folder, "pieces"), _ => { });
+            string folder = Path.Combine(Path.GetTempPath(), $"tessaro-tour-learn-{Environment.ProcessId}");
+            shared = LearningLibrary.Open(folder, Path.Combine(folder, "pieces"), _ => { });
             var right = new LearningResult(14, 1, 0, 12, 9, 100, true, LearningMode.Wait, Hands.Right);
-            library.Store.Record("c-major-scale-right-hand.mid", right);
-            library.Store.Record("ode-to-joy.mid", new LearningResult(20, 4, 1, 15, 11, 80, true, LearningMode.PlayAlong, Hands.Right));
-            TessaroApp.UseLearning(library);
+            shared.Store.Record("c-major-scale-right-hand.mid", right);
+            shared.Store.Record("ode-to-joy.mid", new LearningResult(20, 4, 1, 15, 11, 80, true, LearningMode.PlayAlong, Hands.Right));
         }
+        if (!g.Services.Has<LearningLibrary>())
+            g.Services.Provide(shared);
     }
 }

@@ -21,7 +21,8 @@ internal sealed class LearningViewRig : IDisposable
     {
         Rig = new SceneRig(store ?? SceneRig.StoreWith(("Privacyfirst", 1), ("Pianorateoff", 1)));
         Directory.CreateDirectory(folder);
-        TessaroApp.UseLearning(library ? LearningLibrary.Open(folder, Path.Combine(folder, "pieces"), _ => { }) : null);
+        if (library)
+            Rig.Game.Services.Provide(LearningLibrary.Open(folder, Path.Combine(folder, "pieces"), _ => { }));
         Rig.Game.Resize(new Vector2(width, height));
         Rig.Host.Boot(SceneNames.GamePiano);
         Rig.Host.Step(2);
@@ -81,8 +82,8 @@ internal sealed class LearningViewRig : IDisposable
 
     public void Dispose()
     {
-        TessaroApp.Learning?.Dispose();
-        TessaroApp.UseLearning(null);
+        if (Rig.Game.Services.Has<LearningLibrary>())
+            Rig.Game.Services.Resolve<LearningLibrary>().Dispose();
         try
         {
             Directory.Delete(folder, recursive: true);

@@ -80,7 +80,7 @@ public sealed class NewPlayerPathTests
         // Each strike earned its coin, and the three levels' bonus came with the stars.
         Assert.Equal(balance + right + 100 + 200 + 300, Global.ClicksCount);
         Assert.Contains("+600 coins", view.Card.Bonus.Value, StringComparison.Ordinal);
-        var best = TessaroApp.Learning!.Store.Best(PieceFile)!;
+        var best = view.Library!.Store.Best(PieceFile)!;
         Assert.Equal((100, 3), (best.Accuracy, best.Stars));
 
         // Again: the same stars pay no more.

@@ -96,8 +96,8 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     /// <summary>The notes' drawing (for tests and the bench).</summary>
     public FallingNotes Notes => notes;
 
-    /// <summary>The library of pieces and results in use, or null where the host gave none.</summary>
-    public static LearningLibrary? Library => TessaroApp.Learning;
+    /// <summary>The library of pieces and results among the game's services, or null where the host provided none.</summary>
+    public LearningLibrary? Library => Game.Services.Has<LearningLibrary>() ? Game.Services.Resolve<LearningLibrary>() : null;
 
     /// <summary>Opens the MIDI file at <paramref name="path"/> as a piece (read on a worker) and starts a run in <paramref name="mode"/> for <paramref name="hands"/>.</summary>
     public void Open(string path, LearningMode mode = LearningMode.Wait, Hands hands = Hands.Both)

@@ -112,7 +112,7 @@ public sealed class PiecesPanel : Component
     /// <summary>Reads the list again on a worker.</summary>
     public void Refresh()
     {
-        if (LearningView.Library is not { } library)
+        if (View.Library is not { } library)
         {
             Status.Value = "No pieces: the app runs without its data folder.";
             return;
@@ -144,7 +144,7 @@ public sealed class PiecesPanel : Component
     /// <summary>Remembers <paramref name="path"/> among the files opened before, unless it is a built-in piece or a take.</summary>
     public void Remember(string path)
     {
-        if (LearningView.Library is not { } library)
+        if (View.Library is not { } library)
             return;
         string full = System.IO.Path.GetFullPath(path);
         bool listed = entries.Any(e => e.Path == full && e.Kind != PieceKind.Opened)
@@ -181,7 +181,7 @@ public sealed class PiecesPanel : Component
     private void Draw()
     {
         drawn = true;
-        var store = LearningView.Library?.Store;
+        var store = View.Library?.Store;
         for (int r = 0; r < Rows.Length; r++)
         {
             int i = page * RowsPerPage + r;
