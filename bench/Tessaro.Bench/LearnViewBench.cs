@@ -105,9 +105,10 @@ internal static partial class LearnViewBench
         Console.WriteLine($"    CPU of the whole process while the piece played: {cores:F3} cores (goal 0.3)");
     }
 
-    // Wait mode on the host's clock: whenever the piece waits, its keys are struck through the note
-    // stream (as MIDI in puts them there) at a random moment between two frames; the figure is the
-    // time from the strike to the first frame on screen that shows the piece going on.
+    // Wait mode on the host's clock, frames paced at 60 a second: whenever the piece waits, its keys
+    // are struck through the note stream (as MIDI in puts them there) at a random moment between two
+    // frames; the figures are whether the next frame shows the piece going on, and the time from the
+    // strike to that frame on screen.
     private static void WaitStrikes(DesktopWindow window, Game game, Piece piece)
     {
         var view = LearningView.Active!;
@@ -117,24 +118,31 @@ internal static partial class LearnViewBench
         var midi = game.Services.Resolve<Tessaro.Midi.MidiKeys>();
         var rng = new Random(11);
         var after = new List<double>();
+        const double period = 1.0 / 60;
         int frames = 0, sameFrame = 0;
-        double start = AppHand.Now();
+        double start = AppHand.Now(), due = start;
+        void Next()
+        {
+            due = Math.Max(due + period, AppHand.Now());
+            while (AppHand.Now() < due)
+                Thread.Sleep(0);
+            game.Frame((float)period);
+            window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+        }
         while (after.Count < 40 && AppHand.Now() - start < 60)
         {
-            game.Frame(1f / 60f);
-            window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+            Next();
             if (!run.IsWaiting)
-            {
-                Thread.Sleep(16);
                 continue;
-            }
             double waitedAt = run.Position;
-            Thread.Sleep(rng.Next(0, 16));
+            double strikeAt = due + rng.NextDouble() * period * 0.9;
+            while (AppHand.Now() < strikeAt)
+                Thread.Sleep(0);
             double struck = AppHand.Now();
-            var due = run.Due.ToArray();
-            for (int k = 0; k < due.Length; k++)
+            var keys = run.Due.ToArray();
+            for (int k = 0; k < keys.Length; k++)
             {
-                if (due[k])
+                if (keys[k])
                 {
                     midi.Press(k + 21, 90);
                     midi.Release(k + 21);
@@ -144,9 +152,7 @@ internal static partial class LearnViewBench
             int n = 0;
             do
             {
-                Thread.Sleep(16);
-                game.Frame(1f / 60f);
-                window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
+                Next();
                 n++;
             }
             while (run.Position <= waitedAt && n < 10);
@@ -159,7 +165,7 @@ internal static partial class LearnViewBench
         window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
         var a = after.Order().ToArray();
         Console.WriteLine($"  wait mode, {a.Length} strikes of the waiting keys through the note stream: the first frame after the strike shows the piece going on in {sameFrame} of {a.Length} (goal: all); "
-            + $"strike to that frame on screen median {a[a.Length / 2]:F1} ms, max {a[^1]:F1} ms (a frame is 16.7 ms; the strikes fall anywhere between two frames)");
+            + $"strike to that frame on screen median {a[a.Length / 2]:F1} ms, max {a[^1]:F1} ms (goal: within a period of 16.7 ms and that frame's drawing)");
     }
 
     // The app's hand against the piece's timeline through the real sound path: a private sound
@@ -167,7 +173,7 @@ internal static partial class LearnViewBench
     // second ahead by a frame loop of uneven frames (12 to 30 ms) and scheduled in the audio clock;
     // each note's attack is found on the sink's monitor and set against its moment. The same notes
     // played by the frame loop when their moment has come are shown beside it.
-    private static void AppHandTiming()
+    internal static void AppHandTiming()
     {
         Console.WriteLine("== learnview: the app's hand, its notes on the sink's monitor against their moments");
         using var sound = PrivateSoundServer.TryStart(out var why);
@@ -202,6 +208,7 @@ internal static partial class LearnViewBench
             var piece = LeftHandEighths(48);
             foreach (bool scheduled in new[] { true, false })
             {
+                long underruns = DesktopAudio.Underruns;
                 var moments = Play(piece, mixer, click, scheduled);
                 Thread.Sleep(600);
                 var heard = HeardPresses.Latencies(timeline, moments).Where(h => h != null).Select(h => h!.Value).ToArray();
@@ -211,10 +218,12 @@ internal static partial class LearnViewBench
                     continue;
                 }
                 var o = heard.Order().ToArray();
+                if (Environment.GetEnvironmentVariable("TESSARO_BENCH_ALL") == "1")
+                    Console.WriteLine("    each: " + string.Join(" ", heard.Select(h => h.ToString("F1"))));
                 double median = o[o.Length / 2];
                 var dev = heard.Select(h => Math.Abs(h - median)).Order().ToArray();
                 Console.WriteLine($"  {(scheduled ? "scheduled in the audio clock (as the view does)" : "played by the frame loop at its moment (for comparison)")}: {heard.Length} of {moments.Count} notes heard; "
-                    + $"moment to attack median {median:F2} ms (the stream's buffer), spread {o[0]:F2} to {o[^1]:F2} ms; off the median by p99 {dev[(int)(dev.Length * 0.99)]:F2} ms, max {dev[^1]:F2} ms (goal <= 2 ms)");
+                    + $"moment to attack median {median:F2} ms (the stream's buffer), spread {o[0]:F2} to {o[^1]:F2} ms; off the median by p99 {dev[(int)(dev.Length * 0.99)]:F2} ms, max {dev[^1]:F2} ms (goal <= 2 ms); {DesktopAudio.Underruns - underruns} underruns meanwhile (each grows the stream's buffer)");
             }
         }
         finally

@@ -32,6 +32,8 @@ internal static class Program
             EndToEndBench.RunMemory();
         if (only is "all" or "learnview")
             LearnViewBench.Run();
+        if (only is "learnhand")
+            LearnViewBench.AppHandTiming();
         if (only is "frame")
             FrameBench.Run();
         if (only is "drawing")
