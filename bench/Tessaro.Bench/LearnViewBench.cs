@@ -1,9 +1,9 @@
-using System.Runtime.InteropServices;
 using NAudio.Midi;
 using Tessaro.Desktop;
 using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Graphics;
-using Tessaro.Desktop.Tour;
+using Tessaro.Desktop.Native;
+using Tessaro.Tour;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Learning;
@@ -20,7 +20,7 @@ namespace Tessaro.Bench;
 /// Once with the player's hands playing nothing (the notes fall, no key moves), once listening (the
 /// app plays every note, so its keys go down and up as well).
 /// </summary>
-internal static partial class LearnViewBench
+internal static class LearnViewBench
 {
     private const int Width = 1920, Height = 1080, Frames = 600;
 
@@ -376,23 +376,11 @@ internal static partial class LearnViewBench
 
     private static double Clock(int id)
     {
-        clock_gettime(id, out var ts);
-        return ts.Sec + ts.Nsec * 1e-9;
+        Libc.ClockGetTime(id, out var ts);
+        return ts.Seconds + ts.Nanoseconds * 1e-9;
     }
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Timespec
-    {
-        public long Sec;
-        public long Nsec;
-    }
+    private static void setenv(string name, string value, int overwrite) => Libc.SetEnv(name, value, overwrite);
 
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc")]
-    private static partial int clock_gettime(int clock, out Timespec ts);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFinish();
+    private static void glFinish() => LibGL.Finish();
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaro.Engine;
 using EColor = Tessaro.Engine.Graphics.Color;
@@ -20,7 +19,7 @@ namespace Tessaro.Desktop.Graphics;
 /// the rows drawn again whole around them. A field drawn whole (in a frame or a region of the
 /// window drawn the usual way) writes the same depths, so the two ways meet.
 /// </summary>
-internal sealed partial class CanvasPainter
+internal sealed class CanvasPainter
 {
     // Depths of the three planes: the background with its rules, the lower boxes, the upper boxes.
     private const float GroundDepth = 0.9f, LowerDepth = 0.5f, UpperDepth = 0.3f;
@@ -147,11 +146,11 @@ internal sealed partial class CanvasPainter
         if (PlannedPieces == 0)
             return;
         Begin();
-        glDepthFunc(GlAlways);
+        Native.LibGL.DepthFunc(GlAlways);
         foreach (var (f, r) in again)
             FillFrom(f.Next, r);
         Rlgl.DrawRenderBatchActive();
-        glDepthFunc(GlLequal);
+        Native.LibGL.DepthFunc(GlLequal);
         foreach (var (_, r, box) in reached)
             Quad(r, box.Color, box.Raised ? UpperDepth : LowerDepth);
         foreach (var (f, r) in ruled)
@@ -226,7 +225,7 @@ internal sealed partial class CanvasPainter
         if (r.IsEmpty)
             return;
         Begin();
-        glDepthFunc(GlAlways);
+        Native.LibGL.DepthFunc(GlAlways);
         FillFrom(f.Next, r);
         End();
         Labels(f.Next, r);
@@ -244,7 +243,7 @@ internal sealed partial class CanvasPainter
     private static void End()
     {
         Rlgl.DrawRenderBatchActive();
-        glDepthFunc(GlLequal);
+        Native.LibGL.DepthFunc(GlLequal);
         Rlgl.DisableDepthTest();
         Rlgl.EnableColorBlend();
     }
@@ -540,9 +539,6 @@ internal sealed partial class CanvasPainter
         static uint Byte(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
         return ((opaque ? 255u : Byte(c.A)) << 24) | (Byte(c.R) << 16) | (Byte(c.G) << 8) | Byte(c.B);
     }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glDepthFunc(int func);
 
     internal readonly record struct Box(int Id, PixelRect Rect, uint Color, bool Raised);
 

@@ -1,6 +1,6 @@
 using Tessaro.Desktop;
 using Tessaro.Desktop.Graphics;
-using Tessaro.Desktop.Tour;
+using Tessaro.Tour;
 using Tessaro.Engine;
 using Tessaro.Learning;
 using Tessaro.Learning.BuiltIn;

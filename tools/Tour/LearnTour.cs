@@ -5,7 +5,7 @@ using Tessaro.Scenes;
 using Tessaro.Scenes.Learn;
 using Tessaro.State;
 
-namespace Tessaro.Desktop.Tour;
+namespace Tessaro.Tour;
 
 /// <summary>
 /// The tour's pictures of the learning view: a built-in piece waiting for a chord with its keys lit,
