@@ -30,6 +30,10 @@ internal static class Program
             StartBench.Run(15, 5);
         if (only is "memory")
             EndToEndBench.RunMemory();
+        if (only is "all" or "learnview")
+            LearnViewBench.Run();
+        if (only is "learnhand")
+            LearnViewBench.AppHandTiming();
         if (only is "frame")
             FrameBench.Run();
         if (only is "drawing")

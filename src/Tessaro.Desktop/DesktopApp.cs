@@ -5,6 +5,8 @@ using Tessaro.Desktop.Platform;
 using Tessaro.Desktop.Recording;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
+using Tessaro.Learning;
+using Tessaro.Learning.BuiltIn;
 using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
@@ -46,6 +48,7 @@ public static class DesktopApp
             TakesDir = TakeFolder.ForUser(env).Path,
             PlayAtStart = options.Play is { } play ? Path.GetFullPath(play) : null,
             MetronomeTempo = options.Metronome,
+            LearnAtStart = options.Learn is { } learn ? Path.GetFullPath(learn) : null,
             SiteUrl = WebAddress(env, "TESSARO_SITE_URL", defaults.SiteUrl, stderr),
             StoreWebUrl = WebAddress(env, "TESSARO_STORE_URL", defaults.StoreWebUrl, stderr),
         };
@@ -63,7 +66,7 @@ public static class DesktopApp
         var paths = new (string Flag, string? Value)[]
         {
             ("--data-dir", options.DataDir), ("--soundfont", options.SoundFont), ("--screenshot", options.Screenshot), ("--midi-in", options.MidiIn),
-            ("--record", options.Record), ("--play", options.Play), ("--icon", options.Icon),
+            ("--record", options.Record), ("--play", options.Play), ("--learn", options.Learn), ("--icon", options.Icon),
         };
         foreach (var (flag, value) in paths)
         {
@@ -157,6 +160,9 @@ public static class DesktopApp
                 stderr.WriteLine("Tessaro: " + prefs.Problem);
 
             var config = Configure(options, env, stderr);
+            // The pieces to learn and their results: a small read of the data folder, and the
+            // built-in pieces written into the cache on a worker.
+            using var learning = LearningLibrary.Open(prefs.Folder, Path.Combine(config.CacheDir ?? prefs.Folder, BuiltInLibrary.FolderName), ((ReportWriter)stderr).Line);
             if (DisplayProbe.Problem(env, hold: true) is { } noDisplay)
             {
                 stderr.WriteLine($"Tessaro: no display to open a window on ({noDisplay}).");
@@ -213,6 +219,7 @@ public static class DesktopApp
                 Wake = DesktopWindow.Wake,
             };
             TessaroApp.Compose(services, config);
+            services.Provide(learning);
             var takes = services.Resolve<TakeLibrary>();
             var game = new Game(services);
             TessaroApp.Register(game, config);

@@ -313,8 +313,9 @@ public sealed class DesktopWindow : IDisposable
         bool other = drainOther != null && drainOther() > 0;
         if (other)
             trace?.Handed(double.NaN, before);
+        bool dropped = HandDrops(game);
         if (events == null)
-            return other;
+            return other || dropped;
         arrived.Clear();
         events.Drain(arrived);
         // Characters typed (for a name being edited); a polled run reads them with the held keys.
@@ -329,7 +330,7 @@ public sealed class DesktopWindow : IDisposable
         {
             if (polled && Raylib.IsKeyPressed(KeyboardKey.F11))
                 fullscreenWanted = true;
-            return other || (!polled && typed.Count > 0);
+            return other || dropped || (!polled && typed.Count > 0);
         }
         // The game's screen follows the window before a pointer is placed on it.
         game.Resize(WindowSize);
@@ -347,6 +348,24 @@ public sealed class DesktopWindow : IDisposable
                 trace?.Handed(e.Time, before);
         }
         return true;
+    }
+
+    // Files dropped onto the window go to the game as they come; true when there were any.
+    private static unsafe bool HandDrops(Game game)
+    {
+        if (!Raylib.IsFileDropped())
+            return false;
+        var files = Raylib.LoadDroppedFiles();
+        var paths = new List<string>();
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (Marshal.PtrToStringUTF8((nint)files.Paths[i]) is { Length: > 0 } path)
+                paths.Add(path);
+        }
+        Raylib.UnloadDroppedFiles(files);
+        foreach (var path in paths)
+            game.HandleFileDrop(path);
+        return paths.Count > 0;
     }
 
     /// <summary>Saves what is drawn so far in this frame as a PNG (call from the frame callback).</summary>

@@ -32,6 +32,8 @@ public sealed record Options
           --play PATH         play a MIDI file on the keys once the keyboard is up
           --metronome BPM     start the metronome at BPM clicks a minute (30 to 300) for
                               this run, whatever is stored
+          --learn PATH        open a MIDI file in the learning view (wait mode, both hands):
+                              its notes fall onto the keys and wait for you to strike them
           --verbose           write the debug log to standard error (also TESSARO_DEBUG=1)
           --icon FILE         write the app's icon (a PNG, 256x256 unless --icon-size) to
                               FILE and exit
@@ -46,7 +48,10 @@ public sealed record Options
         take, Ctrl+P plays the latest one; Ctrl+M starts and stops the metronome, Ctrl+T taps
         its tempo; Ctrl+Up and Ctrl+Down transpose by a semitone; Page Up and Page Down shift
         the computer keys by an octave. With scroll arrows chosen on the elements page, the
-        Left and Right keys and the wheel scroll the keyboard.
+        Left and Right keys and the wheel scroll the keyboard. Learning a piece: Ctrl+O lists
+        the pieces; Enter pauses, Backspace starts again, Ctrl+Left/Right move a bar, Ctrl+Up/Down
+        change the speed, Ctrl+L sets a loop, Ctrl+M the mode, Ctrl+H the hands (while a piece
+        is open these take the place of the metronome's and transpose keys).
         """;
 
     /// <summary>The data folder given with --data-dir, or null.</summary>
@@ -90,6 +95,8 @@ public sealed record Options
 
     /// <summary>Lines about values that were not taken and what is done instead, each said once as the app starts.</summary>
     public IReadOnlyList<string> Warnings { get; init; } = Array.Empty<string>();
+    /// <summary>The MIDI file --learn opens in the learning view, or null.</summary>
+    public string? Learn { get; init; }
 
     /// <summary>True with --verbose: the debug log goes to standard error.</summary>
     public bool Verbose { get; init; }
@@ -148,6 +155,7 @@ public sealed record Options
                 case "--icon":
                 case "--record":
                 case "--play":
+                case "--learn":
                 {
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v))
@@ -164,6 +172,7 @@ public sealed record Options
                         "--icon" => o with { Icon = v },
                         "--record" => o with { Record = v },
                         "--play" => o with { Play = v },
+                        "--learn" => o with { Learn = v },
                         _ => o with { Screenshot = v },
                     };
                     if (a == "--record" && !IsRecordPath(v))

@@ -29,6 +29,9 @@ public sealed record AppConfig
     /// <summary>The app's page on the store's web site.</summary>
     public string StoreAppWebUrl => StoreWebUrl.TrimEnd('/') + "/store/apps/details?id=" + PackageId;
 
+    /// <summary>A MIDI file to open in the learning view once the keyboard is up (in wait mode, both hands); null for none.</summary>
+    public string? LearnAtStart { get; init; }
+
     /// <summary>Every ad load fails (no network), so the no-internet paths can be seen.</summary>
     public bool Offline { get; init; }
 

@@ -15,6 +15,12 @@ public sealed class RecordingAudioOutput : IAudioOutput
     /// <summary>The releases asked for, in order: the tag and the seconds to silence.</summary>
     public List<(int Tag, float Seconds)> Releases { get; } = new();
 
+    /// <summary>What was scheduled, in order: the clip (null for a release), the tag, the host's time in Stopwatch ticks and the group.</summary>
+    public List<(AudioClip? Clip, int Tag, long At, int Group)> Scheduled { get; } = new();
+
+    /// <summary>The groups whose scheduled plays were cancelled, in order.</summary>
+    public List<int> Cancelled { get; } = new();
+
     /// <summary>The output level set last (1 until set).</summary>
     public float Volume { get; private set; } = 1f;
 
@@ -35,6 +41,23 @@ public sealed class RecordingAudioOutput : IAudioOutput
     public void Release(int tag, float seconds) => Releases.Add((tag, seconds));
 
     /// <inheritdoc />
+    public void PlayAt(AudioClip clip, in PlayOptions options, long at, int group)
+    {
+        Play(clip, options);
+        Scheduled.Add((clip, options.Tag, at, group));
+    }
+
+    /// <inheritdoc />
+    public void ReleaseAt(int tag, float seconds, long at, int group)
+    {
+        Release(tag, seconds);
+        Scheduled.Add((null, tag, at, group));
+    }
+
+    /// <inheritdoc />
+    public void CancelScheduled(int group) => Cancelled.Add(group);
+
+    /// <inheritdoc />
     public void SetVolume(float volume) => Volume = volume;
 
     /// <summary>Forgets what was played and released.</summary>
@@ -43,5 +66,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
         Played.Clear();
         Options.Clear();
         Releases.Clear();
+        Scheduled.Clear();
+        Cancelled.Clear();
     }
 }

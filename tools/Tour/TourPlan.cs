@@ -94,6 +94,8 @@ public static class TourPlan
         });
         yield return new TourShot($"Share-{theme}", SceneNames.SettingsThree, gold, 1, Seen,
             g => ShareSheet.Open(g, ShareAndRate.ChooserTitle, "Tessaro", "My favourite piano: 88 keys, a concert grand, an electric piano and a guitar - Tessaro https://example.org/tessaro"));
+        foreach (var shot in LearnTour.Shots(theme, gold))
+            yield return shot;
     }
 
     // A take recording (the lamp and its clock in the takes button's place), into a scratch folder of this process.

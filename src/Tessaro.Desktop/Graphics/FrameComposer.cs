@@ -19,6 +19,7 @@ internal sealed class FrameComposer : IDisposable
     private readonly FrameDamage damage = new();
     private readonly List<DrawItem> items = new();
     private readonly List<PixelRect> regions = new();
+    private readonly List<PixelRect> shown = new();
     private (int W, int H) drawnSize = (-1, -1);
 
     public FrameComposer(SceneRenderer renderer, IFramePresenter presenter)
@@ -51,18 +52,27 @@ internal sealed class FrameComposer : IDisposable
         bool fresh = drawnSize != (width, height);
         bool lost = !presenter.Retains(width, height);
         damage.Compare(items, screen, regions);
-        long area = 0;
+        // The canvas fields: what moved on them is drawn piece by piece, unless a region holds it.
+        int before = regions.Count;
+        long pieces = renderer.Canvases.Plan(items, regions);
+        if (regions.Count > before)
+            FrameDamage.Join(regions);
+        bool planned = renderer.Canvases.PlannedPieces > 0;
+        long area = pieces;
         foreach (var r in regions)
             area += r.Area;
-        bool changed = fresh || regions.Count > 0 || (lost && !presenter.DrawsWhole);
+        bool changed = fresh || regions.Count > 0 || planned || (lost && !presenter.DrawsWhole);
         if (!changed && !exposed && !always)
+        {
+            renderer.Canvases.Commit();
             return false;
+        }
         bool whole = fresh || lost || area > WholeShare * screen.Area;
         drawnSize = (width, height);
         if (whole)
             Record("whole window", screen.Area, 1);
-        else if (regions.Count > 0)
-            Record("regions", area, regions.Count);
+        else if (regions.Count > 0 || planned)
+            Record("regions", area, regions.Count + renderer.Canvases.PlannedPieces);
         else
             Record(exposed ? "shown again" : "nothing new", 0, 0);
         Raylib.BeginDrawing();
@@ -81,14 +91,20 @@ internal sealed class FrameComposer : IDisposable
         {
             foreach (var r in regions)
                 renderer.DrawRegion(items, r, height);
+            renderer.Canvases.DrawPlanned();
         }
         Rlgl.DrawRenderBatchActive();
+        renderer.Canvases.Commit();
         presenter.End(width, height);
         drawn?.Invoke();
-        if (whole || exposed || (regions.Count == 0 && presenter.DrawsWhole))
+        shown.Clear();
+        shown.AddRange(regions);
+        if (!whole)
+            renderer.Canvases.Shown(shown);
+        if (whole || exposed || (shown.Count == 0 && presenter.DrawsWhole))
             presenter.Show(null, width, height);
-        else if (regions.Count > 0)
-            presenter.Show(regions, width, height);
+        else if (shown.Count > 0)
+            presenter.Show(shown, width, height);
         Raylib.PollInputEvents();
         return true;
     }
@@ -104,6 +120,7 @@ internal sealed class FrameComposer : IDisposable
         presenter.Begin(width, height);
         renderer.DrawEvery(items);
         Rlgl.DrawRenderBatchActive();
+        renderer.Canvases.Commit();
         presenter.End(width, height);
         damage.Remember(items);
     }

@@ -8,7 +8,8 @@ namespace Tessaro.Desktop.Graphics;
 /// A diagnostic of drawing, on when <c>TESSARO_TRACE_FRAMES=1</c>: one line on standard error for
 /// each frame the window draws, with what was drawn (the whole window, or only the regions that
 /// changed), how many pixels that was, the wall time from the start of drawing to the frame being
-/// on screen and the main thread's CPU time in it.
+/// on screen, the main thread's CPU time in it, and the moment it was shown (seconds of the
+/// monotonic clock the app's other traces use).
 /// </summary>
 internal sealed partial class FrameTrace
 {
@@ -40,6 +41,7 @@ internal sealed partial class FrameTrace
         count++;
         double ms = Stopwatch.GetElapsedTime(startedAt).TotalMilliseconds;
         double cpu = (ThreadSeconds() - threadAt) * 1000;
-        errors.WriteLine(FormattableString.Invariant($"Tessaro: frame {count}: {what}, {pixels} px in {regions} regions, {ms:F2} ms, main thread {cpu:F2} ms"));
+        double at = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: frame {count}: {what}, {pixels} px in {regions} regions, {ms:F2} ms, main thread {cpu:F2} ms, shown at {at:F4} s"));
     }
 }

@@ -33,7 +33,11 @@ internal sealed class SceneRenderer : IDisposable
     {
         fonts = new FontSet(errors);
         TextMeasurer = new RaylibTextMeasurer(fonts);
+        Canvases = new CanvasPainter(fonts);
     }
+
+    /// <summary>Draws the frame's canvas fields, whole or where they changed.</summary>
+    public CanvasPainter Canvases { get; }
 
     /// <summary>Measures text as this renderer draws it.</summary>
     public ITextMeasurer TextMeasurer { get; }
@@ -54,6 +58,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         into.Clear();
         order.Clear();
+        Canvases.BeginFrame();
         game.CollectDrawOrder(order);
         for (int i = 0; i < order.Count; i++)
         {
@@ -90,6 +95,18 @@ internal sealed class SceneRenderer : IDisposable
                     drawn++;
                     h = MixText(h, t);
                     bounds = bounds.Union(TextBounds(t, rect, scale));
+                }
+                else if (c is Canvas field)
+                {
+                    // Its content is compared by the painter, piece by piece; here only its place and ground.
+                    drawn += 2;
+                    var area = new PixelRect((int)MathF.Round(rect.X), (int)MathF.Round(rect.Y), 0, 0);
+                    area = area with { Width = (int)MathF.Round(rect.X + rect.Width) - area.X, Height = (int)MathF.Round(rect.Y + rect.Height) - area.Y };
+                    h = Mix(Mix(h, 0x4356UL), field.Background);
+                    bounds = bounds.Union(area);
+                    if (cover.IsEmpty)
+                        cover = area;
+                    Canvases.Take(field, area, game.Camera);
                 }
             }
             if (!bounds.IsEmpty)
@@ -190,7 +207,7 @@ internal sealed class SceneRenderer : IDisposable
                     Rlgl.EnableColorBlend();
                 blending = !opaque;
             }
-            DrawItem(items[i], null);
+            DrawItem(items[i], null, part);
         }
         if (!blending)
         {
@@ -222,7 +239,10 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Draws one item as a frame would (for the bench's look at a region item by item).</summary>
     public void DrawOne(DrawItem item) => DrawItem(item, null);
 
-    private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only)
+    private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only) => DrawItem(item, only, item.Bounds);
+
+    // Draws one item; a canvas field only inside "clip" (the part being drawn), as the clip would keep it.
+    private void DrawItem(in DrawItem item, Func<SceneObject, Component, bool>? only, PixelRect clip)
     {
         var comps = item.Object.Components;
         for (int j = 0; j < comps.Count; j++)
@@ -234,6 +254,8 @@ internal sealed class SceneRenderer : IDisposable
                 DrawSprite(s, item.Rect, item.Pressed, item.Scale);
             else if (c is Text t)
                 DrawText(t, item.Rect, item.Scale);
+            else if (c is Canvas field)
+                Canvases.DrawWhole(field, clip);
         }
     }
 

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Tessaro.Desktop.Native;
 
-/// <summary>The GL and GLX calls made beside the drawing library: the current drawable, its extensions and size, and a finish for timing.</summary>
+/// <summary>The GL and GLX calls made beside the drawing library: the current drawable, its extensions and size, the depth test's comparison, and a finish for timing.</summary>
 internal static partial class LibGL
 {
     private const string Gl = "libGL.so.1";
@@ -24,4 +24,7 @@ internal static partial class LibGL
 
     [LibraryImport(Gl, EntryPoint = "glFinish")]
     public static partial void Finish();
+
+    [LibraryImport(Gl, EntryPoint = "glDepthFunc")]
+    public static partial void DepthFunc(int func);
 }

@@ -20,6 +20,22 @@ public interface IAudioOutput
     /// <summary>The metronome's clicks, placed on the output's frames; null where nothing is played.</summary>
     ClickTrack? Clicks => null;
 
+    /// <summary>
+    /// Starts one playback shaped by <paramref name="options"/> when the host's clock
+    /// (<see cref="System.Diagnostics.Stopwatch"/> ticks) reads <paramref name="at"/>, exact to the
+    /// output's frame where the output can place it (else at once). <paramref name="group"/>
+    /// (1 and up) names it for <see cref="CancelScheduled"/>. Called on the main thread.
+    /// </summary>
+    void PlayAt(AudioClip clip, in PlayOptions options, long at, int group) => Play(clip, options);
+
+    /// <summary>As <see cref="Release"/>, when the host's clock reads <paramref name="at"/>. Called on the main thread.</summary>
+    void ReleaseAt(int tag, float seconds, long at, int group) => Release(tag, seconds);
+
+    /// <summary>Drops what was scheduled for <paramref name="group"/> and has not started yet. Called on the main thread.</summary>
+    void CancelScheduled(int group)
+    {
+    }
+
     /// <summary>Sets the output level, 0 to 1, reached smoothly. Called on the main thread.</summary>
     void SetVolume(float volume)
     {

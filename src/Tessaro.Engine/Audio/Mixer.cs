@@ -14,6 +14,10 @@ namespace Tessaro.Engine.Audio;
 /// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade
 /// or let them give way over a longer one. The metronome's clicks (<see cref="Clicks"/>) are added
 /// on their own frames, dry, before the volume and the limiter.
+/// A play or release may be scheduled for a moment of the host's clock (<see cref="PlayAt"/>): the
+/// mixer keeps its own estimate of which output frame is rendered at which moment and starts it
+/// on that frame, splitting its block there, so a scheduled note is exact to the sample whatever
+/// the frame loop does.
 /// Render allocates nothing, locks nothing and throws nothing.
 /// </summary>
 public sealed class Mixer : IAudioOutput
@@ -28,6 +32,15 @@ public sealed class Mixer : IAudioOutput
 
     /// <summary>Time constant of the output volume's glide to a new setting, in seconds.</summary>
     public const float VolumeGlideSeconds = 0.02f;
+
+    /// <summary>How many scheduled plays and releases may wait for their frame at once.</summary>
+    public const int MaxScheduled = 512;
+
+    // The clock estimate may move later by this share of the time that passed (a device's clock
+    // runs a little slower than the host's), and starts afresh after a gap this long in seconds
+    // (a device that stalled or came back).
+    private const double ClockDrift = 2e-4;
+    private const double ClockGapSeconds = 0.05;
 
     private readonly PlayQueue queue;
     // Each end of the ring is used by one thread at a time: the game pushes, the audio thread renders.
@@ -54,6 +67,17 @@ public sealed class Mixer : IAudioOutput
     private AudioTap? tap;
     private float lowestGain = 1f;
 
+    // Audio thread only: what waits for its frame, the frames rendered, and the clock's estimate:
+    // the host's time (in Stopwatch ticks) at which frame 0 would have been rendered, taken as
+    // the earliest any block was asked for, so a late callback never moves it.
+    private readonly Scheduled[] scheduled = new Scheduled[MaxScheduled];
+    private int scheduledCount;
+    private long framesRendered;
+    private double clockOrigin;
+    private bool clockKnown;
+    private long lastRenderStamp;
+    private readonly double ticksPerFrame;
+
     /// <summary>Creates a mixer for a device running at <paramref name="sampleRate"/>.</summary>
     /// <param name="sampleRate">Frames per second of the output.</param>
     /// <param name="maxVoices">How many playbacks may sound at once; beyond that the oldest gives way.</param>
@@ -72,10 +96,20 @@ public sealed class Mixer : IAudioOutput
         reverbTailFrames = (int)(reverb.DecaySeconds * 2 * sampleRate); // two decay times: 120 dB down
         volumeGlide = (float)(1.0 - Math.Exp(-1.0 / (VolumeGlideSeconds * sampleRate)));
         Clicks = new ClickTrack(sampleRate);
+        ticksPerFrame = (double)Stopwatch.Frequency / sampleRate;
     }
 
     /// <summary>The metronome's clicks, placed on output frames.</summary>
     public ClickTrack Clicks { get; }
+
+    /// <summary>The host's clock the mixer places scheduled plays by (Stopwatch ticks); tests set their own.</summary>
+    internal Func<long> Clock { get; set; } = Stopwatch.GetTimestamp;
+
+    /// <summary>Scheduled plays refused because <see cref="MaxScheduled"/> were already waiting (they played at once).</summary>
+    public long RefusedSchedules { get; private set; }
+
+    /// <summary>Scheduled plays that started after their frame, because they reached the mixer too late.</summary>
+    public long LateSchedules { get; private set; }
 
     /// <summary>Frames per second of the output.</summary>
     public int SampleRate { get; }
@@ -136,6 +170,60 @@ public sealed class Mixer : IAudioOutput
     }
 
     /// <summary>
+    /// Starts one shaped playback of the clip on the output frame rendered when the host's clock
+    /// (<see cref="Stopwatch"/> ticks) reads <paramref name="at"/>; a moment already past starts at
+    /// the next block. <paramref name="group"/> (1 and up) names it for <see cref="CancelScheduled"/>.
+    /// Main thread only.
+    /// </summary>
+    public void PlayAt(AudioClip clip, in PlayOptions options, long at, int group)
+    {
+        if (clip == null || !(options.Volume > 0f))
+            return;
+        producer.Enter();
+        try
+        {
+            queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f, Math.Max(1, at), group);
+        }
+        finally
+        {
+            producer.Exit();
+        }
+    }
+
+    /// <summary>As <see cref="Release"/>, on the frame rendered when the host's clock reads <paramref name="at"/>. Main thread only.</summary>
+    public void ReleaseAt(int tag, float seconds, long at, int group)
+    {
+        if (tag < -1 || !(seconds >= 0f))
+            return;
+        producer.Enter();
+        try
+        {
+            queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds, Math.Max(1, at), group);
+        }
+        finally
+        {
+            producer.Exit();
+        }
+    }
+
+    /// <summary>Drops every play and release of <paramref name="group"/> scheduled before this call that has not yet started. Main thread only.</summary>
+    public void CancelScheduled(int group)
+    {
+        producer.Enter();
+        try
+        {
+            queue.TryPush(null, new PlayOptions(0f, CancelTag), Stopwatch.GetTimestamp(), 0f, 1, group);
+        }
+        finally
+        {
+            producer.Exit();
+        }
+    }
+
+    // The tag of a cancel request in the ring: no playback has it.
+    private const int CancelTag = int.MinValue;
+
+    /// <summary>
     /// Damps the voices tagged <paramref name="tag"/> (every tagged voice for -1): they fall to
     /// silence along an exponential envelope within <paramref name="seconds"/>, from the start of
     /// the next block. A voice already falling faster keeps its pace. Main thread only.
@@ -187,6 +275,7 @@ public sealed class Mixer : IAudioOutput
             dropRequested = false;
             DropAllOwned();
         }
+        FollowClock(Clock());
         long started = StartQueued();
         Clicks.BeginRender(Stopwatch.GetTimestamp());
         int frames = interleavedStereo.Length / 2;
@@ -194,11 +283,16 @@ public sealed class Mixer : IAudioOutput
         float lowest = 1f;
         while (done < frames)
         {
+            long frame = framesRendered + done;
             int n = Math.Min(MaxBlock, frames - done);
+            // A scheduled start splits the block, so it falls on its own frame.
+            if (scheduledCount > 0)
+                n = (int)Math.Min(n, StartDue(frame) - frame);
             MixBlock(n, interleavedStereo.Slice(2 * done, 2 * n));
             lowest = MathF.Min(lowest, limiter.LowestGain);
             done += n;
         }
+        framesRendered += frames;
         lowestGain = lowest;
         if (interleavedStereo.Length % 2 != 0)
             interleavedStereo[^1] = 0f;
@@ -238,9 +332,11 @@ public sealed class Mixer : IAudioOutput
 
     private void DropAllOwned()
     {
-        while (queue.TryPop(out AudioClip? _, out _, out _, out _))
+        while (queue.TryPop(out AudioClip? _, out _, out _, out _, out _, out _))
         {
         }
+        Array.Clear(scheduled, 0, scheduledCount);
+        scheduledCount = 0;
         for (int i = 0; i < voiceCount; i++)
             voices[i].Data = null!;
         voiceCount = 0;
@@ -252,19 +348,104 @@ public sealed class Mixer : IAudioOutput
     private long StartQueued()
     {
         long latest = 0;
-        while (queue.TryPop(out AudioClip? clip, out var options, out long stamp, out float seconds))
+        while (queue.TryPop(out AudioClip? clip, out var options, out long stamp, out float seconds, out long at, out int group))
         {
-            if (clip == null)
+            if (at != 0)
             {
-                Fade(options.Tag, seconds);
+                Schedule(clip, options, seconds, at, group);
                 continue;
             }
+            if (Act(clip, options, seconds))
+                latest = stamp;
+        }
+        return latest;
+    }
+
+    // Keeps a scheduled request until its frame; a cancel drops the waiting ones of its group.
+    private void Schedule(AudioClip? clip, in PlayOptions options, float seconds, long at, int group)
+    {
+        if (clip == null && options.Tag == CancelTag)
+        {
+            for (int i = scheduledCount - 1; i >= 0; i--)
+            {
+                if (scheduled[i].Group == group)
+                    RemoveScheduled(i);
+            }
+            return;
+        }
+        long frame = (long)Math.Round((at - clockOrigin) / ticksPerFrame);
+        if (frame < framesRendered)
+        {
+            LateSchedules++;
+            frame = framesRendered;
+        }
+        if (scheduledCount == scheduled.Length)
+        {
+            RefusedSchedules++;
+            Act(clip, options, seconds);
+            return;
+        }
+        scheduled[scheduledCount++] = new Scheduled { Clip = clip, Options = options, Seconds = seconds, Frame = frame, Group = group };
+    }
+
+    // Starts what is due by output frame "frame"; returns the frame of the next one waiting.
+    private long StartDue(long frame)
+    {
+        long next = long.MaxValue;
+        for (int i = 0; i < scheduledCount;)
+        {
+            ref var s = ref scheduled[i];
+            if (s.Frame <= frame)
+            {
+                Act(s.Clip, s.Options, s.Seconds);
+                RemoveScheduled(i);
+                continue;
+            }
+            next = Math.Min(next, s.Frame);
+            i++;
+        }
+        return next;
+    }
+
+    private void RemoveScheduled(int i)
+    {
+        // In order, so plays due on one frame start in the order they were asked for.
+        Array.Copy(scheduled, i + 1, scheduled, i, scheduledCount - i - 1);
+        scheduled[--scheduledCount] = default;
+    }
+
+    // The host's time of frame 0 is the earliest this callback could have been asked for: a later
+    // callback (the scheduler was busy) is not taken for a shift of the device's clock.
+    private void FollowClock(long now)
+    {
+        double origin = now - framesRendered * ticksPerFrame;
+        if (!clockKnown || origin < clockOrigin || origin - clockOrigin > ClockGapSeconds * Stopwatch.Frequency)
+        {
+            clockOrigin = origin;
+            clockKnown = true;
+        }
+        else
+        {
+            clockOrigin = Math.Min(origin, clockOrigin + (now - lastRenderStamp) * ClockDrift);
+        }
+        lastRenderStamp = now;
+    }
+
+    // Plays a clip or, for a null clip, releases a tag; true when a voice started.
+    private bool Act(AudioClip? clip, in PlayOptions options, float seconds)
+    {
+        if (clip == null)
+        {
+            Fade(options.Tag, seconds);
+            return false;
+        }
+        {
             float volume = options.Volume;
             var data = clip.Data;
             if (data == null || data.Frames == 0)
             {
                 SkippedUnready++;
-                continue;
+                return false;
             }
             if (options.Tag >= 0 && (options.Replace || options.GiveWaySeconds > 0f))
                 Fade(options.Tag, options.Replace ? ReplaceFadeSeconds : options.GiveWaySeconds);
@@ -283,9 +464,8 @@ public sealed class Mixer : IAudioOutput
             {
                 Start(data, clip.ReverbSend, volume, options);
             }
-            latest = stamp;
         }
-        return latest;
+        return true;
     }
 
     private void Start(ClipData data, float reverbSend, float volume, in PlayOptions options)
@@ -327,6 +507,15 @@ public sealed class Mixer : IAudioOutput
             if (mul < v.EnvMul)
                 v.EnvMul = mul;
         }
+    }
+
+    private struct Scheduled
+    {
+        public AudioClip? Clip;
+        public PlayOptions Options;
+        public float Seconds;
+        public long Frame;
+        public int Group;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -34,7 +34,14 @@ internal sealed class PlayQueue
     /// clip a release of the tag <paramref name="options"/> names over <paramref name="seconds"/>;
     /// false when the ring is full. Producer side only.
     /// </summary>
-    public bool TryPush(AudioClip? clip, in PlayOptions options, long stamp, float seconds)
+    public bool TryPush(AudioClip? clip, in PlayOptions options, long stamp, float seconds) => TryPush(clip, options, stamp, seconds, 0, 0);
+
+    /// <summary>
+    /// As <see cref="TryPush(AudioClip?, in PlayOptions, long, float)"/>, to act when the host's
+    /// clock reads <paramref name="at"/> (<see cref="System.Diagnostics.Stopwatch"/> ticks; 0 for
+    /// at once), in the group <paramref name="group"/>. Producer side only.
+    /// </summary>
+    public bool TryPush(AudioClip? clip, in PlayOptions options, long stamp, float seconds, long at, int group)
     {
         long t = tail;
         if (t - Volatile.Read(ref head) >= entries.Length)
@@ -47,6 +54,8 @@ internal sealed class PlayQueue
         e.Options = options;
         e.Stamp = stamp;
         e.Seconds = seconds;
+        e.At = at;
+        e.Group = group;
         // The release write publishes the entry's fields before the consumer can see the new tail.
         Volatile.Write(ref tail, t + 1);
         return true;
@@ -62,7 +71,11 @@ internal sealed class PlayQueue
     }
 
     /// <summary>Takes the oldest request (a null clip is a release); false when empty. Consumer side only.</summary>
-    public bool TryPop(out AudioClip? clip, out PlayOptions options, out long stamp, out float seconds)
+    public bool TryPop(out AudioClip? clip, out PlayOptions options, out long stamp, out float seconds) =>
+        TryPop(out clip, out options, out stamp, out seconds, out _, out _);
+
+    /// <summary>Takes the oldest request with its time and group (0 and 0 for one at once); false when empty. Consumer side only.</summary>
+    public bool TryPop(out AudioClip? clip, out PlayOptions options, out long stamp, out float seconds, out long at, out int group)
     {
         long h = head;
         if (h == Volatile.Read(ref tail))
@@ -71,6 +84,8 @@ internal sealed class PlayQueue
             options = default;
             stamp = 0;
             seconds = 0;
+            at = 0;
+            group = 0;
             return false;
         }
         ref var e = ref entries[h & mask];
@@ -78,6 +93,8 @@ internal sealed class PlayQueue
         options = e.Options;
         stamp = e.Stamp;
         seconds = e.Seconds;
+        at = e.At;
+        group = e.Group;
         e.Clip = null; // let the clip go once played
         Volatile.Write(ref head, h + 1);
         return true;
@@ -89,5 +106,7 @@ internal sealed class PlayQueue
         public PlayOptions Options;
         public long Stamp;
         public float Seconds;
+        public long At;
+        public int Group;
     }
 }

@@ -146,6 +146,29 @@ public sealed class Game
     /// </summary>
     public void Wake() => Services.Wake?.Invoke();
 
+    /// <summary>Hands a file dropped onto the window to the shown <see cref="IFileDropHandler"/> components, at once.</summary>
+    public void HandleFileDrop(string path)
+    {
+        if (HasQuit)
+            return;
+        Current = this;
+        RunStarts();
+        var shown = new List<SceneObject>();
+        CollectDrawOrder(shown);
+        var handlers = new List<IFileDropHandler>();
+        foreach (var o in shown)
+        {
+            foreach (var c in o.Components)
+            {
+                if (c is IFileDropHandler h && c.Started && !c.IsDestroyed)
+                    handlers.Add(h);
+            }
+        }
+        foreach (var h in handlers)
+            h.OnFileDropped(path);
+        RunStarts();
+    }
+
     /// <summary>Hands over a character typed on the keyboard; the next frame sees it in <see cref="InputSnapshot.Typed"/>.</summary>
     public void HandleTyped(char c) => dispatcher.Input.Typed.Add(c);
 

@@ -7,7 +7,11 @@ namespace Tessaro.Keyboard;
 /// <summary>Builds the 88 keys under a keyboard object, with their looks, key controls and labels.</summary>
 public static class KeyboardBuilder
 {
-    private static readonly Color LabelInk = Color.FromHex(0x857E70);
+    /// <summary>The ink of a white key's note name.</summary>
+    internal static readonly Color LabelInk = Color.FromHex(0x857E70);
+
+    /// <summary>The ink of a white key's note name while the key is down: its face is darker then.</summary>
+    internal static readonly Color LabelInkDown = Color.FromHex(0x5E584D);
     private static readonly Color LetterOnWhite = Color.FromHex(0xA7A194);
     private static readonly Color LetterOnBlack = Color.FromHex(0x8E8E96);
 

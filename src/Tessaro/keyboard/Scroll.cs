@@ -160,6 +160,22 @@ public sealed class Scroll : Component
         }
     }
 
+    /// <summary>
+    /// Puts the keyboard at <paramref name="keysX"/> (kept between the ends, on whole white keys
+    /// counted from the low end) and the marker where the arrows would have brought it, without
+    /// the click: for a view that moves the keyboard by itself to where the notes are.
+    /// </summary>
+    public void ScrollTo(float keysX)
+    {
+        float steps = MathF.Round((LeftPos - Math.Clamp(keysX, RightPos, LeftPos)) / 1.28f);
+        KeysX = Math.Clamp(LeftPos - steps * 1.28f, RightPos, LeftPos);
+        KeysY = KeysContent.LocalPosition.Y;
+        MoveKeys();
+        NoteX = -KeysX * (0.206f / 1.28f);
+        NoteY = ScrollDown.LocalPosition.Y;
+        MoveMarker();
+    }
+
     private void MoveKeys()
     {
         KeysContent.LocalPosition = new Vector3(KeysX, KeysY, 0f);

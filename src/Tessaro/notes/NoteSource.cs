@@ -14,4 +14,11 @@ public enum NoteSource
 
     /// <summary>A take playing back on the keys.</summary>
     Take,
+
+    /// <summary>
+    /// The app playing the hands the player leaves to it in the learning view: its sound was
+    /// scheduled ahead in the audio clock, so on the stream it moves its keys and is recorded, and
+    /// it earns nothing.
+    /// </summary>
+    Learning,
 }

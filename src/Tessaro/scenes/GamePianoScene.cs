@@ -78,7 +78,7 @@ public static class GamePianoScene
         BuildBody(scene, gp);
         var view = BuildKeyboard(scene, gp);
         BuildFrame(scene, gp);
-        var takes = PianoHud.Build(scene, gp, share);
+        var takes = PianoHud.Build(scene, gp, share, out var hud);
         PianoDialogs.Build(scene, gp, share);
         // Takes play back on the keyboard's own object, which lets their keys go when it goes.
         takes.Player = view.KeysContent.AddComponent<TakePlayer>();
@@ -108,6 +108,7 @@ public static class GamePianoScene
         SplitMark.Build(view.KeysContent);
         // The split point chosen by clicking a key, when the Playing page asks for it.
         SplitChooser.Build(scene, layout);
+        Learn.LearningScene.Build(scene, hud, view, layout, scroll, takes);
 
         // While the piano is played, the other finishes are made a few rows per frame.
         var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();

@@ -47,9 +47,9 @@ internal static class PianoHud
     private const float ArrowX = 5.98f;
     private const float ArrowY = 2.4f;
 
-    public static TakeControls Build(Scene scene, GamePiano gp, ShareAndRate share)
+    public static TakeControls Build(Scene scene, GamePiano gp, ShareAndRate share, out SceneObject hud)
     {
-        var hud = scene.Create("Hud");
+        hud = scene.Create("Hud");
         hud.Layer = 30;
 
         BuildLogo(hud, gp);

@@ -60,8 +60,32 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
     private Vector2 view = Kit.ScreenWidth * Vector2.UnitX + Kit.ScreenHeight * Vector2.UnitY;
     private float wheelCarry;
 
-    /// <summary>White keys in view now.</summary>
+    /// <summary>Share of the height left under a band that the keys take, when a band is set.</summary>
+    public const float BandKeysShare = 0.42f;
+
+    /// <summary>The shortest the keys get under a band, as a multiple of their design height.</summary>
+    public const float BandKeysLeast = 0.45f;
+
+    /// <summary>White keys in view as chosen ("Keysinview").</summary>
     public int KeysInView { get; private set; } = PlayingSettings.DefaultKeysInView;
+
+    /// <summary>White keys in view now: the choice, or more while a view asks for more (<see cref="WidenTo"/>).</summary>
+    public int ShownKeys => Math.Clamp(Math.Max(KeysInView, widenTo), PlayingSettings.MinKeysInView, PlayingSettings.MaxKeysInView);
+
+    /// <summary>
+    /// While set, the header gives way to a band across the top of the height this returns for the
+    /// view's size (in world units) and pixels per unit, the keys are made shorter to leave room
+    /// above them, and the header and the pedal lamp are hidden.
+    /// </summary>
+    public Func<Vector2, float, float>? Band { get; private set; }
+
+    /// <summary>World y of the band's bottom edge as laid out (the view's top while no band is set).</summary>
+    public float BandBottom { get; private set; } = Kit.ScreenHeight / 2f;
+
+    /// <summary>The view's size in world units as laid out last.</summary>
+    public Vector2 View => view;
+
+    private int widenTo;
 
     /// <summary>World y of the keys' top edge as laid out.</summary>
     public float KeysTop { get; private set; } = GamePianoScene.KeysTop;
@@ -101,6 +125,17 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         Scroll.KeysInView = KeysInView;
     }
 
+    /// <summary>Sets the band (null for the usual header) and the least white keys in view (0 for the choice), and lays the scene out again.</summary>
+    public void SetBand(Func<Vector2, float, float>? band, int widen)
+    {
+        Band = band;
+        widenTo = band == null ? 0 : widen;
+        Hud?.SetActive(band == null);
+        Pedal.SetActive(band == null);
+        Scroll.KeysInView = ShownKeys;
+        OnLayout(view);
+    }
+
     /// <summary>Shows <paramref name="keys"/> white keys (10 to 52), stores the choice and lays the scene out again.</summary>
     public void SetKeysInView(int keys)
     {
@@ -109,7 +144,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             return;
         KeysInView = keys;
         Game.Services.Preferences.SetInt(PrefKeys.Keysinview, keys);
-        Scroll.KeysInView = keys;
+        Scroll.KeysInView = ShownKeys;
         OnLayout(view);
     }
 
@@ -152,9 +187,17 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         // Keys: fill the width with the chosen number of white keys; in a tall window they grow,
         // and past that the header comes down to sit on them, as an upright's name board does.
         // (Written so that 10 keys in the design width give exactly 1.)
-        float sx = view.X / Kit.ScreenWidth * (PlayingSettings.DefaultKeysInView / (float)KeysInView);
+        float sx = view.X / Kit.ScreenWidth * (PlayingSettings.DefaultKeysInView / (float)ShownKeys);
         float lower = GamePianoScene.LowerHeight;
         float sy = Math.Clamp((view.Y - headerH - lower) / KeyboardLayout.WhiteHeight, 1f, MaxKeyStretch);
+        BandBottom = top;
+        if (Band != null)
+        {
+            // The band takes the header's place; the keys give up height so notes can fall onto them.
+            float bandH = Band(view, ppu);
+            BandBottom = top - bandH;
+            sy = Math.Clamp((view.Y - bandH - lower) * BandKeysShare / KeyboardLayout.WhiteHeight, BandKeysLeast, MaxKeyStretch);
+        }
         float keysHeight = KeyboardLayout.WhiteHeight * sy;
         float keysBottom = bottom + lower;
         float keysTop = keysBottom + keysHeight;
@@ -291,6 +334,10 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         {
             case "TakesButton" or "RecordingLamp":
                 Place(c, left, y, takeScale, takeScale);
+                return true;
+            case "LearnButton":
+                // Beside the takes button, towards the middle.
+                Place(c, left + (TakeHud.ListSize.X + TakesGap) * takeScale, y, takeScale, takeScale);
                 return true;
             case "TakeButtons":
                 // The node sits on the record button; the pair's middle is half way to play.

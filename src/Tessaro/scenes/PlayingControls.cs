@@ -73,13 +73,15 @@ public sealed class PlayingControls : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Game.WasKeyPressedWithCtrl(Key.M))
+        // While a piece is open, Ctrl+M and Ctrl+Up/Down are the learning view's (its mode and speed).
+        bool learning = Game.Find("Learning")?.GetComponent<Tessaro.Scenes.Learn.LearningView>() is { IsOpen: true };
+        if (!learning && Game.WasKeyPressedWithCtrl(Key.M))
             MetronomeButton();
         if (Game.WasKeyPressedWithCtrl(Key.T))
             metronome.Tap();
-        if (Game.WasKeyPressedWithCtrl(Key.Up))
+        if (!learning && Game.WasKeyPressedWithCtrl(Key.Up))
             Transpose(1);
-        if (Game.WasKeyPressedWithCtrl(Key.Down))
+        if (!learning && Game.WasKeyPressedWithCtrl(Key.Down))
             Transpose(-1);
         Refresh();
     }

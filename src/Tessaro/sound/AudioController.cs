@@ -22,6 +22,9 @@ public sealed partial class AudioController : Component, INoteListener
     /// <summary>The registered note player; set by the first one created, replaced only once it no longer exists.</summary>
     public static AudioController? acInstance;
 
+    /// <summary>The group the app's own scheduled notes are placed in, so they can be cancelled together.</summary>
+    public const int ScheduledGroup = 1;
+
     /// <summary>Plays every note and the click; while none is assigned, notes and clicks are silent.</summary>
     public AudioSource? myAudioSource;
 
@@ -76,6 +79,13 @@ public sealed partial class AudioController : Component, INoteListener
     /// </summary>
     public void OnNote(in NoteEvent e)
     {
+        if (e.Source == NoteSource.Learning)
+        {
+            // The app's own hand: its sound and damper were scheduled ahead (StrikeAt, ReleaseAt).
+            if ((uint)e.Key < 88)
+                keyDown[e.Key] = e.Kind == NoteEventKind.KeyDown;
+            return;
+        }
         switch (e.Kind)
         {
             case NoteEventKind.KeyDown:
@@ -111,6 +121,45 @@ public sealed partial class AudioController : Component, INoteListener
         if (!PedalDown)
             Damp(key);
     }
+
+    /// <summary>
+    /// Sounds key <paramref name="key"/> (0 to 87) at <paramref name="velocity"/> in the selected
+    /// instrument and reverberation when the host's clock (Stopwatch ticks) reads
+    /// <paramref name="at"/>, placed to the sample in the audio clock; the key itself goes down on
+    /// the note stream at its moment, from <see cref="NoteSource.Learning"/>, which plays nothing more.
+    /// </summary>
+    public void StrikeAt(int key, int velocity, long at)
+    {
+        if ((uint)key >= 88 || myAudioSource == null)
+            return;
+        int set = Global.InstrumentCount * 2 + Global.ReverberationGlobalCountTemp;
+        if (Global.InstrumentCount is < 0 or > 2 || Global.ReverberationGlobalCountTemp is < 0 or > 1 || GetClip(set, key) is not { } clip)
+            return;
+        var options = NoteOptions(key, Math.Clamp(velocity, 1, NoteShaping.FullVelocity), PlayingSettings.Dampers, IsLayered(clip));
+        Game.Current.Services.Audio.PlayAt(clip, options with { Volume = options.Volume * myAudioSource.Volume }, at, ScheduledGroup);
+        SoundLibrary.Current.NotePlayed(clip);
+        ringing[key] = true;
+    }
+
+    /// <summary>
+    /// Lets key <paramref name="key"/> go when the host's clock reads <paramref name="at"/>, as a
+    /// finger lifting would: with "Dampers" on and the pedal up its note is damped from that sample.
+    /// </summary>
+    public void ReleaseAt(int key, long at)
+    {
+        // Not asked whether the note still rings: a release scheduled before may have been cancelled.
+        if ((uint)key >= 88 || PedalDown)
+            return;
+        ringing[key] = false;
+        if (!PlayingSettings.Dampers)
+            return;
+        float seconds = NoteShaping.DampSeconds(Global.InstrumentCount, key);
+        if (seconds > 0f)
+            Game.Current.Services.Audio.ReleaseAt(key, seconds, at, ScheduledGroup);
+    }
+
+    /// <summary>Drops the app's scheduled notes and releases that have not sounded yet.</summary>
+    public void CancelScheduled() => Game.Current.Services.Audio.CancelScheduled(ScheduledGroup);
 
     /// <summary>Silences every note at once (with a fade too short to hear but long enough not to click).</summary>
     public void SoundOff()

@@ -113,7 +113,7 @@ public sealed class FrameRegionTests
 
     private static Action<Game> Show(string name, bool shown) => g => g.Find(name)!.SetActive(shown);
 
-    private static string Differences(uint[] drawn, uint[] whole, int w, int h)
+    internal static string Differences(uint[] drawn, uint[] whole, int w, int h)
     {
         int count = 0;
         string first = "";
