@@ -190,11 +190,13 @@ public static class DesktopApp
             TailPager.ForgetCached = PageRelease.ForgetCached;
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
             var audio = DesktopAudio.Open(stderr);
+            var notices = new NoticeBoard(DesktopWindow.Wake);
             var game = new Game(new GameServices
             {
                 Preferences = prefs,
                 Audio = audio,
-                Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
+                Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr), notices),
+                Notices = notices,
                 Text = window.TextMeasurer,
                 Wake = DesktopWindow.Wake,
             });

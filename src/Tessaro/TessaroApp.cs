@@ -24,10 +24,11 @@ public static class TessaroApp
         Add(game, SceneNames.SettingsFive, SettingsFiveScene.Build);
     }
 
-    // Every scene also carries the notice shown while progress cannot be saved.
+    // Every scene also carries the notice shown while progress cannot be saved, and the line that
+    // tells what just happened or could not be done.
     private static void Add(Game game, string name, Action<Scene> build) => game.RegisterScene(name, scene =>
     {
         build(scene);
-        SaveNoticeObject.Build(scene);
+        NoticeLineObject.Build(scene, SaveNoticeObject.Build(scene));
     });
 }

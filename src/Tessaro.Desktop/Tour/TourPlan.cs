@@ -2,6 +2,7 @@ using Tessaro.Ads.Bridge;
 using Tessaro.Ads.Local;
 using Tessaro.Engine;
 using Tessaro.Scenes;
+using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.State.Takes;
 
@@ -43,7 +44,25 @@ public static class TourPlan
         string piano = SceneNames.GamePiano;
         yield return new TourShot($"Dialog-Privacy-{theme}", piano, gold, 1);
         yield return new TourShot($"GamePiano-Held-{theme}", piano, gold, 0, Seen, HoldChord);
-        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, _ => StartTake());
+        // Three keys struck from a MIDI keyboard, soft, firm and as hard as it goes: each pressed key is coloured by its velocity.
+        yield return new TourShot($"GamePiano-Velocity-{theme}", piano, gold, 1, Seen, _ =>
+        {
+            foreach (var (note, velocity) in new[] { (60, 32), (64, 96), (67, 127), (61, 32), (66, 127) })
+                Tessaro.Keyboard.KeyInput.Active?.Press(note, velocity);
+        });
+        // A take recording with the pedal held: both lamps under the indicators, the takes button in its place.
+        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, _ =>
+        {
+            StartTake();
+            AudioController.acInstance?.SetPedal(PedalSource.Midi, true);
+        });
+        // A take just stopped: the line saying where it was saved.
+        yield return new TourShot($"GamePiano-Saved-{theme}", piano, gold, 3, Seen, g =>
+        {
+            var controls = g.Find("TakeButtons")!.GetComponent<TakeControls>()!;
+            StartTake();
+            controls.ToggleRecord();
+        });
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
             Seen(p);
@@ -57,6 +76,18 @@ public static class TourPlan
                 Seen(p);
                 Global.SignatureGlobalCountTemp = l;
                 Global.ScrollGlobalCountTemp = l;
+            });
+        }
+        // Many keys in view: the names and the coloured notes as they give way on narrow keys.
+        foreach (var (keys, labels) in new[] { (40, 1), (52, 2), (17, 2) })
+        {
+            int k = keys, l = labels;
+            yield return new TourShot($"GamePiano-Keys{k}-Labels{l}-{theme}", piano, gold, 2, p =>
+            {
+                Seen(p);
+                p.SetInt(PrefKeys.Keysinview, k);
+                Global.SignatureGlobalCountTemp = l;
+                Global.ScrollGlobalCountTemp = 1;
             });
         }
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));

@@ -13,8 +13,10 @@ namespace Tessaro.Keyboard;
 /// pressed again by the system's auto-repeat, it plays at the "Keyvelocity" setting, and it releases the key it pressed even when the
 /// keyboard has scrolled meanwhile. Nothing plays while something else (a dialog, an ad) covers
 /// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
-/// The computer keys' letters are shown on the keys from the first computer-key press until the
-/// next pointer press. The arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
+/// With "Keymap" on (the default) every key shows the letter of the computer key that plays it
+/// from the start; off, the letters show from the first computer-key press until the next pointer
+/// press. Each key carries one letter: where both letter rows reach a key, the bottom row's. The
+/// arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
 /// and the scroll arrows are in use.
 /// </summary>
 public sealed class ComputerKeyboard : Component, IKeyHandler
@@ -25,11 +27,15 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
     /// <summary>The keyboard scroll the arrow keys drive; null for none.</summary>
     public Scroll? Scroll;
 
+    /// <summary>How much of the window's width (world units) the piano's cheeks cover at each side; a key under them is not in view.</summary>
+    public float EdgeInset;
+
     // The key index each computer key (by its place in ComputerKeyMap.All) holds down, -1 for none.
     private readonly int[] held = new int[ComputerKeyMap.All.Length];
     private readonly Component[] controls = new Component[KeyTable.Count];
     private int shownFirst = int.MinValue;
     private bool lettersWanted;
+    private bool keymap;
 
     /// <summary>True while the computer keys' letters are shown.</summary>
     public bool LettersShown => View.KeyLetters.ActiveSelf;
@@ -40,7 +46,7 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
         get
         {
             var cam = Game.Camera;
-            float viewLeft = cam.Center.X - cam.ViewWidth / 2f;
+            float viewLeft = cam.Center.X - cam.ViewWidth / 2f + EdgeInset;
             float keysX = View.KeysContent.Position.X;
             // The keyboard's parent may stretch it to fit the keys in view into the window.
             float scale = View.KeysContent.WorldScale.X;
@@ -64,13 +70,15 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
     {
         for (int k = 0; k < KeyTable.Count; k++)
             controls[k] = (Component)View.Keys[k].GetComponent<IKeyControl>()!;
+        keymap = PlayingSettings.Keymap;
+        lettersWanted = keymap;
         RefreshLetters();
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Game.PointerWentDown)
+        if (Game.PointerWentDown && !keymap)
             lettersWanted = false;
         RefreshLetters();
     }
@@ -157,16 +165,13 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
     {
         foreach (var t in View.Letter)
             t.Value = "";
-        // ComputerKeyMap.All lists the bottom rows first; where the top rows reach the same key,
-        // their letter goes above, as on the computer keyboard.
+        // ComputerKeyMap.All lists the bottom rows first; a key the top rows reach as well keeps
+        // the bottom row's letter, so each key reads as one letter.
         foreach (var key in ComputerKeyMap.All)
         {
             int k = ComputerKeyMap.KeyFor(key, first);
-            if (k < 0)
-                continue;
-            var t = View.Letter[k];
-            string label = ComputerKeyMap.Label(key);
-            t.Value = t.Value.Length == 0 ? label : label + "\n" + t.Value;
+            if (k >= 0 && View.Letter[k].Value.Length == 0)
+                View.Letter[k].Value = ComputerKeyMap.Label(key);
         }
     }
 

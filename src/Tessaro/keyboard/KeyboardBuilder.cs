@@ -6,9 +6,10 @@ namespace Tessaro.Keyboard;
 /// <summary>Builds the 88 keys under a keyboard object, with their looks, key controls and labels.</summary>
 public static class KeyboardBuilder
 {
-    private static readonly Color LabelInk = Color.FromHex(0x857E70);
-    private static readonly Color LetterOnWhite = Color.FromHex(0xA7A194);
-    private static readonly Color LetterOnBlack = Color.FromHex(0x8E8E96);
+    // Inks that stand out at least 4.5 to 1 from the key beneath, raised or pressed at any velocity.
+    private static readonly Color LabelInk = Color.FromHex(0x403A30);
+    private static readonly Color LetterOnWhite = Color.FromHex(0x3B362D);
+    private static readonly Color LetterOnBlack = Color.FromHex(0xE6E6EC);
 
     /// <summary>
     /// Builds the keyboard as children of <paramref name="keysContent"/>, the top edge of the keys at
@@ -50,6 +51,7 @@ public static class KeyboardBuilder
         var midi = keysContent.AddComponent<KeyInput>();
         midi.View = view;
         view.MidiKeys = midi;
+        keysContent.AddComponent<KeyShades>().View = view;
         var player = keysContent.AddComponent<TakePlayer>();
         player.View = view;
         view.Takes = player;
@@ -184,7 +186,8 @@ public static class KeyboardBuilder
             letter.LocalPosition = new Vector3(x, k.IsBlack ? KeyboardLayout.BlackLetterY : KeyboardLayout.WhiteLetterY, 0f);
             letter.Size = new Vector2(k.IsBlack ? KeyboardLayout.BlackWidth : KeyboardLayout.WhiteDrawnWidth, 0.5f);
             var lt = letter.AddComponent<Text>();
-            lt.FontSize = 0.2f;
+            lt.FontSize = 0.21f;
+            lt.Bold = true;
             lt.Color = k.IsBlack ? LetterOnBlack : LetterOnWhite;
             view.Letter[k.Index] = lt;
         }

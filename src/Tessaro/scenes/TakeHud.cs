@@ -10,19 +10,23 @@ namespace Tessaro.Scenes;
 /// The recording controls on the main scene's piano body and the takes list: a record and a
 /// play button (metal in the theme, with a red dot and a triangle), the takes button, the lamp
 /// that shows while a take records, and the list itself. The record and play buttons sit together
-/// in one node, so the header's layout can move them as one; the lamp has the takes button's place
-/// and size, so wherever the layout puts the one, the other fits.
+/// in one node, so the header's layout can move them as one; the lamp sits under the instrument
+/// indicator, beside the pedal's lamp under the reverberation indicator, so the takes button stays
+/// where it is while a take records.
 /// </summary>
 internal static class TakeHud
 {
     /// <summary>Where the record and play buttons sit, beside the reverberation indicator.</summary>
     public static readonly Vector2 ButtonsAt = new(1.98f, 1.58f);
 
-    /// <summary>Where the takes button (and, while recording, the lamp) sits, beside the instrument indicator.</summary>
+    /// <summary>Where the takes button sits, beside the instrument indicator.</summary>
     public static readonly Vector2 ListAt = new(-2.3f, 1.58f);
 
-    /// <summary>Size of the takes button and of the lamp, in design units.</summary>
+    /// <summary>Size of the takes button, in design units.</summary>
     public static readonly Vector2 ListSize = new(1.3f, 0.44f);
+
+    /// <summary>Where the recording lamp sits: under the instrument indicator.</summary>
+    public static readonly Vector2 LampAt = new(-PianoHud.IndicatorX, PianoHud.LampY);
 
     /// <summary>Diameter of the record and play buttons, the group's tallest pieces.</summary>
     public const float Round = 0.5f;
@@ -33,7 +37,7 @@ internal static class TakeHud
     /// <summary>Height of the smallest text of the group (the takes button's caption).</summary>
     public const float CaptionSize = 0.18f;
 
-    private const float LampTextSize = 0.22f;
+    private const float LampTextSize = 0.2f;
     private static readonly Color Red = Color.FromHex(0xD8322A);
     private static readonly Color Shadow = Color.Black.WithAlpha(0.35f);
 
@@ -69,10 +73,10 @@ internal static class TakeHud
         controls.Looks.Add(looks);
         controls.ListButton = list;
 
-        // The lamp takes the list button's place while a take records: a red light and the time.
-        var lamp = Kit.Rect(hud, "RecordingLamp", ListAt.X, ListAt.Y, ListSize.X, ListSize.Y, Color.FromHex(0x2A2520), Color.FromHex(0x171411), 0.22f, Red, 0.025f);
-        Kit.Ellipse(lamp, "Light", -0.42f, 0f, 0.16f, 0.16f, Red.Scaled(1.2f), Red.Scaled(0.8f));
-        controls.LampText = Kit.Label(lamp, "Elapsed", 0.12f, 0f, 0.9f, 0.4f, "0:00", LampTextSize, Color.FromHex(0xF3E6C8), bold: true).GetComponent<Text>()!;
+        // While a take records: a red light and the time, under the instrument indicator.
+        var lamp = Kit.Rect(hud, "RecordingLamp", LampAt.X, LampAt.Y, PianoHud.LampSize.X, PianoHud.LampSize.Y, Color.FromHex(0x2A2520), Color.FromHex(0x171411), PianoHud.LampSize.Y / 2f, Red, 0.025f);
+        Kit.Ellipse(lamp, "Light", -0.45f, 0f, 0.15f, 0.15f, Red.Scaled(1.2f), Red.Scaled(0.8f));
+        controls.LampText = Kit.Label(lamp, "Elapsed", 0.1f, 0f, 1.0f, 0.32f, "0:00", LampTextSize, Color.FromHex(0xF3E6C8), bold: true).GetComponent<Text>()!;
         controls.Lamp = lamp;
         lamp.SetActive(false);
 

@@ -36,6 +36,7 @@ public sealed partial class AudioController : Component
 
     private readonly bool[] keyDown = new bool[88];
     private readonly bool[] ringing = new bool[88];
+    private readonly int[] struck = Filled(88, NoteShaping.FullVelocity);
     private int velocity = NoteShaping.FullVelocity;
     private bool spacePedal;
     private bool midiPedal;
@@ -58,6 +59,9 @@ public sealed partial class AudioController : Component
 
     /// <summary>The velocity (1 to 127) of the next note operation only; after it, notes play at full level again.</summary>
     public void SetVelocity(int value) => velocity = Math.Clamp(value, 1, NoteShaping.FullVelocity);
+
+    /// <summary>The velocity (1 to 127) key <paramref name="key"/> (0 to 87) was last struck at; full velocity for a key not struck yet.</summary>
+    public int StruckVelocity(int key) => (uint)key < 88 ? struck[key] : NoteShaping.FullVelocity;
 
     /// <summary>
     /// A key (0 to 87) came up. With "Dampers" on and the pedal up, its note is damped as the
@@ -141,6 +145,7 @@ public sealed partial class AudioController : Component
         int v = velocity;
         velocity = NoteShaping.FullVelocity;
         keyDown[key] = true;
+        struck[key] = v;
         // Every input ends here, so this is where a take hears every press.
         TakeRecorder.Current?.Press(key, v, Global.InstrumentCount, Global.ReverberationGlobalCountTemp);
         var options = NoteOptions(key, v, PlayingSettings.Dampers);
@@ -155,6 +160,13 @@ public sealed partial class AudioController : Component
     /// <summary>How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays: tagged by key, so that a damper can find it; with dampers, a new strike replaces the old note.</summary>
     public static PlayOptions NoteOptions(int key, int velocity, bool dampers) =>
         new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers);
+
+    private static int[] Filled(int length, int value)
+    {
+        var a = new int[length];
+        Array.Fill(a, value);
+        return a;
+    }
 
     private void PlayBy(int key, AudioClip? dry, AudioClip? hall, in PlayOptions options)
     {

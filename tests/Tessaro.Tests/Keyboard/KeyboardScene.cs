@@ -33,14 +33,14 @@ internal sealed class KeyboardScene
     public AudioController Audio { get; private set; } = null!;
 
     /// <summary>Resets the run state and boots the scene; <paramref name="prepare"/> sets run state before the scene starts.</summary>
-    public static KeyboardScene Boot(int scrollMode = 1, Action? prepare = null, Action<Scene>? extra = null)
+    public static KeyboardScene Boot(int scrollMode = 1, Action? prepare = null, Action<Scene>? extra = null, Tessaro.Engine.Storage.IPreferenceStore? store = null)
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
         Global.ScrollGlobalCountTemp = scrollMode;
         prepare?.Invoke();
         KeyboardScene? scene = null;
-        var host = new HeadlessHost(g => g.RegisterScene(Name, s => scene!.BuildInto(s, extra)));
+        var host = new HeadlessHost(g => g.RegisterScene(Name, s => scene!.BuildInto(s, extra)), store);
         scene = new KeyboardScene(host);
         host.Boot(Name);
         host.Audio.Clear();

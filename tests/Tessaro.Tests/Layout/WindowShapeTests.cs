@@ -13,7 +13,7 @@ namespace Tessaro.Tests.Layout;
 /// <summary>
 /// The scenes laid out for windows of many shapes, headless: the scene covers the whole window
 /// (no bars), every text lies inside it, and the keyboard shows the chosen number of white keys
-/// across the window's width, its ends meeting the window's edges.
+/// between the piano's cheeks, its ends meeting the cheeks' inner edges.
 /// </summary>
 public sealed class WindowShapeTests
 {
@@ -77,7 +77,7 @@ public sealed class WindowShapeTests
     [InlineData(17, 1280, 720)]
     [InlineData(31, 720, 1280)]
     [InlineData(52, 1920, 1080)]
-    public void TheChosenKeysFillTheWidthAndTheScrollEndsMeetTheWindowsEdges(int keys, int w, int h)
+    public void TheChosenKeysFillTheWidthBetweenTheCheeksAndTheScrollEndsMeetThem(int keys, int w, int h)
     {
         var rig = Boot(SceneNames.GamePiano, w, h, (PrefKeys.Keysinview, keys));
         var scroll = rig.Host.Find("GamePiano").GetComponent<Scroll>()!;
@@ -86,7 +86,11 @@ public sealed class WindowShapeTests
         var first = rig.Game.Find(all[0].Name)!;
         var last = rig.Game.Find(all[^1].Name)!;
         float whiteW = first.WorldRect.Width - KeyboardLayout.HitOverlap * first.WorldScale.X;
-        Assert.Equal(view.X / keys, whiteW, 0.002f);
+        float inner = view.X / 2f - GamePianoScene.BlockWidth;
+        Assert.Equal(2f * inner / keys, whiteW, 0.002f);
+        // The cheeks stand where the keys end.
+        var cheek = rig.Game.Find("BlockWhiteL")!.WorldRect;
+        Assert.Equal(-inner, cheek.Right, 0.01f);
 
         var content = scroll.KeysContent;
         foreach (float end in new[] { scroll.LowEnd, scroll.HighEnd })
@@ -95,9 +99,9 @@ public sealed class WindowShapeTests
             float left = first.WorldRect.X + KeyboardLayout.HitOverlap / 2f * first.WorldScale.X;
             float right = last.WorldRect.Right - KeyboardLayout.HitOverlap / 2f * last.WorldScale.X;
             if (end == scroll.LowEnd)
-                Assert.Equal(-view.X / 2f, left, 0.01f);
+                Assert.Equal(-inner, left, 0.01f);
             if (end == scroll.HighEnd)
-                Assert.Equal(view.X / 2f, right, 0.01f);
+                Assert.Equal(inner, right, 0.01f);
         }
         if (keys == 10)
         {
