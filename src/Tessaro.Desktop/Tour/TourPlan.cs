@@ -91,6 +91,14 @@ public static class TourPlan
             });
         }
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));
+        // The list of every shortcut and gesture, as F1 opens it.
+        yield return new TourShot($"Dialog-Shortcuts-{theme}", piano, gold, 1, Seen, g => g.Find("GamePiano")!.GetComponent<ShortcutsOverlay>()!.Open());
+        // The rate prompt worked from the keyboard: Tab has moved the ring to its last button.
+        yield return new TourShot($"Dialog-Focus-{theme}", piano, gold, 1, p =>
+        {
+            Seen(p);
+            p.SetInt(PrefKeys.Pianoratecount, 10);
+        }, g => g.Find("RateModal")!.GetComponent<Tessaro.Scenes.Ui.DialogKeys>()!.Move(2));
         yield return new TourShot($"Tip-Help-{theme}", piano, gold, 1, Seen, g => Show(g, "Help"));
         yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
         {

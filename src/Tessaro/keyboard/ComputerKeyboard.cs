@@ -12,7 +12,8 @@ namespace Tessaro.Keyboard;
 /// release, so chords, coins and shadows behave exactly as with fingers; a held key is never
 /// pressed again by the system's auto-repeat, it plays at the "Keyvelocity" setting, and it releases the key it pressed even when the
 /// keyboard has scrolled meanwhile. Nothing plays while something else (a dialog, an ad) covers
-/// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
+/// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent (nor the slash key
+/// with Shift: that is "?").
 /// With "Keymap" on (the default) every key shows the letter of the computer key that plays it
 /// from the start; off, the letters show from the first computer-key press until the next pointer
 /// press. Each key carries one letter: where both letter rows reach a key, the bottom row's. The
@@ -86,7 +87,8 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
     /// <summary>A computer key went down: its key control is pressed now, not at the next frame.</summary>
     public void OnKeyDown(Key key)
     {
-        if (ModifierHeld())
+        // Shift and the slash key type "?", which opens the list of shortcuts instead.
+        if (ModifierHeld() || (key == Key.Slash && (Input.IsKeyDown(Key.LeftShift) || Input.IsKeyDown(Key.RightShift))))
             return;
         int first = FirstWhite;
         if (key is Key.Left or Key.Right)

@@ -136,6 +136,7 @@ internal static class TakeHud
         panel.ProgressFill = Kit.Rect(frame, "Fill", 0f, 0f, 4.3f, 0.12f, theme.Light, theme.Mid, 0.05f);
         panel.ProgressFrame = frame;
         frame.SetActive(false);
+        DialogKeys.Attach(d.Root, d.Panel, "Close", "Close", theme.Light);
         return panel;
     }
 }

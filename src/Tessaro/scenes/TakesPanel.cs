@@ -199,10 +199,9 @@ public sealed class TakesPanel : Component
         }
         if (!IsOpen)
             return;
+        // Escape closes the list through its keys (its cancel is Close), except while a name is typed.
         if (renaming >= 0)
             Typing();
-        else if (Input.WasKeyReleased(Key.Escape))
-            Close();
         Draw();
     }
 

@@ -7,13 +7,14 @@ namespace Tessaro.Settings;
 /// <summary>
 /// Builds the Playing page "Scenes/SettingsFive": on one panel, the volume slider, the dampers and
 /// touch-velocity switches, the computer keyboard's velocity slider, how many white keys the piano
-/// shows across the window, and the MIDI devices listened to.
+/// shows across the window, whether the keys show their computer letters, and the MIDI devices
+/// listened to.
 /// </summary>
 public static class SettingsFiveScene
 {
     private const float LabelX = -5.75f, ControlX = 2.0f, SliderW = 4.2f, ValueX = 4.65f, SwitchX = 3.55f;
-    private const float PanelY = -0.7f, PanelH = 5.3f;
-    private static readonly float[] RowY = { 1.5f, 0.66f, -0.18f, -1.02f, -1.86f, -2.76f };
+    private const float PanelY = -0.75f, PanelH = 5.5f, RowH = 0.74f;
+    private static readonly float[] RowY = { 1.62f, 0.88f, 0.14f, -0.6f, -1.34f, -2.08f, -2.9f };
     private static readonly (string Title, string Note)[] Rows =
     {
         ("Volume", "How loud everything plays"),
@@ -21,6 +22,7 @@ public static class SettingsFiveScene
         ("Touch velocity", "Strike a key near its front to play louder"),
         ("Key velocity", "How hard the computer keyboard strikes"),
         ("Keys in view", "White keys shown across the window"),
+        ("Key letters", "Each key shows the computer key that plays it"),
         ("MIDI devices", "Keyboards plugged in are connected by themselves"),
     };
 
@@ -51,7 +53,7 @@ public static class SettingsFiveScene
         // For a small window: each row's title and note above its control.
         for (int i = 0; i < RowY.Length; i++)
         {
-            float h = i == RowY.Length - 1 ? 0.9f : 0.84f;
+            float h = i == RowY.Length - 1 ? 0.9f : RowH;
             f.Layout.AddBlock(LabelX + 2.9f, RowY[i], 5.9f, h, opensLine: true);
             f.Layout.AddBlock(2.5f, RowY[i], 5.4f, h, opensLine: true);
         }
@@ -66,8 +68,9 @@ public static class SettingsFiveScene
 
         (page.DampersOn, page.DampersText) = Switch(f.Page, "Dampers", RowY[1], page.DampersSwitch);
         (page.TouchOn, page.TouchText) = Switch(f.Page, "Touch", RowY[2], page.TouchSwitch);
+        (page.KeymapOn, page.KeymapText) = Switch(f.Page, "Keymap", RowY[5], page.KeymapSwitch);
 
-        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[5], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[6], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
     }
 
     private static PlayingSlider Slider(SceneObject parent, SettingsFive page, string name, float y, int min, int max)
