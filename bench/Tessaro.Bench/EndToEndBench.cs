@@ -55,5 +55,20 @@ internal static class EndToEndBench
         var synth = FluidSynthRun.Measure(stage, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists));
         var keyboard = VmpkRun.Measure(stage, Launches);
         FigureTable.Print(mine, synth, keyboard);
+        DrawingRun.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists)).Print();
+    }
+
+    /// <summary>Only the drawing figures: CPU per drawn frame and at a fixed pace of presses and MIDI notes, beside the peers.</summary>
+    public static void RunDrawing()
+    {
+        Console.WriteLine("== drawing (real app, 1920x1080, private Xvfb display and PulseAudio null sink, XTest input)");
+        string? app = TessaroRun.FindApp();
+        using var stage = app == null ? null : BenchStage.TryStart();
+        if (app == null || stage == null)
+        {
+            Console.WriteLine("drawing: skipped, " + (app == null ? "the app is not built" : "no display"));
+            return;
+        }
+        DrawingRun.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists)).Print();
     }
 }

@@ -79,6 +79,57 @@ internal sealed class MidiFeed : IDisposable
         return sent;
     }
 
+    /// <summary>
+    /// Plays <paramref name="perSecond"/> notes a second for <paramref name="span"/>, each held
+    /// 60 ms at velocity 100 (so a few sound at once, never the same key twice at a time), until
+    /// stopped; returns the number of notes sent.
+    /// </summary>
+    public int Stream(double perSecond, TimeSpan span)
+    {
+        if (writer == null)
+            return 0;
+        var rng = new Random(29);
+        var held = new Queue<(byte Note, long Off)>();
+        var message = new byte[3];
+        long start = Stopwatch.GetTimestamp();
+        long step = (long)(Stopwatch.Frequency / perSecond);
+        long hold = Stopwatch.Frequency * 60 / 1000;
+        long end = start + (long)(span.TotalSeconds * Stopwatch.Frequency);
+        int sent = 0;
+        for (long next = start; next < end; next += step)
+        {
+            while (Stopwatch.GetTimestamp() < next)
+            {
+                while (held.Count > 0 && held.Peek().Off <= Stopwatch.GetTimestamp())
+                    Send(0x80, held.Dequeue().Note, 0);
+                Thread.Sleep(1);
+            }
+            byte note;
+            do
+                note = (byte)Notes[rng.Next(Notes.Length)];
+            while (held.Any(h => h.Note == note));
+            Send(0x90, note, 100);
+            held.Enqueue((note, next + hold));
+            sent++;
+        }
+        while (held.Count > 0)
+        {
+            var (note, off) = held.Dequeue();
+            while (Stopwatch.GetTimestamp() < off)
+                Thread.Sleep(1);
+            Send(0x80, note, 0);
+        }
+        return sent;
+
+        void Send(byte status, byte note, byte velocity)
+        {
+            message[0] = status;
+            message[1] = note;
+            message[2] = velocity;
+            writer.Write(message);
+        }
+    }
+
     public void Dispose()
     {
         writer?.Dispose();

@@ -30,6 +30,10 @@ internal static class Program
             StartBench.Run(15, 5);
         if (only is "memory")
             EndToEndBench.RunMemory();
+        if (only is "frame")
+            FrameBench.Run();
+        if (only is "drawing")
+            EndToEndBench.RunDrawing();
         if (only is "all" or "e2e")
             EndToEndBench.Run();
         return 0;

@@ -11,8 +11,8 @@ namespace Tessaro.Bench;
 /// </summary>
 internal sealed class TessaroRun
 {
-    // Key centres in the 1280x720 scene: the white keys below the black ones, and the black keys.
-    private static readonly (int X, int Y)[] Keys =
+    /// <summary>Key centres in the 1280x720 scene: the white keys below the black ones, and the black keys.</summary>
+    internal static readonly (int X, int Y)[] Keys =
     {
         (80, 620), (192, 620), (320, 620), (448, 620), (576, 620), (704, 620), (832, 620), (960, 620), (1088, 620), (1200, 620),
         (148, 400), (368, 400), (527, 400), (748, 400), (896, 400), (1044, 400),
@@ -110,12 +110,18 @@ internal sealed class TessaroRun
         return figures;
     }
 
-    private ProcessStartInfo Start(string dataDir, string? midiIn = null)
+    private ProcessStartInfo Start(string dataDir, string? midiIn = null) => StartInfo(stage, app, dataDir, "1280x720", midiIn);
+
+    /// <summary>
+    /// The start of the app on the bench's display and sink with a window of <paramref name="size"/>
+    /// ("WxH") and preferences in <paramref name="dataDir"/>: the privacy notice accepted, the rate
+    /// prompt off, no interstitial step, so the keyboard is the first thing shown.
+    /// </summary>
+    public static ProcessStartInfo StartInfo(BenchStage stage, string app, string dataDir, string size, string? midiIn = null)
     {
         Directory.CreateDirectory(dataDir);
-        // The privacy notice accepted, the rate prompt off, no interstitial step: the keyboard is the first thing shown.
         File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{\"Privacyfirst\":1,\"Pianorateoff\":1,\"Allkeyslock\":1}");
-        var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", "1280x720" };
+        var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", size };
         if (midiIn != null)
             args.AddRange(new[] { "--midi-in", midiIn });
         if (app.EndsWith(".dll", StringComparison.Ordinal))

@@ -21,6 +21,7 @@ public sealed class DesktopWindow : IDisposable
 
     private static volatile GlfwNative? wakeable;
     private readonly SceneRenderer renderer;
+    private readonly FrameComposer composer;
     private readonly InputReader input = new();
     private readonly GlfwNative? glfw;
     private readonly EventReader? events;
@@ -32,9 +33,16 @@ public sealed class DesktopWindow : IDisposable
     private (int W, int H, bool Full) shape = (-1, -1, false);
     private Func<int>? drainOther;
     private readonly Audio.LatencyTrace? trace;
+    private readonly FrameTrace? frameTrace;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
+        : this(width, height, errors, hidden, ModeFromEnvironment())
+    {
+    }
+
+    /// <summary>Opens the window, titled "Tessaro", keeping and showing its frames as <paramref name="mode"/> says where it can.</summary>
+    internal DesktopWindow(int width, int height, TextWriter errors, bool hidden, FrameMode mode)
     {
         // The signals are taken before the window opens: the window shows well before the library
         // returns, and a signal in between must still quit the regular way, not end the process.
@@ -52,6 +60,7 @@ public sealed class DesktopWindow : IDisposable
         if (hidden)
             flags |= ConfigFlags.HiddenWindow;
         RaylibLog.Install(errors);
+        SoftwareRasterizer.LimitThreads();
         Raylib.SetConfigFlags(flags);
         glfw = GlfwNative.TryLoad(out var problem);
         // The display answered the probe, but it may have gone since, and Raylib does not check.
@@ -66,10 +75,31 @@ public sealed class DesktopWindow : IDisposable
             DisposeSignals();
             throw new WindowUnavailableException("the windowing library made no window");
         }
+        // Raylib keeps the flags of a window closed before in this process: one opened hidden
+        // would leave every later window hidden too.
+        if (!hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow))
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetWindowMinSize(320, 180);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         renderer = new SceneRenderer(errors);
+        Mode = mode;
+        IFramePresenter presenter;
+        if (mode == FrameMode.Regions && GlxNative.TryLoad(out _) is { } glx)
+        {
+            presenter = new SubBufferPresenter(glx);
+        }
+        else if (mode != FrameMode.Whole)
+        {
+            Mode = FrameMode.Texture;
+            presenter = new TexturePresenter();
+        }
+        else
+        {
+            presenter = new WholePresenter();
+        }
+        composer = new FrameComposer(renderer, presenter);
         trace = Audio.LatencyTrace.FromEnvironment(errors);
+        frameTrace = FrameTrace.FromEnvironment(errors);
         if (glfw != null)
         {
             unsafe
@@ -95,6 +125,28 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    internal SceneRenderer Renderer => renderer;
+
+    /// <summary>How this window keeps and shows its frames.</summary>
+    internal FrameMode Mode { get; }
+
+    /// <summary>What the frame drawn last drew (for tests and the bench).</summary>
+    internal FrameComposer Frames => composer;
+
+    /// <summary>The way of drawing that <c>TESSARO_DRAW</c> asks for: "full" draws every frame whole, "texture" keeps the frame in a texture.</summary>
+    internal static FrameMode ModeFromEnvironment() => Environment.GetEnvironmentVariable("TESSARO_DRAW") switch
+    {
+        "full" => FrameMode.Whole,
+        "texture" => FrameMode.Texture,
+        _ => FrameMode.Regions,
+    };
+
+    /// <summary>
+    /// Draws the game's frame whole into the drawing buffer (call it from a frame callback, before
+    /// the frame is shown): tests compare it with the frame drawn only where it changed.
+    /// </summary>
+    internal void RedrawWhole(Game game) => composer.RedrawWhole(game, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Measures text as this window draws it.</summary>
     public ITextMeasurer TextMeasurer => renderer.TextMeasurer;
@@ -136,10 +188,7 @@ public sealed class DesktopWindow : IDisposable
         bool polled = events == null || editInput != null;
         double frameInterval = 1.0 / RefreshRate();
         double lastStep = EventReader.Now - frameInterval;
-        ulong drawn = 0;
-        bool drawnOnce = false;
         bool busy = true;
-        var drawnSize = Vector2.Zero;
         int frame = 0;
         while (!game.HasQuit)
         {
@@ -168,6 +217,7 @@ public sealed class DesktopWindow : IDisposable
                 fullscreenWanted = false;
                 ToggleFullscreen();
             }
+            long frameFrom = System.Diagnostics.Stopwatch.GetTimestamp();
             TellShape();
             double now = EventReader.Now;
             float dt = fixedFrames != null ? 1f / 60f : (float)Math.Clamp(now - lastStep, 0.0, 0.1);
@@ -186,23 +236,25 @@ public sealed class DesktopWindow : IDisposable
             }
 
             var size = WindowSize;
-            ulong signature = game.VisualSignature();
             bool exposed = events is { Exposed: true };
-            bool changed = fixedFrames != null || !drawnOnce || signature != drawn || size != drawnSize || exposed;
-            // Timed work (a take playing) keeps the loop at the display's pace; only a change is drawn.
-            busy = changed || game.FrameWanted;
-            if (!changed)
-                continue;
             if (events != null)
                 events.Exposed = false;
-            Raylib.BeginDrawing();
-            renderer.Draw(game);
-            frame++;
-            onFrameDrawn?.Invoke(frame);
-            Raylib.EndDrawing();
-            drawn = signature;
-            drawnSize = size;
-            drawnOnce = true;
+            long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
+            double threadStart = frameTrace == null ? 0 : FrameTrace.ThreadSeconds();
+            int next = frame + 1;
+            // Only what changed is drawn; a run of fixed frames draws (and shows) every frame.
+            bool drew = composer.Draw(game, (int)size.X, (int)size.Y, exposed, always: fixedFrames != null,
+                onFrameDrawn == null ? null : () => onFrameDrawn(next));
+            // Timed work (a take playing) keeps the loop at the display's pace.
+            busy = drew || game.FrameWanted;
+            if (!drew)
+            {
+                trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
+                continue;
+            }
+            frame = next;
+            trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
+            frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart, threadStart);
             HandOver(game, polled);
             if (fixedFrames != null && frame >= fixedFrames)
                 break;
@@ -342,6 +394,7 @@ public sealed class DesktopWindow : IDisposable
             wakeable = null;
             events.Dispose();
         }
+        composer.Dispose();
         renderer.Dispose();
         Raylib.CloseWindow();
     }

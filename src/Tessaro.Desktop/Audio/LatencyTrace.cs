@@ -6,7 +6,8 @@ namespace Tessaro.Desktop.Audio;
 /// A diagnostic of the press to sound path, on when <c>TESSARO_TRACE_LATENCY=1</c>: for each press
 /// the loop hands over, one line on standard error once the mixer has started its note, with the
 /// time from the event's stamp to the note call, from the note call to the block that carries the
-/// note leaving the mixer, and the server's estimate of the wait behind that block. Everything runs
+/// note leaving the mixer, and the server's estimate of the wait behind that block; and one line for
+/// each frame, with the start and end of its work on the system's monotonic clock. Everything runs
 /// on the main thread; the audio thread only stamps what it already stamps.
 /// </summary>
 internal sealed class LatencyTrace
@@ -34,6 +35,15 @@ internal sealed class LatencyTrace
         eventAt = eventTime;
         calledAt = handedAt;
     }
+
+    /// <summary>
+    /// A frame's work (its update, and its drawing when it draws) ran from <paramref name="from"/>
+    /// to <paramref name="to"/> (Stopwatch ticks). Input that arrives meanwhile waits until the
+    /// window's events are handled after it, and is stamped then, so the line tells where a
+    /// press's stamp may lag behind the press.
+    /// </summary>
+    public void Framed(long from, long to) =>
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: frame from {from / (double)Stopwatch.Frequency:F4} to {to / (double)Stopwatch.Frequency:F4} s"));
 
     /// <summary>Writes the line of the press handed last once the mixer has started a note asked for after it.</summary>
     public void Report()

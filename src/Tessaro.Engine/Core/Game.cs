@@ -21,7 +21,6 @@ public sealed class Game
     private readonly List<SceneObject> roots = new();
     private readonly List<SceneObject> drawScratch = new();
     private readonly List<Component> updateScratch = new();
-    private readonly List<SceneObject> signatureScratch = new();
     private readonly PointerRouter pointers;
     private readonly InputDispatcher dispatcher;
     private int building;
@@ -218,12 +217,6 @@ public sealed class Game
         dispatcher.EndFrame();
         EndOfFrame();
     }
-
-    /// <summary>
-    /// A fingerprint of what is shown now (camera, shown objects in drawing order, their places,
-    /// sprites, texts and pressed buttons): while it stays the same there is nothing new to draw.
-    /// </summary>
-    public ulong VisualSignature() => DrawSignature.Of(this, signatureScratch);
 
     /// <summary>
     /// The window is now <paramref name="pixels"/> big: the camera's screen follows it, and every

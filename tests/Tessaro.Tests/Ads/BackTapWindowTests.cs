@@ -38,7 +38,7 @@ public sealed class BackTapWindowTests
         var game = new Game(new GameServices { Preferences = store });
         TessaroApp.Register(game, config);
         game.Boot(SceneNames.GamePiano);
-        string id = AppDriver.Xdotool("search", "--sync", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Tessaro$").Split('\n')[0];
+        string id = AppDriver.OwnWindow();
         AppDriver.Xdotool("windowfocus", "--sync", id);
 
         int upAt = -1, tappedAt = -1;

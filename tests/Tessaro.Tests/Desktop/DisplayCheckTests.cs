@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Xunit.Abstractions;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -6,6 +6,9 @@ namespace Tessaro.Tests.Desktop;
 public sealed class DisplayCheckTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-nodisplay-" + Guid.NewGuid().ToString("N"));
+    private readonly ITestOutputHelper log;
+
+    public DisplayCheckTests(ITestOutputHelper log) => this.log = log;
 
     public void Dispose()
     {
@@ -56,31 +59,11 @@ public sealed class DisplayCheckTests : IDisposable
         Assert.Equal("", output);
     }
 
-    private async Task<(int Status, string Errors, string Output)> Run(string? x, string? wayland)
+    private Task<(int Status, string Errors, string Output)> Run(string? x, string? wayland)
     {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dir);
-        psi.Environment.Remove("DISPLAY");
-        psi.Environment.Remove("WAYLAND_DISPLAY");
-        if (x != null)
-            psi.Environment["DISPLAY"] = x;
-        if (wayland != null)
-            psi.Environment["WAYLAND_DISPLAY"] = wayland;
-        using var p = Process.Start(psi)!;
-        var stderr = p.StandardError.ReadToEndAsync();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        try
-        {
-            Assert.True(p.WaitForExit(60_000), "the app did not end");
-            p.WaitForExit();
-        }
-        finally
-        {
-            if (!p.HasExited)
-                p.Kill();
-        }
-        return (p.ExitCode, await stderr, await stdout);
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = x, ["WAYLAND_DISPLAY"] = wayland };
+        using var app = AppProcess.Start(log, new[] { "--data-dir", dir }, environment);
+        app.WaitForExit();
+        return Task.FromResult((app.ExitCode, string.Concat(app.Errors.Select(l => l + "\n")), app.Output));
     }
 }

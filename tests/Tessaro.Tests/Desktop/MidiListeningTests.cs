@@ -5,7 +5,7 @@ using static Tessaro.Tests.Desktop.MidiSession;
 
 namespace Tessaro.Tests.Desktop;
 
-/// <summary>A MIDI keyboard playing into the app through a FIFO, heard from the sound server.</summary>
+/// <summary>A MIDI keyboard playing into the app through a FIFO, heard in what the app played to the sound server.</summary>
 [Collection("Window")]
 public sealed class MidiListeningTests
 {
@@ -94,7 +94,7 @@ public sealed class MidiListeningTests
         }, tail: 1.0, withWindow: (_, game) =>
         {
             running = game;
-            Tool.Run("xdotool", "search --name ^Tessaro$ windowfocus --sync", 5000);
+            AppDriver.Xdotool("windowfocus", "--sync", AppDriver.OwnWindow());
         });
         Assert.True(lampWhileDown, "the pedal's lamp was not shown while Space was held");
         int onset = Onset(samples, 0.01f);

@@ -5,6 +5,7 @@ using Tessaro.Desktop;
 using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Midi;
 using Tessaro.Engine;
+using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
 using Tessaro.Sound;
@@ -15,9 +16,9 @@ namespace Tessaro.Tests.Desktop;
 
 /// <summary>
 /// The app's main scene in a real window with the real sound device, played through a FIFO on the
-/// MIDI input as another program would, while the sink is recorded. Each step of the script is
+/// MIDI input as another program would, while the mixer's own output is recorded. Each step of the script is
 /// sent at its time (seconds after the first frame) from the host loop's frame callback; the run
-/// ends a while after the last step. Returns the recording, 48 kHz mono.
+/// ends a while after the last step. Returns the recording, mono at the mixer's rate (48 kHz).
 /// </summary>
 internal static class MidiSession
 {
@@ -39,11 +40,13 @@ internal static class MidiSession
         Assert.Equal(0, mkfifo(fifo, 0x180));
         try
         {
-            using var recording = new SinkRecording();
+            MixerRecording? recording = null;
             {
                 using var window = new DesktopWindow(1280, 720, TextWriter.Null);
                 using var ads = LocalAdNetwork.Install(config);
                 var output = DesktopAudio.Open(TextWriter.Null);
+                var mixer = Assert.IsType<Mixer>(output);
+                Assert.Equal(48000, mixer.SampleRate);
                 FileStream? writer = null;
                 try
                 {
@@ -62,7 +65,8 @@ internal static class MidiSession
                     var started = Stopwatch.StartNew();
                     while (DesktopAudio.IsOpen && DesktopAudio.Stats.Callbacks == 0 && started.ElapsedMilliseconds < 5000)
                         Thread.Sleep(5);
-                    Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
+                    Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
+                    recording = new MixerRecording(mixer);
                     withWindow?.Invoke(window, game);
 
                     var clock = Stopwatch.StartNew();
@@ -88,10 +92,10 @@ internal static class MidiSession
                         Thread.Sleep(4);
                     });
                     check?.Invoke(game);
-                    Thread.Sleep(300); // what the device still holds reaches the recorder
                 }
                 finally
                 {
+                    recording?.Stop();
                     writer?.Dispose();
                     MidiInputs.Close();
                     DesktopAudio.Close();

@@ -50,7 +50,7 @@ public sealed class PathBytesTests : IDisposable
         }
         try
         {
-            Assert.True(app.WaitForExit(60_000), "the app went on: " + string.Join(", ", Directory.GetFileSystemEntries(dir)));
+            Assert.True(app.WaitForExit(60_000), "the app went on: " + string.Join(", ", Directory.GetFileSystemEntries(dir)) + "; stderr: " + Errors());
             app.WaitForExit();
             Assert.True(status == app.ExitCode, $"status {app.ExitCode}: {Errors()}");
             if (line == null)

@@ -39,7 +39,7 @@ public sealed class ShortcutWindowTests : IDisposable
         var game = new Game(new GameServices { Preferences = store, Platform = platform });
         TessaroApp.Register(game, config);
         game.Boot(SceneNames.GamePiano);
-        string id = AppDriver.Xdotool("search", "--sync", "--pid", Environment.ProcessId.ToString(CultureInfo.InvariantCulture), "--name", "^Tessaro$").Split('\n')[0];
+        string id = AppDriver.OwnWindow();
         AppDriver.Xdotool("windowfocus", "--sync", id);
 
         bool recording = false;

@@ -4,6 +4,7 @@ using Tessaro.Ads.Local;
 using Tessaro.Desktop;
 using Tessaro.Desktop.Audio;
 using Tessaro.Engine;
+using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
 using Tessaro.Scenes;
@@ -14,7 +15,11 @@ using Tessaro.Tests.Sound;
 
 namespace Tessaro.Tests.Desktop;
 
-/// <summary>A take played on the keys in the real window, heard from the sound server, against the same take exported as WAV.</summary>
+/// <summary>
+/// A take played on the keys in the real window through the sound device, as the mixer played it
+/// (its own tap: a sound server that runs dry on a busy machine puts silence into what it plays),
+/// against the same take exported as WAV.
+/// </summary>
 [Collection("Window")]
 public sealed class TakeExportTests
 {
@@ -33,8 +38,10 @@ public sealed class TakeExportTests
             TakeEvent.Press(1.2, 46, 110), TakeEvent.Release(1.6, 46),
         });
         float[] exported = Array.Empty<float>();
+        var frames = new List<(double At, long Played)>();
+        double playedAt = 0;
 
-        using var recording = new SinkRecording();
+        MixerRecording? recording = null;
         {
             using var window = new DesktopWindow(1280, 720, TextWriter.Null);
             using var ads = LocalAdNetwork.Install(config);
@@ -48,15 +55,22 @@ public sealed class TakeExportTests
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
                 Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");
-                Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
+                Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
+                recording = new MixerRecording(Assert.IsType<Mixer>(output));
                 var clock = Stopwatch.StartNew();
                 window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
                 {
                     if (f == 2)
+                    {
+                        playedAt = Now();
                         TakePlayer.Active!.Play(take);
+                    }
                     if (clock.Elapsed.TotalSeconds > 5)
                         game.RequestQuit();
                     Thread.Sleep(4);
+                    // The frame's update, where the player starts what is due, follows at once:
+                    // its time, and how far the sound device had taken the mixer's sound by then.
+                    frames.Add((Now(), DesktopAudio.Stats.Frames));
                 });
                 // The same clips, hall and limiter, offline, mono like the sink's recording.
                 var stereo = new List<float>();
@@ -64,27 +78,39 @@ public sealed class TakeExportTests
                 exported = new float[stereo.Count / 2];
                 for (int i = 0; i < exported.Length; i++)
                     exported[i] = 0.5f * (stereo[2 * i] + stereo[2 * i + 1]);
-                Thread.Sleep(300);
             }
             finally
             {
+                recording?.Stop();
                 DesktopAudio.Close();
             }
         }
-        var heard = recording.Stop();
+        var heard = recording!.Stop();
 
         var (heardFirst, heardSecond, heardEnd) = Landmarks(heard);
         var (fileFirst, fileSecond, fileEnd) = Landmarks(exported);
-        // The notes are as far apart, and the sound as long after the first, to within a frame.
+        // The player starts what is due at the next frame, and its note enters the sound the mixer
+        // makes next: where in the recording a step lands is read off how much sound the device had
+        // taken when the frame that took it ran. On a busy machine a frame drawn in software lasts
+        // far longer than the display's, and a sound server that runs dry takes less sound than
+        // time passes; both move the notes, and both are in this count.
+        long Played(double at) => frames.First(f => f.At >= playedAt + at).Played;
+        double Shift(TakeEvent from, TakeEvent to) => (Played(to.Seconds) - Played(from.Seconds)) / 48000.0 - (to.Seconds - from.Seconds);
+        double secondLate = Shift(take.Events[0], take.Events[2]);
+        double endLate = Shift(take.Events[0], take.Events[3]);
+        // The notes are as far apart, and the sound as long after the first, to within a frame,
+        // where the steps landed.
         Assert.InRange((fileSecond - fileFirst) / 48000.0, 0.9 - 0.05, 0.9 + 0.05);
-        Assert.InRange((heardSecond - heardFirst - (fileSecond - fileFirst)) / 48000.0, -0.025, 0.025);
-        Assert.InRange((heardEnd - heardFirst - (fileEnd - fileFirst)) / 48000.0, -0.06, 0.06);
+        Assert.InRange((heardSecond - heardFirst - (fileSecond - fileFirst)) / 48000.0 - secondLate, -0.025, 0.025);
+        Assert.InRange((heardEnd - heardFirst - (fileEnd - fileFirst)) / 48000.0 - endLate, -0.06, 0.06);
         foreach (var (signal, at, note) in new[] { (heard, heardFirst, 60), (exported, fileFirst, 60), (heard, heardSecond, 67), (exported, fileSecond, 67) })
             Assert.Equal(note, Pitch.NearestNote(Pitch.Detect(signal.AsSpan(at + 2400, 9600), 48000, 440 * Math.Pow(2, (note - 69) / 12.0))));
         // The levels match too: the export is what the device plays, not a louder or softer mix.
         double ratio = MidiSession.Rms(exported.AsSpan(fileFirst, 9600)) / MidiSession.Rms(heard.AsSpan(heardFirst, 9600));
         Assert.InRange(ratio, 0.7, 1.4);
     });
+
+    private static double Now() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
 
     // The first onset, the onset of the second note (the first millisecond whose next 50 ms hold G4
     // far stronger than C4) and the end of the sound (the last sample above -50 dB).

@@ -4,6 +4,7 @@ using NAudio.Midi;
 using Tessaro.Engine.Storage;
 using Tessaro.State.Takes;
 using Tessaro.Tests.Sound;
+using Xunit.Abstractions;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -11,16 +12,21 @@ namespace Tessaro.Tests.Desktop;
 [Collection("Window")]
 public sealed class TakeProcessTests : IDisposable
 {
-    // Hold and gap of each press in the script, in seconds, as xdotool plays them.
+    // Hold and gap of each press the test plays, in seconds.
     private const double Hold = 0.18, Gap = 0.12;
 
-    // Input is read once a frame: a time is good to a frame, plus the scheduling of a busy machine.
+    // The app stamps a key as its window's events are handled, between frames: a time is good to a
+    // frame of the display, plus the scheduling of a busy machine.
     private const double Frame = 1.0 / 60, Slack = 0.02;
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-takes-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = new();
+    private readonly ITestOutputHelper output;
 
-    public TakeProcessTests() => Directory.CreateDirectory(dir);
+    public TakeProcessTests(ITestOutputHelper output)
+    {
+        this.output = output;
+        Directory.CreateDirectory(dir);
+    }
 
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
@@ -31,55 +37,55 @@ public sealed class TakeProcessTests : IDisposable
     {
         string take = Path.Combine(dir, "played.mid");
         using var app = Start("--scene", "Scenes/GamePiano", "--record", take);
-        try
+        app.WaitFor(() => Stored("Pianoratecount") == 1, "the main scene did not start");
+        AppDriver.Xdotool("windowfocus", "--sync", app.Window());
+        using var x = new XInput();
+        // Until the window takes keys a press may fall on nothing: press until the take holds one.
+        int warm = 0;
+        app.WaitFor(() =>
         {
-            WaitFor(() => Stored("Pianoratecount") == 1, app);
-            string window = AppDriver.Xdotool("search", "--sync", "--onlyvisible", "--name", "^Tessaro$").Split('\n')[0];
-            AppDriver.Xdotool("windowfocus", "--sync", window);
-            // Until the window takes keys a press may fall on nothing: press until the take holds one.
-            int warm = 0;
-            WaitFor(() =>
-            {
-                AppDriver.Xdotool(Script("slash"));
-                Thread.Sleep(800);
-                warm = Presses(take);
-                return warm > 0;
-            }, app);
-            Thread.Sleep(300);
-            // Z, X and C are three white keys in a row; Z again is the first once more.
-            string[] keys = { "z", "x", "c", "z" };
-            AppDriver.Xdotool(Script(keys));
-            Thread.Sleep(1300); // past the writer's next turn
-            Assert.False(app.HasExited, "the app ended early");
-            Assert.Equal(0, AppDriver.Signal(app.Id, signal));
-            Assert.True(app.WaitForExit(20_000), "the app did not quit");
+            Play(x, "slash");
+            Thread.Sleep(800);
+            warm = Presses(take);
+            return warm > 0;
+        }, "no press reached the take");
+        Thread.Sleep(300);
+        // Z, X and C are three white keys in a row; Z again is the first once more.
+        string[] keys = { "z", "x", "c", "z" };
+        var sent = Play(x, keys);
+        Thread.Sleep(1300); // past the writer's next turn
+        Assert.False(app.HasExited, "the app ended early: " + app.Tail());
+        if (signal == 15)
+            app.Quit(signal);
+        else
+            app.Kill();
 
-            var t = TakeMidi.Read(take, out int dropped);
-            Assert.Equal(0, dropped);
-            var played = t.Events.Where(e => e.Kind is TakeEventKind.Press or TakeEventKind.Release).ToArray();
-            Assert.Equal(2 * (warm + keys.Length), played.Length);
-            var mine = played[^(2 * keys.Length)..];
-            // Down, up, down, up…, the same key each time it goes down and comes up.
-            for (int i = 0; i < mine.Length; i++)
-                Assert.Equal(i % 2 == 0 ? TakeEventKind.Press : TakeEventKind.Release, mine[i].Kind);
-            int[] struck = mine.Where(e => e.Kind == TakeEventKind.Press).Select(e => e.Key).ToArray();
-            for (int i = 0; i < keys.Length; i++)
-                Assert.Equal(struck[i], mine[2 * i + 1].Key);
-            Assert.Equal(NextWhite(struck[0]), struck[1]);
-            Assert.Equal(NextWhite(struck[1]), struck[2]);
-            Assert.Equal(struck[0], struck[3]);
-            // Each step of the script is where xdotool put it, to within a frame.
-            for (int i = 1; i < mine.Length; i++)
-            {
-                double expected = i % 2 == 1 ? Hold : Gap;
-                double got = mine[i].Seconds - mine[i - 1].Seconds;
-                Assert.True(Math.Abs(got - expected) <= Frame + Slack, $"step {i}: {got:F3} s where the script had {expected:F3} s");
-            }
-        }
-        finally
+        var t = TakeMidi.Read(take, out int dropped);
+        Assert.Equal(0, dropped);
+        var played = t.Events.Where(e => e.Kind is TakeEventKind.Press or TakeEventKind.Release).ToArray();
+        Assert.Equal(2 * (warm + keys.Length), played.Length);
+        var mine = played[^(2 * keys.Length)..];
+        // Down, up, down, up…, the same key each time it goes down and comes up.
+        for (int i = 0; i < mine.Length; i++)
+            Assert.Equal(i % 2 == 0 ? TakeEventKind.Press : TakeEventKind.Release, mine[i].Kind);
+        int[] struck = mine.Where(e => e.Kind == TakeEventKind.Press).Select(e => e.Key).ToArray();
+        for (int i = 0; i < keys.Length; i++)
+            Assert.Equal(struck[i], mine[2 * i + 1].Key);
+        Assert.Equal(NextWhite(struck[0]), struck[1]);
+        Assert.Equal(NextWhite(struck[1]), struck[2]);
+        Assert.Equal(struck[0], struck[3]);
+        // Each step lasts as long as it did when the keys were sent, to within a frame. The server
+        // made a key's event between the moments taken just before sending it and after the
+        // server's answer behind it, and a key that reaches the app during a frame's work is
+        // stamped when the frame is done: so a step lies between the shortest and the longest
+        // those moments allow.
+        var handled = sent.Select(s => (From: app.HandledFrom(s.Before), To: app.HandledFrom(s.After))).ToArray();
+        for (int i = 1; i < mine.Length; i++)
         {
-            if (!app.HasExited)
-                app.Kill();
+            double took = mine[i].Seconds - mine[i - 1].Seconds;
+            double shortest = handled[i].From - handled[i - 1].To, longest = handled[i].To - handled[i - 1].From;
+            Assert.True(took >= shortest - (Frame + Slack) && took <= longest + (Frame + Slack),
+                $"step {i}: {took:F3} s in the take where the keys were sent and could be taken {shortest:F3} to {longest:F3} s apart");
         }
     }
 
@@ -109,13 +115,12 @@ public sealed class TakeProcessTests : IDisposable
         using var recording = new SinkRecording();
         Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
         using var app = Start("--scene", "Scenes/GamePiano", "--play", song);
-        WaitFor(() => Lines().Any(l => l.Contains("outside the 88 keys")), app, 120);
+        app.WaitFor(() => app.Errors.Any(l => l.Contains("outside the 88 keys")), "no line about the note outside the keys", 120);
         Thread.Sleep(4000);
-        Assert.Equal(0, AppDriver.Signal(app.Id, 15));
-        Assert.True(app.WaitForExit(20_000));
+        app.Quit();
         var heard = recording.Stop();
 
-        Assert.Single(Lines(), l => l == "Tessaro: 1 note of song.mid lie outside the 88 keys and are left out.");
+        Assert.Single(app.Errors, l => l == "Tessaro: 1 note of song.mid lie outside the 88 keys and are left out.");
         Assert.Equal(100, Stored("Coin"));
         int a = MidiSession.Onset(heard, 0.02f);
         Assert.True(a >= 0, "nothing was heard");
@@ -143,13 +148,11 @@ public sealed class TakeProcessTests : IDisposable
         string bad = Path.Combine(dir, "notes.mid");
         File.WriteAllText(bad, "these are not notes");
         using var app = Start("--scene", "Scenes/GamePiano", "--play", bad);
-        WaitFor(() => Lines().Any(l => l.Contains("cannot be played")), app, 120);
+        app.WaitFor(() => app.Errors.Any(l => l.Contains("cannot be played")), "no line about the file", 120);
         Thread.Sleep(1000);
-        Assert.False(app.HasExited, "the app ended");
-        Assert.Equal(0, AppDriver.Signal(app.Id, 15));
-        Assert.True(app.WaitForExit(20_000));
-        Assert.Equal(0, app.ExitCode);
-        Assert.Single(Lines(), l => l.StartsWith($"Tessaro: {bad} cannot be played: it is not a standard MIDI file", StringComparison.Ordinal));
+        Assert.False(app.HasExited, "the app ended: " + app.Tail());
+        app.Quit();
+        Assert.Single(app.Errors, l => l.StartsWith($"Tessaro: {bad} cannot be played: it is not a standard MIDI file", StringComparison.Ordinal));
     }
 
     private static int NextWhite(int key)
@@ -160,8 +163,26 @@ public sealed class TakeProcessTests : IDisposable
         return k;
     }
 
-    private static string[] Script(params string[] keys) =>
-        keys.SelectMany(k => new[] { "keydown", k, "sleep", Hold.ToString(System.Globalization.CultureInfo.InvariantCulture), "keyup", k, "sleep", Gap.ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToArray();
+    /// <summary>Presses and releases each key in turn, held <see cref="Hold"/> and <see cref="Gap"/> apart; returns when each event was sent.</summary>
+    private static List<(double Before, double After)> Play(XInput x, params string[] keys)
+    {
+        var sent = new List<(double Before, double After)>();
+        foreach (var k in keys)
+        {
+            sent.Add(x.Key(k, down: true));
+            Until(sent[^1].After + Hold);
+            sent.Add(x.Key(k, down: false));
+            Until(sent[^1].After + Gap);
+        }
+        return sent;
+    }
+
+    private static void Until(double seconds)
+    {
+        double left;
+        while ((left = seconds - Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency) > 0)
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(left, 0.005)));
+    }
 
     private static int Presses(string take)
     {
@@ -175,49 +196,11 @@ public sealed class TakeProcessTests : IDisposable
         }
     }
 
-    private Process Start(params string[] extra)
+    private AppProcess Start(params string[] extra)
     {
         File.WriteAllText(Path.Combine(dir, PreferenceFile.FileName), "{\"Privacyfirst\": 1, \"Allkeyslock\": 1, \"Coin\": 100}");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dir);
-        foreach (var a in extra)
-            psi.ArgumentList.Add(a);
-        psi.Environment["XDG_MUSIC_DIR"] = Path.Combine(dir, "music");
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null)
-            {
-                lock (errors)
-                    errors.Add(e.Data);
-            }
-        };
-        p.OutputDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        return p;
-    }
-
-    private List<string> Lines()
-    {
-        lock (errors)
-            return errors.ToList();
+        return AppProcess.Start(output, new[] { "--data-dir", dir }.Concat(extra), new Dictionary<string, string?> { ["XDG_MUSIC_DIR"] = Path.Combine(dir, "music"), ["TESSARO_TRACE_LATENCY"] = "1" });
     }
 
     private int? Stored(string key) => AppDriver.Stored(dir, key);
-
-    private void WaitFor(Func<bool> condition, Process app, int seconds = 60)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.False(app.HasExited, "the app ended early: " + string.Join(" | ", Lines()));
-            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(seconds), "timed out: " + string.Join(" | ", Lines()));
-            Thread.Sleep(100);
-        }
-    }
-
-
 }

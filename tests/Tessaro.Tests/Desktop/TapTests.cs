@@ -9,16 +9,22 @@ using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Tests.Sound;
+using Xunit.Abstractions;
 
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>
-/// Taps far shorter than a frame, made with real X input on the real app's window, each heard from
-/// the sound server at its key's pitch: the first one right as the splash gives way to the keyboard.
+/// Taps far shorter than a frame, made with real X input on the real app's window, each heard in
+/// the sound the app played, at its key's pitch: the first one right as the splash gives way to the
+/// keyboard.
 /// </summary>
 [Collection("Window")]
 public sealed class TapTests : IDisposable
 {
+    private readonly ITestOutputHelper output;
+
+    public TapTests(ITestOutputHelper output) => this.output = output;
+
     private const int Rate = 48000;
     private const int Block = 240; // 5 ms
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-taps-" + Guid.NewGuid().ToString("N"));
@@ -46,57 +52,53 @@ public sealed class TapTests : IDisposable
         SoundLibrary.ResetCurrent();
 
         var sent = new List<double>();
-        float[] samples;
-        using (var recording = new SinkRecording())
+        // The app records the sound it plays (its mixer's own output) into a WAV file: notes are
+        // found there, where a sound server that runs dry for a moment on a busy machine leaves
+        // no gap that would look like a note beginning.
+        string heardPath = Path.Combine(dir, "heard.wav");
+        using (var app = AppProcess.Start(output, new[] { "--data-dir", data, "--offline", "--size", "1280x720", "--record", heardPath }, AppProcess.Traced()))
         {
-            using var app = StartApp(data);
-            try
+            var origin = app.SettledOrigin(app.Window());
+            using var x = new XInput();
+            // The pointer waits on the first key while the splash runs, so the tap needs no motion.
+            x.MoveTo(origin.X + (int)points[0].X, origin.Y + (int)points[0].Y);
+            // The main scene counts its start towards the rate prompt as soon as it starts.
+            app.WaitFor(() => AppDriver.Stored(data, PrefKeys.Pianoratecount) == 1, "the main scene did not start", pollMs: 2);
+            for (int i = 0; i < Keys.Length; i++)
             {
-                var origin = WindowOrigin(app);
-                using var x = new XInput();
-                // The pointer waits on the first key while the splash runs, so the tap needs no motion.
-                x.MoveTo(origin.X + (int)points[0].X, origin.Y + (int)points[0].Y);
-                var clock = Stopwatch.StartNew();
-                // The main scene counts its start towards the rate prompt as soon as it starts.
-                WaitFor(() => AppDriver.Stored(data, PrefKeys.Pianoratecount) == 1, app, 60_000);
-                for (int i = 0; i < Keys.Length; i++)
+                if (i > 0)
                 {
-                    if (i > 0)
-                    {
-                        x.MoveTo(origin.X + (int)points[i].X, origin.Y + (int)points[i].Y);
-                        Thread.Sleep(40);
-                    }
-                    sent.Add(clock.Elapsed.TotalSeconds);
-                    x.Tap(2);
-                    Thread.Sleep(900);
+                    x.MoveTo(origin.X + (int)points[i].X, origin.Y + (int)points[i].Y);
+                    Thread.Sleep(40);
                 }
-                // The recorder hands over what it heard with a little delay: leave it time to catch up.
-                Thread.Sleep(2000);
+                sent.Add(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+                x.Tap(2);
+                Thread.Sleep(900);
             }
-            finally
-            {
-                // Quitting the regular way stores the balance: one coin for each press the app took.
-                if (!app.HasExited)
-                    AppDriver.Signal(app.Id, 15);
-                if (!app.WaitForExit(20_000))
-                    app.Kill();
-            }
-            samples = recording.Stop();
+            // Quitting the regular way stores the balance (one coin for each press the app took)
+            // and closes the recording.
+            app.Quit();
+            // A tap that reaches the app while it draws a frame is taken when the frame is done.
+            for (int i = 0; i < sent.Count; i++)
+                sent[i] = app.HandledFrom(sent[i]);
         }
 
         Assert.Equal(Keys.Length, AppDriver.Stored(data, PrefKeys.Coin));
+        var (samples, rate) = WavFile.ReadMono(heardPath);
+        Assert.Equal(Rate, rate);
         var onsets = Onsets(samples);
         var heard = string.Join(", ", onsets.Select(o => (o / (double)Rate).ToString("F3", CultureInfo.InvariantCulture)));
         Assert.True(onsets.Count == Keys.Length, $"{Keys.Length} taps were sent, {onsets.Count} notes heard (at {heard} s of {samples.Length / (double)Rate:F2} s recorded)");
+        // Where each note began against where its tap was taken, on the recording's timeline put
+        // onto ours through the taps' median.
+        var late = Enumerable.Range(0, Keys.Length).Select(i => onsets[i] / (double)Rate - sent[i]).ToArray();
+        double usual = late.Order().ElementAt(Keys.Length / 2);
         for (int i = 0; i < Keys.Length; i++)
         {
-            // Each note begins where its tap was sent, counted from the first. The taps are 0.9 s
-            // apart, so a tap heard with the next one fails this. The bound allows for the sound
-            // server's timeline against ours shifting once by up to about 0.15 s after an early
-            // underrun, seen on a loaded machine.
-            double apart = (onsets[i] - onsets[0]) / (double)Rate;
-            double sentApart = sent[i] - sent[0];
-            Assert.True(Math.Abs(apart - sentApart) < 0.2, $"tap {i} was sent {sentApart:F3} s after the first, its note began {apart:F3} s after");
+            // The taps are 0.94 s apart: each note begins where its tap was taken, to within a
+            // frame or two of a busy machine, so a tap heard with the next one fails this.
+            double off = late[i] - usual;
+            Assert.True(Math.Abs(off) < 0.12, $"tap {i}'s note began {off:F3} s from where the taps' timing puts it (notes at {heard} s; taps taken at {string.Join(", ", sent.Select(t => (t - sent[0]).ToString("F3", CultureInfo.InvariantCulture)))} s)");
             // The first note sounds alone: its pitch is the key's. A later one rings over the one
             // before, so its own fundamental must have come up with it.
             int midi = KeyTable.All.First(k => k.Name == Keys[i]).Midi;
@@ -144,7 +146,12 @@ public sealed class TapTests : IDisposable
         return points;
     }
 
-    /// <summary>Note beginnings: a 5 ms block much louder than the block 15 ms before it, at least 600 ms after the last.</summary>
+    /// <summary>
+    /// Note beginnings: a 5 ms block much louder than each of the four blocks 15 to 30 ms before it,
+    /// at least 600 ms after the last. Against the loudest of several blocks, not one: the level
+    /// of a low note measured over 5 ms (not a whole number of its periods) swings by half from
+    /// block to block, and one such swing must not pass for a new note.
+    /// </summary>
     private static List<int> Onsets(float[] samples)
     {
         int blocks = samples.Length / Block;
@@ -161,9 +168,9 @@ public sealed class TapTests : IDisposable
         }
         var onsets = new List<int>();
         int last = -1000;
-        for (int b = 3; b < blocks; b++)
+        for (int b = 7; b < blocks; b++)
         {
-            double before = rms[b - 3];
+            double before = Math.Max(Math.Max(rms[b - 3], rms[b - 4]), Math.Max(rms[b - 5], rms[b - 6]));
             if (rms[b] - before > 0.01 && rms[b] > 1.6 * before && b - last > 120)
             {
                 onsets.Add(b * Block);
@@ -171,74 +178,5 @@ public sealed class TapTests : IDisposable
             }
         }
         return onsets;
-    }
-
-    private Process StartApp(string data)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
-        foreach (var a in new[] { "--data-dir", data, "--offline", "--size", "1280x720" })
-            psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        return p;
-    }
-
-    /// <summary>The top-left corner of the app's window on the screen.</summary>
-    private static (int X, int Y) WindowOrigin(Process app)
-    {
-        var sw = Stopwatch.StartNew();
-        (int, int) last = (-1, -1);
-        while (sw.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            Assert.False(app.HasExited, "the app ended before its window opened");
-            var ids = Output("xdotool", "search", "--pid", app.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Tessaro$");
-            var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (id != null)
-            {
-                var geometry = Output("xdotool", "getwindowgeometry", "--shell", id);
-                int x = -1, y = -1;
-                foreach (var line in geometry.Split('\n'))
-                {
-                    if (line.StartsWith("X=", StringComparison.Ordinal))
-                        x = int.Parse(line[2..], CultureInfo.InvariantCulture);
-                    if (line.StartsWith("Y=", StringComparison.Ordinal))
-                        y = int.Parse(line[2..], CultureInfo.InvariantCulture);
-                }
-                // The window is centred on the screen after it opens: take a place that holds still.
-                if (x >= 0 && y >= 0 && (x, y) == last)
-                    return (x, y);
-                last = (x, y);
-                Thread.Sleep(150);
-                continue;
-            }
-            Thread.Sleep(20);
-        }
-        throw new TimeoutException("the app's window did not appear");
-    }
-
-    private static string Output(string file, params string[] args)
-    {
-        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(5000);
-        return text;
-    }
-
-
-
-    private static void WaitFor(Func<bool> condition, Process app, int ms)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.False(app.HasExited, "the app ended early");
-            Assert.True(sw.ElapsedMilliseconds < ms, "the main scene did not start");
-            Thread.Sleep(2);
-        }
     }
 }

@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Tessaro.Engine.Storage;
+using Xunit.Abstractions;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -13,10 +12,11 @@ namespace Tessaro.Tests.Desktop;
 public sealed class WindowShapeProcessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-shape-" + Guid.NewGuid().ToString("N"));
-    private readonly List<string> errors = new();
+    private readonly ITestOutputHelper output;
 
-    public WindowShapeProcessTests()
+    public WindowShapeProcessTests(ITestOutputHelper output)
     {
+        this.output = output;
         Directory.CreateDirectory(dir);
         // Past the privacy notice, so the keys take the input.
         File.WriteAllText(Path.Combine(dir, PreferenceFile.FileName), "{\"Privacyfirst\": 1}");
@@ -32,15 +32,15 @@ public sealed class WindowShapeProcessTests : IDisposable
     public void F11TakesTheWindowToTheScreensSizeAndBack()
     {
         using var app = Start("--scene", "Scenes/GamePiano", "--size", "1000x600");
-        string window = WindowOf(app);
-        WaitFor(() => Geometry(window) == (1000, 600), app, "the window did not open at 1000x600");
+        string window = app.Window();
+        app.WaitFor(() => Geometry(window) == (1000, 600), "the window did not open at 1000x600");
         var screen = ScreenSize();
         AppDriver.Xdotool("windowfocus", "--sync", window);
         AppDriver.Xdotool("key", "F11");
-        WaitFor(() => Geometry(window) == screen, app, $"F11 did not take the window to {screen}");
+        app.WaitFor(() => Geometry(window) == screen, $"F11 did not take the window to {screen}");
         AppDriver.Xdotool("key", "F11");
-        WaitFor(() => Geometry(window) == (1000, 600), app, "a second F11 did not bring the window back to 1000x600");
-        Quit(app);
+        app.WaitFor(() => Geometry(window) == (1000, 600), "a second F11 did not bring the window back to 1000x600");
+        app.Quit();
     }
 
     [WindowFact]
@@ -48,24 +48,24 @@ public sealed class WindowShapeProcessTests : IDisposable
     {
         using (var first = Start("--scene", "Scenes/GamePiano"))
         {
-            string window = WindowOf(first);
-            WaitFor(() => Geometry(window) == (1280, 720), first, "the first start is not at the default size");
+            string window = first.Window();
+            first.WaitFor(() => Geometry(window) == (1280, 720), "the first start is not at the default size");
             AppDriver.Xdotool("windowsize", "--sync", window, "1040", "660");
-            WaitFor(() => Stored("Windowwidth") == 1040 && Stored("Windowheight") == 660, first, "the new size was not stored");
-            Quit(first);
+            first.WaitFor(() => Stored("Windowwidth") == 1040 && Stored("Windowheight") == 660, "the new size was not stored");
+            first.Quit();
         }
         using (var second = Start("--scene", "Scenes/GamePiano", "--size", "800x600"))
         {
-            string window = WindowOf(second);
-            WaitFor(() => Geometry(window) == (800, 600), second, "--size was not obeyed");
-            Quit(second);
+            string window = second.Window();
+            second.WaitFor(() => Geometry(window) == (800, 600), "--size was not obeyed");
+            second.Quit();
         }
         Assert.Equal((1040, 660), (Stored("Windowwidth"), Stored("Windowheight")));
         using (var third = Start("--scene", "Scenes/GamePiano"))
         {
-            string window = WindowOf(third);
-            WaitFor(() => Geometry(window) == (1040, 660), third, "the remembered size did not come back");
-            Quit(third);
+            string window = third.Window();
+            third.WaitFor(() => Geometry(window) == (1040, 660), "the remembered size did not come back");
+            third.Quit();
         }
     }
 
@@ -77,8 +77,8 @@ public sealed class WindowShapeProcessTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, PreferenceFile.FileName), "{\"Privacyfirst\": 1, \"Keysinview\": 12}");
         using var app = Start("--scene", "Scenes/GamePiano");
-        string window = WindowOf(app);
-        WaitFor(() => Geometry(window) == (1280, 720), app, "the window did not open");
+        string window = app.Window();
+        app.WaitFor(() => Geometry(window) == (1280, 720), "the window did not open");
         Thread.Sleep(500);
         AppDriver.Xdotool("mousemove", "--window", window, "640", "500");
         AppDriver.Xdotool("windowfocus", "--sync", window);
@@ -86,10 +86,10 @@ public sealed class WindowShapeProcessTests : IDisposable
         for (int i = 0; i < turns; i++)
             AppDriver.Xdotool("click", button, "sleep", "0.15");
         AppDriver.Xdotool("keyup", "ctrl");
-        WaitFor(() => Stored("Keysinview") == expected, app, $"the keys in view did not become {expected} (stored {Stored("Keysinview")})");
+        app.WaitFor(() => Stored("Keysinview") == expected, $"the keys in view did not become {expected} (stored {Stored("Keysinview")})");
         // Without Ctrl the wheel leaves the keys in view alone.
         AppDriver.Xdotool("click", button, "sleep", "0.3");
-        Quit(app);
+        app.Quit();
         Assert.Equal(expected, Stored("Keysinview"));
     }
 
@@ -101,93 +101,37 @@ public sealed class WindowShapeProcessTests : IDisposable
     {
         File.WriteAllText(Path.Combine(dir, PreferenceFile.FileName), "{\"Privacyfirst\": 1, \"Allkeyslock\": 1, \"Element1\": 1}");
         using var app = Start("--scene", "Scenes/SettingsTwo", "--size", "1280x720", "--verbose");
-        string window = WindowOf(app);
-        WaitFor(() => Geometry(window) == (1280, 720), app, "the window did not open at 1280x720");
+        string window = app.Window();
+        app.WaitFor(() => Geometry(window) == (1280, 720), "the window did not open at 1280x720");
         Thread.Sleep(700);
         AppDriver.Xdotool("windowfocus", "--sync", window);
         AppDriver.Xdotool("mousemove", "--window", window, "617", "270", "click", "1");
         Thread.Sleep(300);
         AppDriver.Xdotool("mousemove", "--window", window, "68", "40", "click", "1");
         // The main scene has started once it has counted this start towards the rate prompt.
-        WaitFor(() => Stored("Pianoratecount") == 1, app, "the back button did not reach the piano");
+        app.WaitFor(() => Stored("Pianoratecount") == 1, "the back button did not reach the piano");
         Thread.Sleep(500);
         AppDriver.Xdotool("mousemove", "--window", window, "640", "450");
         for (int i = 0; i < 2; i++)
             AppDriver.Xdotool("click", "5", "sleep", "0.3");
-        WaitFor(() => Positions().Count >= 2, app, "two turns of the wheel did not step the keyboard twice: " + string.Join(" | ", Lines().Where(l => !l.Contains("raylib INFO"))));
-        var steps = Positions();
+        app.WaitFor(() => Positions(app).Count >= 2, "two turns of the wheel did not step the keyboard twice");
+        var steps = Positions(app);
         Assert.Equal(1.28f, MathF.Abs(steps[0]), 3);
         Assert.Equal(1.28f, MathF.Abs(steps[1] - steps[0]), 3);
         Assert.Equal(MathF.Sign(steps[0]), MathF.Sign(steps[1] - steps[0]));
-        Quit(app);
-    }
-
-    private List<string> Lines()
-    {
-        lock (errors)
-            return errors.ToList();
+        app.Quit();
     }
 
     // The keyboard positions the note steps logged, in order.
-    private List<float> Positions() => Lines()
+    private static List<float> Positions(AppProcess app) => app.Errors
         .Select(l => float.TryParse(l, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) ? (float?)v : null)
         .Where(v => v != null)
         .Select(v => v!.Value)
         .ToList();
 
-    private Process Start(params string[] extra)
-    {
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tessaro.Desktop.dll"));
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(dir);
-        foreach (var a in extra)
-            psi.ArgumentList.Add(a);
-        var p = Process.Start(psi)!;
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null)
-            {
-                lock (errors)
-                    errors.Add(e.Data);
-            }
-        };
-        p.OutputDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        p.BeginOutputReadLine();
-        return p;
-    }
+    private AppProcess Start(params string[] extra) => AppProcess.Start(output, new[] { "--data-dir", dir }.Concat(extra));
 
-    private static void Quit(Process app)
-    {
-        Assert.Equal(0, AppDriver.Signal(app.Id, 15));
-        Assert.True(app.WaitForExit(20_000), "the app did not quit");
-        Assert.Equal(0, app.ExitCode);
-    }
-
-    // The app's mapped window, found by its process id.
-    private static string WindowOf(Process app)
-    {
-        var sw = Stopwatch.StartNew();
-        while (true)
-        {
-            Assert.False(app.HasExited, "the app ended early");
-            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(60), "the app's window did not appear");
-            var (status, output) = Run("search", "--onlyvisible", "--pid", app.Id.ToString());
-            if (status == 0 && output.Length > 0)
-                return output.Split('\n')[^1].Trim();
-            Thread.Sleep(200);
-        }
-    }
-
-    private static (int, int) Geometry(string window)
-    {
-        var (status, output) = Run("getwindowgeometry", "--shell", window);
-        if (status != 0)
-            return (0, 0);
-        int Value(string name) => int.Parse(output.Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..]);
-        return (Value("WIDTH"), Value("HEIGHT"));
-    }
+    private static (int, int) Geometry(string window) => AppDriver.Geometry(window) is { } g ? (g.Width, g.Height) : (0, 0);
 
     private static (int, int) ScreenSize()
     {
@@ -196,29 +140,5 @@ public sealed class WindowShapeProcessTests : IDisposable
     }
 
 
-    private static (int Status, string Output) Run(params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args)
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        string error = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(30_000), "xdotool hung");
-        return (p.ExitCode, (output + error).Trim());
-    }
-
     private int? Stored(string key) => AppDriver.Stored(dir, key);
-
-    private static void WaitFor(Func<bool> condition, Process app, string what)
-    {
-        var sw = Stopwatch.StartNew();
-        while (!condition())
-        {
-            Assert.False(app.HasExited, "the app ended early");
-            Assert.True(sw.Elapsed < TimeSpan.FromSeconds(60), what);
-            Thread.Sleep(100);
-        }
-    }
-
 }

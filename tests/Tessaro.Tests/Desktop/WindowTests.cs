@@ -7,6 +7,17 @@ namespace Tessaro.Tests.Desktop;
 [Collection("Window")]
 public sealed class WindowTests
 {
+    // The window hands every press and release over as it comes through the windowing library's
+    // callbacks, which the shipped Raylib library links in; a library without them would bring
+    // back reading input once a frame, which loses taps shorter than a frame. CI runs this.
+    [WindowFact]
+    public void TheShippedRaylibHandsOverInputAsEvents() => WindowThread.Run(() =>
+    {
+        var errors = new StringWriter();
+        using var window = new DesktopWindow(320, 200, errors, hidden: true);
+        Assert.True(window.HandsOverEvents, "input is read once per frame: " + errors);
+    });
+
     [WindowFact]
     public void TheWindowDrawsTheDesignAreaCentredAndReadsItsPixelsBack() => WindowThread.Run(() =>
     {

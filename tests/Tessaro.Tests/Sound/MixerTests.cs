@@ -179,15 +179,22 @@ public sealed class MixerTests
         var buffer = new float[2 * 300];
         for (int i = 0; i < 300; i++)
             mixer.Play(i % 3 == 0 ? dry : i % 3 == 1 ? hall : low, 1f);
-        mixer.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int b = 0; b < 200; b++)
+        // As for shaped voices: the second pass's renders are counted, after the runtime has
+        // compiled and optimised each path on this thread in the first.
+        long rendering = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (b % 20 == 0)
-                mixer.Play(hall, 1f);
-            mixer.Render(buffer);
+            for (int b = 0; b < 200; b++)
+            {
+                if (b % 20 == 0)
+                    mixer.Play(hall, 1f);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                mixer.Render(buffer);
+                if (pass == 1)
+                    rendering += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
         }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, rendering);
     }
 
     [Fact]

@@ -187,18 +187,27 @@ public sealed class ShapedMixerTests
         var buffer = new float[2 * 256];
         for (int i = 0; i < 256; i++)
             mixer.Play(i % 3 == 0 ? mono : i % 3 == 1 ? stereo : low, new PlayOptions(0.5f, i % 88, 1000f + i * 10, Replace: i % 2 == 0));
-        mixer.Render(buffer);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int b = 0; b < 100; b++)
+        // The script runs twice and only the second pass is counted: the first runs each path for
+        // its first times, while the runtime compiles it and replaces its loops with optimised
+        // code, work done on this thread that it counts here. Only the renders are counted, the
+        // audio thread's part; plays and releases come from the main thread.
+        long rendering = 0;
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (b % 10 == 0)
+            for (int b = 0; b < 100; b++)
             {
-                mixer.Release(b % 88, 0.1f);
-                mixer.SetVolume(0.5f + b / 400f);
-                mixer.Play(mono, new PlayOptions(0.5f, 3, 800f, true));
+                if (b % 10 == 0)
+                {
+                    mixer.Release(b % 88, 0.1f);
+                    mixer.SetVolume(0.5f + b / 400f);
+                    mixer.Play(mono, new PlayOptions(0.5f, 3, 800f, true));
+                }
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                mixer.Render(buffer);
+                if (pass == 1)
+                    rendering += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            mixer.Render(buffer);
         }
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, rendering);
     }
 }
