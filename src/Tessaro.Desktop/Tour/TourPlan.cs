@@ -90,6 +90,17 @@ public static class TourPlan
                 Global.ScrollGlobalCountTemp = 1;
             });
         }
+        // The takes list, and a take being renamed with a name typed into it.
+        yield return new TourShot($"Takes-List-{theme}", piano, gold, 1, p =>
+        {
+            Seen(p);
+            WriteTakes();
+        }, g => OpenTakes(g, null));
+        yield return new TourShot($"Takes-Rename-{theme}", piano, gold, 1, p =>
+        {
+            Seen(p);
+            WriteTakes();
+        }, g => OpenTakes(g, " for Ana"));
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));
         // The list of every shortcut and gesture, as F1 opens it.
         yield return new TourShot($"Dialog-Shortcuts-{theme}", piano, gold, 1, Seen, g => g.Find("GamePiano")!.GetComponent<ShortcutsOverlay>()!.Open());
@@ -132,10 +143,51 @@ public static class TourPlan
             g => ShareSheet.Open(g, "Share Via", "Tessaro", "My favourite piano: 88 keys, a concert grand, an electric piano and a guitar - Tessaro https://example.org/tessaro"));
     }
 
-    // A take recording (the lamp and its clock in the takes button's place), into a scratch folder of this process.
-    private static readonly string TakeFolder = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
+    /// <summary>The takes folder of the tour's runs: a scratch folder of this process, emptied before each shot.</summary>
+    public static readonly string TakesDir = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
 
-    private static void StartTake() => TakeControls.StartRecording(Path.Combine(TakeFolder, "Take.mid"), _ => { });
+    private static void StartTake() => TakeControls.StartRecording(Path.Combine(TakesDir, "Take 2026-12-14 20-15-02.mid"), _ => { });
+
+    // Takes in the folder for the list to show, newest first: a name given, and two by their dates.
+    private static void WriteTakes()
+    {
+        Directory.CreateDirectory(TakesDir);
+        var names = new[] { "Take 2026-12-12 18-02-41", "Take 2026-12-13 09-30-05", "Evening waltz" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var events = new List<TakeEvent>();
+            for (int n = 0; n < 8 + 6 * i; n++)
+            {
+                events.Add(TakeEvent.Press(n * 0.4, 39 + n % 12, 90));
+                events.Add(TakeEvent.Release(n * 0.4 + 0.3, 39 + n % 12));
+            }
+            string path = Path.Combine(TakesDir, names[i] + TakeFolder.Extension);
+            using (var f = File.Create(path))
+                TakeMidi.Write(new Take(names[i], events), f);
+            File.SetLastWriteTimeUtc(path, new DateTime(2026, 12, 12 + i, 18, 0, 0, DateTimeKind.Utc));
+        }
+    }
+
+    // Opens the takes list and, once it has read the folder, starts renaming the newest take and types a name.
+    private static void OpenTakes(Game game, string? typed)
+    {
+        var panel = game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Panel;
+        panel.Open();
+        panel.StartRoutine(Rename(game, panel, typed));
+    }
+
+    private static System.Collections.IEnumerator Rename(Game game, TakesPanel panel, string? typed)
+    {
+        while (panel.Entries.Count == 0)
+            yield return null;
+        if (typed == null)
+            yield break;
+        panel.RenameRow(0);
+        // Typed between frames, as the window hands characters over.
+        yield return new WaitForEndOfFrame();
+        foreach (char c in typed)
+            game.HandleTyped(c);
+    }
 
     /// <summary>Ends a take a shot left recording and removes its scratch folder (called before each shot and after the last).</summary>
     public static void EndTake()
@@ -147,8 +199,8 @@ public static class TourPlan
         }
         try
         {
-            if (Directory.Exists(TakeFolder))
-                Directory.Delete(TakeFolder, recursive: true);
+            if (Directory.Exists(TakesDir))
+                Directory.Delete(TakesDir, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
