@@ -113,11 +113,17 @@ public static class TourPlan
         yield return new TourShot($"Tip-Help-{theme}", piano, gold, 1, Seen, g => Show(g, "Help"));
         yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
         {
+            // With the banner up, as a page shows it: the dialog dims it with the page.
+            ShowBanner();
             // As a purchase of a 1,500-coin style with 300 coins in hand leaves it.
             Tessaro.Settings.PageSteps.TellMissing(g.Find("NotEnoughModal"), 1500, 300);
             Show(g, "NotEnoughModal");
         });
-        yield return new TourShot($"Dialog-NoVideo-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g => Show(g, "NoInternetModal"));
+        yield return new TourShot($"Dialog-NoVideo-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
+        {
+            ShowBanner();
+            Show(g, "NoInternetModal");
+        });
         for (int step = 1; step <= 3; step++)
         {
             int help = step;
@@ -225,6 +231,14 @@ public static class TourPlan
     }
 
     private static void Show(Game game, string name) => game.Find(name)?.SetActive(true);
+
+    // The banner a settings page shows once the splash has made it (the tour starts on the page itself).
+    private static void ShowBanner()
+    {
+        var banner = Tessaro.Ads.Sdk.MobileAds.Network.CreateBanner("tour", Tessaro.Ads.Sdk.AdSize.Banner, Tessaro.Ads.Sdk.AdPosition.Top);
+        banner.LoadAd(Tessaro.Ads.AdRequests.Build());
+        banner.Show();
+    }
 
     private static void ShowAd(AdCreative creative)
     {
