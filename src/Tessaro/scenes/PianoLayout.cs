@@ -193,6 +193,18 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             }
         }
 
+        // In a tall window the header would leave most of the wood above the keys bare: it is
+        // stacked into rows instead, as large as the width allows, in the middle of that room.
+        float room = top - keysTop - GamePianoScene.LineHeight;
+        float tall = MathF.Min(MathF.Min(view.X / TallWidth, (room - 2f * TallMargin) / TallHeight), TallMaxScale);
+        if (room - headerH > TallSpare && tall >= MathF.Max(1f, sideScale))
+        {
+            PlaceTall(halfW, keysTop + GamePianoScene.LineHeight + (room + TallHeight * tall) / 2f, tall);
+            PlaceMarker(bottom, lower);
+            PlaceHelp();
+            return;
+        }
+
         // The side groups keep their distance from the window's edges, the middle its place, all
         // hung from the header's top, each at its own scale.
         foreach (var c in Hud!.Children)
@@ -212,7 +224,52 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         }
         // The pedal's lamp belongs to the middle, beside the recording lamp.
         Place(Pedal, 0f, headerTop - designTop * middleScale, middleScale, middleScale);
+        PlaceMarker(bottom, lower);
+        PlaceHelp();
+    }
 
+    // The stacked header of a tall window: where each piece's origin goes, in units of its design
+    // size below the stack's top (the indicators' and extras' nodes carry their pieces high above
+    // their origins, as the header's own design does). Rows: the nameplate with the scroll arrows
+    // at the window's sides; the coins and the stars; the indicators; the lamps; the takes button,
+    // record and play, and Settings.
+    private static readonly Dictionary<string, Vector2> TallPlace = new()
+    {
+        ["Logo"] = new(0f, -0.5f),
+        ["Clicks"] = new(-2.3f, -1.45f),
+        ["RateButton"] = new(2.3f, -1.45f),
+        ["Instrument"] = new(-PianoHud.IndicatorX, -5.52f),
+        ["Reverberation"] = new(PianoHud.IndicatorX, -5.52f),
+        ["RhodesDinamic"] = new(0f, -5.52f),
+        ["GuitarDinamic"] = new(0f, -5.52f),
+        ["RecordingLamp"] = new(-PianoHud.IndicatorX, -4.05f),
+        ["TakesButton"] = new(-2.5f, -4.85f),
+        ["TakeButtons"] = new(-TakeHud.PlayX / 2f, -4.85f),
+        ["SettingsButton"] = new(2.6f, -4.85f),
+    };
+
+    // The stack's size at scale 1 (its widest row with a margin), the least room it leaves above
+    // and below it, the largest it is drawn, and the room beyond the usual header that calls for it.
+    private const float TallWidth = 7.9f, TallHeight = 5.3f, TallMargin = 0.3f, TallMaxScale = 2f, TallSpare = 3f;
+
+    private void PlaceTall(float halfW, float stackTop, float k)
+    {
+        foreach (var o in captions)
+            o.SetActive(true);
+        foreach (var o in extras)
+            o.SetActive(true);
+        foreach (var c in Hud!.Children)
+        {
+            if (TallPlace.TryGetValue(c.Name, out var at))
+                Place(c, at.X * k, stackTop + at.Y * k, k, k);
+            else if (c.Name is "ScrollLeft" or "ScrollRight")
+                Place(c, (c.Name == "ScrollLeft" ? -1f : 1f) * (halfW - 0.45f * k), stackTop - 0.5f * k, k, k);
+        }
+        Place(Pedal, 0f, stackTop + (-4.05f - PianoHud.LampY) * k, k, k);
+    }
+
+    private void PlaceMarker(float bottom, float lower)
+    {
         // The marker's strip in the middle of the lower body; the marker is the share of the keyboard in view.
         float lowerY = bottom + lower / 2f;
         foreach (var c in MarkerTrack!.Children)
@@ -221,7 +278,6 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         Marker.Size = new Vector2(markerW, Marker.Size.Y);
         Marker.LocalPosition = new Vector3(Marker.LocalPosition.X, lowerY, 0f);
         SetWindowWidth(Marker, markerW);
-        PlaceHelp();
     }
 
     // The help overlay's ring and the tip beside it follow the settings button wherever it went;
