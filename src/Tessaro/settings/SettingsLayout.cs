@@ -69,6 +69,9 @@ internal sealed class SettingsLayout : Component, ILayoutHandler, IWheelHandler
     /// </summary>
     public void Follow(SceneObject bubble, SceneObject target) => followers[bubble] = target;
 
+    /// <summary>Each help bubble that follows what it points at, with that target.</summary>
+    public IReadOnlyDictionary<SceneObject, SceneObject> Followers => followers;
+
     /// <summary>Hides <paramref name="o"/> (a panel behind several blocks) while the page is reflowed.</summary>
     public void HideWhenReflowed(SceneObject o) => hidden.Add(o);
 

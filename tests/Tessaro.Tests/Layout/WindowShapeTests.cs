@@ -204,6 +204,92 @@ public sealed class WindowShapeTests
         Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join("\n", faults));
     }
 
+    // While a take records with the pedal down, both lamps, the takes button and the record and
+    // play buttons are shown, inside the window, off the keys, and clear of one another and of
+    // every other piece of the header. Each tip lies inside the window and off what it points at.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheLampsTheTakeControlsAndTheTipsKeepClearOfWhatIsBesideThem(int w, int h)
+    {
+        var faults = new List<string>();
+        bool Wanted(Tessaro.Desktop.Tour.TourShot s) => s.Name.StartsWith("GamePiano-Recording", StringComparison.Ordinal) || s.Name.StartsWith("Tip-", StringComparison.Ordinal);
+        foreach (var (shot, game) in TourStage.Settled(FontMeasurer.Default, new Vector2(w, h), Wanted))
+        {
+            var view = game.Camera.ViewSize;
+            var screen = new RectF(game.Camera.Center.X - view.X / 2f, game.Camera.Center.Y - view.Y / 2f, view.X, view.Y);
+            void Inside(string what, RectF r)
+            {
+                if (r.X < screen.X - 0.01f || r.Right > screen.Right + 0.01f || r.Y < screen.Y - 0.01f || r.Top > screen.Top + 0.01f)
+                    faults.Add($"{shot.Name}: {what} runs past the window");
+            }
+            if (shot.Name.StartsWith("GamePiano", StringComparison.Ordinal))
+            {
+                var order = new List<SceneObject>();
+                game.CollectDrawOrder(order);
+                var keys = KeysArea(order, -1, screen);
+                var hud = game.Find("Hud")!;
+                var pieces = hud.Children.Where(c => c.ActiveSelf).Select(c => (c.Name, Bounds(c))).Where(p => p.Item2 != null).Select(p => (p.Name, p.Item2!.Value)).ToList();
+                pieces.Add(("PedalLamp", Bounds(game.Find("PedalLamp")!) ?? default));
+                foreach (var name in new[] { "RecordingLamp", "PedalLamp", "TakesButton", "RecordButton", "PlayButton" })
+                {
+                    var o = game.Find(name)!;
+                    if (!o.ActiveInHierarchy)
+                    {
+                        faults.Add($"{shot.Name}: {name} is not shown");
+                        continue;
+                    }
+                    var r = Inset(o.WorldRect);
+                    Inside(name, r);
+                    if (keys is { } k && Overlaps(r, k))
+                        faults.Add($"{shot.Name}: {name} lies on the keys");
+                    foreach (var (other, b) in pieces)
+                    {
+                        if (other == name || IsWithin(o, game.Find(other)!) || (other == "TakeButtons" && name is "RecordButton" or "PlayButton"))
+                            continue;
+                        if (Overlaps(r, Inset(b)))
+                            faults.Add($"{shot.Name}: {name} overlaps {other}");
+                    }
+                }
+                if (Overlaps(Inset(game.Find("RecordButton")!.WorldRect), Inset(game.Find("PlayButton")!.WorldRect)))
+                    faults.Add($"{shot.Name}: the record and play buttons overlap");
+                if (game.Find("Help") is { ActiveSelf: true } && Overlaps(Inset(game.Find("SettingsTip")!.WorldRect), Inset(game.Find("SettingsButton")!.WorldRect)))
+                    faults.Add($"{shot.Name}: the settings tip covers the settings button");
+            }
+            else if (game.Find("Settings")?.GetComponent<Tessaro.Settings.SettingsLayout>() is { } layout)
+            {
+                foreach (var (bubble, target) in layout.Followers)
+                {
+                    if (!bubble.ActiveInHierarchy)
+                        continue;
+                    Inside(bubble.Name, bubble.WorldRect);
+                    if (Overlaps(Inset(bubble.WorldRect), Inset(target.WorldRect)))
+                        faults.Add($"{shot.Name}: {bubble.Name} covers {target.Name}, which it points at");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join("\n", faults));
+    }
+
+    // The rectangle a piece of the header covers on screen: its shown parts with a look or a text.
+    private static RectF? Bounds(SceneObject o)
+    {
+        RectF? all = null;
+        void Walk(SceneObject x)
+        {
+            if (!x.ActiveSelf)
+                return;
+            if (x.Size.X > 0f && x.Size.Y > 0f && (x.GetComponent<Sprite>() is { } s && (s.Color.A > 0.05f || s.Texture != null || s.OutlineColor != null) || x.GetComponent<Text>() is { Value.Length: > 0 }))
+            {
+                var r = x.WorldRect;
+                all = all is { } a ? new RectF(MathF.Min(a.X, r.X), MathF.Min(a.Y, r.Y), MathF.Max(a.Right, r.Right) - MathF.Min(a.X, r.X), MathF.Max(a.Top, r.Top) - MathF.Min(a.Y, r.Y)) : r;
+            }
+            foreach (var c in x.Children)
+                Walk(c);
+        }
+        Walk(o);
+        return all;
+    }
+
     // The window's part taken by the keys' holder and the highlight line over the keys, when they are in play.
     private static RectF? KeysArea(List<SceneObject> order, int from, RectF screen)
     {
