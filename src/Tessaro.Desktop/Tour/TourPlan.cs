@@ -60,8 +60,10 @@ public static class TourPlan
         yield return new TourShot($"GamePiano-Saved-{theme}", piano, gold, 3, Seen, g =>
         {
             var controls = g.Find("TakeButtons")!.GetComponent<TakeControls>()!;
-            StartTake();
+            var take = StartTake();
             controls.ToggleRecord();
+            // Written before the picture, however busy the machine: the line comes with the next frame.
+            take.WaitFinished(TimeSpan.FromSeconds(10));
         });
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
@@ -101,6 +103,9 @@ public static class TourPlan
             Seen(p);
             WriteTakes();
         }, g => OpenTakes(g, " for Ana"));
+        // What could not be opened, and how to open it by hand, over the settings page it was asked on.
+        yield return new TourShot($"Notice-OpenFailed-{theme}", SceneNames.SettingsThree, gold, 1, Seen, g => g.Services.Notices.Post(
+            "Could not open the privacy policy: there is no xdg-open on this system (install xdg-utils). To see it, open https://tessaro.app/privacy-policy/ in your web browser."));
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));
         // The list of every shortcut and gesture, as F1 opens it.
         yield return new TourShot($"Dialog-Shortcuts-{theme}", piano, gold, 1, Seen, g => g.Find("GamePiano")!.GetComponent<ShortcutsOverlay>()!.Open());
@@ -152,7 +157,7 @@ public static class TourPlan
     /// <summary>The takes folder of the tour's runs: a scratch folder of this process, emptied before each shot.</summary>
     public static readonly string TakesDir = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
 
-    private static void StartTake() => TakeControls.StartRecording(Path.Combine(TakesDir, "Take 2026-12-14 20-15-02.mid"), _ => { });
+    private static TakeRecorder StartTake() => TakeControls.StartRecording(Path.Combine(TakesDir, "Take 2026-12-14 20-15-02.mid"), _ => { });
 
     // Takes in the folder for the list to show, newest first: a name given, and two by their dates.
     private static void WriteTakes()

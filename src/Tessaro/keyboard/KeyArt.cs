@@ -175,9 +175,8 @@ internal static class KeyArt
             float dx = x - 0.5f, dy = y - 0.5f;
             float d = MathF.Sqrt(dx * dx + dy * dy) - 0.5f;
             float cover = Math.Clamp(0.5f - d * 64f, 0f, 1f);
-            // A faint rim and a lighter top give the sticker some body; the tint keeps the hue.
-            float shade = d > -0.06f ? 0.82f : 1f - 0.12f * (y / size);
-            return new Color(shade, shade, shade, cover);
+            // Flat, as a sticker: its name reads the same against every part of it.
+            return new Color(1f, 1f, 1f, cover);
         }, pixelsPerUnit: 64f);
     }
 

@@ -178,7 +178,8 @@ public static class KeyboardBuilder
             name.Size = new Vector2(d, d);
             var nt = name.AddComponent<Text>();
             nt.Value = NoteColors.NoteName(k);
-            nt.FontSize = k.IsBlack ? 0.2f : 0.28f;
+            // Well inside the disc, clear of its rim.
+            nt.FontSize = k.IsBlack ? 0.18f : 0.26f;
             nt.Bold = true;
             nt.Color = NoteColors.TextOn(note);
 

@@ -16,9 +16,12 @@ namespace Tessaro.Scenes;
 /// </summary>
 internal sealed class KeyMarkLayout
 {
-    // How much of a key's width a mark may take, and how many keys' width a C's name may take
-    // while its neighbours' names are left out (a coloured disc stays closer to its own key).
+    // How much of a key's width a mark may take (a name leaves a gap to the next key's, a letter
+    // keeps well inside its key), and how many keys' width a C's name may take while its
+    // neighbours' names are left out (a coloured disc stays closer to its own key).
     private const float Room = 0.96f;
+    private const float LabelRoom = 0.7f;
+    private const float LetterRoom = 0.62f;
     private const float CLabelRoom = 2.5f;
     private const float CDiscRoom = 1.5f;
     private const float DotRoom = 0.5f;
@@ -93,7 +96,8 @@ internal sealed class KeyMarkLayout
             if (widest <= 0f)
                 continue;
             // The middle C dot stays a small mark on its key, whatever the key's width.
-            float fit = (kind == Kind.Dot ? DotRoom : Room) * keyW / widest;
+            float share = kind switch { Kind.Dot => DotRoom, Kind.Label => LabelRoom, Kind.Letter => LetterRoom, _ => Room };
+            float fit = share * keyW / widest;
             float scale;
             Func<Mark, bool> shows;
             float room = keyW;

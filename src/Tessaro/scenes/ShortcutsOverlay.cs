@@ -18,7 +18,7 @@ public sealed class ShortcutsOverlay : Component
     public const int DrawLayer = 115;
 
     // Narrow enough that, drawn legibly, it fits a window of 640 by 480.
-    private const float RowH = 0.37f, HeadH = 0.44f, KeysW = 1.55f, DoesW = 2.75f, TextSize = 0.19f, Margin = 0.25f, Gap = 0.1f;
+    private const float RowH = 0.37f, HeadH = 0.44f, KeysW = 1.55f, DoesW = 2.75f, TextSize = 0.19f, CapSize = 0.18f, Margin = 0.25f, Gap = 0.1f;
 
     /// <summary>The overlay's root, shown while it is open.</summary>
     public SceneObject Overlay = null!;
@@ -59,8 +59,9 @@ public sealed class ShortcutsOverlay : Component
                 {
                     string id = line.Section + ":" + line.Keys;
                     float cy = y - RowH / 2f;
-                    var cap = Kit.Rect(d.Panel, "Keys " + id, x0 + KeysW / 2f, cy, KeysW, RowH - 0.06f, Color.FromHex(0x3A352F), Color.FromHex(0x24211D), 0.08f, theme.Mid.WithAlpha(0.8f), 0.015f);
-                    Kit.Label(cap, "Caption", 0f, 0f, KeysW - 0.1f, RowH - 0.08f, line.Keys, TextSize, Palette.PanelText, bold: true);
+                    // A keycap roomy enough that its caption keeps clear of its rim.
+                    var cap = Kit.Rect(d.Panel, "Keys " + id, x0 + KeysW / 2f, cy, KeysW, RowH - 0.03f, Color.FromHex(0x3A352F), Color.FromHex(0x24211D), 0.08f, theme.Mid.WithAlpha(0.8f), 0.015f);
+                    Kit.Label(cap, "Caption", 0f, 0f, KeysW - 0.1f, RowH - 0.08f, line.Keys, CapSize, Palette.PanelText, bold: true);
                     Kit.Label(d.Panel, "Does " + id, x0 + KeysW + Gap + DoesW / 2f, cy, DoesW, RowH, line.Does, TextSize, Palette.PanelText, align: TextAlign.Left);
                     y -= RowH;
                 }

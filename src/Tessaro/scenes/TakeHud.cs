@@ -108,7 +108,7 @@ internal static class TakeHud
     private static TakesPanel BuildPanel(Scene scene, TakeControls controls)
     {
         var theme = Palette.Theme(Global.Gold);
-        const float w = 10.8f, h = 6.6f, rowW = 10.1f, rowH = 0.66f, firstRow = 1.5f, rowStep = 0.74f;
+        const float w = 10.8f, h = 6.6f, rowW = 10.1f, rowH = 0.7f, firstRow = 1.5f, rowStep = 0.76f;
         var d = Kit.Dialog(scene, "TakesList", 104, w, h, "Takes", null, theme);
         var panel = d.Root.AddComponent<TakesPanel>();
         panel.Root = d.Root;
@@ -122,10 +122,11 @@ internal static class TakeHud
             int row = r;
             var o = Kit.Rect(d.Panel, "Row" + r, 0f, firstRow - r * rowStep, rowW, rowH, Color.FromHex(0x1A1714, 0.9f), Color.FromHex(0x121010, 0.9f), 0.14f, theme.Mid.WithAlpha(0.4f), 0.012f);
             Kit.IconButton(o, "Play", -rowW / 2f + 0.42f, 0f, 0.5f, Icons.Play, skin, () => panel.PlayRow(row));
-            var field = Kit.Rect(o, "Field", -1.55f, 0.09f, 5.0f, 0.36f, Color.FromHex(0xF3ECDD), Color.FromHex(0xE4DACA), 0.08f, theme.Light, 0.02f);
+            // The name and its length keep clear of each other, of the field a name is typed in and of the row's rim.
+            var field = Kit.Rect(o, "Field", -1.55f, 0.13f, 5.0f, 0.34f, Color.FromHex(0xF3ECDD), Color.FromHex(0xE4DACA), 0.08f, theme.Light, 0.02f);
             field.SetActive(false);
-            var name = Kit.Label(o, "Name", -1.55f, 0.09f, 4.8f, 0.34f, "", 0.23f, Palette.PanelText, bold: true, align: TextAlign.Left);
-            var info = Kit.Label(o, "Info", -1.55f, -0.19f, 4.8f, 0.24f, "", 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+            var name = Kit.Label(o, "Name", -1.55f, 0.13f, 4.8f, 0.32f, "", 0.23f, Palette.PanelText, bold: true, align: TextAlign.Left);
+            var info = Kit.Label(o, "Info", -1.55f, -0.2f, 4.8f, 0.22f, "", 0.17f, Palette.PanelMuted, align: TextAlign.Left);
             var rename = Kit.Button(o, "Rename", 1.85f, 0f, 1.2f, 0.46f, "Rename", quiet, () => panel.RenameRow(row), 0.2f);
             var del = Kit.Button(o, "Delete", 3.1f, 0f, 1.15f, 0.46f, "Delete", quiet, () => panel.DeleteRow(row), 0.2f);
             Kit.Button(o, "Wav", 4.35f, 0f, 1.2f, 0.46f, "WAV", quiet, () => panel.ExportRow(row), 0.2f);
@@ -135,16 +136,16 @@ internal static class TakeHud
         }
         panel.Rows = rows;
         panel.Empty = Kit.Label(d.Panel, "Empty", 0f, firstRow - rowStep, rowW, 0.8f, "No takes yet.\nPress the record button or Ctrl+R, play, and press it again.", 0.22f, Palette.PanelText).GetComponent<Text>()!;
-        var pager = Kit.Node(d.Panel, "Pager", 0f, firstRow - TakesPanel.RowsPerPage * rowStep + 0.2f);
+        var pager = Kit.Node(d.Panel, "Pager", 0f, -2.12f);
         Kit.Button(pager, "PagePrev", -1.4f, 0f, 0.5f, 0.42f, "<", quiet, () => panel.Turn(-1), 0.22f);
         Kit.Button(pager, "PageNext", 1.4f, 0f, 0.5f, 0.42f, ">", quiet, () => panel.Turn(1), 0.22f);
         panel.PageText = Kit.Label(pager, "Page", 0f, 0f, 2.2f, 0.36f, "", 0.2f, Palette.PanelText).GetComponent<Text>()!;
         panel.Pager = pager;
         pager.SetActive(false);
-        panel.Status = Kit.Label(d.Panel, "Status", 0f, -2.38f, rowW, 0.3f, "", 0.19f, theme.Light).GetComponent<Text>()!;
-        Kit.Button(d.Panel, "ShowFolder", -3.85f, -2.86f, 2.4f, 0.5f, "Show folder", quiet, panel.ShowFolder, 0.22f);
-        Kit.Button(d.Panel, "Close", 3.85f, -2.86f, 2.4f, 0.5f, "Close", skin, panel.Close, 0.24f);
-        var frame = Kit.Rect(d.Panel, "Progress", 0f, -2.86f, 4.4f, 0.2f, Color.Black.WithAlpha(0.5f), null, 0.08f, theme.Mid, 0.015f);
+        panel.Status = Kit.Label(d.Panel, "Status", 0f, -2.5f, rowW, 0.3f, "", 0.19f, theme.Light).GetComponent<Text>()!;
+        Kit.Button(d.Panel, "ShowFolder", -3.85f, -2.93f, 2.4f, 0.5f, "Show folder", quiet, panel.ShowFolder, 0.22f);
+        Kit.Button(d.Panel, "Close", 3.85f, -2.93f, 2.4f, 0.5f, "Close", skin, panel.Close, 0.24f);
+        var frame = Kit.Rect(d.Panel, "Progress", 0f, -2.93f, 4.4f, 0.2f, Color.Black.WithAlpha(0.5f), null, 0.08f, theme.Mid, 0.015f);
         panel.ProgressFill = Kit.Rect(frame, "Fill", 0f, 0f, 4.3f, 0.12f, theme.Light, theme.Mid, 0.05f);
         panel.ProgressFrame = frame;
         frame.SetActive(false);

@@ -13,8 +13,8 @@ namespace Tessaro.Settings;
 public static class SettingsFiveScene
 {
     private const float LabelX = -5.75f, ControlX = 2.0f, SliderW = 4.2f, ValueX = 4.65f, SwitchX = 3.55f;
-    private const float PanelY = -0.75f, PanelH = 5.5f, RowH = 0.74f;
-    private static readonly float[] RowY = { 1.62f, 0.88f, 0.14f, -0.6f, -1.34f, -2.08f, -2.9f };
+    private const float PanelY = -0.74f, PanelH = 5.56f, RowH = 0.76f;
+    private static readonly float[] RowY = { 1.64f, 0.88f, 0.12f, -0.64f, -1.4f, -2.16f, -2.92f };
     private static readonly (string Title, string Note)[] Rows =
     {
         ("Volume", "How loud everything plays"),
@@ -42,8 +42,9 @@ public static class SettingsFiveScene
             f.Layout.HideWhenReflowed(half.FindChild("PlayingPanel" + t.Suffix + "Shadow")!);
             for (int i = 0; i < Rows.Length; i++)
             {
-                Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.13f, 3.8f, 0.42f, 0.3f, t.Light, bold: true, align: TextAlign.Left);
-                Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.22f, 5.8f, 0.3f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+                // Title and note kept clear of the rules between the rows.
+                Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.14f, 3.8f, 0.4f, 0.28f, t.Light, bold: true, align: TextAlign.Left);
+                Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.2f, 5.8f, 0.28f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
                 if (i > 0)
                     f.Layout.HideWhenReflowed(Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f)));
             }
