@@ -5,10 +5,11 @@ using Tessaro.Desktop.Platform;
 using Tessaro.Desktop.Recording;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
+using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Desktop;
 
@@ -115,7 +116,7 @@ public static class DesktopApp
         }
         if (options.Icon is { } iconPath)
         {
-            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(options.IconSize), Path.GetFullPath(iconPath)))
+            if (Screenshots.WritePng(UiKit.AppIconArt.Draw(options.IconSize), Path.GetFullPath(iconPath)))
                 return 0;
             stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
             return 1;
@@ -181,17 +182,24 @@ public static class DesktopApp
             if (fullscreen)
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;
+            // At rest, the code that only the start and loading ran is given back.
+            using var trim = new ResidentTrim(() => window.LastDrawn, () => DesktopAudio.Mixer is not { ActiveVoices: > 0 });
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard
             // appears; its threads give way to the main and audio threads.
             SoundLibrary.BackgroundThreadStarted = () => ThreadPriorities.LowerBackground();
+            SoundLibrary.OutputQuiet = () => DesktopAudio.Mixer is not { ActiveVoices: > 0 };
             TailPager.ReleasePages = PageRelease.Release;
             TailPager.AdviseRandom = PageRelease.AdviseRandom;
             TailPager.ForgetCached = PageRelease.ForgetCached;
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            // While the splash shows: the code a press runs is compiled, so the first press is not late.
+            CodeWarmup.Start(DebugLog(options, env, stderr));
             var audio = DesktopAudio.Open(stderr);
             var notices = new NoticeBoard(DesktopWindow.Wake);
-            var game = new Game(new GameServices
+            // The composition root: the host's services and the game's own, made once here and
+            // handed to the game; every part of the game reaches them through its services.
+            var services = new GameServices
             {
                 Preferences = prefs,
                 Audio = audio,
@@ -199,7 +207,10 @@ public static class DesktopApp
                 Notices = notices,
                 Text = window.TextMeasurer,
                 Wake = DesktopWindow.Wake,
-            });
+            };
+            TessaroApp.Compose(services, config);
+            var takes = services.Resolve<TakeLibrary>();
+            var game = new Game(services);
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;
             if (!game.HasScene(first))
@@ -216,18 +227,21 @@ public static class DesktopApp
                 if (Path.GetExtension(record).Equals(".wav", StringComparison.OrdinalIgnoreCase))
                     sound = SoundRecording.Start(audio, record, stderr);
                 else
-                    TakeControls.StartRecording(record, errorsLine.Line);
+                    takes.StartRecording(record, errorsLine.Line);
             }
             // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
             // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
-            var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
-            midi.Wake = DesktopWindow.Wake;
+            var inbox = services.Resolve<MidiInbox>();
+            inbox.Wake = DesktopWindow.Wake;
+            using var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), inbox, services.Resolve<MidiDevices>(), stderr);
+            Action<MidiEvent> play = services.Resolve<MidiKeys>().Handle;
+            Func<int> drainMidi = () => inbox.Drain(play);
             int status = 0;
             if (options.Screenshot is { } shot)
             {
                 string path = Path.GetFullPath(shot);
                 bool saved = false;
-                window.Run(game, options.Frames, drainOther: midi.Drain, onFrameDrawn: f =>
+                window.Run(game, options.Frames, drainOther: drainMidi, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
                         saved = DesktopWindow.SaveScreenshot(path);
@@ -240,11 +254,12 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game, drainOther: midi.Drain);
+                window.Run(game, drainOther: drainMidi);
             }
-            MidiInputs.Close();
+            midi.Dispose();
             // A take recording at the quit (from --record or the record button), and any stopped
             // take its folder could not take yet, is written a last time, else into the data folder.
+            takes.StopRecording();
             TakeRecorder.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
             sound?.Stop();
             DesktopAudio.Close();

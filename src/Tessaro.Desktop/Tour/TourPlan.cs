@@ -1,10 +1,11 @@
-using Tessaro.Ads.Bridge;
+using Tessaro.Ads;
 using Tessaro.Ads.Local;
 using Tessaro.Engine;
+using Tessaro.Notes;
 using Tessaro.Scenes;
-using Tessaro.Sound;
+using Tessaro.Share;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Desktop.Tour;
 
@@ -45,25 +46,27 @@ public static class TourPlan
         yield return new TourShot($"Dialog-Privacy-{theme}", piano, gold, 1);
         yield return new TourShot($"GamePiano-Held-{theme}", piano, gold, 0, Seen, HoldChord);
         // Three keys struck from a MIDI keyboard, soft, firm and as hard as it goes: each pressed key is coloured by its velocity.
-        yield return new TourShot($"GamePiano-Velocity-{theme}", piano, gold, 1, Seen, _ =>
+        yield return new TourShot($"GamePiano-Velocity-{theme}", piano, gold, 1, Seen, g =>
         {
+            var notes = g.Services.Resolve<NoteStream>();
             foreach (var (note, velocity) in new[] { (60, 32), (64, 96), (67, 127), (61, 32), (66, 127) })
-                Tessaro.Keyboard.KeyInput.Active?.Press(note, velocity);
+                notes.KeyDown(note - 21, velocity, NoteSource.Midi);
         });
         // A take recording with the pedal held: both lamps under the indicators, the takes button in its place.
-        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, _ =>
+        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, g =>
         {
-            StartTake();
-            AudioController.acInstance?.SetPedal(PedalSource.Midi, true);
+            StartTake(g);
+            g.Services.Resolve<NoteStream>().Pedal(NoteSource.Midi, true);
         });
         // A take just stopped: the line saying where it was saved.
         yield return new TourShot($"GamePiano-Saved-{theme}", piano, gold, 3, Seen, g =>
         {
             var controls = g.Find("TakeButtons")!.GetComponent<TakeControls>()!;
-            var take = StartTake();
+            var written = StartTake(g);
             controls.ToggleRecord();
+            take = null;
             // Written before the picture, however busy the machine: the line comes with the next frame.
-            take.WaitFinished(TimeSpan.FromSeconds(10));
+            written.WaitFinished(TimeSpan.FromSeconds(10));
         });
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
@@ -114,7 +117,7 @@ public static class TourPlan
         {
             Seen(p);
             p.SetInt(PrefKeys.Pianoratecount, 10);
-        }, g => g.Find("RateModal")!.GetComponent<Tessaro.Scenes.Ui.DialogKeys>()!.Move(2));
+        }, g => g.Find("RateModal")!.GetComponent<Tessaro.UiKit.DialogKeys>()!.Move(2));
         yield return new TourShot($"Tip-Help-{theme}", piano, gold, 1, Seen, g => Show(g, "Help"));
         yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
         {
@@ -151,13 +154,16 @@ public static class TourPlan
             network.Layer().ShowRewardedVideo(network.LocalRewardedVideo);
         });
         yield return new TourShot($"Share-{theme}", SceneNames.SettingsThree, gold, 1, Seen,
-            g => ShareSheet.Open(g, "Share Via", "Tessaro", "My favourite piano: 88 keys, a concert grand, an electric piano and a guitar - Tessaro https://example.org/tessaro"));
+            g => ShareSheet.Open(g, ShareAndRate.ChooserTitle, "Tessaro", "My favourite piano: 88 keys, a concert grand, an electric piano and a guitar - Tessaro https://example.org/tessaro"));
     }
 
     /// <summary>The takes folder of the tour's runs: a scratch folder of this process, emptied before each shot.</summary>
     public static readonly string TakesDir = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
 
-    private static TakeRecorder StartTake() => TakeControls.StartRecording(Path.Combine(TakesDir, "Take 2026-12-14 20-15-02.mid"), _ => { });
+    private static TakeRecorder? take;
+
+    private static TakeRecorder StartTake(Game game) =>
+        take = game.Services.Resolve<TakeLibrary>().StartRecording(Path.Combine(TakesDir, "Take 2026-12-14 20-15-02.mid"), _ => { });
 
     // Takes in the folder for the list to show, newest first: a name given, and two by their dates.
     private static void WriteTakes()
@@ -203,10 +209,11 @@ public static class TourPlan
     /// <summary>Ends a take a shot left recording and removes its scratch folder (called before each shot and after the last).</summary>
     public static void EndTake()
     {
-        if (TakeRecorder.Current is { } take)
+        if (take != null)
         {
             take.Stop();
             take.WaitFinished(TimeSpan.FromSeconds(5));
+            take = null;
         }
         try
         {

@@ -91,6 +91,9 @@ public sealed class Game
     /// <summary>Ends an owner's hold on the keyboard.</summary>
     public void ReleaseKeyboard(object owner) => dispatcher.ReleaseKeyboard(owner);
 
+    /// <summary>Whether a physical key is held this frame, as frame steps see it (none while the keyboard is captured).</summary>
+    public bool IsKeyDown(Key key) => dispatcher.Input.KeysDown.Contains(key);
+
     /// <summary>Whether the key went down since the previous frame (auto-repeat never counts).</summary>
     public bool WasKeyPressed(Key key) => dispatcher.WasKeyPressed(key);
 

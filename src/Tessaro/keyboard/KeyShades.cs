@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Notes;
 using Tessaro.Sound;
 
 namespace Tessaro.Keyboard;
@@ -6,10 +7,10 @@ namespace Tessaro.Keyboard;
 /// <summary>
 /// Colours a pressed key by how hard it was struck: a soft strike leaves the key light, a hard one
 /// deepens it (a white key towards a warm tan, a black key towards black), so that strikes at
-/// velocity 32, 96 and 127 look plainly different. The velocity is the one the note player last
-/// struck the key at, whatever struck it (a pointer, the computer keys, MIDI, a take playing).
+/// velocity 32, 96 and 127 look plainly different. The velocity is the one the note stream last
+/// put the key down at, whatever struck it (a pointer, the computer keys, MIDI, a take playing).
 /// </summary>
-public sealed class KeyShades : Component
+public sealed class KeyShades : Component, INoteListener
 {
     /// <summary>The keyboard whose pressed keys are coloured.</summary>
     public KeyboardView View = null!;
@@ -20,6 +21,8 @@ public sealed class KeyShades : Component
 
     private readonly Sprite?[] faces = new Sprite?[KeyTable.Count];
     private readonly int[] shown = new int[KeyTable.Count];
+    private readonly int[] struck = new int[KeyTable.Count];
+    private NoteStream notes = null!;
 
     /// <summary>
     /// How far towards the hardest look a strike at <paramref name="velocity"/> (1 to 127) goes, 0
@@ -36,6 +39,24 @@ public sealed class KeyShades : Component
     public static Color Tint(bool black, int velocity) => Color.Lerp(Color.White, black ? HardBlack : HardWhite, Depth(velocity));
 
     /// <inheritdoc />
+    public void OnNote(in NoteEvent e)
+    {
+        if (e.Kind == NoteEventKind.KeyDown && (uint)e.Key < KeyTable.Count)
+            struck[e.Key] = e.Velocity;
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        Array.Fill(struck, NoteShaping.FullVelocity);
+        notes = Game.Services.Resolve<NoteStream>();
+        notes.Add(this);
+    }
+
+    /// <inheritdoc />
+    protected override void OnDestroy() => notes.Remove(this);
+
+    /// <inheritdoc />
     protected override void Start()
     {
         foreach (var k in KeyTable.All)
@@ -49,12 +70,11 @@ public sealed class KeyShades : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        var player = AudioController.acInstance;
         for (int k = 0; k < faces.Length; k++)
         {
             if (faces[k] is not { } face || !View.Down[k].ActiveSelf)
                 continue;
-            int v = player?.StruckVelocity(k) ?? NoteShaping.FullVelocity;
+            int v = struck[k];
             if (v == shown[k])
                 continue;
             shown[k] = v;

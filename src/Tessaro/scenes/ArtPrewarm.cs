@@ -1,14 +1,14 @@
 using System.Collections;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Scenes;
 
 /// <summary>
 /// Paints the pictures of the main scene ahead of need, a little per frame, so no scene stalls to
-/// make them: on the splash the icons and the wood of the stored finish (the main scene opens with
-/// them), on the main scene the other finishes (the style page and the next visit may show any of
+/// make them: on the splash the icons, the keys' faces and the wood of the stored finish (the main
+/// scene opens with them, and a press waits for the scene to be built), on the main scene the other finishes (the style page and the next visit may show any of
 /// them). It only fills the caches; nothing depends on it finishing.
 /// </summary>
 public sealed class ArtPrewarm : Component
@@ -65,20 +65,29 @@ public sealed class ArtPrewarm : Component
 
     private static IEnumerable<Action> Pictures()
     {
-        yield return () => _ = Ui.Icons.Gear;
-        yield return () => _ = Ui.Icons.Star;
-        yield return () => _ = Ui.Icons.Grand;
-        yield return () => _ = Ui.Icons.Rhodes;
-        yield return () => _ = Ui.Icons.Guitar;
-        yield return () => _ = Ui.Icons.Dry;
-        yield return () => _ = Ui.Icons.Hall;
-        yield return () => _ = Ui.Icons.Check;
-        yield return () => _ = Ui.Icons.Lock;
-        yield return () => _ = Ui.Icons.Sheen;
-        yield return () => _ = Ui.Icons.Coin(Palette.Gold);
-        yield return () => _ = Ui.Icons.Coin(Palette.Silver);
+        yield return () => _ = UiKit.Icons.Gear;
+        yield return () => _ = UiKit.Icons.Star;
+        yield return () => _ = UiKit.Icons.Grand;
+        yield return () => _ = UiKit.Icons.Rhodes;
+        yield return () => _ = UiKit.Icons.Guitar;
+        yield return () => _ = UiKit.Icons.Dry;
+        yield return () => _ = UiKit.Icons.Hall;
+        yield return () => _ = UiKit.Icons.Check;
+        yield return () => _ = UiKit.Icons.Lock;
+        yield return () => _ = UiKit.Icons.Sheen;
+        yield return () => _ = UiKit.Icons.Coin(Palette.Gold);
+        yield return () => _ = UiKit.Icons.Coin(Palette.Silver);
         yield return () => _ = PianoArt.Speaker;
         yield return () => _ = PianoArt.Rosette;
         yield return () => _ = PianoArt.MiniKeyboard;
+        // The keys' faces and shadows, which the main scene's build would otherwise paint as the
+        // splash gives way to it, holding up a first press.
+        yield return () => _ = Keyboard.KeyArt.WhiteUp;
+        yield return () => _ = Keyboard.KeyArt.WhiteDown;
+        yield return () => _ = Keyboard.KeyArt.BlackUp;
+        yield return () => _ = Keyboard.KeyArt.BlackDown;
+        yield return () => _ = Keyboard.KeyArt.CastShadow;
+        yield return () => _ = Keyboard.KeyArt.EdgeShadow;
+        yield return () => _ = Keyboard.KeyArt.Disc;
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Tessaro.Ads;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using Tessaro.Sound;
 using Tessaro.State;
 
@@ -428,7 +428,7 @@ public sealed class GamePiano : Component
     protected override void Update()
     {
         // Over a dialog the back key is the dialog's (Escape cancels it): it never opens another on top.
-        if (Input.BackHeld && !DialogKeys.AnyOpen(Game))
+        if (Game.Input.BackHeld && !DialogKeys.AnyOpen(Game))
         {
             if (Global.ActiveExitModal)
             {
@@ -440,7 +440,7 @@ public sealed class GamePiano : Component
                 ExitModal.SetActive(false);
             }
         }
-        Ui.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
+        UiKit.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
         StoreChangedBalance();
     }
 
@@ -467,7 +467,7 @@ public sealed class GamePiano : Component
     public void ReadPrivacy()
     {
         AudioController.acInstance?.PlayClick();
-        App.OpenUrl(TessaroApp.Config.PrivacyUrl);
+        App.OpenUrl(Game.Services.Resolve<AppConfig>().PrivacyUrl);
     }
 
     /// <summary>The privacy notice's accept button: click, store the acceptance, hide the notice and start the help sequence.</summary>

@@ -2,8 +2,10 @@ using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
-using Tessaro.Scenes.Ui;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.Notes;
+using Tessaro.Takes;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -76,8 +78,10 @@ public static class GamePianoScene
         BuildBody(scene, gp);
         var view = BuildKeyboard(scene, gp);
         BuildFrame(scene, gp);
-        PianoHud.Build(scene, gp, share);
+        var takes = PianoHud.Build(scene, gp, share);
         PianoDialogs.Build(scene, gp, share);
+        // Takes play back on the keyboard's own object, which lets their keys go when it goes.
+        takes.Player = view.KeysContent.AddComponent<TakePlayer>();
 
         // The scroll arrows step the keyboard and move the marker; the arrow keys do the same.
         var scroll = controller.AddComponent<Scroll>();

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
-using Tessaro.Scenes.Ui;
+using Tessaro.Notes;
+using Tessaro.UiKit;
 
 namespace Tessaro.Scenes;
 

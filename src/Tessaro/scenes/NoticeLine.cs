@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 
 namespace Tessaro.Scenes;
 
@@ -31,7 +31,7 @@ public sealed class NoticeLine : Component, ILayoutHandler
 
     private int shownSerial = -1;
     private string? line;
-    private Vector2 view = new(Ui.Ui.ScreenWidth, Ui.Ui.ScreenHeight);
+    private Vector2 view = new(UiKit.Ui.ScreenWidth, UiKit.Ui.ScreenHeight);
     private bool aboveShown;
 
     /// <summary>The text shown now, or null when the line is away.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -55,7 +55,7 @@ internal static class PianoHud
     private const float ArrowX = 5.98f;
     private const float ArrowY = 2.4f;
 
-    public static void Build(Scene scene, GamePiano gp, ShareAndRate share)
+    public static TakeControls Build(Scene scene, GamePiano gp, ShareAndRate share)
     {
         var hud = scene.Create("Hud");
         hud.Layer = 30;
@@ -68,7 +68,7 @@ internal static class PianoHud
         BuildSettings(hud, gp);
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
-        TakeHud.Build(scene, hud);
+        return TakeHud.Build(scene, hud);
     }
 
     private static void BuildLogo(SceneObject hud, GamePiano gp)

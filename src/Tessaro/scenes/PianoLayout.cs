@@ -1,9 +1,10 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.State;
-using Tessaro.Scenes.Ui;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -393,7 +394,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
 
     private bool ArrowsShown() => Hud?.FindChild("ScrollLeft") is { } left && left.ActiveInHierarchy;
 
-    private static bool CtrlHeld() => Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+    private bool CtrlHeld() => Game.IsKeyDown(Key.LeftControl) || Game.IsKeyDown(Key.RightControl);
 
     private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
     {

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using Tessaro.Sound;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -95,8 +95,8 @@ public sealed class ShortcutsOverlay : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        bool asked = Input.WasKeyPressed(Key.F1);
-        foreach (char c in Input.Typed)
+        bool asked = Game.WasKeyPressed(Key.F1);
+        foreach (char c in Game.Input.Typed)
             asked |= c == '?';
         if (!asked)
             return;

@@ -1,7 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Sound;
-using Tessaro.State.Takes;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.Takes;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 
@@ -46,6 +46,8 @@ public sealed class TakesPanel : Component
 
     /// <summary>The controls that play the takes.</summary>
     public TakeControls Controls = null!;
+
+    private TakeLibrary? takes;
 
     private IReadOnlyList<Entry> entries = Array.Empty<Entry>();
     private Task<IReadOnlyList<Entry>>? listing;
@@ -95,7 +97,7 @@ public sealed class TakesPanel : Component
     {
         if (Root == null)
             return;
-        var folder = TakeControls.Folder;
+        var folder = Takes.Folder;
         listing = Task.Run<IReadOnlyList<Entry>>(() => folder.List()
             .Select(f => new Entry(f.FullName, System.IO.Path.GetFileNameWithoutExtension(f.Name), f.Length, f.LastWriteTimeUtc))
             .ToArray());
@@ -160,7 +162,7 @@ public sealed class TakesPanel : Component
     /// <summary>Shows the takes folder in the file manager.</summary>
     public void ShowFolder()
     {
-        var folder = TakeControls.Folder.Path;
+        var folder = Takes.Folder.Path;
         try
         {
             Directory.CreateDirectory(folder);
@@ -184,6 +186,8 @@ public sealed class TakesPanel : Component
 
     /// <inheritdoc />
     protected override void Start() => fillWidth = ProgressFill.Size.X;
+
+    private TakeLibrary Takes => takes ??= Game.Services.Resolve<TakeLibrary>();
 
     /// <inheritdoc />
     protected override void OnDestroy() => Game.ReleaseKeyboard(this);
@@ -216,7 +220,7 @@ public sealed class TakesPanel : Component
 
     private void Typing()
     {
-        foreach (char c in Input.Typed)
+        foreach (char c in Game.Input.Typed)
         {
             if (typed.Length < 120 && !char.IsControl(c))
                 typed += c;
@@ -246,12 +250,12 @@ public sealed class TakesPanel : Component
             return;
         }
         SetRenaming(-1);
-        var folder = TakeControls.Folder;
+        var folder = Takes.Folder;
         Run(() =>
         {
             string moved = folder.Rename(e.Path, name);
-            if (TakeControls.Latest == e.Path)
-                TakeControls.Latest = moved;
+            if (Takes.Latest == e.Path)
+                Takes.Latest = moved;
             return $"Renamed to {System.IO.Path.GetFileNameWithoutExtension(moved)}.";
         });
     }
@@ -308,7 +312,7 @@ public sealed class TakesPanel : Component
             Show(row.Field, typing);
             // A name being typed is dark ink in a light field, with the caret after it.
             Set(row.Name, typing ? typed + "|" : e.Name);
-            var ink = typing ? Engine.Color.FromHex(0x2A2418) : Ui.Palette.PanelText;
+            var ink = typing ? Color.FromHex(0x2A2418) : UiKit.Palette.PanelText;
             if (row.Name.Color != ink)
                 row.Name.Color = ink;
             Set(row.Info, Info(e));
@@ -319,7 +323,7 @@ public sealed class TakesPanel : Component
         Show(Pager, pages > 1);
         Set(PageText, $"{page + 1} of {pages}");
         Show(Empty.Owner, entries.Count == 0 && listing == null);
-        Set(FolderText, "In " + TakeControls.Folder.Path);
+        Set(FolderText, "In " + Takes.Folder.Path);
         float share = exportShare;
         bool busy = share >= 0f;
         Show(ProgressFrame, busy);

@@ -59,7 +59,7 @@ internal static class PageSteps
     public static void BackKey()
     {
         // Over a dialog the back key is the dialog's: it cancels the dialog, not the page.
-        if (!Input.BackHeld || Scenes.Ui.DialogKeys.AnyOpen(Game.Current))
+        if (!Game.Current.Input.BackHeld || UiKit.DialogKeys.AnyOpen(Game.Current))
             return;
         Click();
         SceneLoader.Load(SceneNames.GamePiano);

@@ -1,5 +1,6 @@
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.Midi;
+using Tessaro.UiKit;
 using static Tessaro.Settings.SettingsUi;
 
 namespace Tessaro.Settings;

@@ -1,7 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
+using Tessaro.Notes;
 using Tessaro.State;
-using Tessaro.State.Takes;
 
 namespace Tessaro.Sound;
 
@@ -9,12 +9,13 @@ namespace Tessaro.Sound;
 /// The note player: one sample per key in each of six clip sets, the guitar's string noises and the
 /// interface click. It reads the selected instrument and reverberation at every call. The 528 clip
 /// fields and the 88 note operations (<c>PGrand</c> + key name) are generated from the key table.
-/// Beyond that, it plays like an instrument when asked to: an input may set the velocity of the
-/// next note (<see cref="SetVelocity"/>; without it a note plays at full level, exactly as its clip),
-/// each note is tagged with its key, and with "Dampers" on, a key coming up damps its note unless
-/// the sustain pedal holds it, and a key struck again replaces its sounding note.
+/// Beyond that, it plays like an instrument, from the note stream (<see cref="OnNote"/>): each key
+/// going down plays its note at the key's velocity (a note operation called by name plays at full
+/// level, exactly as its clip), each note is tagged with its key, a key coming up from a release
+/// sounds the string noise, and with "Dampers" on, a key coming up damps its note unless the
+/// sustain pedal holds it, and a key struck again replaces its sounding note.
 /// </summary>
-public sealed partial class AudioController : Component
+public sealed partial class AudioController : Component, INoteListener
 {
     /// <summary>The registered note player; set by the first one created, replaced only once it no longer exists.</summary>
     public static AudioController? acInstance;
@@ -36,14 +37,15 @@ public sealed partial class AudioController : Component
 
     private readonly bool[] keyDown = new bool[88];
     private readonly bool[] ringing = new bool[88];
-    private readonly int[] struck = Filled(88, NoteShaping.FullVelocity);
-    private int velocity = NoteShaping.FullVelocity;
-    private bool spacePedal;
-    private bool midiPedal;
-    private bool takePedal;
+    // The last strike of each key: its samples, its gain and when it sounded, for the string noise on release.
+    private readonly ClipData?[] struckClip = new ClipData?[88];
+    private readonly float[] struckGain = new float[88];
+    private readonly float[] struckCutoff = new float[88];
+    private readonly long[] struckAt = new long[88];
+    private int lastStruck = -1;
 
     /// <summary>True while the sustain pedal is down (the Space bar, a MIDI pedal or a take playing).</summary>
-    public bool PedalDown => spacePedal || midiPedal || takePedal;
+    public bool PedalDown { get; private set; }
 
     /// <inheritdoc />
     protected override void Awake()
@@ -57,45 +59,48 @@ public sealed partial class AudioController : Component
     /// <summary>Sends the stored "Volume" to the sound output.</summary>
     public static void ApplyVolume() => Game.Current.Services.Audio.SetVolume(PlayingSettings.VolumeGain(PlayingSettings.Volume));
 
-    /// <summary>The velocity (1 to 127) of the next note operation only; after it, notes play at full level again.</summary>
-    public void SetVelocity(int value) => velocity = Math.Clamp(value, 1, NoteShaping.FullVelocity);
-
-    /// <summary>The velocity (1 to 127) key <paramref name="key"/> (0 to 87) was last struck at; full velocity for a key not struck yet.</summary>
-    public int StruckVelocity(int key) => (uint)key < 88 ? struck[key] : NoteShaping.FullVelocity;
-
     /// <summary>
-    /// A key (0 to 87) came up. With "Dampers" on and the pedal up, its note is damped as the
-    /// instrument's damper would; under the pedal it rings on until the pedal lifts.
+    /// Plays from the note stream: a key going down plays its note at its velocity; a key coming up
+    /// from a release (not a slide off) sounds the string noise, and with "Dampers" on and the
+    /// pedal up its note is damped as the instrument's damper would (under the pedal it rings on
+    /// until the pedal lifts, which damps every note whose key is up); sound off silences all.
     /// </summary>
-    public void KeyUp(int key)
+    public void OnNote(in NoteEvent e)
+    {
+        switch (e.Kind)
+        {
+            case NoteEventKind.KeyDown:
+                Strike(e.Key, e.Velocity);
+                break;
+            case NoteEventKind.KeyUp:
+                if (!e.Slide)
+                    PGuitarSNoice(e.Key);
+                KeyUp(e.Key);
+                break;
+            case NoteEventKind.PedalDown:
+                PedalDown = true;
+                break;
+            case NoteEventKind.PedalUp:
+                PedalDown = false;
+                for (int k = 0; k < 88; k++)
+                {
+                    if (!keyDown[k])
+                        Damp(k);
+                }
+                break;
+            case NoteEventKind.SoundOff:
+                SoundOff();
+                break;
+        }
+    }
+
+    private void KeyUp(int key)
     {
         if ((uint)key >= 88)
             return;
         keyDown[key] = false;
-        TakeRecorder.Current?.Release(key);
         if (!PedalDown)
             Damp(key);
-    }
-
-    /// <summary>Puts the pedal down or lifts it for one source; lifting the pedal damps every note whose key is up.</summary>
-    public void SetPedal(PedalSource source, bool down)
-    {
-        bool was = PedalDown;
-        if (source == PedalSource.Space)
-            spacePedal = down;
-        else if (source == PedalSource.Midi)
-            midiPedal = down;
-        else
-            takePedal = down;
-        TakeRecorder.Current?.Pedal(PedalDown);
-        if (was && !PedalDown)
-        {
-            for (int k = 0; k < 88; k++)
-            {
-                if (!keyDown[k])
-                    Damp(k);
-            }
-        }
     }
 
     /// <summary>Silences every note at once (with a fade too short to hear but long enough not to click).</summary>
@@ -120,8 +125,15 @@ public sealed partial class AudioController : Component
     /// <summary>Plays the interface click, whatever instrument is selected.</summary>
     public void PlayClick() => myAudioSource?.PlayOneShot(ClickSound);
 
-    /// <summary>Plays a random string noise while the guitar is selected.</summary>
-    public void PGuitarSNoice()
+    /// <summary>Plays a random string noise while the guitar is selected, as after the note struck last.</summary>
+    public void PGuitarSNoice() => PGuitarSNoice(lastStruck);
+
+    /// <summary>
+    /// Plays a random string noise while the guitar is selected, as the key <paramref name="key"/>
+    /// (0 to 87) comes up: the squeak of the finger leaving its string, well under its note at that
+    /// moment (see <see cref="ReleaseNoise"/>), and silent when no note of it sounds.
+    /// </summary>
+    public void PGuitarSNoice(int key)
     {
         if (Global.InstrumentCount != 2)
             return;
@@ -135,40 +147,41 @@ public sealed partial class AudioController : Component
         if (noises.Length == 0 || asSound == null)
             return;
         asSound.Clip = noises[Rng.Range(noises.Length)];
-        asSound.Play();
+        float gain = (uint)key < 88
+            ? ReleaseNoise.Gain(struckClip[key], struckGain[key], struckCutoff[key], System.Diagnostics.Stopwatch.GetElapsedTime(struckAt[key]).TotalSeconds, asSound.Clip.Data)
+            : 0f;
+        asSound.PlayOneShot(asSound.Clip, new PlayOptions(gain));
     }
 
     // The shared body of the 88 note operations: the three instrument tests are separate and each
     // re-reads the run state; at most one clip sounds, since playing changes nothing.
-    private void PlayKey(int key, AudioClip? grand, AudioClip? grandReverb, AudioClip? rhodes, AudioClip? rhodesReverb, AudioClip? acoustic, AudioClip? acousticReverb)
+    private void PlayKey(int key, int velocity, AudioClip? grand, AudioClip? grandReverb, AudioClip? rhodes, AudioClip? rhodesReverb, AudioClip? acoustic, AudioClip? acousticReverb)
     {
-        int v = velocity;
-        velocity = NoteShaping.FullVelocity;
         keyDown[key] = true;
-        struck[key] = v;
-        // Every input ends here, so this is where a take hears every press.
-        TakeRecorder.Current?.Press(key, v, Global.InstrumentCount, Global.ReverberationGlobalCountTemp);
-        var options = NoteOptions(key, v, PlayingSettings.Dampers);
         if (Global.InstrumentCount == 0)
-            PlayBy(key, grand, grandReverb, options);
+            PlayBy(key, velocity, grand, grandReverb);
         if (Global.InstrumentCount == 1)
-            PlayBy(key, rhodes, rhodesReverb, options);
+            PlayBy(key, velocity, rhodes, rhodesReverb);
         if (Global.InstrumentCount == 2)
-            PlayBy(key, acoustic, acousticReverb, options);
+            PlayBy(key, velocity, acoustic, acousticReverb);
     }
 
-    /// <summary>How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays: tagged by key, so that a damper can find it; with dampers, a new strike replaces the old note.</summary>
-    public static PlayOptions NoteOptions(int key, int velocity, bool dampers) =>
-        new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers);
+    /// <summary>
+    /// How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays:
+    /// tagged by key, so that a damper can find it; with dampers, a new strike replaces the old
+    /// note, and without, the note still sounding gives way over some tens of milliseconds, as a
+    /// string struck again does, so re-strikes overlap without piling up. A note whose clip has
+    /// layers (renders at several strengths, <paramref name="layered"/>) is weighed from them by the
+    /// velocity; any other is set to the velocity's level. Either is darkened by the velocity's low-pass.
+    /// </summary>
+    public static PlayOptions NoteOptions(int key, int velocity, bool dampers, bool layered = false) => layered
+        ? new(1f, key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds, Weights: NoteShaping.LayerWeights(velocity))
+        : new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds);
 
-    private static int[] Filled(int length, int value)
-    {
-        var a = new int[length];
-        Array.Fill(a, value);
-        return a;
-    }
+    /// <summary>True when a clip's samples carry the layers <see cref="NoteOptions"/> weighs together.</summary>
+    public static bool IsLayered(AudioClip? clip) => clip?.Data is { } d && d.Layers.Count >= 2;
 
-    private void PlayBy(int key, AudioClip? dry, AudioClip? hall, in PlayOptions options)
+    private void PlayBy(int key, int velocity, AudioClip? dry, AudioClip? hall)
     {
         var clip = Global.ReverberationGlobalCountTemp switch
         {
@@ -178,8 +191,14 @@ public sealed partial class AudioController : Component
         };
         if (clip == null || myAudioSource == null)
             return;
+        var options = NoteOptions(key, velocity, PlayingSettings.Dampers, IsLayered(clip));
         myAudioSource.PlayOneShot(clip, options);
         SoundLibrary.Current.NotePlayed(clip);
         ringing[key] = true;
+        struckClip[key] = clip.Data;
+        struckGain[key] = options.Volume * myAudioSource.Volume;
+        struckCutoff[key] = options.CutoffHz;
+        struckAt[key] = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastStruck = key;
     }
 }

@@ -4,7 +4,7 @@ using Tessaro.Desktop;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using Tessaro.Sound;
 using Tessaro.State;
 

@@ -10,7 +10,7 @@ using Tessaro.Keyboard;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Sound;
 
 namespace Tessaro.Tests.Desktop;
@@ -51,6 +51,7 @@ public sealed class TakeExportTests
                 var prefs = new MemoryPreferenceStore();
                 prefs.SetInt(PrefKeys.Privacyfirst, 1);
                 prefs.SetInt(PrefKeys.Instrument, 0);
+                prefs.SetInt(PrefKeys.Dampers, 1);
                 var game = new Game(new GameServices { Preferences = prefs, Audio = output });
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
@@ -63,7 +64,7 @@ public sealed class TakeExportTests
                     if (f == 2)
                     {
                         playedAt = Now();
-                        TakePlayer.Active!.Play(take);
+                        game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Player.Play(take);
                     }
                     if (clock.Elapsed.TotalSeconds > 5)
                         game.RequestQuit();

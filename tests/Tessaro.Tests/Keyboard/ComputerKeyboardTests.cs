@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.State;
 
 namespace Tessaro.Tests.Keyboard;

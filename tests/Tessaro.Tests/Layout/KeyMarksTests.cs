@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.State;
 using Tessaro.Tests.Scenes;

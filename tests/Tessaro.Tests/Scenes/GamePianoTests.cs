@@ -1,11 +1,11 @@
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes;
-using Tessaro.Scenes.Ui;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Scenes;
 
