@@ -55,10 +55,11 @@ public static class TessaroApp
     }
 
     // Every scene also carries the notice shown while progress cannot be saved, and the line that
-    // tells what just happened or could not be done.
+    // tells what just happened or could not be done (under a settings page's bar and tabs, its
+    // "Frame").
     private static void Add(Game game, string name, Action<Scene> build) => game.RegisterScene(name, scene =>
     {
         build(scene);
-        NoticeLineObject.Build(scene, SaveNoticeObject.Build(scene));
+        NoticeLineObject.Build(scene, SaveNoticeObject.Build(scene), scene.Find("Frame") is { Parent: null } header ? header : null);
     });
 }

@@ -8,7 +8,9 @@ namespace Tessaro.Scenes;
 /// The line along the top of every scene that tells the player what just happened or what could
 /// not be done, and how to do it by hand (<see cref="GameServices.Notices"/>): shown for
 /// <see cref="ShowSeconds"/> from its post, in two lines at most, legible at any window size, under
-/// the save notice when that is up. A click on it puts it away sooner.
+/// the save notice when that is up, and under the scene's header where it has one (a settings
+/// page's bar and tabs stay in reach; the page scrolls on beneath the line). A click on it puts it
+/// away sooner.
 /// </summary>
 public sealed class NoticeLine : Component, ILayoutHandler
 {
@@ -29,10 +31,14 @@ public sealed class NoticeLine : Component, ILayoutHandler
     /// <summary>The save notice's box, which keeps the very top; null where there is none.</summary>
     public SceneObject? Above;
 
+    /// <summary>The scene's header (its parts are its children), which the line keeps clear of; null where the line may take the top.</summary>
+    public SceneObject? Header;
+
     private int shownSerial = -1;
     private string? line;
     private Vector2 view = new(UiKit.Ui.ScreenWidth, UiKit.Ui.ScreenHeight);
     private bool aboveShown;
+    private float headerBottom = float.NaN;
 
     /// <summary>The text shown now, or null when the line is away.</summary>
     public string? Shown => Box.ActiveSelf ? line : null;
@@ -56,7 +62,7 @@ public sealed class NoticeLine : Component, ILayoutHandler
         {
             Box.SetActive(false);
         }
-        if (Box.ActiveSelf && Above is { ActiveInHierarchy: true } != aboveShown)
+        if (Box.ActiveSelf && (Above is { ActiveInHierarchy: true } != aboveShown || !HeaderBottom().Equals(headerBottom)))
             OnLayout(view);
     }
 
@@ -87,7 +93,25 @@ public sealed class NoticeLine : Component, ILayoutHandler
         float top = Game.Camera.Center.Y + view.Y / 2f - EdgeGap;
         if (aboveShown)
             top = Above!.WorldRect.Y - EdgeGap;
+        headerBottom = HeaderBottom();
+        if (!float.IsNaN(headerBottom))
+            top = MathF.Min(top, headerBottom - EdgeGap);
         Box.LocalScale = new Vector2(scale, scale);
         Box.LocalPosition = new Vector3(Game.Camera.Center.X, top - h * scale / 2f, 0f);
+    }
+
+    // Where the header ends (NaN where there is none shown): the lowest of its shown parts, as its
+    // layout last put them.
+    private float HeaderBottom()
+    {
+        if (Header is not { ActiveInHierarchy: true } h)
+            return float.NaN;
+        float bottom = float.NaN;
+        foreach (var c in h.Children)
+        {
+            if (c.ActiveSelf && c.Size.X > 0f && c.Size.Y > 0f && !(c.WorldRect.Y >= bottom))
+                bottom = c.WorldRect.Y;
+        }
+        return bottom;
     }
 }

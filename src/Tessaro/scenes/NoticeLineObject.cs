@@ -10,8 +10,12 @@ internal static class NoticeLineObject
     /// <summary>Above the share sheet, whose e-mail may be what could not be opened; under the save notice.</summary>
     public const int DrawLayer = 1150;
 
-    /// <summary>Adds the line to the scene; <paramref name="saveNotice"/> is the save notice's root, which keeps the very top.</summary>
-    public static SceneObject Build(Scene scene, SceneObject saveNotice)
+    /// <summary>
+    /// Adds the line to the scene; <paramref name="saveNotice"/> is the save notice's root, which
+    /// keeps the very top, and <paramref name="header"/> the scene's header band the line keeps
+    /// clear of (null for none).
+    /// </summary>
+    public static SceneObject Build(Scene scene, SceneObject saveNotice, SceneObject? header)
     {
         var root = scene.Create("NoticeLine");
         root.Layer = DrawLayer;
@@ -23,6 +27,7 @@ internal static class NoticeLineObject
         notice.Box = box;
         notice.Message = label.GetComponent<Text>()!;
         notice.Above = saveNotice.FindChild("SaveNoticeBox");
+        notice.Header = header;
         box.AddComponent<Button>().OnClick(notice.Dismiss);
         box.SetActive(false);
         return root;

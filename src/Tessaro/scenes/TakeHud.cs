@@ -38,6 +38,11 @@ internal static class TakeHud
     public const float CaptionSize = 0.18f;
 
     private const float LampTextSize = 0.2f;
+
+    // The smallest text of the takes list (the folder line, each row's length, the line of what
+    // happened), as large as the rows' captions, so the list grows no wider than they make it.
+    private const float InfoSize = 0.2f;
+
     private static readonly Color Red = Color.FromHex(0xD8322A);
     private static readonly Color Shadow = Color.Black.WithAlpha(0.35f);
 
@@ -112,10 +117,13 @@ internal static class TakeHud
         var d = Kit.Dialog(scene, "TakesList", 104, w, h, "Takes", null, theme);
         var panel = d.Root.AddComponent<TakesPanel>();
         panel.Root = d.Root;
+        // The folder line and the rows' lengths are written once the folder is read: the list is
+        // fitted for them before.
+        d.Root.GetComponent<LegibleFit>()!.SmallestShown = InfoSize;
         panel.Controls = controls;
         var skin = ButtonSkin.Metal(theme);
         var quiet = ButtonSkin.Outlined(theme);
-        panel.FolderText = Kit.Label(d.Panel, "Folder", 0f, 2.1f, rowW, 0.3f, "", 0.17f, Palette.PanelMuted).GetComponent<Text>()!;
+        panel.FolderText = Kit.Label(d.Panel, "Folder", 0f, 2.1f, rowW, 0.3f, "", InfoSize, Palette.PanelMuted).GetComponent<Text>()!;
         var rows = new TakeRow[TakesPanel.RowsPerPage];
         for (int r = 0; r < rows.Length; r++)
         {
@@ -126,7 +134,7 @@ internal static class TakeHud
             var field = Kit.Rect(o, "Field", -1.55f, 0.13f, 5.0f, 0.34f, Color.FromHex(0xF3ECDD), Color.FromHex(0xE4DACA), 0.08f, theme.Light, 0.02f);
             field.SetActive(false);
             var name = Kit.Label(o, "Name", -1.55f, 0.13f, 4.8f, 0.32f, "", 0.23f, Palette.PanelText, bold: true, align: TextAlign.Left);
-            var info = Kit.Label(o, "Info", -1.55f, -0.2f, 4.8f, 0.22f, "", 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+            var info = Kit.Label(o, "Info", -1.55f, -0.2f, 4.8f, 0.22f, "", InfoSize, Palette.PanelMuted, align: TextAlign.Left);
             var rename = Kit.Button(o, "Rename", 1.85f, 0f, 1.2f, 0.46f, "Rename", quiet, () => panel.RenameRow(row), 0.2f);
             var del = Kit.Button(o, "Delete", 3.1f, 0f, 1.15f, 0.46f, "Delete", quiet, () => panel.DeleteRow(row), 0.2f);
             Kit.Button(o, "Wav", 4.35f, 0f, 1.2f, 0.46f, "WAV", quiet, () => panel.ExportRow(row), 0.2f);
@@ -142,7 +150,7 @@ internal static class TakeHud
         panel.PageText = Kit.Label(pager, "Page", 0f, 0f, 2.2f, 0.36f, "", 0.2f, Palette.PanelText).GetComponent<Text>()!;
         panel.Pager = pager;
         pager.SetActive(false);
-        panel.Status = Kit.Label(d.Panel, "Status", 0f, -2.5f, rowW, 0.3f, "", 0.19f, theme.Light).GetComponent<Text>()!;
+        panel.Status = Kit.Label(d.Panel, "Status", 0f, -2.5f, rowW, 0.3f, "", InfoSize, theme.Light).GetComponent<Text>()!;
         Kit.Button(d.Panel, "ShowFolder", -3.85f, -2.93f, 2.4f, 0.5f, "Show folder", quiet, panel.ShowFolder, 0.22f);
         Kit.Button(d.Panel, "Close", 3.85f, -2.93f, 2.4f, 0.5f, "Close", skin, panel.Close, 0.24f);
         var frame = Kit.Rect(d.Panel, "Progress", 0f, -2.93f, 4.4f, 0.2f, Color.Black.WithAlpha(0.5f), null, 0.08f, theme.Mid, 0.015f);

@@ -7,8 +7,9 @@ namespace Tessaro.UiKit;
 /// <summary>
 /// Works a dialog from the keyboard while it is the topmost one shown: Tab (and the arrow keys)
 /// moves a ring from button to button in reading order, Shift+Tab back; Enter presses the button
-/// in the ring; Escape, once let go, presses the dialog's cancel button (where it has none, Escape
-/// does nothing, and never reaches what lies beneath). The ring starts on the dialog's default
+/// in the ring; the back key (Escape, or a device's back button), once let go, presses the
+/// dialog's cancel button (where it has none, it does nothing, and never reaches what lies
+/// beneath); a back key already down when the dialog opened is not its own. The ring starts on the dialog's default
 /// button each time it opens. While any such dialog is up, the scenes leave the back key to it,
 /// so Escape over a dialog never opens another one on top of it.
 /// </summary>
@@ -34,7 +35,8 @@ public sealed class DialogKeys : Component
     private readonly List<SceneObject> order = new();
     private SceneObject? focused;
     private bool open;
-    private bool escapeDown;
+    private bool backDown;
+    private bool backWas;
 
     /// <summary>The button in the ring, or null.</summary>
     public SceneObject? Focused => open ? focused : null;
@@ -132,9 +134,10 @@ public sealed class DialogKeys : Component
         }
         if (!open)
         {
-            // Just opened: the ring on the default button; an Escape held from before is not ours.
+            // Just opened: the ring on the default button; a back key held from before is not ours.
             open = true;
-            escapeDown = false;
+            backDown = false;
+            backWas = BackHeld;
             Collect();
             focused = order.FirstOrDefault(b => b.Name == Default) ?? order.FirstOrDefault();
         }
@@ -160,11 +163,13 @@ public sealed class DialogKeys : Component
             else if (Cancel != null && Find(Buttons ?? Owner, Cancel) is { } way)
                 Press(way);
         }
-        if (Pressed(Key.Escape))
-            escapeDown = true;
-        if (escapeDown && Released(Key.Escape))
+        bool back = BackHeld;
+        if (back && !backWas)
+            backDown = true;
+        backWas = back;
+        if (backDown && !back)
         {
-            escapeDown = false;
+            backDown = false;
             if (Cancel != null && Find(Buttons ?? Owner, Cancel) is { } cancel)
                 Press(cancel);
         }
@@ -173,7 +178,8 @@ public sealed class DialogKeys : Component
 
     private bool Pressed(Key k) => HostKeys ? Game.WasHostKeyPressed(k) : Game.WasKeyPressed(k);
 
-    private bool Released(Key k) => HostKeys ? Game.WasHostKeyReleased(k) : Game.WasKeyReleased(k);
+    // The back key as this dialog hears it: a tap between two frames is held for one frame.
+    private bool BackHeld => HostKeys ? Game.HostBackHeld : Game.Input.BackHeld;
 
     private bool Held(Key k) => (HostKeys ? Game.HostInput : Game.Input).KeysDown.Contains(k);
 

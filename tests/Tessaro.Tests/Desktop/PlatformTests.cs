@@ -54,7 +54,7 @@ public sealed class PlatformTests : IDisposable
     // A real opener that is missing, or that runs and fails: the window names what could not be
     // opened and how to open it by hand; stderr has one line. One that succeeds says nothing.
     [Theory]
-    [InlineData("missing", "market://details?id=app.test.piano", "Could not open the app's store page: there is no xdg-open on this system (install xdg-utils). To see it, open https://store.test/store/apps/details?id=app.test.piano in your web browser.")]
+    [InlineData("missing", "https://store.test/store/apps/details?id=app.test.piano", "Could not open the app's store page: there is no xdg-open on this system (install xdg-utils). To see it, open https://store.test/store/apps/details?id=app.test.piano in your web browser.")]
     [InlineData("exit 3", "https://site.test/privacy-policy/", "Could not open the privacy policy: xdg-open found no program to open it with. To see it, open https://site.test/privacy-policy/ in your web browser.")]
     [InlineData("exit 4", "mailto:?subject=Tessaro&body=Play", "Could not open the new e-mail: the program xdg-open chose could not open it. To see it, copy the text from the share sheet instead and paste it into an e-mail.")]
     [InlineData("exit 1", "folder", "Could not open the folder {folder}: xdg-open failed (status 1). To see it, open it in your file manager.")]

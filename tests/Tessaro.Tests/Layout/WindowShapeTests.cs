@@ -168,13 +168,13 @@ public sealed class WindowShapeTests
                 {
                     var (oa, ra, va) = texts[a];
                     var (ob, rb, vb) = texts[b];
-                    if (ShadowOf(oa, ob) || !Overlaps(Shrunk(ra), Shrunk(rb)))
+                    if (ShadowOf(oa, ob) || LineOverPage(oa, ob) || !Overlaps(Shrunk(ra), Shrunk(rb)))
                         continue;
                     faults.Add($"{shot.Name}: \"{va.Replace("\n", " ")}\" ({TourStage.PathOf(oa)}) overlaps \"{vb.Replace("\n", " ")}\" ({TourStage.PathOf(ob)})");
                 }
                 foreach (var btn in buttons)
                 {
-                    if (!IsWithin(texts[a].O, btn) && Overlaps(Shrunk(texts[a].Ink), Shrunk(btn.WorldRect)))
+                    if (!IsWithin(texts[a].O, btn) && !LineOverPage(texts[a].O, btn) && Overlaps(Shrunk(texts[a].Ink), Shrunk(btn.WorldRect)))
                         faults.Add($"{shot.Name}: \"{texts[a].Value.Replace("\n", " ")}\" ({TourStage.PathOf(texts[a].O)}) lies on the button {TourStage.PathOf(btn)}");
                 }
             }
@@ -197,7 +197,7 @@ public sealed class WindowShapeTests
             {
                 for (int b = a + 1; b < buttons.Count; b++)
                 {
-                    if (!IsWithin(buttons[a], buttons[b]) && !IsWithin(buttons[b], buttons[a]) && Overlaps(Shrunk(buttons[a].WorldRect), Shrunk(buttons[b].WorldRect)))
+                    if (!IsWithin(buttons[a], buttons[b]) && !IsWithin(buttons[b], buttons[a]) && !LineOverPage(buttons[a], buttons[b]) && Overlaps(Shrunk(buttons[a].WorldRect), Shrunk(buttons[b].WorldRect)))
                         faults.Add($"{shot.Name}: the buttons {TourStage.PathOf(buttons[a])} and {TourStage.PathOf(buttons[b])} overlap");
                 }
             }
@@ -320,6 +320,15 @@ public sealed class WindowShapeTests
         r.X <= screen.X + 0.01f && r.Right >= screen.Right - 0.01f && r.Y <= screen.Y + 0.01f && r.Top >= screen.Top - 0.01f;
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    // The notice line lies over a settings page for a few seconds, as the page scrolls under its
+    // bar: what it covers of the page is no collision (the bar and the tabs are).
+    private static bool LineOverPage(SceneObject a, SceneObject b)
+    {
+        static bool Line(SceneObject o) => TourStage.PathOf(o).StartsWith("NoticeLine/", StringComparison.Ordinal);
+        static bool Page(SceneObject o) => TourStage.PathOf(o).StartsWith("Page/", StringComparison.Ordinal);
+        return (Line(a) && Page(b)) || (Line(b) && Page(a));
+    }
 
     // Glyph boxes carry a little air above and below the ink; touching edges are no overlap.
     private static RectF Shrunk(RectF r) => new(r.X + 0.01f, r.Y + r.Height * 0.12f, MathF.Max(0f, r.Width - 0.02f), r.Height * 0.76f);
