@@ -131,10 +131,10 @@ internal static class TakeHud
             var o = Kit.Rect(d.Panel, "Row" + r, 0f, firstRow - r * rowStep, rowW, rowH, Color.FromHex(0x1A1714, 0.9f), Color.FromHex(0x121010, 0.9f), 0.14f, theme.Mid.WithAlpha(0.4f), 0.012f);
             Kit.IconButton(o, "Play", -rowW / 2f + 0.42f, 0f, 0.5f, Icons.Play, skin, () => panel.PlayRow(row));
             // The name and its length keep clear of each other, of the field a name is typed in and of the row's rim.
-            var field = Kit.Rect(o, "Field", -1.55f, 0.13f, 5.0f, 0.34f, Color.FromHex(0xF3ECDD), Color.FromHex(0xE4DACA), 0.08f, theme.Light, 0.02f);
+            var field = Kit.Rect(o, "Field", -1.55f, 0.17f, 5.0f, 0.32f, Color.FromHex(0xF3ECDD), Color.FromHex(0xE4DACA), 0.08f, theme.Light, 0.02f);
             field.SetActive(false);
-            var name = Kit.Label(o, "Name", -1.55f, 0.13f, 4.8f, 0.32f, "", 0.23f, Palette.PanelText, bold: true, align: TextAlign.Left);
-            var info = Kit.Label(o, "Info", -1.55f, -0.2f, 4.8f, 0.22f, "", InfoSize, Palette.PanelMuted, align: TextAlign.Left);
+            var name = Kit.Label(o, "Name", -1.55f, 0.17f, 4.8f, 0.3f, "", 0.23f, Palette.PanelText, bold: true, align: TextAlign.Left);
+            var info = Kit.Label(o, "Info", -1.55f, -0.18f, 4.8f, 0.24f, "", InfoSize, Palette.PanelMuted, align: TextAlign.Left);
             var rename = Kit.Button(o, "Rename", 1.85f, 0f, 1.2f, 0.46f, "Rename", quiet, () => panel.RenameRow(row), 0.2f);
             var del = Kit.Button(o, "Delete", 3.1f, 0f, 1.15f, 0.46f, "Delete", quiet, () => panel.DeleteRow(row), 0.2f);
             Kit.Button(o, "Wav", 4.35f, 0f, 1.2f, 0.46f, "WAV", quiet, () => panel.ExportRow(row), 0.2f);

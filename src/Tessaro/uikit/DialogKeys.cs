@@ -35,8 +35,7 @@ public sealed class DialogKeys : Component
     private readonly List<SceneObject> order = new();
     private SceneObject? focused;
     private bool open;
-    private bool backDown;
-    private bool backWas;
+    private readonly BackKeyWatch back = new();
 
     /// <summary>The button in the ring, or null.</summary>
     public SceneObject? Focused => open ? focused : null;
@@ -136,8 +135,7 @@ public sealed class DialogKeys : Component
         {
             // Just opened: the ring on the default button; a back key held from before is not ours.
             open = true;
-            backDown = false;
-            backWas = BackHeld;
+            back.Reset(BackHeld);
             Collect();
             focused = order.FirstOrDefault(b => b.Name == Default) ?? order.FirstOrDefault();
         }
@@ -163,16 +161,8 @@ public sealed class DialogKeys : Component
             else if (Cancel != null && Find(Buttons ?? Owner, Cancel) is { } way)
                 Press(way);
         }
-        bool back = BackHeld;
-        if (back && !backWas)
-            backDown = true;
-        backWas = back;
-        if (backDown && !back)
-        {
-            backDown = false;
-            if (Cancel != null && Find(Buttons ?? Owner, Cancel) is { } cancel)
-                Press(cancel);
-        }
+        if (back.LetGo(BackHeld) && Cancel != null && Find(Buttons ?? Owner, Cancel) is { } cancel)
+            Press(cancel);
         PlaceRing();
     }
 
