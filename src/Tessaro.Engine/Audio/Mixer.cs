@@ -29,6 +29,9 @@ public sealed class Mixer : IAudioOutput
     public const float VolumeGlideSeconds = 0.02f;
 
     private readonly PlayQueue queue;
+    // Each end of the ring is used by one thread at a time: the game pushes, the audio thread renders.
+    private readonly ExclusiveUse producer = new("The mixer's play requests");
+    private readonly ExclusiveUse consumer = new("The mixer's rendering");
     private readonly Voice[] voices;
     private readonly float[] mixL = new float[MaxBlock];
     private readonly float[] mixR = new float[MaxBlock];
@@ -113,7 +116,15 @@ public sealed class Mixer : IAudioOutput
     {
         if (clip == null || !(options.Volume > 0f))
             return;
-        queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>
@@ -125,7 +136,15 @@ public sealed class Mixer : IAudioOutput
     {
         if (tag < -1 || !(seconds >= 0f))
             return;
-        queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>Sets the output volume, 0 to 1; the sound glides there in a few milliseconds. Any thread.</summary>
@@ -140,6 +159,20 @@ public sealed class Mixer : IAudioOutput
     /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next frames. Audio thread only.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(Span<float> interleavedStereo)
+    {
+        consumer.Enter();
+        try
+        {
+            RenderOwned(interleavedStereo);
+        }
+        finally
+        {
+            consumer.Exit();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenderOwned(Span<float> interleavedStereo)
     {
         long started = StartQueued();
         int frames = interleavedStereo.Length / 2;
@@ -171,6 +204,19 @@ public sealed class Mixer : IAudioOutput
     /// thread renders. Allocates nothing.
     /// </summary>
     public void DropAll()
+    {
+        consumer.Enter();
+        try
+        {
+            DropAllOwned();
+        }
+        finally
+        {
+            consumer.Exit();
+        }
+    }
+
+    private void DropAllOwned()
     {
         while (queue.TryPop(out AudioClip? _, out _, out _, out _))
         {
