@@ -61,7 +61,7 @@ internal static class PianoDialogs
 
         var keysTip = Kit.Panel(help, "KeysTip", -2.9f, -1.55f, 5.3f, 1.36f, theme);
         Kit.Image(keysTip, "Coin", -2.25f, 0f, 0.58f, 0.58f, Icons.Coin(theme));
-        Kit.Label(keysTip, "Text", 0.5f, 0f, 4.1f, 1.1f, "Click or type to play the keys.\nEvery key you press earns a coin.", 0.22f, Palette.PanelText, align: TextAlign.Left);
+        Kit.Label(keysTip, "Text", 0.5f, 0f, 4.1f, 1.1f, "Click or type to play the keys.\nEvery key you press earns a coin.\nF1 lists every key and gesture.", 0.22f, Palette.PanelText, align: TextAlign.Left);
 
         foreach (var tip in new[] { settingsTip, keysTip })
             LegibleFit.On(tip, Vector2.Zero, tip, help.FindChild(tip.Name + "Shadow")!);
