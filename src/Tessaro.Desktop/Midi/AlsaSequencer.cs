@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Midi;
-using static Tessaro.Desktop.Midi.AlsaSeqNative;
+using static Tessaro.Desktop.Native.LibAsound;
 
 namespace Tessaro.Desktop.Midi;
 

@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Tessaro.Desktop.Midi;
+namespace Tessaro.Desktop.Native;
 
 /// <summary>The few calls of the ALSA sequencer API (libasound.so.2) that the client uses.</summary>
-internal static partial class AlsaSeqNative
+internal static partial class LibAsound
 {
     private const string Lib = "libasound.so.2";
 
