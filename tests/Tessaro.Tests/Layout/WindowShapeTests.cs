@@ -213,7 +213,7 @@ public sealed class WindowShapeTests
     public void TheLampsTheTakeControlsAndTheTipsKeepClearOfWhatIsBesideThem(int w, int h)
     {
         var faults = new List<string>();
-        bool Wanted(Tessaro.Desktop.Tour.TourShot s) => s.Name.StartsWith("GamePiano-Recording", StringComparison.Ordinal) || s.Name.StartsWith("Tip-", StringComparison.Ordinal);
+        bool Wanted(Tessaro.Tour.TourShot s) => s.Name.StartsWith("GamePiano-Recording", StringComparison.Ordinal) || s.Name.StartsWith("Tip-", StringComparison.Ordinal);
         foreach (var (shot, game) in TourStage.Settled(FontMeasurer.Default, new Vector2(w, h), Wanted))
         {
             var view = game.Camera.ViewSize;

@@ -1,11 +1,11 @@
 using Tessaro.Ads;
-using Tessaro.Engine.Hosting;
 using Tessaro.Engine.Storage;
 using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Takes;
+using Tessaro.Testing;
 using Tessaro.Tests.Storage;
 
 namespace Tessaro.Tests.Takes;
