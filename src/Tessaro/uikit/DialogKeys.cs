@@ -146,9 +146,9 @@ public sealed class DialogKeys : Component
                 focused = order.FirstOrDefault(b => b.Name == Default) ?? order.FirstOrDefault();
         }
 
-        bool shift = Held(Key.LeftShift) || Held(Key.RightShift);
+        // Shift is read as it was when Tab went down: both may be up again by this frame.
         if (Pressed(Key.Tab))
-            Move(shift ? -1 : 1);
+            Move(Game.WasKeyPressedWithShift(Key.Tab) ? -1 : 1);
         else if (Pressed(Key.Right) || Pressed(Key.Down))
             Move(1);
         else if (Pressed(Key.Left) || Pressed(Key.Up))
@@ -170,8 +170,6 @@ public sealed class DialogKeys : Component
 
     // The back key as this dialog hears it: a tap between two frames is held for one frame.
     private bool BackHeld => HostKeys ? Game.HostBackHeld : Game.Input.BackHeld;
-
-    private bool Held(Key k) => (HostKeys ? Game.HostInput : Game.Input).KeysDown.Contains(k);
 
     // The ring follows its button wherever the dialog's layout put it, a little outside its edge.
     private void PlaceRing()

@@ -36,6 +36,7 @@ public sealed class DialogKeysWindowTests
     [InlineData("Escape opens the quit dialog and Escape cancels it", 1, 0, "=;Escape=ExitModal>ExitYes;Escape=;Escape=ExitModal>ExitYes")]
     [InlineData("Tab moves the ring to No and Enter presses it", 1, 0, "=;Escape=ExitModal>ExitYes;Tab=ExitModal>ExitNo;Return=")]
     [InlineData("the rate prompt's last button, reached by Tab, ends it for good", 1, 10, "=RateModal>RateNow;Tab=RateModal>Later;Tab=RateModal>Never;Return=;Escape=ExitModal>ExitYes")]
+    [InlineData("Shift+Tab and the arrows move the ring back and on, and Escape postpones the prompt", 1, 10, "=RateModal>RateNow;shift+Tab=RateModal>Never;Left=RateModal>Later;Right=RateModal>Never;Escape=")]
     [InlineData("F1 opens the list of shortcuts and closes it", 1, 0, "=;F1=ShortcutsOverlay>Close;Escape=;Escape=ExitModal>ExitYes;Escape=;F1=ShortcutsOverlay>Close;F1=")]
     [InlineData("a typed ? opens the list, whose Close Enter presses", 1, 0, "=;question=ShortcutsOverlay>Close;Return=")]
     [InlineData("F1 over the quit dialog opens nothing on it", 1, 0, "=;Escape=ExitModal>ExitYes;F1=ExitModal>ExitYes;question=ExitModal>ExitYes")]
@@ -109,16 +110,21 @@ public sealed class DialogKeysWindowTests
         Assert.Equal(StartCoins, Global.ClicksCount);
         if (why.Contains("for good", StringComparison.Ordinal))
             Assert.Equal(1, store.GetInt(PrefKeys.Pianorateoff));
+        if (why.Contains("postpones", StringComparison.Ordinal))
+            Assert.Equal((0, 6), (store.GetInt(PrefKeys.Pianorateoff), store.GetInt(PrefKeys.Pianoratecount)));
     });
 
-    // The key of the game an xdotool key name sends ("?" is Shift and the slash key).
-    private static Key KeyOf(string xdotool) => xdotool switch
+    // The key of the game an xdotool key name sends ("?" is Shift and the slash key; with a
+    // modifier, the key it goes with).
+    private static Key KeyOf(string xdotool) => xdotool[(xdotool.LastIndexOf('+') + 1)..] switch
     {
         "Escape" => Key.Escape,
         "Tab" => Key.Tab,
         "Return" => Key.Enter,
         "F1" => Key.F1,
         "question" => Key.Slash,
+        "Left" => Key.Left,
+        "Right" => Key.Right,
         _ => throw new ArgumentException($"no key for {xdotool}", nameof(xdotool)),
     };
 
