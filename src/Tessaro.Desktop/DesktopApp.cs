@@ -208,13 +208,15 @@ public static class DesktopApp
             // While the splash shows: the code a press runs is compiled, so the first press is not late.
             CodeWarmup.Start(DebugLog(options, env, stderr));
             var audio = DesktopAudio.Open(stderr);
+            var notices = new NoticeBoard(DesktopWindow.Wake);
             // The composition root: the host's services and the game's own, made once here and
             // handed to the game; every part of the game reaches them through its services.
             var services = new GameServices
             {
                 Preferences = prefs,
                 Audio = audio,
-                Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
+                Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr), notices),
+                Notices = notices,
                 Text = window.TextMeasurer,
                 Wake = DesktopWindow.Wake,
             };

@@ -57,10 +57,12 @@ public static class TessaroApp
         Add(game, SceneNames.SettingsFive, SettingsFiveScene.Build);
     }
 
-    // Every scene also carries the notice shown while progress cannot be saved.
+    // Every scene also carries the notice shown while progress cannot be saved, and the line that
+    // tells what just happened or could not be done (under a settings page's bar and tabs, its
+    // "Frame").
     private static void Add(Game game, string name, Action<Scene> build) => game.RegisterScene(name, scene =>
     {
         build(scene);
-        SaveNoticeObject.Build(scene);
+        NoticeLineObject.Build(scene, SaveNoticeObject.Build(scene), scene.Find("Frame") is { Parent: null } header ? header : null);
     });
 }

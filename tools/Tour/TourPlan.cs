@@ -2,6 +2,7 @@ using Tessaro.Ads.Local;
 using Tessaro.Ads;
 using Tessaro.Desktop;
 using Tessaro.Engine;
+using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.Share;
 using Tessaro.State;
@@ -46,7 +47,29 @@ public static class TourPlan
         string piano = SceneNames.GamePiano;
         yield return new TourShot($"Dialog-Privacy-{theme}", piano, gold, 1);
         yield return new TourShot($"GamePiano-Held-{theme}", piano, gold, 0, Seen, HoldChord);
-        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, StartTake);
+        // Three keys struck from a MIDI keyboard, soft, firm and as hard as it goes: each pressed key is coloured by its velocity.
+        yield return new TourShot($"GamePiano-Velocity-{theme}", piano, gold, 1, Seen, g =>
+        {
+            var notes = g.Services.Resolve<NoteStream>();
+            foreach (var (note, velocity) in new[] { (60, 32), (64, 96), (67, 127), (61, 32), (66, 127) })
+                notes.KeyDown(note - 21, velocity, NoteSource.Midi);
+        });
+        // A take recording with the pedal held: both lamps under the indicators, the takes button in its place.
+        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, g =>
+        {
+            StartTake(g);
+            g.Services.Resolve<NoteStream>().Pedal(NoteSource.Midi, true);
+        });
+        // A take just stopped: the line saying where it was saved.
+        yield return new TourShot($"GamePiano-Saved-{theme}", piano, gold, 3, Seen, g =>
+        {
+            var controls = g.Find("TakeButtons")!.GetComponent<TakeControls>()!;
+            var written = StartTake(g);
+            controls.ToggleRecord();
+            take = null;
+            // Written before the picture, however busy the machine: the line comes with the next frame.
+            written.WaitFinished(TimeSpan.FromSeconds(10));
+        });
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
             Seen(p);
@@ -62,15 +85,55 @@ public static class TourPlan
                 Global.ScrollGlobalCountTemp = l;
             });
         }
+        // Many keys in view: the names and the coloured notes as they give way on narrow keys.
+        foreach (var (keys, labels) in new[] { (40, 1), (52, 2), (17, 2) })
+        {
+            int k = keys, l = labels;
+            yield return new TourShot($"GamePiano-Keys{k}-Labels{l}-{theme}", piano, gold, 2, p =>
+            {
+                Seen(p);
+                p.SetInt(PrefKeys.Keysinview, k);
+                Global.SignatureGlobalCountTemp = l;
+                Global.ScrollGlobalCountTemp = 1;
+            });
+        }
+        // The takes list, and a take being renamed with a name typed into it.
+        yield return new TourShot($"Takes-List-{theme}", piano, gold, 1, p =>
+        {
+            Seen(p);
+            WriteTakes();
+        }, g => OpenTakes(g, null));
+        yield return new TourShot($"Takes-Rename-{theme}", piano, gold, 1, p =>
+        {
+            Seen(p);
+            WriteTakes();
+        }, g => OpenTakes(g, " for Ana"));
+        // What could not be opened, and how to open it by hand, over the settings page it was asked on.
+        yield return new TourShot($"Notice-OpenFailed-{theme}", SceneNames.SettingsThree, gold, 1, Seen, g => g.Services.Notices.Post(
+            "Could not open the privacy policy: there is no xdg-open on this system (install xdg-utils). To see it, open https://tessaro.app/privacy-policy/ in your web browser."));
         yield return new TourShot($"Dialog-Exit-{theme}", piano, gold, 1, Seen, g => Show(g, "ExitModal"));
+        // The list of every shortcut and gesture, as F1 opens it.
+        yield return new TourShot($"Dialog-Shortcuts-{theme}", piano, gold, 1, Seen, g => g.Find("GamePiano")!.GetComponent<ShortcutsOverlay>()!.Open());
+        // The rate prompt worked from the keyboard: Tab has moved the ring to its last button.
+        yield return new TourShot($"Dialog-Focus-{theme}", piano, gold, 1, p =>
+        {
+            Seen(p);
+            p.SetInt(PrefKeys.Pianoratecount, 10);
+        }, g => g.Find("RateModal")!.GetComponent<Tessaro.UiKit.DialogKeys>()!.Move(2));
         yield return new TourShot($"Tip-Help-{theme}", piano, gold, 1, Seen, g => Show(g, "Help"));
         yield return new TourShot($"Dialog-NotEnough-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
         {
+            // With the banner up, as a page shows it: the dialog dims it with the page.
+            ShowBanner();
             // As a purchase of a 1,500-coin style with 300 coins in hand leaves it.
             Tessaro.Settings.PageSteps.TellMissing(g.Find("NotEnoughModal"), 1500, 300);
             Show(g, "NotEnoughModal");
         });
-        yield return new TourShot($"Dialog-NoVideo-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g => Show(g, "NoInternetModal"));
+        yield return new TourShot($"Dialog-NoVideo-{theme}", SceneNames.SettingsOne, gold, 1, Seen, g =>
+        {
+            ShowBanner();
+            Show(g, "NoInternetModal");
+        });
         for (int step = 1; step <= 3; step++)
         {
             int help = step;
@@ -98,13 +161,54 @@ public static class TourPlan
             yield return shot;
     }
 
-    // A take recording (the lamp and its clock in the takes button's place), into a scratch folder of this process.
-    private static readonly string TakeFolder = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
+    /// <summary>The takes folder of the tour's runs: a scratch folder of this process, emptied before each shot.</summary>
+    public static readonly string TakesDir = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
 
     private static TakeRecorder? take;
 
-    private static void StartTake(Game game) =>
-        take = game.Services.Resolve<TakeLibrary>().StartRecording(Path.Combine(TakeFolder, "Take.mid"), _ => { });
+    private static TakeRecorder StartTake(Game game) =>
+        take = game.Services.Resolve<TakeLibrary>().StartRecording(Path.Combine(TakesDir, "Take 2026-12-14 20-15-02.mid"), _ => { });
+
+    // Takes in the folder for the list to show, newest first: a name given, and two by their dates.
+    private static void WriteTakes()
+    {
+        Directory.CreateDirectory(TakesDir);
+        var names = new[] { "Take 2026-12-12 18-02-41", "Take 2026-12-13 09-30-05", "Evening waltz" };
+        for (int i = 0; i < names.Length; i++)
+        {
+            var events = new List<TakeEvent>();
+            for (int n = 0; n < 8 + 6 * i; n++)
+            {
+                events.Add(TakeEvent.Press(n * 0.4, 39 + n % 12, 90));
+                events.Add(TakeEvent.Release(n * 0.4 + 0.3, 39 + n % 12));
+            }
+            string path = Path.Combine(TakesDir, names[i] + TakeFolder.Extension);
+            using (var f = File.Create(path))
+                TakeMidi.Write(new Take(names[i], events), f);
+            File.SetLastWriteTimeUtc(path, new DateTime(2026, 12, 12 + i, 18, 0, 0, DateTimeKind.Utc));
+        }
+    }
+
+    // Opens the takes list and, once it has read the folder, starts renaming the newest take and types a name.
+    private static void OpenTakes(Game game, string? typed)
+    {
+        var panel = game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Panel;
+        panel.Open();
+        panel.StartRoutine(Rename(game, panel, typed));
+    }
+
+    private static System.Collections.IEnumerator Rename(Game game, TakesPanel panel, string? typed)
+    {
+        while (panel.Entries.Count == 0)
+            yield return null;
+        if (typed == null)
+            yield break;
+        panel.RenameRow(0);
+        // Typed between frames, as the window hands characters over.
+        yield return new WaitForEndOfFrame();
+        foreach (char c in typed)
+            game.HandleTyped(c);
+    }
 
     /// <summary>Ends a take a shot left recording and removes its scratch folder (called before each shot and after the last).</summary>
     public static void EndTake()
@@ -117,8 +221,8 @@ public static class TourPlan
         }
         try
         {
-            if (Directory.Exists(TakeFolder))
-                Directory.Delete(TakeFolder, recursive: true);
+            if (Directory.Exists(TakesDir))
+                Directory.Delete(TakesDir, recursive: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -143,6 +247,14 @@ public static class TourPlan
     }
 
     private static void Show(Game game, string name) => game.Find(name)?.SetActive(true);
+
+    // The banner a settings page shows once the splash has made it (the tour starts on the page itself).
+    private static void ShowBanner()
+    {
+        var banner = Tessaro.Ads.Sdk.MobileAds.Network.CreateBanner("tour", Tessaro.Ads.Sdk.AdSize.Banner, Tessaro.Ads.Sdk.AdPosition.Top);
+        banner.LoadAd(Tessaro.Ads.AdRequests.Build());
+        banner.Show();
+    }
 
     private static void ShowAd(AdCreative creative)
     {

@@ -81,8 +81,8 @@ public static class TourRunner
     /// <summary>Installs a fresh local ad network for the next shot.</summary>
     public static LocalAdNetwork Install(AppConfig config) => LocalAdNetwork.Install(config);
 
-    /// <summary>The settings the tour runs the app with (ads load at once).</summary>
-    public static AppConfig Config => new() { AdLoadSeconds = 0.05f };
+    /// <summary>The settings the tour runs the app with (ads load at once, takes in a scratch folder).</summary>
+    public static AppConfig Config => new() { AdLoadSeconds = 0.05f, TakesDir = TourPlan.TakesDir };
 
     /// <summary>Parses a size list such as "1280x720,800x600"; null when a size is not WIDTHxHEIGHT.</summary>
     public static IReadOnlyList<(int Width, int Height)>? ParseSizes(string text)

@@ -112,6 +112,12 @@ public sealed class Game
     /// <summary>Whether the key went down since the previous frame, even while the keyboard is captured (for the one holding it).</summary>
     public bool WasHostKeyPressed(Key key) => dispatcher.WasHostKeyPressed(key);
 
+    /// <summary>
+    /// Whether the key went down since the previous frame, captured or not, while a Shift key was
+    /// held at that moment: right even when Shift and the key both went up again before this frame.
+    /// </summary>
+    public bool WasKeyPressedWithShift(Key key) => dispatcher.WasKeyPressedWithShift(key);
+
     /// <summary>Whether the key went up since the previous frame and is up now, even while the keyboard is captured (for the one holding it).</summary>
     public bool WasHostKeyReleased(Key key) => dispatcher.WasHostKeyReleased(key);
 

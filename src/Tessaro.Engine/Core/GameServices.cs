@@ -21,6 +21,9 @@ public sealed class GameServices
     /// <summary>The random source for <see cref="Rng"/>.</summary>
     public Random Random { get; init; } = new();
 
+    /// <summary>The line shown in the window about what just happened or could not be done.</summary>
+    public NoticeBoard Notices { get; init; } = new();
+
     /// <summary>Wakes the host's loop from its sleep; called from any thread (null: the host never sleeps).</summary>
     public Action? Wake { get; init; }
 

@@ -20,6 +20,7 @@ internal sealed class InputDispatcher
     private readonly HashSet<Key> releasedSinceFrame = new();
     private readonly HashSet<Key> pressedWithCtrlSinceFrame = new();
     private readonly HashSet<Key> hostPressedSinceFrame = new();
+    private readonly HashSet<Key> pressedWithShiftSinceFrame = new();
     private readonly HashSet<Key> hostReleasedSinceFrame = new();
     private readonly HashSet<object> keyboardOwners = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> shownScratch = new();
@@ -62,6 +63,9 @@ internal sealed class InputDispatcher
 
     /// <summary>True when the key went down since the previous frame, captured or not.</summary>
     public bool WasHostKeyPressed(Key key) => hostPressedSinceFrame.Contains(key);
+
+    /// <summary>True when the key went down since the previous frame, captured or not, while a Shift key was held at that moment.</summary>
+    public bool WasKeyPressedWithShift(Key key) => pressedWithShiftSinceFrame.Contains(key);
 
     /// <summary>True when the key went up since the previous frame, captured or not, and is up now.</summary>
     public bool WasHostKeyReleased(Key key) => hostReleasedSinceFrame.Contains(key) && !hostInput.KeysDown.Contains(key);
@@ -115,6 +119,9 @@ internal sealed class InputDispatcher
                 if (!hostInput.KeysDown.Add(e.Key))
                     return;
                 hostPressedSinceFrame.Add(e.Key);
+                // Shift+Tab, like a shortcut, is read from the keys held at the press.
+                if (hostInput.KeysDown.Contains(Key.LeftShift) || hostInput.KeysDown.Contains(Key.RightShift))
+                    pressedWithShiftSinceFrame.Add(e.Key);
                 if (KeyboardCaptured)
                     return;
                 // A shortcut is read from the keys held at its press, not at the next frame: Ctrl
@@ -239,6 +246,7 @@ internal sealed class InputDispatcher
         pressedSinceFrame.Clear();
         releasedSinceFrame.Clear();
         pressedWithCtrlSinceFrame.Clear();
+        pressedWithShiftSinceFrame.Clear();
         hostPressedSinceFrame.Clear();
         hostReleasedSinceFrame.Clear();
         hostBackLatched = false;

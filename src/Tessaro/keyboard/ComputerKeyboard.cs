@@ -13,12 +13,15 @@ namespace Tessaro.Keyboard;
 /// fingers; a held key is never
 /// pressed again by the system's auto-repeat, it plays at the "Keyvelocity" setting, and it releases the key it pressed even when the
 /// keyboard has scrolled meanwhile. Nothing plays while something else (a dialog, an ad) covers
-/// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
-/// The computer keys' letters are shown on the keys from the first computer-key press until the
-/// next pointer press. The arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
-/// and the scroll arrows are in use. Page Up and Page Down shift the rows an octave up or down
-/// ("Keyoctave", -3 to 3, kept across runs), the letters moving with them; a row shifted out of
-/// the window plays the keys it reaches there, as long as nothing covers the keyboard.
+/// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent (nor the slash key
+/// with Shift: that is "?").
+/// With "Keymap" on (the default) every key shows the letter of the computer key that plays it
+/// from the start; off, the letters show from the first computer-key press until the next pointer
+/// press. Each key carries one letter: where both letter rows reach a key, the bottom row's. The
+/// arrow keys step the keyboard when a <see cref="Scroll"/> is assigned and the scroll arrows are
+/// in use. Page Up and Page Down shift the rows an octave up or down ("Keyoctave", -3 to 3, kept
+/// across runs), the letters moving with them; a row shifted out of the window plays the keys it
+/// reaches there, as long as nothing covers the keyboard.
 /// </summary>
 public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
 {
@@ -28,12 +31,16 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
     /// <summary>The keyboard scroll the arrow keys drive; null for none.</summary>
     public Scroll? Scroll;
 
+    /// <summary>How much of the window's width (world units) the piano's cheeks cover at each side; a key under them is not in view.</summary>
+    public float EdgeInset;
+
     // The key index each computer key (by its place in ComputerKeyMap.All) holds down, -1 for none.
     private readonly int[] held = new int[ComputerKeyMap.All.Length];
     private NoteStream notes = null!;
     private int shownFirst = int.MinValue;
     private const int NoLetters = int.MinValue + 1;
     private bool lettersWanted;
+    private bool keymap;
 
     /// <summary>True while the computer keys' letters are shown.</summary>
     public bool LettersShown => View.KeyLetters.ActiveSelf;
@@ -59,7 +66,7 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
         get
         {
             var cam = Game.Camera;
-            float viewLeft = cam.Center.X - cam.ViewWidth / 2f;
+            float viewLeft = cam.Center.X - cam.ViewWidth / 2f + EdgeInset;
             float keysX = View.KeysContent.Position.X;
             // The keyboard's parent may stretch it to fit the keys in view into the window.
             float scale = View.KeysContent.WorldScale.X;
@@ -83,12 +90,17 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
     }
 
     /// <inheritdoc />
-    protected override void Start() => RefreshLetters();
+    protected override void Start()
+    {
+        keymap = PlayingSettings.Keymap;
+        lettersWanted = keymap;
+        RefreshLetters();
+    }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Game.PointerWentDown)
+        if (Game.PointerWentDown && !keymap)
             lettersWanted = false;
         RefreshLetters();
     }
@@ -96,7 +108,8 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
     /// <summary>A computer key went down: its key goes down now, not at the next frame.</summary>
     public void OnKeyDown(Key key)
     {
-        if (ModifierHeld())
+        // Shift and the slash key type "?", which opens the list of shortcuts instead.
+        if (ModifierHeld() || (key == Key.Slash && (Game.IsKeyDown(Key.LeftShift) || Game.IsKeyDown(Key.RightShift))))
             return;
         int first = FirstWhite;
         if (key is Key.Left or Key.Right)
@@ -178,16 +191,13 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
     {
         foreach (var t in View.Letter)
             t.Value = "";
-        // ComputerKeyMap.All lists the bottom rows first; where the top rows reach the same key,
-        // their letter goes above, as on the computer keyboard.
+        // ComputerKeyMap.All lists the bottom rows first; a key the top rows reach as well keeps
+        // the bottom row's letter, so each key reads as one letter.
         foreach (var key in ComputerKeyMap.All)
         {
             int k = ComputerKeyMap.KeyFor(key, first);
-            if (k < 0)
-                continue;
-            var t = View.Letter[k];
-            string label = ComputerKeyMap.Label(key);
-            t.Value = t.Value.Length == 0 ? label : label + "\n" + t.Value;
+            if (k >= 0 && View.Letter[k].Value.Length == 0)
+                View.Letter[k].Value = ComputerKeyMap.Label(key);
         }
     }
 

@@ -49,11 +49,11 @@ internal static class KeyArt
         float h = pressed ? KeyboardLayout.WhiteDownHeight : KeyboardLayout.WhiteHeight;
         // The front edge: a raised key shows its front face, a pressed one only a sliver of it.
         float lip = pressed ? 0.04f : 0.15f;
-        // A sunk key leaves the light: its top turns a warm grey that reads at a glance among raised ivory.
-        var topFar = pressed ? Color.FromHex(0xB9B09C) : Color.FromHex(0xECE7DA);
-        var topNear = pressed ? Color.FromHex(0xD6CDB8) : Color.FromHex(0xFDFBF4);
-        var lipTop = pressed ? Color.FromHex(0xB5AD9C) : Color.FromHex(0xE4DFD2);
-        var lipBottom = pressed ? Color.FromHex(0xA29A89) : Color.FromHex(0xC8C2B3);
+        // A sunk key leaves the light: its top turns a warm grey (the velocity's tint deepens it).
+        var topFar = pressed ? Color.FromHex(0xE2DACA) : Color.FromHex(0xECE7DA);
+        var topNear = pressed ? Color.FromHex(0xF2ECDE) : Color.FromHex(0xFDFBF4);
+        var lipTop = pressed ? Color.FromHex(0xDCD4C3) : Color.FromHex(0xE4DFD2);
+        var lipBottom = pressed ? Color.FromHex(0xC6BEAC) : Color.FromHex(0xC8C2B3);
         // The shadow of the fallboard over the far end reaches further onto a sunk key.
         float fallShadow = pressed ? 0.45f : 0.22f;
         float fallReach = pressed ? 0.6f : 0.14f;
@@ -98,11 +98,12 @@ internal static class KeyArt
         // The sloped front of the key: long on a raised key, short once it is pushed down.
         float slope = pressed ? 0.11f : 0.27f;
         float faceBottom = h - slope;
-        // A sunk black key's face turns matt and deeper, its far end in the fallboard's shadow.
-        var faceFar = pressed ? Color.FromHex(0x0A0A0B) : Color.FromHex(0x2C2C31);
-        var faceNear = pressed ? Color.FromHex(0x1E1E22) : Color.FromHex(0x161619);
-        var slopeTop = pressed ? Color.FromHex(0x2C2C30) : Color.FromHex(0x47474E);
-        var slopeBottom = pressed ? Color.FromHex(0x121214) : Color.FromHex(0x1C1C20);
+        // A sunk black key's face turns matt, its far end in the fallboard's shadow; painted light,
+        // as a soft strike leaves it, and tinted deeper the harder it is struck.
+        var faceFar = pressed ? Color.FromHex(0x3A3A42) : Color.FromHex(0x2C2C31);
+        var faceNear = pressed ? Color.FromHex(0x55555F) : Color.FromHex(0x161619);
+        var slopeTop = pressed ? Color.FromHex(0x6A6A74) : Color.FromHex(0x47474E);
+        var slopeBottom = pressed ? Color.FromHex(0x3C3C44) : Color.FromHex(0x1C1C20);
         float gloss = pressed ? 0.02f : 0.13f;
         return Paint(w, h, (x, y) =>
         {
@@ -174,9 +175,8 @@ internal static class KeyArt
             float dx = x - 0.5f, dy = y - 0.5f;
             float d = MathF.Sqrt(dx * dx + dy * dy) - 0.5f;
             float cover = Math.Clamp(0.5f - d * 64f, 0f, 1f);
-            // A faint rim and a lighter top give the sticker some body; the tint keeps the hue.
-            float shade = d > -0.06f ? 0.82f : 1f - 0.12f * (y / size);
-            return new Color(shade, shade, shade, cover);
+            // Flat, as a sticker: its name reads the same against every part of it.
+            return new Color(1f, 1f, 1f, cover);
         }, pixelsPerUnit: 64f);
     }
 

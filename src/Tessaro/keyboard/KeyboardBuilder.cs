@@ -7,13 +7,15 @@ namespace Tessaro.Keyboard;
 /// <summary>Builds the 88 keys under a keyboard object, with their looks, key controls and labels.</summary>
 public static class KeyboardBuilder
 {
-    /// <summary>The ink of a white key's note name.</summary>
-    internal static readonly Color LabelInk = Color.FromHex(0x857E70);
+    // Inks that stand out at least 4.5 to 1 from the key beneath, raised or pressed at any velocity.
 
-    /// <summary>The ink of a white key's note name while the key is down: its face is darker then.</summary>
-    internal static readonly Color LabelInkDown = Color.FromHex(0x5E584D);
-    private static readonly Color LetterOnWhite = Color.FromHex(0xA7A194);
-    private static readonly Color LetterOnBlack = Color.FromHex(0x8E8E96);
+    /// <summary>The ink of a white key's note name.</summary>
+    internal static readonly Color LabelInk = Color.FromHex(0x403A30);
+
+    /// <summary>The ink of a white key's note name while the key is down: the same dark ink reads on the pressed face too.</summary>
+    internal static readonly Color LabelInkDown = LabelInk;
+    private static readonly Color LetterOnWhite = Color.FromHex(0x3B362D);
+    private static readonly Color LetterOnBlack = Color.FromHex(0xE6E6EC);
 
     /// <summary>
     /// Builds the keyboard as children of <paramref name="keysContent"/>, the top edge of the keys at
@@ -54,6 +56,7 @@ public static class KeyboardBuilder
         computer.View = view;
         view.ComputerKeys = computer;
         keysContent.AddComponent<KeyboardNotes>().View = view;
+        keysContent.AddComponent<KeyShades>().View = view;
         return view;
     }
 
@@ -175,7 +178,8 @@ public static class KeyboardBuilder
             name.Size = new Vector2(d, d);
             var nt = name.AddComponent<Text>();
             nt.Value = NoteColors.NoteName(k);
-            nt.FontSize = k.IsBlack ? 0.2f : 0.28f;
+            // Well inside the disc, clear of its rim.
+            nt.FontSize = k.IsBlack ? 0.18f : 0.26f;
             nt.Bold = true;
             nt.Color = NoteColors.TextOn(note);
 
@@ -183,7 +187,8 @@ public static class KeyboardBuilder
             letter.LocalPosition = new Vector3(x, k.IsBlack ? KeyboardLayout.BlackLetterY : KeyboardLayout.WhiteLetterY, 0f);
             letter.Size = new Vector2(k.IsBlack ? KeyboardLayout.BlackWidth : KeyboardLayout.WhiteDrawnWidth, 0.5f);
             var lt = letter.AddComponent<Text>();
-            lt.FontSize = 0.2f;
+            lt.FontSize = 0.21f;
+            lt.Bold = true;
             lt.Color = k.IsBlack ? LetterOnBlack : LetterOnWhite;
             view.Letter[k.Index] = lt;
         }

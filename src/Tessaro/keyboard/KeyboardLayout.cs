@@ -41,13 +41,16 @@ public static class KeyboardLayout
     public const float HitOverlap = 0.002f;
 
     /// <summary>The y (below the top edge) of the note labels on white keys.</summary>
-    public const float WhiteLabelY = -3.42f;
+    public const float WhiteLabelY = -3.2f;
+
+    /// <summary>The y of the mark on middle C: between its label and its letter, clear of both.</summary>
+    public const float MiddleMarkY = -3.64f;
 
     /// <summary>The y of the coloured marks on black keys.</summary>
     public const float BlackLabelY = -1.78f;
 
     /// <summary>The y of the computer-key letters on white keys: near the front, above the front edge.</summary>
-    public const float WhiteLetterY = -3.93f;
+    public const float WhiteLetterY = -3.96f;
 
     /// <summary>The y of the computer-key letters on black keys.</summary>
     public const float BlackLetterY = -2.25f;

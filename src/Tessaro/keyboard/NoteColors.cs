@@ -11,13 +11,13 @@ public static class NoteColors
 {
     private static readonly Color[] ByPitchClass =
     {
-        Color.FromHex(0xE53935), // C
-        Color.FromHex(0xF4511E), // C sharp
+        Color.FromHex(0xD32F2F), // C
+        Color.FromHex(0xF6683A), // C sharp
         Color.FromHex(0xFB8C00), // D
         Color.FromHex(0xFFB300), // D sharp
         Color.FromHex(0xFDD835), // E
-        Color.FromHex(0x43A047), // F
-        Color.FromHex(0x00897B), // F sharp
+        Color.FromHex(0x4CAF50), // F
+        Color.FromHex(0x007A6E), // F sharp
         Color.FromHex(0x039BE5), // G
         Color.FromHex(0x1E6FD9), // G sharp
         Color.FromHex(0x3949AB), // A
@@ -33,10 +33,21 @@ public static class NoteColors
     /// <summary>The note's name without octave, e.g. "C" or "F#".</summary>
     public static string NoteName(KeyInfo key) => Names[key.Midi % 12];
 
-    /// <summary>Dark or white text, whichever reads better on the label colour.</summary>
+    private static readonly Color DarkInk = Color.FromHex(0x2A2418);
+
+    /// <summary>
+    /// Dark or white text, whichever stands out more from the label colour (by the colours'
+    /// relative luminance); with the colours above, either reaches 4.5 to 1.
+    /// </summary>
     public static Color TextOn(Color background)
     {
-        float luminance = 0.2126f * background.R + 0.7152f * background.G + 0.0722f * background.B;
-        return luminance > 0.55f ? Color.FromHex(0x2A2418) : Color.White;
+        double bg = Luminance(background);
+        double onWhite = 1.05 / (bg + 0.05);
+        double onDark = (bg + 0.05) / (Luminance(DarkInk) + 0.05);
+        return onWhite >= onDark ? Color.White : DarkInk;
     }
+
+    private static double Luminance(Color c) => 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+
+    private static double Linear(float channel) => channel <= 0.04045f ? channel / 12.92 : Math.Pow((channel + 0.055) / 1.055, 2.4);
 }

@@ -36,6 +36,9 @@ public sealed class Scroll : Component
     private float OctaveLimit = 17.92f;
     private int keysInView = PlayingSettings.DefaultKeysInView;
 
+    /// <summary>Called each time the keyboard has been moved.</summary>
+    public Action? Moved;
+
     /// <summary>
     /// White keys in view (10 to 52): the ends lie half the keys out of view from x 0, so the first
     /// and last keys meet the window's edges; with 10 they are 26.88001 and 4.326001, the note-step
@@ -60,7 +63,27 @@ public sealed class Scroll : Component
                 NoteY = ScrollDown.LocalPosition.Y;
                 MoveMarker();
             }
+            Align();
         }
+    }
+
+    // Every position the arrows reach shows whole keys at both edges; the middle of the keyboard
+    // does not when an odd number of keys is in view. A keyboard between whole keys is moved half
+    // a key towards the low notes, and the marker with it.
+    private void Align()
+    {
+        float x = KeysContent.LocalPosition.X;
+        double steps = (LeftPos - x) / 1.28;
+        double whole = Math.Floor(steps + 0.5);
+        if (Math.Abs(steps - whole) < 0.01)
+            return;
+        whole = Math.Floor(steps);
+        KeysX = (float)(LeftPos - whole * 1.28);
+        KeysY = KeysContent.LocalPosition.Y;
+        NoteX = ScrollDown.LocalPosition.X - (KeysX - x) / 1.28f * 0.206f;
+        NoteY = ScrollDown.LocalPosition.Y;
+        MoveKeys();
+        MoveMarker();
     }
 
     /// <summary>The keyboard's x at the low end.</summary>
@@ -180,6 +203,7 @@ public sealed class Scroll : Component
     {
         KeysContent.LocalPosition = new Vector3(KeysX, KeysY, 0f);
         Global.ScrollKeysX = KeysX;
+        Moved?.Invoke();
     }
 
     private void MoveMarker()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessaro.Ads;
 using Tessaro.Engine;
+using Tessaro.UiKit;
 using Tessaro.Sound;
 using Tessaro.State;
 
@@ -473,7 +474,8 @@ public sealed class GamePiano : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Game.Input.BackHeld)
+        // Over a dialog the back key is the dialog's (Escape cancels it): it never opens another on top.
+        if (Game.Input.BackHeld && !DialogKeys.AnyOpen(Game))
         {
             if (Global.ActiveExitModal)
             {

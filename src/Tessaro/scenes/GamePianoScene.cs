@@ -90,11 +90,12 @@ public static class GamePianoScene
         gp.ScrollLeft.GetComponent<Button>()!.OnClick(scroll.ScrollLeftButton);
         gp.ScrollRight.GetComponent<Button>()!.OnClick(scroll.ScrollRightButton);
         view.ComputerKeys.Scroll = scroll;
+        view.ComputerKeys.EdgeInset = BlockWidth;
 
-        // The sustain pedal's lamp sits under the instrument and hall indicators.
+        // The sustain pedal's lamp sits under the hall indicator, beside the recording lamp.
         var pedal = scene.Create("Pedal");
         pedal.Layer = 30;
-        SustainPedal.Build(pedal, 0f, 1.78f);
+        SustainPedal.Build(pedal, PianoHud.IndicatorX, PianoHud.LampY);
 
         // The scene fills the window it is shown in, with the chosen number of keys across it.
         var layout = controller.AddComponent<PianoLayout>();
@@ -116,13 +117,13 @@ public static class GamePianoScene
         warm.RowsPerFrame = 4;
     }
 
-    // A small dot on middle C's key, in front of its label, so the player always finds the middle.
+    // A small dot on middle C's key, between its label and its letter, so the player always finds the middle.
     private static void MiddleCMark(KeyboardView view)
     {
         var c4 = KeyTable.All.First(k => k.Midi == 60);
         var key = view.Keys[c4.Index];
-        float y = KeyboardLayout.WhiteHeight / 2f - 0.62f;
-        var dot = Kit.Ellipse(key, "MiddleC", 0f, -y, 0.2f, 0.2f, Color.FromHex(0xC8553D), Color.FromHex(0x9E3B27), Color.FromHex(0x5A2015), 0.02f);
+        float y = KeyboardLayout.WhiteHeight / 2f + KeyboardLayout.MiddleMarkY;
+        var dot = Kit.Ellipse(key, "MiddleC", 0f, y, 0.18f, 0.18f, Color.FromHex(0xC8553D), Color.FromHex(0x9E3B27), Color.FromHex(0x5A2015), 0.02f);
         dot.Tag = "MiddleC";
     }
 
@@ -220,6 +221,11 @@ public static class GamePianoScene
                 Kit.Rect(block, "Edge", -side * (BlockWidth / 2f - 0.012f), 0f, 0.024f, KeyboardLayout.WhiteHeight + 0.12f,
                     light ? Color.FromHex(0x5A5246, 0.6f) : Color.White.WithAlpha(0.3f));
                 Kit.Rect(block, "Shade", -side * (BlockWidth / 2f + 0.04f), 0f, 0.08f, KeyboardLayout.WhiteHeight + 0.12f, Color.Black.WithAlpha(0.28f));
+                // A rounded cheek: lit along its top and across its face, in shade at its outer side.
+                float h = KeyboardLayout.WhiteHeight + 0.12f;
+                Kit.Rect(block, "Round", 0f, 0f, BlockWidth, h, Color.White.WithAlpha(0.14f), Color.Black.WithAlpha(0.16f));
+                Kit.Rect(block, "Gleam", -side * 0.03f, 0f, 0.035f, h - 0.1f, Color.White.WithAlpha(light ? 0.4f : 0.16f), Color.White.WithAlpha(0.04f));
+                Kit.Rect(block, "Outer", side * (BlockWidth / 2f - 0.04f), 0f, 0.08f, h, Color.Black.WithAlpha(0.2f));
                 block.SetActive(false);
             }
         }

@@ -8,8 +8,8 @@ using Tessaro.State;
 namespace Tessaro.Scenes;
 
 /// <summary>
-/// The main scene's dialogs and overlay: the privacy notice, the help overlay, the rate prompt and
-/// the exit dialog. Each sits on its own layer above the piano behind a dimming blocker, starts
+/// The main scene's dialogs and overlays: the privacy notice, the help overlay, the rate prompt,
+/// the exit dialog and the list of shortcuts. Each sits on its own layer above the piano behind a dimming blocker, starts
 /// hidden and takes its accent from the theme of the run.
 /// </summary>
 internal static class PianoDialogs
@@ -21,6 +21,7 @@ internal static class PianoDialogs
         gp.Help = BuildHelp(scene, theme);
         gp.RateModal = BuildRate(scene, theme, share);
         gp.ExitModal = BuildExit(scene, theme);
+        ShortcutsOverlay.Build(scene, gp.Owner, theme);
     }
 
     private static SceneObject BuildPrivacy(Scene scene, GamePiano gp, ThemeColors theme)
@@ -34,6 +35,8 @@ internal static class PianoDialogs
         Kit.Image(d.Panel, "Lock", -2.05f, 1.63f, 0.4f, 0.4f, Icons.Lock, theme.Mid);
         Kit.Button(d.Panel, "ReadPrivacy", -1.75f, -1.45f, 3.1f, 0.72f, "Privacy policy", ButtonSkin.Outlined(theme), gp.ReadPrivacy);
         Kit.Button(d.Panel, "AcceptPrivacy", 1.75f, -1.45f, 3.1f, 0.72f, "Accept", ButtonSkin.Metal(theme), gp.AcceptPrivacy, icon: Icons.Check);
+        // The notice has no way out but its buttons: Escape over it does nothing.
+        DialogKeys.Attach(d.Root, d.Panel, "AcceptPrivacy", null, theme.Light);
         return d.Root;
     }
 
@@ -58,11 +61,13 @@ internal static class PianoDialogs
 
         var keysTip = Kit.Panel(help, "KeysTip", -2.9f, -1.55f, 5.3f, 1.36f, theme);
         Kit.Image(keysTip, "Coin", -2.25f, 0f, 0.58f, 0.58f, Icons.Coin(theme));
-        Kit.Label(keysTip, "Text", 0.5f, 0f, 4.1f, 1.1f, "Click or type to play the keys.\nEvery key you press earns a coin.", 0.22f, Palette.PanelText, align: TextAlign.Left);
+        Kit.Label(keysTip, "Text", 0.5f, 0f, 4.1f, 1.1f, "Click or type to play the keys.\nEvery key you press earns a coin.\nF1 lists every key and gesture.", 0.22f, Palette.PanelText, align: TextAlign.Left);
 
         foreach (var tip in new[] { settingsTip, keysTip })
             LegibleFit.On(tip, Vector2.Zero, tip, help.FindChild(tip.Name + "Shadow")!);
         Kit.Label(help, "Continue", 0f, -2.85f, 6f, 0.4f, "Click anywhere to continue", 0.27f, theme.Light, bold: true, shadow: Color.Black.WithAlpha(0.7f));
+        // Enter and Escape put it away as a click does.
+        DialogKeys.Attach(help, null, null, "Dismiss", theme.Light);
         help.SetActive(false);
         return help;
     }
@@ -79,8 +84,10 @@ internal static class PianoDialogs
         // Rating now ends the prompt for good and opens the store page.
         var rateNow = Kit.Button(d.Panel, "RateNow", 0f, -0.82f, 3.4f, 0.7f, "Rate now", ButtonSkin.Metal(theme), rate.RateOff, icon: Icons.Star);
         rateNow.GetComponent<Button>()!.OnClick(share.RateUs);
-        Kit.Button(d.Panel, "Later", -1.45f, -1.68f, 2.5f, 0.5f, "Later", ButtonSkin.Quiet, rate.RateClose, fontSize: 0.22f);
-        Kit.Button(d.Panel, "Never", 1.45f, -1.68f, 2.5f, 0.5f, "No, thanks", ButtonSkin.Quiet, rate.RateOff, fontSize: 0.22f);
+        // The other ways out are outlined, as the exit dialog's are.
+        Kit.Button(d.Panel, "Later", -1.45f, -1.68f, 2.5f, 0.5f, "Later", ButtonSkin.Outlined(theme), rate.RateClose, fontSize: 0.22f);
+        Kit.Button(d.Panel, "Never", 1.45f, -1.68f, 2.5f, 0.5f, "No, thanks", ButtonSkin.Outlined(theme), rate.RateOff, fontSize: 0.22f);
+        DialogKeys.Attach(d.Root, d.Panel, "RateNow", "Later", theme.Light);
         return d.Root;
     }
 
@@ -92,6 +99,7 @@ internal static class PianoDialogs
         var yes = Kit.Button(d.Panel, "ExitYes", 1.3f, -0.9f, 2.3f, 0.72f, "Yes", ButtonSkin.Metal(theme));
         var quit = yes.AddComponent<ExitYes>();
         yes.GetComponent<Button>()!.OnClick(quit.ToQuit);
+        DialogKeys.Attach(d.Root, d.Panel, "ExitYes", "ExitNo", theme.Light);
         return d.Root;
     }
 }

@@ -26,8 +26,17 @@ internal static class PianoHud
     /// <summary>Height of the smallest text in the side groups without captions (the settings button's).</summary>
     internal const float SideTextSize = 0.27f;
 
-    /// <summary>Lowest point of the indicator marks, in design units.</summary>
-    internal const float HeaderBottom = MarkY - MarkHeight / 2f;
+    /// <summary>Where the recording and pedal lamps sit under the indicators, in design units.</summary>
+    internal const float LampY = 1.58f;
+
+    /// <summary>Size of the recording and pedal lamps.</summary>
+    internal static readonly Vector2 LampSize = new(1.36f, 0.34f);
+
+    /// <summary>Lowest point of the header's middle (the lamps under the indicators), in design units.</summary>
+    internal const float HeaderBottom = LampY - 0.17f;
+
+    /// <summary>How far either indicator sits from the middle, in design units.</summary>
+    internal const float IndicatorX = 0.85f;
 
     /// <summary>Middle of the left group (nameplate and coins), in design units.</summary>
     internal const float LeftColumnX = -4.3f;
@@ -43,7 +52,6 @@ internal static class PianoHud
     private const float TopRowY = 2.78f;
     private const float BottomRowY = 1.8f;
     private const float SettingsHeight = 0.66f;
-    private const float IndicatorX = 0.85f;
     private const float ArrowX = 5.98f;
     private const float ArrowY = 2.4f;
 

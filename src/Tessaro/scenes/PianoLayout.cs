@@ -52,9 +52,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
     private static readonly string[] Captions = { "CaptionPlate", "Caption", "CaptionShadow" };
 
     private readonly Dictionary<SceneObject, Vector3> designPlace = new();
-    private readonly Dictionary<SceneObject, Vector2> designSize = new();
-    private readonly List<SceneObject> keyMarks = new();
-    private readonly HashSet<SceneObject> onBlack = new();
+    private KeyMarkLayout? keyMarks;
     private readonly List<SceneObject> captions = new();
     private readonly List<SceneObject> extras = new();
     private Vector2 view = Kit.ScreenWidth * Vector2.UnitX + Kit.ScreenHeight * Vector2.UnitY;
@@ -102,21 +100,9 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             foreach (var c in root.Children)
                 designPlace[c] = c.LocalPosition;
         }
-        designPlace[Pedal] = Pedal.LocalPosition;
         // The labels, colour marks and letters on the keys, and the middle C dot: kept round and legible.
-        var content = Scroll.KeysContent;
-        foreach (var group in new[] { "SignatureText", "SignatureColor", "SignatureTextColor", "KeyLetters" })
-        {
-            if (content.FindChild(group) is { } g)
-                keyMarks.AddRange(g.Children);
-        }
-        Collect(content, o => o.Name == "MiddleC", keyMarks);
-        foreach (var o in keyMarks)
-        {
-            designSize[o] = o.Size;
-            if (KeyTable.All.FirstOrDefault(k => o.Name.EndsWith(k.Name, StringComparison.Ordinal)) is { IsBlack: true })
-                onBlack.Add(o);
-        }
+        keyMarks = KeyMarkLayout.Of(Scroll.KeysContent);
+        Scroll.Moved += () => keyMarks.Refresh(KeysSpan());
         foreach (var name in new[] { "Instrument", "Reverberation", "RateButton" })
             Collect(Hud!.FindChild(name)!, o => Array.IndexOf(Captions, o.Name) >= 0, captions);
         foreach (var name in new[] { "RhodesDinamic", "GuitarDinamic" })
@@ -179,15 +165,16 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         foreach (var o in extras)
             o.SetActive(roomy);
         float designHeader = designTop - GamePianoScene.KeysTop;
-        float headerH = MathF.Max(designHeader * sideScale, (designTop - PianoHud.HeaderBottom) * middleScale + 0.2f);
+        // Under the middle's lowest piece (the lamps), a gap and the highlight line.
+        float headerH = MathF.Max(designHeader * sideScale, (designTop - PianoHud.HeaderBottom) * middleScale + 0.14f + GamePianoScene.LineHeight);
         headerH = MathF.Max(headerH, designHeader);
         if (!roomy)
             headerH = MathF.Max(headerH, takesDepth);
 
-        // Keys: fill the width with the chosen number of white keys; in a tall window they grow,
-        // and past that the header comes down to sit on them, as an upright's name board does.
-        // (Written so that 10 keys in the design width give exactly 1.)
-        float sx = view.X / Kit.ScreenWidth * (PlayingSettings.DefaultKeysInView / (float)ShownKeys);
+        // Keys: fill the width between the cheeks with the chosen number of white keys; in a tall
+        // window they grow, and past that the header comes down to sit on them, as an upright's
+        // name board does.
+        float sx = (view.X - 2f * GamePianoScene.BlockWidth) / Kit.ScreenWidth * (PlayingSettings.DefaultKeysInView / (float)ShownKeys);
         float lower = GamePianoScene.LowerHeight;
         float sy = Math.Clamp((view.Y - headerH - lower) / KeyboardLayout.WhiteHeight, 1f, MaxKeyStretch);
         BandBottom = top;
@@ -205,8 +192,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         Keyboard.LocalScale = new Vector2(sx, sy);
         Keyboard.Position = new Vector3(0f, keysTop, 0f);
         float headerTop = MathF.Min(top, keysTop + headerH);
-        float headerDrop = headerTop - designTop;
-        LayoutKeyMarks(sx, sy, ppu);
+        keyMarks?.Layout(sx, sy, ppu, Game.Services.Text, KeysSpan());
 
         float upperH = top - keysTop;
         float stretchX = view.X / Kit.ScreenWidth;
@@ -251,6 +237,18 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             }
         }
 
+        // In a tall window the header would leave most of the wood above the keys bare: it is
+        // stacked into rows instead, as large as the width allows, in the middle of that room.
+        float room = top - keysTop - GamePianoScene.LineHeight;
+        float tall = MathF.Min(MathF.Min(view.X / TallWidth, (room - 2f * TallMargin) / TallHeight), TallMaxScale);
+        if (room - headerH > TallSpare && tall >= MathF.Max(1f, sideScale))
+        {
+            PlaceTall(halfW, keysTop + GamePianoScene.LineHeight + (room + TallHeight * tall) / 2f, tall);
+            PlaceMarker(bottom, lower);
+            PlaceHelp();
+            return;
+        }
+
         // The side groups keep their distance from the window's edges, the middle its place, all
         // hung from the header's top, each at its own scale.
         foreach (var c in Hud!.Children)
@@ -275,9 +273,54 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
             float x = side == 0f ? p.X * k : side * (halfW - (designHalfW - MathF.Abs(p.X)) * k);
             Place(c, x, headerTop - (designTop - p.Y) * k, k, k);
         }
-        var pedal = designPlace[Pedal];
-        Pedal.LocalPosition = new Vector3(pedal.X, pedal.Y + headerDrop, 0f);
+        // The pedal's lamp belongs to the middle, beside the recording lamp.
+        Place(Pedal, 0f, headerTop - designTop * middleScale, middleScale, middleScale);
+        PlaceMarker(bottom, lower);
+        PlaceHelp();
+    }
 
+    // The stacked header of a tall window: where each piece's origin goes, in units of its design
+    // size below the stack's top (the indicators' and extras' nodes carry their pieces high above
+    // their origins, as the header's own design does). Rows: the nameplate with the scroll arrows
+    // at the window's sides; the coins and the stars; the indicators; the lamps; the takes button,
+    // record and play, and Settings.
+    private static readonly Dictionary<string, Vector2> TallPlace = new()
+    {
+        ["Logo"] = new(0f, -0.5f),
+        ["Clicks"] = new(-2.3f, -1.45f),
+        ["RateButton"] = new(2.3f, -1.45f),
+        ["Instrument"] = new(-PianoHud.IndicatorX, -5.52f),
+        ["Reverberation"] = new(PianoHud.IndicatorX, -5.52f),
+        ["RhodesDinamic"] = new(0f, -5.52f),
+        ["GuitarDinamic"] = new(0f, -5.52f),
+        ["RecordingLamp"] = new(-PianoHud.IndicatorX, -4.05f),
+        ["TakesButton"] = new(-2.5f, -4.85f),
+        ["TakeButtons"] = new(-TakeHud.PlayX / 2f, -4.85f),
+        ["SettingsButton"] = new(2.6f, -4.85f),
+    };
+
+    // The stack's size at scale 1 (its widest row with a margin), the least room it leaves above
+    // and below it, the largest it is drawn, and the room beyond the usual header that calls for it.
+    private const float TallWidth = 7.9f, TallHeight = 5.3f, TallMargin = 0.3f, TallMaxScale = 2f, TallSpare = 3f;
+
+    private void PlaceTall(float halfW, float stackTop, float k)
+    {
+        foreach (var o in captions)
+            o.SetActive(true);
+        foreach (var o in extras)
+            o.SetActive(true);
+        foreach (var c in Hud!.Children)
+        {
+            if (TallPlace.TryGetValue(c.Name, out var at))
+                Place(c, at.X * k, stackTop + at.Y * k, k, k);
+            else if (c.Name is "ScrollLeft" or "ScrollRight")
+                Place(c, (c.Name == "ScrollLeft" ? -1f : 1f) * (halfW - 0.45f * k), stackTop - 0.5f * k, k, k);
+        }
+        Place(Pedal, 0f, stackTop + (-4.05f - PianoHud.LampY) * k, k, k);
+    }
+
+    private void PlaceMarker(float bottom, float lower)
+    {
         // The marker's strip in the middle of the lower body; the marker is the share of the keyboard in view.
         float lowerY = bottom + lower / 2f;
         foreach (var c in MarkerTrack!.Children)
@@ -286,7 +329,6 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         Marker.Size = new Vector2(markerW, Marker.Size.Y);
         Marker.LocalPosition = new Vector3(Marker.LocalPosition.X, lowerY, 0f);
         SetWindowWidth(Marker, markerW);
-        PlaceHelp();
     }
 
     // The help overlay's ring and the tip beside it follow the settings button wherever it went;
@@ -332,7 +374,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         float right = halfW - (Kit.ScreenWidth / 2f - PianoHud.RightColumnX) * sideScale;
         switch (c.Name)
         {
-            case "TakesButton" or "RecordingLamp":
+            case "TakesButton":
                 Place(c, left, y, takeScale, takeScale);
                 return true;
             case "LearnButton":
@@ -350,28 +392,16 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
 
     private static float Legible(float textSize, float ppu) => LegibleFit.ScaleFor(Vector2.Zero, textSize, Vector2.One, ppu);
 
-    // The keys' labels, colour marks and letters, and the middle C dot, are drawn round in the
-    // keys' stretch and grow to a legible size while they still fit on their key; a label that
-    // cannot is left out rather than drawn too small to read.
-    private void LayoutKeyMarks(float sx, float sy, float ppu)
+    // The part of the window the keys show in: between the cheeks.
+    private RectF KeysSpan()
     {
-        foreach (var o in keyMarks)
-        {
-            float font = o.GetComponent<Text>() is { } t ? t.FontSize : 0f;
-            float g = font > 0f ? MathF.Max(1f, Legible(font, ppu) / sx) : 1f;
-            float keyW = onBlack.Contains(o) ? KeyboardLayout.BlackWidth : KeyboardLayout.WhiteDrawnWidth;
-            var size = designSize[o];
-            bool fits = font <= 0f || o.GetComponent<Text>() is not { } text
-                || Game.Services.Text.Width(text.Value ?? "", font, text.Bold) * g <= keyW * 0.96f;
-            if (font > 0f)
-            {
-                // The box keeps the key's width, so neighbouring labels never overlap.
-                o.Size = new Vector2(MathF.Min(size.X, keyW / g), size.Y);
-            }
-            o.LocalScale = new Vector2(g, g * sx / sy);
-            o.SetActive(fits);
-        }
+        var cam = Game.Camera;
+        float left = cam.Center.X - cam.ViewWidth / 2f + GamePianoScene.BlockWidth;
+        return new RectF(left, cam.Center.Y - cam.ViewHeight / 2f, cam.ViewWidth - 2f * GamePianoScene.BlockWidth, cam.ViewHeight);
     }
+
+    /// <inheritdoc />
+    protected override void Update() => keyMarks?.Refresh(KeysSpan());
 
     /// <inheritdoc />
     public void OnWheel(Vector2 delta, Vector2 world)

@@ -21,9 +21,10 @@ public sealed class SustainPedal : Component
     /// <summary>Builds the lamp under <paramref name="parent"/> at (x, y) and the component on the lamp's parent.</summary>
     public static SustainPedal Build(SceneObject parent, float x, float y)
     {
-        var lamp = Kit.Rect(parent, "PedalLamp", x, y, 1.5f, 0.44f, Color.FromHex(0x2A2520), Color.FromHex(0x171411), 0.22f, Color.FromHex(0xE0B765), 0.025f);
-        Kit.Ellipse(lamp, "PedalLampDot", -0.5f, 0f, 0.16f, 0.16f, Color.FromHex(0xFFD27A), Color.FromHex(0xE0A040));
-        Kit.Label(lamp, "PedalLampText", 0.12f, 0f, 1.1f, 0.4f, "PEDAL", 0.2f, Color.FromHex(0xF3E6C8), bold: true);
+        var size = PianoHud.LampSize;
+        var lamp = Kit.Rect(parent, "PedalLamp", x, y, size.X, size.Y, Color.FromHex(0x2A2520), Color.FromHex(0x171411), size.Y / 2f, Color.FromHex(0xE0B765), 0.025f);
+        Kit.Ellipse(lamp, "PedalLampDot", -0.45f, 0f, 0.15f, 0.15f, Color.FromHex(0xFFD27A), Color.FromHex(0xE0A040));
+        Kit.Label(lamp, "PedalLampText", 0.1f, 0f, 1.0f, 0.32f, "PEDAL", 0.2f, Color.FromHex(0xF3E6C8), bold: true);
         lamp.SetActive(false);
         var pedal = parent.AddComponent<SustainPedal>();
         pedal.Lamp = lamp;

@@ -8,8 +8,9 @@ namespace Tessaro.Scenes;
 /// <summary>
 /// The main scene's recording controls: the record button (Ctrl+R) starts a take in the takes
 /// folder and stops it; the play button (Ctrl+P) plays the latest take on the keys, or stops what
-/// plays; while a take records, a lamp shows the time since it began. Recording and playing back
-/// exclude each other: starting one ends the other. Takes are read from disk on a worker, so the
+/// plays; while a take records, a lamp shows the time since it began, and once a stopped take is on
+/// disk a line says where it was saved (or that it is kept until its folder can be written).
+/// Recording and playing back exclude each other: starting one ends the other. Takes are read from disk on a worker, so the
 /// frame never waits; a file that cannot be read is reported in one line.
 /// </summary>
 public sealed class TakeControls : Component
@@ -46,6 +47,8 @@ public sealed class TakeControls : Component
 
     private TakeLibrary takes = null!;
     private Task<Loaded>? loading;
+    private TakeRecorder? stopped;
+    private bool toldKept;
     private string? playWhenReady;
     private int shownSeconds = -1;
 
@@ -55,13 +58,42 @@ public sealed class TakeControls : Component
     /// <summary>Starts a take, or stops the one recording.</summary>
     public void ToggleRecord()
     {
-        if (takes.StopRecording() != null)
+        if (takes.StopRecording() is { } r)
         {
-            Panel.Refresh();
+            Stopped(r);
             return;
         }
         Player.Stop();
         takes.StartRecording(takes.Folder.NewTakePath(DateTime.Now), Game.Services.Platform.Report);
+    }
+
+    // A take recording ended: the list shows it, and the line saying where it went comes once its
+    // writer is done.
+    private void Stopped(TakeRecorder r)
+    {
+        Panel.Refresh();
+        stopped = r;
+        toldKept = false;
+    }
+
+    // Tells where a stopped take went, once it is there: saved, or kept until its folder can be written.
+    private void TellSaved()
+    {
+        if (stopped is not { } r)
+            return;
+        string name = System.IO.Path.GetFileNameWithoutExtension(r.Path);
+        string folder = System.IO.Path.GetDirectoryName(r.Path) ?? "";
+        if (r.Finished)
+        {
+            stopped = null;
+            if (File.Exists(r.Path))
+                Game.Services.Notices.Post($"Take saved: {name}, in {folder}.");
+        }
+        else if (r.Kept != null && !toldKept)
+        {
+            toldKept = true;
+            Game.Services.Notices.Post($"{name} cannot be written to {folder} yet: it is kept, and saved there as soon as it can be.");
+        }
     }
 
     /// <summary>Plays the latest take, or stops the take playing. A take recording is ended first and then played.</summary>
@@ -74,7 +106,7 @@ public sealed class TakeControls : Component
         }
         if (takes.StopRecording() is { } r)
         {
-            Panel.Refresh();
+            Stopped(r);
             Play(r.Path, afterWriter: r);
             return;
         }
@@ -167,6 +199,7 @@ public sealed class TakeControls : Component
                 Player.Play(l.Take);
             }
         }
+        TellSaved();
         Refresh();
     }
 
@@ -180,7 +213,6 @@ public sealed class TakeControls : Component
         Show(PlayTriangle, !playing);
         Show(PlayStop, playing);
         Show(Lamp, recording);
-        Show(ListButton, !recording);
         // A take being read starts as soon as it is read; the lamp's clock is fine with the loop's rest steps.
         if (loading != null)
             Game.RequestFrame();

@@ -29,8 +29,17 @@ public sealed class TakesPanel : Component
     /// <summary>The line under the list: what happened last, or a hint.</summary>
     public Text Status = null!;
 
-    /// <summary>The page number.</summary>
+    /// <summary>The page number, on the pager.</summary>
     public Text PageText = null!;
+
+    /// <summary>The pager: shown only while there is more than one page.</summary>
+    public SceneObject Pager = null!;
+
+    /// <summary>What the list says while there is no take.</summary>
+    public Text Empty = null!;
+
+    /// <summary>The line naming the folder listed.</summary>
+    public Text FolderText = null!;
 
     /// <summary>The export's progress bar (its fill is scaled along x) and its frame.</summary>
     public SceneObject ProgressFrame = null!, ProgressFill = null!;
@@ -203,10 +212,9 @@ public sealed class TakesPanel : Component
         }
         if (!IsOpen)
             return;
+        // Escape closes the list through its keys (its cancel is Close), except while a name is typed.
         if (renaming >= 0)
             Typing();
-        else if (Game.WasKeyReleased(Key.Escape))
-            Close();
         Draw();
     }
 
@@ -297,33 +305,45 @@ public sealed class TakesPanel : Component
         {
             var e = At(r);
             var row = Rows[r];
-            if (row.Root.ActiveSelf != (e != null))
-                row.Root.SetActive(e != null);
+            Show(row.Root, e != null);
             if (e == null)
                 continue;
-            string name = r == renaming ? typed + "|" : e.Name;
-            if (row.Name.Value != name)
-                row.Name.Value = name;
-            string info = Info(e);
-            if (row.Info.Value != info)
-                row.Info.Value = info;
-            string del = r == deleting ? "Sure?" : "Delete";
-            if (row.DeleteCaption.Value != del)
-                row.DeleteCaption.Value = del;
+            bool typing = r == renaming;
+            Show(row.Field, typing);
+            // A name being typed is dark ink in a light field, with the caret after it.
+            Set(row.Name, typing ? typed + "|" : e.Name);
+            var ink = typing ? Color.FromHex(0x2A2418) : UiKit.Palette.PanelText;
+            if (row.Name.Color != ink)
+                row.Name.Color = ink;
+            Set(row.Info, Info(e));
+            Set(row.DeleteCaption, r == deleting ? "Sure?" : "Delete");
+            Set(row.RenameCaption, typing ? "Save" : "Rename");
         }
         int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
-        string pageLine = entries.Count == 0 ? "No takes yet: press the record button or Ctrl+R, and play." : $"Page {page + 1} of {pages}";
-        if (PageText.Value != pageLine)
-            PageText.Value = pageLine;
+        Show(Pager, pages > 1);
+        Set(PageText, $"{page + 1} of {pages}");
+        Show(Empty.Owner, entries.Count == 0 && listing == null);
+        Set(FolderText, "In " + Takes.Folder.Path);
         float share = exportShare;
         bool busy = share >= 0f;
-        if (ProgressFrame.ActiveSelf != busy)
-            ProgressFrame.SetActive(busy);
+        Show(ProgressFrame, busy);
         if (busy)
         {
             float w = fillWidth * Math.Clamp(share, 0.02f, 1f);
             ProgressFill.Size = new System.Numerics.Vector2(w, ProgressFill.Size.Y);
             ProgressFill.LocalPosition = new System.Numerics.Vector3(-fillWidth / 2f + w / 2f, 0f, 0f);
         }
+    }
+
+    private static void Show(SceneObject o, bool shown)
+    {
+        if (o.ActiveSelf != shown)
+            o.SetActive(shown);
+    }
+
+    private static void Set(Text t, string value)
+    {
+        if (t.Value != value)
+            t.Value = value;
     }
 }

@@ -58,7 +58,8 @@ internal static class PageSteps
     /// <summary>While the back key is held: click and return to the piano. Nothing is stored.</summary>
     public static void BackKey()
     {
-        if (!Game.Current.Input.BackHeld)
+        // Over a dialog the back key is the dialog's: it cancels the dialog, not the page.
+        if (!Game.Current.Input.BackHeld || UiKit.DialogKeys.AnyOpen(Game.Current))
             return;
         Click();
         SceneLoader.Load(SceneNames.GamePiano);

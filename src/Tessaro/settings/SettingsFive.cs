@@ -12,7 +12,7 @@ namespace Tessaro.Settings;
 /// Page controller of the Playing page: the gold or silver frame, the coin colour, the page tabs,
 /// the back key and the banner, and the settings that make the keyboard play like an instrument:
 /// the volume, the dampers, touch velocity, the computer keyboard's velocity, how many white keys
-/// the piano shows, and the MIDI devices listened to. Everything here is free and stored at once, so it lasts across runs. Its own tab
+/// the piano shows, whether the keys show their computer letters, and the MIDI devices listened to. Everything here is free and stored at once, so it lasts across runs. Its own tab
 /// has no handler, and no tab of it changes which of the four shop pages the settings button opens.
 /// </summary>
 public sealed class SettingsFive : Component
@@ -41,11 +41,11 @@ public sealed class SettingsFive : Component
     /// <summary>The slider of how many white keys the piano shows across the window (10 to 52).</summary>
     public PlayingSlider? KeysInView;
 
-    /// <summary>The "On" looks of the dampers and touch-velocity switches.</summary>
-    public SceneObject? DampersOn, TouchOn;
+    /// <summary>The "On" looks of the dampers, touch-velocity and key-letters switches.</summary>
+    public SceneObject? DampersOn, TouchOn, KeymapOn;
 
     /// <summary>The switches' state texts.</summary>
-    public Text? DampersText, TouchText;
+    public Text? DampersText, TouchText, KeymapText;
 
     /// <summary>The list of MIDI devices.</summary>
     public Text? DevicesText;
@@ -126,15 +126,26 @@ public sealed class SettingsFive : Component
         ShowSwitches();
     }
 
+    /// <summary>Shows or hides the computer letters on the keys.</summary>
+    public void KeymapSwitch()
+    {
+        PageSteps.Click();
+        Prefs.SetInt(PrefKeys.Keymap, PlayingSettings.Keymap ? 0 : 1);
+        ShowSwitches();
+    }
+
     private void ShowSwitches()
     {
-        bool dampers = PlayingSettings.Dampers, touch = PlayingSettings.TouchVelocity;
-        DampersOn?.SetActive(dampers);
-        TouchOn?.SetActive(touch);
-        if (DampersText != null)
-            DampersText.Value = dampers ? "On" : "Off";
-        if (TouchText != null)
-            TouchText.Value = touch ? "On" : "Off";
+        Show(DampersOn, DampersText, PlayingSettings.Dampers);
+        Show(TouchOn, TouchText, PlayingSettings.TouchVelocity);
+        Show(KeymapOn, KeymapText, PlayingSettings.Keymap);
+    }
+
+    private static void Show(SceneObject? on, Text? text, bool value)
+    {
+        on?.SetActive(value);
+        if (text != null)
+            text.Value = value ? "On" : "Off";
     }
 
     private void ShowDevices()

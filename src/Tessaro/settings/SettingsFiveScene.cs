@@ -8,20 +8,21 @@ namespace Tessaro.Settings;
 /// <summary>
 /// Builds the Playing page "Scenes/SettingsFive": on one panel, under a row of sheets to choose
 /// from, the keyboard's sheet: the volume slider, the dampers and touch-velocity switches, the
-/// computer keyboard's velocity slider, how many white keys the piano shows across the window, and
-/// the MIDI devices listened to; then the metronome's sheet and the transposition and split's
-/// (see <see cref="PlayingSheetsScene"/>), on the same rows.
+/// computer keyboard's velocity slider, how many white keys the piano shows across the window,
+/// whether the keys show their computer letters, and the MIDI devices listened to; then the
+/// metronome's sheet and the transposition and split's (see <see cref="PlayingSheetsScene"/>), on
+/// the same rows.
 /// </summary>
 public static class SettingsFiveScene
 {
     private const float LabelX = -5.75f, ControlX = 2.0f, SliderW = 4.2f, ValueX = 4.65f, SwitchX = 3.55f;
-    private const float PanelY = -0.74f, PanelH = 5.56f;
+    private const float PanelY = -0.74f, PanelH = 5.56f, RowH = 0.68f;
 
     /// <summary>Where the row of sheets sits, at the panel's top.</summary>
     internal const float SheetsY = 1.7f;
 
     /// <summary>The rows' heights on the page; every sheet lays its rows on these.</summary>
-    internal static readonly float[] RowY = { 1.2f, 0.4f, -0.4f, -1.2f, -2.0f, -2.86f };
+    internal static readonly float[] RowY = { 1.2f, 0.5f, -0.2f, -0.9f, -1.6f, -2.3f, -3.0f };
     private static readonly (string Title, string Note)[] Rows =
     {
         ("Volume", "How loud everything plays"),
@@ -29,6 +30,7 @@ public static class SettingsFiveScene
         ("Touch velocity", "Strike a key near its front to play louder"),
         ("Key velocity", "How hard the computer keyboard strikes"),
         ("Keys in view", "White keys shown across the window"),
+        ("Key letters", "Each key shows the computer key that plays it"),
         ("MIDI devices", "Keyboards plugged in are connected by themselves"),
     };
 
@@ -48,8 +50,9 @@ public static class SettingsFiveScene
             f.Layout.HideWhenReflowed(half.FindChild("PlayingPanel" + t.Suffix + "Shadow")!);
             for (int i = 0; i < Rows.Length; i++)
             {
-                Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.13f, 3.8f, 0.42f, 0.3f, t.Light, bold: true, align: TextAlign.Left);
-                Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.22f, 5.8f, 0.3f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
+                // Title and note kept clear of the rules between the rows.
+                Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.14f, 3.8f, 0.4f, 0.28f, t.Light, bold: true, align: TextAlign.Left);
+                Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.2f, 5.8f, 0.28f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
                 if (i > 0)
                     f.Layout.HideWhenReflowed(Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f)));
             }
@@ -60,7 +63,7 @@ public static class SettingsFiveScene
         f.Layout.AddBlock(0f, SheetsY, 8.4f, 0.5f, opensLine: true);
         for (int i = 0; i < RowY.Length; i++)
         {
-            float h = i == RowY.Length - 1 ? 0.9f : 0.84f;
+            float h = i == RowY.Length - 1 ? 0.9f : RowH;
             f.Layout.AddBlock(LabelX + 2.9f, RowY[i], 5.9f, h, opensLine: true);
             f.Layout.AddBlock(2.5f, RowY[i], 5.4f, h, opensLine: true);
         }
@@ -75,8 +78,9 @@ public static class SettingsFiveScene
 
         (page.DampersOn, page.DampersText) = Switch(f.Page, "Dampers", RowY[1], page.DampersSwitch);
         (page.TouchOn, page.TouchText) = Switch(f.Page, "Touch", RowY[2], page.TouchSwitch);
+        (page.KeymapOn, page.KeymapText) = Switch(f.Page, "Keymap", RowY[5], page.KeymapSwitch);
 
-        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[5], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[6], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
 
         // Everything above is the keyboard's sheet; the others follow on the same rows.
         PlayingSheetsScene.Build(f, page);

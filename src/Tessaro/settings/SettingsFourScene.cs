@@ -65,7 +65,11 @@ public static class SettingsFourScene
 
             if (buys[n] is { } buy)
             {
-                var overlay = Box(f.Page, "InstrumentSale" + n, ColumnX[n], TileY, TileW, TileH, SettingsLook.Cover, radius: 0.16f);
+                // The overlay takes the tile's presses; only the picture is dimmed, so the name and the
+                // description of an instrument not bought yet read in full.
+                var overlay = Box(f.Page, "InstrumentSale" + n, ColumnX[n], TileY, TileW, TileH, Color.Clear, radius: 0.16f);
+                const float dimBottom = -0.78f;
+                Box(overlay, "InstrumentSaleDim" + n, 0f, (TileH / 2f - 0.04f + dimBottom) / 2f, TileW - 0.08f, TileH / 2f - 0.04f - dimBottom, SettingsLook.Cover, radius: 0.14f);
                 MakeButton(overlay, buy);
                 foreach (var t in SettingsLook.Themes)
                     SceneFields.Set(page, PriceBadge(overlay, "InstrumentSale" + n + t.Suffix, t));

@@ -273,6 +273,7 @@ internal sealed class SettingsFrame
         Ui.Label(d.Panel, "Message", 0f, -0.22f, 5.0f, 0.72f, "Every key you play earns a coin,\nand a video pays 500 more.", 0.24f, Palette.PanelMuted);
         CloseGold = Metal(d.Panel, "CloseGold", Palette.Gold, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
         CloseSilver = Metal(d.Panel, "CloseSilver", Palette.Silver, 0f, -1.05f, 2.0f, 0.58f, "OK", fontSize: 0.28f);
+        DialogKeys.Attach(d.Root, d.Panel, null, "CloseGold|CloseSilver", Palette.Theme(Tessaro.State.Global.Gold).Light);
         NotEnoughModal = d.Root;
     }
 
@@ -281,6 +282,7 @@ internal sealed class SettingsFrame
         var d = Ui.Dialog(scene, "NoInternetModal", 101, 5.8f, 3.3f, "No video right now",
             "Check your internet connection\nand try again in a moment.", Palette.Theme(Tessaro.State.Global.Gold));
         NoInternetOk = Ui.Button(d.Panel, "NoInternetOk", 0f, -1.05f, 2.0f, 0.58f, "OK", ButtonSkin.Metal(Palette.Theme(Tessaro.State.Global.Gold)), fontSize: 0.28f);
+        DialogKeys.Attach(d.Root, d.Panel, "NoInternetOk", "NoInternetOk", Palette.Theme(Tessaro.State.Global.Gold).Light);
         NoInternetModal = d.Root;
     }
 }

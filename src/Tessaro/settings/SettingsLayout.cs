@@ -69,6 +69,9 @@ internal sealed class SettingsLayout : Component, ILayoutHandler, IWheelHandler
     /// </summary>
     public void Follow(SceneObject bubble, SceneObject target) => followers[bubble] = target;
 
+    /// <summary>Each help bubble that follows what it points at, with that target.</summary>
+    public IReadOnlyDictionary<SceneObject, SceneObject> Followers => followers;
+
     /// <summary>Hides <paramref name="o"/> (a panel behind several blocks) while the page is reflowed.</summary>
     public void HideWhenReflowed(SceneObject o) => hidden.Add(o);
 
@@ -145,6 +148,7 @@ internal sealed class SettingsLayout : Component, ILayoutHandler, IWheelHandler
             float dx = MathF.Max(0f, -halfW + Margin - r.X) - MathF.Max(0f, r.Right - (halfW - Margin));
             float dyIn = MathF.Max(0f, -halfH + Margin - r.Y) - MathF.Max(0f, r.Top - (halfH - Margin));
             bubble.LocalPosition += new Vector3(dx, dyIn, 0f);
+            KeepOff(bubble, target, halfW, halfH);
         }
 
         foreach (var c in Backdrop.Children)
@@ -167,6 +171,64 @@ internal sealed class SettingsLayout : Component, ILayoutHandler, IWheelHandler
             }
         }
     }
+
+    // A bubble pushed into the window over what it points at is moved to the first side of its
+    // target (below, above, then the other side) where it stays in the window and clear of it, its
+    // pointer turned to the target.
+    private void KeepOff(SceneObject bubble, SceneObject target, float halfW, float halfH)
+    {
+        var pointer = bubble.FindChild(bubble.Name + "Pointer");
+        if (pointer == null)
+            return;
+        if (!pointerDesign.TryGetValue(pointer, out var design))
+            pointerDesign[pointer] = design = (pointer.LocalPosition, pointer.Size, pointer.GetComponent<Sprite>()!.Shape);
+        pointer.LocalPosition = design.Place;
+        pointer.Size = design.Size;
+        pointer.GetComponent<Sprite>()!.Shape = design.Shape;
+        var t = target.WorldRect;
+        var b = bubble.WorldRect;
+        if (!Overlaps(b, t))
+            return;
+        float s = bubble.LocalScale.X;
+        float depth = MathF.Min(design.Size.X, design.Size.Y) * s;
+        float w = b.Width, h = b.Height;
+        var sides = new (Shape Pointer, Vector2 Centre)[]
+        {
+            (Shape.TriangleUp, new Vector2(t.Center.X, t.Y - depth - h / 2f)),
+            (Shape.TriangleDown, new Vector2(t.Center.X, t.Top + depth + h / 2f)),
+            (Shape.TriangleRight, new Vector2(t.X - depth - w / 2f, t.Center.Y)),
+            (Shape.TriangleLeft, new Vector2(t.Right + depth + w / 2f, t.Center.Y)),
+        };
+        foreach (var (shape, wanted) in sides)
+        {
+            var c = new Vector2(Math.Clamp(wanted.X, -halfW + Margin + w / 2f, halfW - Margin - w / 2f),
+                Math.Clamp(wanted.Y, -halfH + Margin + h / 2f, halfH - Margin - h / 2f));
+            var r = new RectF(c.X - w / 2f, c.Y - h / 2f, w, h);
+            if (Overlaps(r, t) || r.X < -halfW || r.Right > halfW || r.Y < -halfH || r.Top > halfH)
+                continue;
+            bubble.Position = new Vector3(c.X, c.Y, bubble.Position.Z);
+            bool vertical = shape is Shape.TriangleUp or Shape.TriangleDown;
+            float lw = w / s, lh = h / s, ld = depth / s, span = MathF.Max(design.Size.X, design.Size.Y);
+            // The pointer slides along the bubble's edge to face the target's middle.
+            float along = vertical
+                ? Math.Clamp((t.Center.X - c.X) / s, -lw / 2f + 0.35f, lw / 2f - 0.35f)
+                : Math.Clamp((t.Center.Y - c.Y) / s, -lh / 2f + 0.35f, lh / 2f - 0.35f);
+            pointer.LocalPosition = shape switch
+            {
+                Shape.TriangleUp => new Vector3(along, lh / 2f + ld / 2f - 0.01f, 0f),
+                Shape.TriangleDown => new Vector3(along, -lh / 2f - ld / 2f + 0.01f, 0f),
+                Shape.TriangleRight => new Vector3(lw / 2f + ld / 2f - 0.01f, along, 0f),
+                _ => new Vector3(-lw / 2f - ld / 2f + 0.01f, along, 0f),
+            };
+            pointer.Size = vertical ? new Vector2(span, ld) : new Vector2(ld, span);
+            pointer.GetComponent<Sprite>()!.Shape = shape;
+            return;
+        }
+    }
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    private readonly Dictionary<SceneObject, (Vector3 Place, Vector2 Size, Shape Shape)> pointerDesign = new();
 
     // Wraps the tabs under the bar, then flows the blocks below them; returns the band's lower edge.
     private float Reflow(Vector2 view, float barY, float scale)

@@ -8,7 +8,8 @@ namespace Tessaro.Share;
 /// <summary>
 /// The desktop's share sheet for plain text, opened over the app when a text is shared:
 /// it shows the subject and the text and offers copying the text to the clipboard or sending it by
-/// e-mail. A click beside the sheet, its close button or the back key dismisses it. While it is up
+/// e-mail; Tab moves between its buttons and Enter presses one. A click beside the sheet, its
+/// close button or the back key dismisses it. While it is up
 /// it holds the keyboard, so the scene beneath hears no keys. It lives on a root object kept across
 /// scene loads, above the ads.
 /// </summary>
@@ -173,6 +174,8 @@ public sealed class ShareSheet : Component, ILayoutHandler
         themed.Add(new Themed(toast.GetComponent<Sprite>()!, null, ThemePart.Frame));
         Ui.Label(toast, "ShareToastText", 0f, 0f, 4.4f, 0.55f, "Text copied to the clipboard", 0.22f, Palette.PanelText);
         toast.SetActive(false);
+        // Tab and Enter work its buttons; the back key it handles itself, as it holds the keyboard.
+        DialogKeys.Attach(sheet, panel, "ShareCopy", null, t.Light, hostKeys: true);
         sheet.SetActive(false);
         OnLayout(view);
     }

@@ -129,6 +129,9 @@ public static class PlayingSettings
 
     private static int OwnedOrGrand(int instrument) => IsOwned(instrument) ? instrument : 0;
 
+    /// <summary>True when every key shows the letter of the computer key that plays it from the start (the default).</summary>
+    public static bool Keymap => Read(PrefKeys.Keymap, 0, 1, 1) == 1;
+
     /// <summary>The output gain of a volume setting (0 to 100): squared, so that the slider's travel sounds even.</summary>
     public static float VolumeGain(int volume)
     {

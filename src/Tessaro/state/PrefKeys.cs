@@ -90,6 +90,9 @@ public static class PrefKeys
     /// <summary>With layers, the balance from "Instrument" alone (0) to "Layerinstrument" alone (100) (default 50).</summary>
     public const string Layerbalance = "Layerbalance";
 
+    /// <summary>1 (default): every key shows the computer key that plays it; 0: the letters show only while the computer keys are played.</summary>
+    public const string Keymap = "Keymap";
+
     /// <summary>"Colorstyle1" … "Colorstyle19": 1 when the colour style is unlocked or bought.</summary>
     public static string Colorstyle(int style) =>
         style is >= 1 and <= 19 ? "Colorstyle" + style : throw new ArgumentOutOfRangeException(nameof(style), style, "Colour styles 1 to 19 have a key.");

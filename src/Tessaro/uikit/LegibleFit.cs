@@ -24,6 +24,13 @@ public sealed class LegibleFit : Component, ILayoutHandler
     /// <summary>Share of the view the group may take when it shrinks to fit.</summary>
     public float Room = 0.96f;
 
+    /// <summary>
+    /// The smallest text the group shows once it is filled in, in its own units (0 to go by the
+    /// texts it holds when it is laid out): a group whose small texts are written later (a list's
+    /// rows) is scaled for them from the start.
+    /// </summary>
+    public float SmallestShown;
+
     /// <summary>The objects scaled together; the owner when empty.</summary>
     public readonly List<SceneObject> Targets = new();
 
@@ -74,7 +81,7 @@ public sealed class LegibleFit : Component, ILayoutHandler
     {
         if (Targets.Count == 0)
             Targets.Add(Owner);
-        float smallest = 0f;
+        float smallest = SmallestShown;
         foreach (var t in Targets)
         {
             float s = SmallestText(t);

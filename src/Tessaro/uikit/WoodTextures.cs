@@ -44,7 +44,7 @@ public static class WoodTextures
         var key = KeyOf(finish, worldWidth, worldHeight, verticalGrain);
         if (Cached(finish, worldWidth, worldHeight, verticalGrain) != null)
             yield break;
-        var recipe = RecipeOf(finish);
+        var recipe = verticalGrain && finish == WoodFinish.White ? PaleCheek : RecipeOf(finish);
         var tex = new Texture(key.Item2, key.Item3);
         for (int row = 0; row < tex.Height; row += rowsPerStep)
         {
@@ -72,6 +72,10 @@ public static class WoodTextures
         WoodFinish.Red => new Recipe(Color.FromHex(0xB2492C), Color.FromHex(0x43100A), RingDensity: 2.0f, Ring: 0.26f, Streak: 0.24f, Pore: 0.20f, Warp: 1.4f, Ribbon: 0.34f, Seed: 53),
         _ => throw new ArgumentOutOfRangeException(nameof(finish), finish, "The finishes are White, Brau, Dark and Red."),
     };
+
+    // The white finish in upright pieces (the cheeks beside the keys): pale maple whose figure
+    // shows, so a cheek reads as wood beside the ivory keys rather than a grey slab.
+    private static readonly Recipe PaleCheek = new(Color.FromHex(0xF4EBDA), Color.FromHex(0xB89F78), RingDensity: 3.4f, Ring: 0.34f, Streak: 0.26f, Pore: 0.06f, Warp: 1.3f, Ribbon: 0f, Seed: 17);
 
     private static (WoodFinish, int, int, bool) KeyOf(WoodFinish finish, float worldWidth, float worldHeight, bool vertical)
     {

@@ -142,8 +142,8 @@ public sealed class RewardedVideoTests
         Assert.True(stage.Host.IsShown("AdRewardedVideo"));
     }
 
-    // "+500" before the page's video has loaded, the no-internet dialog left with the back key
-    // instead of OK, then a style video watched to the end: the style unlocks and no coins are paid.
+    // "+500" before the page's video has loaded, the no-internet dialog and then the page left
+    // with the back key, then a style video watched to the end: the style unlocks and no coins are paid.
     [Fact]
     public void AFailedCoinRequestLeftWithTheBackKeyIsNotPaidByALaterStyleVideo()
     {
@@ -155,6 +155,11 @@ public sealed class RewardedVideoTests
         rig.Click("WatchGold");
         Assert.True(rig.Shown("NoInternetModal"));
 
+        // The back key cancels the dialog, and then leaves the page.
+        rig.Host.SetBack(true);
+        rig.Host.SetBack(false);
+        Assert.False(rig.Shown("NoInternetModal"));
+        Assert.Equal(Tessaro.Scenes.SceneNames.SettingsOne, rig.Scene);
         rig.Host.SetBack(true);
         rig.Host.SetBack(false);
         Assert.Equal(Tessaro.Scenes.SceneNames.GamePiano, rig.Scene);

@@ -20,7 +20,8 @@ public sealed class TakeNameTypingTests : IDisposable
     public void Dispose() => Directory.Delete(dir, recursive: true);
 
     // A name is text, not music: its letters (Z and X are keys of the bottom row) play nothing
-    // and earn nothing, its space holds no pedal, and Enter keeps the name.
+    // and earn nothing, its space holds no pedal, and Enter keeps the name. While it is typed the
+    // row shows it, letter by letter, in its field.
     [WindowFact]
     public void TypingATakesNamePlaysNothingAndTheNameIsKept() => WindowThread.Run(() =>
     {
@@ -45,7 +46,9 @@ public sealed class TakeNameTypingTests : IDisposable
         var panel = game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Panel;
         string renamed = Path.Combine(dir, name + "z x" + TakeFolder.Extension);
         Task? typing = null;
+        Task? keeping = null;
         bool pedal = false;
+        bool shownTyped = false;
         int coins = -1;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         window.Run(game, beforeFrame: _ =>
@@ -62,17 +65,22 @@ public sealed class TakeNameTypingTests : IDisposable
                     AppDriver.Xdotool("type", "--delay", "120", "z");
                     AppDriver.Xdotool("keydown", "space", "sleep", "0.15", "keyup", "space");
                     AppDriver.Xdotool("type", "--delay", "120", "x");
-                    AppDriver.Xdotool("key", "Return");
                 });
             }
             pedal |= AudioController.acInstance?.PedalDown == true;
-            bool done = typing is { IsCompleted: true } && File.Exists(renamed);
+            shownTyped |= panel.Rows[0].Name.Value == name + "z x|" && panel.Rows[0].Field.ActiveInHierarchy;
+            // Enter once the row shows the whole name typed (or, failing that, at the end).
+            if (keeping == null && typing is { IsCompleted: true } && (shownTyped || clock.Elapsed > TimeSpan.FromSeconds(20)))
+                keeping = Task.Run(() => AppDriver.Xdotool("key", "Return"));
+            bool done = keeping is { IsCompleted: true } && File.Exists(renamed);
             if (done || clock.Elapsed > TimeSpan.FromSeconds(30))
                 game.RequestQuit();
             game.RequestFrame();
         });
+        keeping?.GetAwaiter().GetResult();
         typing?.GetAwaiter().GetResult();
         Assert.True(File.Exists(renamed), $"the take was not renamed: {string.Join(", ", Directory.GetFiles(dir).Select(Path.GetFileName))}");
+        Assert.True(shownTyped, "the row did not show the name as it was typed");
         Assert.Equal(coins, Global.ClicksCount);
         Assert.False(pedal, "the space of the name held the pedal");
     });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
 using Tessaro.Notes;
 using Tessaro.State;
@@ -114,22 +115,34 @@ public sealed class ComputerKeyboardTests
         Assert.Equal("", scene.Host.TextOf("LetterThreeA"));
     }
 
-    [Fact]
-    public void LettersShowFromTheFirstComputerKeyUntilAPointerPress()
+    // "Keymap" 1 (or absent, or out of range) shows every key's letter from the start; 0 shows
+    // them from the first computer key until the next pointer press.
+    [Theory]
+    [InlineData(null, true)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(7, true)]
+    public void LettersShowFromTheStartOrFromTheFirstComputerKey(int? keymap, bool fromStart)
     {
-        var scene = KeyboardScene.Boot();
+        var store = new MemoryPreferenceStore();
+        if (keymap is { } v)
+            store.SetInt(PrefKeys.Keymap, v);
+        var scene = KeyboardScene.Boot(store: store);
         var view = scene.View;
-        Assert.False(view.ComputerKeys.LettersShown);
+        Assert.Equal(fromStart, view.ComputerKeys.LettersShown);
         scene.Host.SetKey(Key.Z, true);
         scene.Host.SetKey(Key.Z, false);
         Assert.True(view.ComputerKeys.LettersShown);
         Assert.Equal("Z", scene.Host.TextOf("LetterThreeA"));
         Assert.Equal("S", scene.Host.TextOf("LetterThreeAB"));
-        Assert.Equal("Q\n,", scene.Host.TextOf("LetterFourA"));
+        // Both rows reach the keys from A4 on: each shows one letter, the bottom row's.
+        Assert.Equal(",", scene.Host.TextOf("LetterFourA"));
+        Assert.Equal("/", scene.Host.TextOf("LetterFiveC"));
+        Assert.Equal("R", scene.Host.TextOf("LetterFiveD"));
         Assert.Equal("", scene.Host.TextOf("LetterThreeG"));
 
         scene.Host.Click(scene.Key("FourC"));
-        Assert.False(view.ComputerKeys.LettersShown);
+        Assert.Equal(fromStart, view.ComputerKeys.LettersShown);
         scene.Host.SetKey(Key.X, true);
         Assert.True(view.ComputerKeys.LettersShown);
     }
@@ -148,7 +161,6 @@ public sealed class ComputerKeyboardTests
         scene.Host.SetKey(Key.Z, true);
         scene.Host.SetKey(Key.Z, false);
         Assert.Empty(scene.TakePlayed());
-        Assert.False(scene.View.ComputerKeys.LettersShown);
 
         cover!.SetActive(false);
         scene.Host.SetKey(Key.LeftControl, true);

@@ -124,7 +124,7 @@ public sealed class KeyControlTests
     }
 
     [Fact]
-    public void TheKeyboardStartsRaisedWithEveryShadowAndLabelHidden()
+    public void TheKeyboardStartsRaisedWithEveryShadowAndNoteNameHiddenAndItsLettersShown()
     {
         var scene = KeyboardScene.Boot();
         var view = scene.View;
@@ -138,7 +138,7 @@ public sealed class KeyControlTests
         Assert.False(view.SignatureText.ActiveSelf);
         Assert.False(view.SignatureColor.ActiveSelf);
         Assert.False(view.SignatureTextColor.ActiveSelf);
-        Assert.False(view.KeyLetters.ActiveSelf);
+        Assert.True(view.KeyLetters.ActiveSelf);
         // Every white key has its text label, every key a coloured mark with its note name.
         Assert.Equal(KeyTable.WhiteCount, view.SignatureText.Children.Count);
         Assert.Equal(KeyTable.Count, view.SignatureColor.Children.Count);

@@ -48,7 +48,7 @@ internal sealed class KeyboardScene
     public TakeLibrary Library => Host.Game.Services.Resolve<TakeLibrary>();
 
     /// <summary>Resets the run state and boots the scene; <paramref name="prepare"/> sets run state before the scene starts.</summary>
-    public static KeyboardScene Boot(int scrollMode = 1, Action? prepare = null, Action<Scene>? extra = null)
+    public static KeyboardScene Boot(int scrollMode = 1, Action? prepare = null, Action<Scene>? extra = null, Tessaro.Engine.Storage.IPreferenceStore? store = null)
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
@@ -59,7 +59,7 @@ internal sealed class KeyboardScene
         {
             TessaroApp.Compose(g.Services, new AppConfig());
             g.RegisterScene(Name, s => scene!.BuildInto(s, extra));
-        });
+        }, store);
         scene = new KeyboardScene(host);
         host.Boot(Name);
         host.Audio.Clear();

@@ -127,7 +127,7 @@ public sealed class SettingsShapeTests
         rig.Host.Step(5);
         var first = rig.Host.Find(KeyTable.All[0].Name);
         float whiteW = first.WorldRect.Width - KeyboardLayout.HitOverlap * first.WorldScale.X;
-        Assert.Equal(rig.Host.Game.Camera.ViewWidth / keys, whiteW, 0.002f);
+        Assert.Equal((rig.Host.Game.Camera.ViewWidth - 2f * GamePianoScene.BlockWidth) / keys, whiteW, 0.002f);
 
         // The page shows the stored count when it opens again.
         rig.Open(SceneNames.SettingsFive);

@@ -14,7 +14,7 @@ namespace Tessaro.Tests.Layout;
 /// <summary>
 /// The scenes laid out for windows of many shapes, headless: the scene covers the whole window
 /// (no bars), every text lies inside it, and the keyboard shows the chosen number of white keys
-/// across the window's width, its ends meeting the window's edges.
+/// between the piano's cheeks, its ends meeting the cheeks' inner edges.
 /// </summary>
 public sealed class WindowShapeTests
 {
@@ -78,7 +78,7 @@ public sealed class WindowShapeTests
     [InlineData(17, 1280, 720)]
     [InlineData(31, 720, 1280)]
     [InlineData(52, 1920, 1080)]
-    public void TheChosenKeysFillTheWidthAndTheScrollEndsMeetTheWindowsEdges(int keys, int w, int h)
+    public void TheChosenKeysFillTheWidthBetweenTheCheeksAndTheScrollEndsMeetThem(int keys, int w, int h)
     {
         var rig = Boot(SceneNames.GamePiano, w, h, (PrefKeys.Keysinview, keys));
         var scroll = rig.Host.Find("GamePiano").GetComponent<Scroll>()!;
@@ -87,7 +87,11 @@ public sealed class WindowShapeTests
         var first = rig.Game.Find(all[0].Name)!;
         var last = rig.Game.Find(all[^1].Name)!;
         float whiteW = first.WorldRect.Width - KeyboardLayout.HitOverlap * first.WorldScale.X;
-        Assert.Equal(view.X / keys, whiteW, 0.002f);
+        float inner = view.X / 2f - GamePianoScene.BlockWidth;
+        Assert.Equal(2f * inner / keys, whiteW, 0.002f);
+        // The cheeks stand where the keys end.
+        var cheek = rig.Game.Find("BlockWhiteL")!.WorldRect;
+        Assert.Equal(-inner, cheek.Right, 0.01f);
 
         var content = scroll.KeysContent;
         foreach (float end in new[] { scroll.LowEnd, scroll.HighEnd })
@@ -96,9 +100,9 @@ public sealed class WindowShapeTests
             float left = first.WorldRect.X + KeyboardLayout.HitOverlap / 2f * first.WorldScale.X;
             float right = last.WorldRect.Right - KeyboardLayout.HitOverlap / 2f * last.WorldScale.X;
             if (end == scroll.LowEnd)
-                Assert.Equal(-view.X / 2f, left, 0.01f);
+                Assert.Equal(-inner, left, 0.01f);
             if (end == scroll.HighEnd)
-                Assert.Equal(view.X / 2f, right, 0.01f);
+                Assert.Equal(inner, right, 0.01f);
         }
         if (keys == 10)
         {
@@ -164,13 +168,13 @@ public sealed class WindowShapeTests
                 {
                     var (oa, ra, va) = texts[a];
                     var (ob, rb, vb) = texts[b];
-                    if (ShadowOf(oa, ob) || !Overlaps(Shrunk(ra), Shrunk(rb)))
+                    if (ShadowOf(oa, ob) || LineOverPage(oa, ob) || !Overlaps(Shrunk(ra), Shrunk(rb)))
                         continue;
                     faults.Add($"{shot.Name}: \"{va.Replace("\n", " ")}\" ({TourStage.PathOf(oa)}) overlaps \"{vb.Replace("\n", " ")}\" ({TourStage.PathOf(ob)})");
                 }
                 foreach (var btn in buttons)
                 {
-                    if (!IsWithin(texts[a].O, btn) && Overlaps(Shrunk(texts[a].Ink), Shrunk(btn.WorldRect)))
+                    if (!IsWithin(texts[a].O, btn) && !LineOverPage(texts[a].O, btn) && Overlaps(Shrunk(texts[a].Ink), Shrunk(btn.WorldRect)))
                         faults.Add($"{shot.Name}: \"{texts[a].Value.Replace("\n", " ")}\" ({TourStage.PathOf(texts[a].O)}) lies on the button {TourStage.PathOf(btn)}");
                 }
             }
@@ -193,12 +197,98 @@ public sealed class WindowShapeTests
             {
                 for (int b = a + 1; b < buttons.Count; b++)
                 {
-                    if (!IsWithin(buttons[a], buttons[b]) && !IsWithin(buttons[b], buttons[a]) && Overlaps(Shrunk(buttons[a].WorldRect), Shrunk(buttons[b].WorldRect)))
+                    if (!IsWithin(buttons[a], buttons[b]) && !IsWithin(buttons[b], buttons[a]) && !LineOverPage(buttons[a], buttons[b]) && Overlaps(Shrunk(buttons[a].WorldRect), Shrunk(buttons[b].WorldRect)))
                         faults.Add($"{shot.Name}: the buttons {TourStage.PathOf(buttons[a])} and {TourStage.PathOf(buttons[b])} overlap");
                 }
             }
         }
         Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join("\n", faults));
+    }
+
+    // While a take records with the pedal down, both lamps, the takes button and the record and
+    // play buttons are shown, inside the window, off the keys, and clear of one another and of
+    // every other piece of the header. Each tip lies inside the window and off what it points at.
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheLampsTheTakeControlsAndTheTipsKeepClearOfWhatIsBesideThem(int w, int h)
+    {
+        var faults = new List<string>();
+        bool Wanted(Tessaro.Tour.TourShot s) => s.Name.StartsWith("GamePiano-Recording", StringComparison.Ordinal) || s.Name.StartsWith("Tip-", StringComparison.Ordinal);
+        foreach (var (shot, game) in TourStage.Settled(FontMeasurer.Default, new Vector2(w, h), Wanted))
+        {
+            var view = game.Camera.ViewSize;
+            var screen = new RectF(game.Camera.Center.X - view.X / 2f, game.Camera.Center.Y - view.Y / 2f, view.X, view.Y);
+            void Inside(string what, RectF r)
+            {
+                if (r.X < screen.X - 0.01f || r.Right > screen.Right + 0.01f || r.Y < screen.Y - 0.01f || r.Top > screen.Top + 0.01f)
+                    faults.Add($"{shot.Name}: {what} runs past the window");
+            }
+            if (shot.Name.StartsWith("GamePiano", StringComparison.Ordinal))
+            {
+                var order = new List<SceneObject>();
+                game.CollectDrawOrder(order);
+                var keys = KeysArea(order, -1, screen);
+                var hud = game.Find("Hud")!;
+                var pieces = hud.Children.Where(c => c.ActiveSelf).Select(c => (c.Name, Bounds(c))).Where(p => p.Item2 != null).Select(p => (p.Name, p.Item2!.Value)).ToList();
+                pieces.Add(("PedalLamp", Bounds(game.Find("PedalLamp")!) ?? default));
+                foreach (var name in new[] { "RecordingLamp", "PedalLamp", "TakesButton", "RecordButton", "PlayButton" })
+                {
+                    var o = game.Find(name)!;
+                    if (!o.ActiveInHierarchy)
+                    {
+                        faults.Add($"{shot.Name}: {name} is not shown");
+                        continue;
+                    }
+                    var r = Inset(o.WorldRect);
+                    Inside(name, r);
+                    if (keys is { } k && Overlaps(r, k))
+                        faults.Add($"{shot.Name}: {name} lies on the keys");
+                    foreach (var (other, b) in pieces)
+                    {
+                        if (other == name || IsWithin(o, game.Find(other)!) || (other == "TakeButtons" && name is "RecordButton" or "PlayButton"))
+                            continue;
+                        if (Overlaps(r, Inset(b)))
+                            faults.Add($"{shot.Name}: {name} overlaps {other}");
+                    }
+                }
+                if (Overlaps(Inset(game.Find("RecordButton")!.WorldRect), Inset(game.Find("PlayButton")!.WorldRect)))
+                    faults.Add($"{shot.Name}: the record and play buttons overlap");
+                if (game.Find("Help") is { ActiveSelf: true } && Overlaps(Inset(game.Find("SettingsTip")!.WorldRect), Inset(game.Find("SettingsButton")!.WorldRect)))
+                    faults.Add($"{shot.Name}: the settings tip covers the settings button");
+            }
+            else if (game.Find("Settings")?.GetComponent<Tessaro.Settings.SettingsLayout>() is { } layout)
+            {
+                foreach (var (bubble, target) in layout.Followers)
+                {
+                    if (!bubble.ActiveInHierarchy)
+                        continue;
+                    Inside(bubble.Name, bubble.WorldRect);
+                    if (Overlaps(Inset(bubble.WorldRect), Inset(target.WorldRect)))
+                        faults.Add($"{shot.Name}: {bubble.Name} covers {target.Name}, which it points at");
+                }
+            }
+        }
+        Assert.True(faults.Count == 0, $"{w}x{h}:\n" + string.Join("\n", faults));
+    }
+
+    // The rectangle a piece of the header covers on screen: its shown parts with a look or a text.
+    private static RectF? Bounds(SceneObject o)
+    {
+        RectF? all = null;
+        void Walk(SceneObject x)
+        {
+            if (!x.ActiveSelf)
+                return;
+            if (x.Size.X > 0f && x.Size.Y > 0f && (x.GetComponent<Sprite>() is { } s && (s.Color.A > 0.05f || s.Texture != null || s.OutlineColor != null) || x.GetComponent<Text>() is { Value.Length: > 0 }))
+            {
+                var r = x.WorldRect;
+                all = all is { } a ? new RectF(MathF.Min(a.X, r.X), MathF.Min(a.Y, r.Y), MathF.Max(a.Right, r.Right) - MathF.Min(a.X, r.X), MathF.Max(a.Top, r.Top) - MathF.Min(a.Y, r.Y)) : r;
+            }
+            foreach (var c in x.Children)
+                Walk(c);
+        }
+        Walk(o);
+        return all;
     }
 
     // The window's part taken by the keys' holder and the highlight line over the keys, when they are in play.
@@ -230,6 +320,15 @@ public sealed class WindowShapeTests
         r.X <= screen.X + 0.01f && r.Right >= screen.Right - 0.01f && r.Y <= screen.Y + 0.01f && r.Top >= screen.Top - 0.01f;
 
     private static bool Overlaps(RectF a, RectF b) => a.X < b.Right && b.X < a.Right && a.Y < b.Top && b.Y < a.Top;
+
+    // The notice line lies over a settings page for a few seconds, as the page scrolls under its
+    // bar: what it covers of the page is no collision (the bar and the tabs are).
+    private static bool LineOverPage(SceneObject a, SceneObject b)
+    {
+        static bool Line(SceneObject o) => TourStage.PathOf(o).StartsWith("NoticeLine/", StringComparison.Ordinal);
+        static bool Page(SceneObject o) => TourStage.PathOf(o).StartsWith("Page/", StringComparison.Ordinal);
+        return (Line(a) && Page(b)) || (Line(b) && Page(a));
+    }
 
     // Glyph boxes carry a little air above and below the ink; touching edges are no overlap.
     private static RectF Shrunk(RectF r) => new(r.X + 0.01f, r.Y + r.Height * 0.12f, MathF.Max(0f, r.Width - 0.02f), r.Height * 0.76f);

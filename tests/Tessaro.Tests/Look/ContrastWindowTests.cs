@@ -20,15 +20,25 @@ public sealed class ContrastWindowTests
         Assert.Equal(0x808080u, Contrast.Over(Color.White.WithAlpha(0.5f), 0x010101) & 0xFEFEFE);
     }
 
+    // Texts that only some screens show, each of which the tour must bring into view to be measured:
+    // the computer letters and the names on the keys, on raised and pressed keys, the coloured
+    // notes' names, the line of what happened, the takes list and the shortcuts.
+    private static readonly string[] MustBeMeasured =
+    {
+        "/KeyLetters/", "/SignatureText/", "/SignatureTextColor/", "NoticeLine/", "TakesList/", "ShortcutsOverlay/", "PedalLamp", "RecordingLamp",
+    };
+
     /// <summary>
     /// Every screen of the tour in both themes, drawn in a real window: each text that nothing
     /// covers is measured against the pixels just around its box, and must reach 4.5:1 (3:1 from
-    /// 18 px up) against nearly all of them.
+    /// 18 px up) against nearly all of them. Every kind of text that only some screens show is
+    /// among those measured.
     /// </summary>
     [WindowFact]
     public void EveryTextStandsOutFromWhatIsBehindIt() => WindowThread.Run(() =>
     {
         var faults = new List<string>();
+        var seen = new HashSet<string>();
         TourRunner.Run(new[] { (1280, 720) }, TourPlan.For, (game, shot, size) =>
         {
             var pixels = Screenshots.ReadFrame(out int width, out int height);
@@ -36,6 +46,13 @@ public sealed class ContrastWindowTests
             game.CollectDrawOrder(order);
             var measure = game.Services.Text;
             int measured = 0;
+            // Where every text's glyphs lie, so that a text's surroundings leave out a neighbour's glyphs.
+            var inks = new List<(SceneObject O, RectF Box)>();
+            foreach (var o in order)
+            {
+                if (o.GetComponent<Text>() is { IsDestroyed: false } t && !string.IsNullOrEmpty(t.Value) && o.Size.X > 0f)
+                    inks.Add((o, InkBox(game.Camera, o, t, measure)));
+            }
             for (int i = 0; i < order.Count; i++)
             {
                 var o = order[i];
@@ -49,13 +66,19 @@ public sealed class ContrastWindowTests
                     var box = InkBox(game.Camera, o, t, measure);
                     if (box.Width < 2f || Covered(game.Camera, order, i, box) || !Inside(box, width, height))
                         continue;
-                    var ring = Ring(pixels, width, box);
+                    var ring = Ring(pixels, width, box, inks.Where(k => k.O != o && k.O.GetComponent<Tessaro.UiKit.MirrorText>() == null).Select(k => k.Box).ToList());
                     if (ring.Count == 0)
                         continue;
                     double ratio = Worst(ring, t.Color);
-                    float px = t.FontSize * game.Camera.PixelsPerUnit;
+                    float px = t.FontSize * o.DrawScale * game.Camera.PixelsPerUnit;
                     double need = px >= 18f ? 3.0 : 4.5;
                     measured++;
+                    string path = TourStage.PathOf(o);
+                    foreach (var kind in MustBeMeasured)
+                    {
+                        if (path.Contains(kind, StringComparison.Ordinal))
+                            seen.Add(kind);
+                    }
                     if (ratio < need)
                         faults.Add($"{shot.Name}: {TourStage.PathOf(o)} \"{t.Value.Replace("\n", "\\n")}\" ({px:F0} px) is {ratio:F2}:1, needs {need}:1");
                 }
@@ -63,18 +86,25 @@ public sealed class ContrastWindowTests
             if (measured == 0)
                 faults.Add($"{shot.Name}: no text could be measured");
         });
+        foreach (var kind in MustBeMeasured)
+        {
+            if (!seen.Contains(kind))
+                faults.Add($"no text of {kind} was measured on any screen");
+        }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     });
 
-    // The rectangle the text's lines take in the window, as the renderer places them.
+    // The rectangle the text's lines take in the window, as the renderer places them (a text in a
+    // scaled object, such as a name on a key, drawn at that scale).
     private static RectF InkBox(Camera camera, SceneObject o, Text t, ITextMeasurer measure)
     {
         var r = o.WorldRect;
         var topLeft = camera.WorldToScreen(new Vector2(r.X, r.Top));
-        float scale = camera.PixelsPerUnit;
+        float ppu = camera.PixelsPerUnit;
+        float scale = ppu * o.DrawScale;
         float w = measure.Width(t.Value, t.FontSize, t.Bold) * scale;
         float h = TextMetrics.Height(t.Value, t.FontSize) * scale;
-        float boxW = r.Width * scale, boxH = r.Height * scale;
+        float boxW = r.Width * ppu, boxH = r.Height * ppu;
         float x = t.Align switch
         {
             TextAlign.Left => topLeft.X,
@@ -106,8 +136,8 @@ public sealed class ContrastWindowTests
         return false;
     }
 
-    // The pixels from one to three pixels outside the box.
-    private static List<uint> Ring(uint[] pixels, int width, RectF b)
+    // The pixels from one to three pixels outside the box, but for those on other texts' glyphs.
+    private static List<uint> Ring(uint[] pixels, int width, RectF b, List<RectF> others)
     {
         var ring = new List<uint>();
         int x0 = (int)MathF.Floor(b.X) - 3, x1 = (int)MathF.Ceiling(b.X + b.Width) + 3;
@@ -117,7 +147,7 @@ public sealed class ContrastWindowTests
             for (int x = x0; x <= x1; x++)
             {
                 bool inner = x > x0 + 1 && x < x1 - 1 && y > y0 + 1 && y < y1 - 1;
-                if (!inner)
+                if (!inner && !others.Any(o => x >= o.X && x < o.X + o.Width && y >= o.Y && y < o.Y + o.Height))
                     ring.Add(pixels[y * width + x]);
             }
         }

@@ -20,12 +20,13 @@ public sealed class TextFitTests
             foreach (var (o, t) in TourStage.DrawnTexts(game))
             {
                 var r = o.WorldRect;
-                float w = measure.Width(t.Value, t.FontSize, t.Bold);
-                float h = TextMetrics.Height(t.Value, t.FontSize);
+                // Measured as drawn: a text scaled to its key is drawn at its size times its scale.
+                float w = measure.Width(t.Value, t.FontSize, t.Bold) * o.DrawScale;
+                float h = TextMetrics.Height(t.Value, t.FontSize) * o.DrawScale;
                 string where = $"{shot.Name}: {TourStage.PathOf(o)} \"{t.Value.Replace("\n", "\\n")}\"";
                 if (w > r.Width + Slack)
                     faults.Add($"{where} is {w:F2} wide in a box of {r.Width:F2}");
-                if (h > r.Height + t.FontSize * 0.5f)
+                if (h > r.Height + t.FontSize * o.DrawScale * 0.5f)
                     faults.Add($"{where} is {h:F2} high in a box of {r.Height:F2}");
                 // What is drawn on screen lies wholly on it; only the keyboard scrolls past the edges.
                 float cx = r.X + r.Width / 2f - view.Center.X, cy = r.Y + r.Height / 2f - view.Center.Y;

@@ -73,8 +73,10 @@ public sealed class DialogTests
         Assert.Equal(new[] { "Click" }, rig.Host.Audio.PlayedNames);
     }
 
+    // The back key over the rate prompt takes its cancel (later) and opens nothing on it; the next
+    // one asks to quit.
     [Fact]
-    public void TheBackKeyOpensNoExitDialogWhileThePromptIsUpAndStoresNothing()
+    public void TheBackKeyOverThePromptPostponesItAndOpensNoExitDialog()
     {
         var rig = new SceneRig(SceneRig.StoreWith(("Privacyfirst", 1), ("Pianoratecount", 10), ("Coin", 40)));
         rig.LaunchToPiano();
@@ -82,11 +84,13 @@ public sealed class DialogTests
 
         rig.Host.SetBack(true);
         rig.Host.Step(3);
+        Assert.True(rig.Shown("RateModal"));
         rig.Host.SetBack(false);
+        Assert.False(rig.Shown("RateModal"));
         Assert.False(rig.Shown("ExitModal"));
         Assert.Empty(rig.WritesOf(PrefKeys.Coin));
+        Assert.Equal(6, rig.Store.GetInt(PrefKeys.Pianoratecount));
 
-        rig.Host.Click(rig.Host.Find("Later"));
         rig.Host.SetBack(true);
         rig.Host.SetBack(false);
         Assert.True(rig.Shown("ExitModal"));

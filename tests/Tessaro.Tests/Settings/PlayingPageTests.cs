@@ -61,6 +61,20 @@ public sealed class PlayingPageTests
         rig.Open(SceneNames.SettingsFive);
         Assert.True(rig.Shown("DampersOn"));
         Assert.False(rig.Shown("TouchOn"));
+
+        // The key letters are on until switched off; off, the piano shows them only once typed.
+        Assert.True(rig.Shown("KeymapOn"));
+        rig.Click("KeymapSwitch");
+        Assert.Equal(0, rig.Prefs.GetInt(PrefKeys.Keymap));
+        Assert.Equal("Off", rig.Host.TextOf("KeymapState"));
+        rig.Open(SceneNames.GamePiano);
+        rig.Host.Step(3);
+        Assert.False(rig.Host.Find("KeyLetters").ActiveSelf);
+        rig.Open(SceneNames.SettingsFive);
+        rig.Click("KeymapSwitch");
+        rig.Open(SceneNames.GamePiano);
+        rig.Host.Step(3);
+        Assert.True(rig.Host.Find("KeyLetters").ActiveSelf);
     }
 
     [Theory]

@@ -5,9 +5,10 @@ using Tessaro.UiKit;
 namespace Tessaro.Ads.Local;
 
 /// <summary>
-/// Where the local ads are drawn: a root object kept across scene loads, above every scene's
-/// objects, following the camera. It holds the banner strips and at most one full-screen ad, and
-/// advances their countdowns and animation every frame. While a full-screen ad is up it holds the
+/// Where the local ads are drawn: root objects kept across scene loads, following the camera. The
+/// banner strips lie with the page they are shown on, above its content and under its dialogs
+/// (so every dialog dims them as it dims the page); at most one full-screen ad lies above every
+/// scene's objects. The layer advances their countdowns and animation every frame. While a full-screen ad is up it holds the
 /// keyboard, as another app's window would: the scenes beneath hear no keys and no back key, and
 /// the back key, once let go, closes the ad when it may be closed.
 /// </summary>
@@ -15,6 +16,12 @@ internal sealed class AdLayer : Component, ILayoutHandler
 {
     /// <summary>The layer of the root object; scenes draw below it.</summary>
     public const int DrawLayer = 1000;
+
+    /// <summary>The layer of the banners' root: above a page's content and tips, under its dialogs.</summary>
+    public const int BannerLayer = 90;
+
+    /// <summary>Name of the banners' root object.</summary>
+    public const string BannerRootName = "AdBanners";
 
     /// <summary>Name of the root object.</summary>
     public const string RootName = "AdLayer";
@@ -37,8 +44,10 @@ internal sealed class AdLayer : Component, ILayoutHandler
         game.KeepAlive(root);
         var layer = root.AddComponent<AdLayer>();
         layer.network = network;
-        // Banners first, so that a full-screen ad always covers them.
-        layer.bannerRoot = root.CreateChild("AdBanners");
+        // Banners on a root of their own, under the dialogs; a full-screen ad always covers them.
+        layer.bannerRoot = game.CreateObject(BannerRootName);
+        layer.bannerRoot.Layer = BannerLayer;
+        game.KeepAlive(layer.bannerRoot);
         layer.fullScreenRoot = root.CreateChild("AdFullScreen");
         layer.Follow();
         return layer;
@@ -107,6 +116,7 @@ internal sealed class AdLayer : Component, ILayoutHandler
     {
         var camera = Game.Camera;
         Owner.Position = new Vector3(camera.Center, 0f);
+        bannerRoot.Position = new Vector3(camera.Center, 0f);
         foreach (var view in network.Banners)
         {
             if (!strips.TryGetValue(view, out var strip))
