@@ -5,6 +5,7 @@ using Tessaro.Desktop.Graphics;
 using Tessaro.Desktop.Tour;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 
 namespace Tessaro.Bench;
 
@@ -96,9 +97,9 @@ internal static partial class FrameBench
         for (int i = 0; i < Repeats * 2; i++)
         {
             if (i % 2 == 0)
-                KeyInput.Active!.Press(62, 100);
+                game.Services.Resolve<MidiKeys>().Press(62, 100);
             else
-                KeyInput.Active!.Release(62);
+                game.Services.Resolve<MidiKeys>().Release(62);
             double p0 = Cpu(), t0 = ThreadCpu();
             game.Frame(1f / 60f);
             window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
@@ -120,7 +121,7 @@ internal static partial class FrameBench
         var regions = new List<PixelRect>();
         renderer.Collect(game, items);
         damage.Remember(items);
-        KeyInput.Active!.Press(62, 100);
+        game.Services.Resolve<MidiKeys>().Press(62, 100);
         game.Frame(1f / 60f);
         renderer.Collect(game, items);
         damage.Compare(items, new PixelRect(0, 0, Width, Height), regions);
@@ -149,7 +150,7 @@ internal static partial class FrameBench
             glFinish();
         }, () => Raylib.SwapScreenBuffer());
         Console.WriteLine($"    the region as drawn (in parts under the covers)                {region,6:F2} ms");
-        KeyInput.Active!.Release(62);
+        game.Services.Resolve<MidiKeys>().Release(62);
         game.Frame(1f / 60f);
     }
 

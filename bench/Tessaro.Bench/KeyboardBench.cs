@@ -4,6 +4,7 @@ using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Hosting;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 
@@ -23,7 +24,11 @@ internal static class KeyboardBench
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
-        var host = new HeadlessHost(g => g.RegisterScene(SceneName, Build));
+        var host = new HeadlessHost(g =>
+        {
+            TessaroApp.Compose(g.Services, new AppConfig());
+            g.RegisterScene(SceneName, Build);
+        });
         host.Boot(SceneName);
         var game = host.Game;
         var input = new InputSnapshot();

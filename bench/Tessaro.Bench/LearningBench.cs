@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using NAudio.Midi;
 using Tessaro.Learning;
+using Tessaro.Notes;
+using Tessaro.Takes;
+using NoteEvent = NAudio.Midi.NoteEvent;
 
 namespace Tessaro.Bench;
 

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Tessaro.Engine.Audio;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
 using Tessaro.Sound.Synth;
+using Tessaro.Takes;
 
 namespace Tessaro.Bench;
 

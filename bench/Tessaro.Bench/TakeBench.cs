@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Tessaro.Engine.Audio;
 using Tessaro.Sound;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Bench;
 

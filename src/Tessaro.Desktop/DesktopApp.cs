@@ -5,10 +5,11 @@ using Tessaro.Desktop.Platform;
 using Tessaro.Desktop.Recording;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
+using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Desktop;
 
@@ -190,14 +191,19 @@ public static class DesktopApp
             TailPager.ForgetCached = PageRelease.ForgetCached;
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
             var audio = DesktopAudio.Open(stderr);
-            var game = new Game(new GameServices
+            // The composition root: the host's services and the game's own, made once here and
+            // handed to the game; every part of the game reaches them through its services.
+            var services = new GameServices
             {
                 Preferences = prefs,
                 Audio = audio,
                 Platform = new DesktopPlatform(config, stderr, DebugLog(options, env, stderr)),
                 Text = window.TextMeasurer,
                 Wake = DesktopWindow.Wake,
-            });
+            };
+            TessaroApp.Compose(services, config);
+            var takes = services.Resolve<TakeLibrary>();
+            var game = new Game(services);
             TessaroApp.Register(game, config);
             string first = options.Scene ?? SceneNames.Splash;
             if (!game.HasScene(first))
@@ -214,18 +220,21 @@ public static class DesktopApp
                 if (Path.GetExtension(record).Equals(".wav", StringComparison.OrdinalIgnoreCase))
                     sound = SoundRecording.Start(audio, record, stderr);
                 else
-                    TakeControls.StartRecording(record, errorsLine.Line);
+                    takes.StartRecording(record, errorsLine.Line);
             }
             // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
             // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
-            var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), stderr);
-            midi.Wake = DesktopWindow.Wake;
+            var inbox = services.Resolve<MidiInbox>();
+            inbox.Wake = DesktopWindow.Wake;
+            using var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), inbox, services.Resolve<MidiDevices>(), stderr);
+            Action<MidiEvent> play = services.Resolve<MidiKeys>().Handle;
+            Func<int> drainMidi = () => inbox.Drain(play);
             int status = 0;
             if (options.Screenshot is { } shot)
             {
                 string path = Path.GetFullPath(shot);
                 bool saved = false;
-                window.Run(game, options.Frames, drainOther: midi.Drain, onFrameDrawn: f =>
+                window.Run(game, options.Frames, drainOther: drainMidi, onFrameDrawn: f =>
                 {
                     if (f == options.Frames)
                         saved = DesktopWindow.SaveScreenshot(path);
@@ -238,11 +247,12 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game, drainOther: midi.Drain);
+                window.Run(game, drainOther: drainMidi);
             }
-            MidiInputs.Close();
+            midi.Dispose();
             // A take recording at the quit (from --record or the record button), and any stopped
             // take its folder could not take yet, is written a last time, else into the data folder.
+            takes.StopRecording();
             TakeRecorder.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
             sound?.Stop();
             DesktopAudio.Close();

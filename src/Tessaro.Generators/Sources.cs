@@ -10,7 +10,7 @@ internal static class Sources
     public static string RuntimeTable()
     {
         var sb = new StringBuilder(Header);
-        sb.Append("namespace Tessaro.Keyboard;\n\n");
+        sb.Append("namespace Tessaro.Notes;\n\n");
         sb.Append("/// <summary>The 88 keys, A0 to C8, in pitch order.</summary>\n");
         sb.Append("public static partial class KeyTable\n{\n");
         sb.Append("    /// <summary>Every key, indexed by its place in pitch order (0 is A0, 87 is C8).</summary>\n");
@@ -60,7 +60,7 @@ internal static class Sources
         foreach (var k in KeyTable.Keys)
         {
             sb.Append("    /// <summary>Plays ").Append(k.Name).Append(" in the selected instrument and reverberation.</summary>\n");
-            sb.Append("    public void PGrand").Append(k.Name).Append("() => PlayKey(").Append(k.Index).Append(", ");
+            sb.Append("    public void PGrand").Append(k.Name).Append("() => PlayKey(").Append(k.Index).Append(", NoteShaping.FullVelocity, ");
             for (int s = 0; s < KeyTable.ClipSets.Length; s++)
             {
                 if (s > 0)
@@ -69,6 +69,16 @@ internal static class Sources
             }
             sb.Append(");\n\n");
         }
+        sb.Append("    // A key's note at a velocity, from the note stream: the same six clips its own operation plays.\n");
+        sb.Append("    private void Strike(int key, int velocity)\n    {\n        switch (key)\n        {\n");
+        foreach (var k in KeyTable.Keys)
+        {
+            sb.Append("            case ").Append(k.Index).Append(": PlayKey(").Append(k.Index).Append(", velocity");
+            foreach (var set in KeyTable.ClipSets)
+                sb.Append(", ").Append(set).Append(k.Name);
+            sb.Append("); break;\n");
+        }
+        sb.Append("        }\n    }\n\n");
         sb.Append("    /// <summary>The clip of a set (0 to 5, in declaration order) and a key (0 to 87, pitch order).</summary>\n");
         sb.Append("    public AudioClip? GetClip(int set, int key) => ((uint)set < 6 && (uint)key < 88 ? set * 88 + key : -1) switch\n    {\n");
         for (int s = 0; s < KeyTable.ClipSets.Length; s++)
@@ -92,7 +102,7 @@ internal static class Sources
     public static string KeyControls()
     {
         var sb = new StringBuilder(Header);
-        sb.Append("using Tessaro.Engine;\nusing Tessaro.Sound;\nusing Tessaro.State;\n\nnamespace Tessaro.Keyboard;\n\n");
+        sb.Append("using Tessaro.Engine;\nusing Tessaro.State;\n\nnamespace Tessaro.Keyboard;\n\n");
         foreach (var k in KeyTable.Keys)
         {
             if (k.IsBlack)
@@ -128,14 +138,9 @@ internal static class Sources
             sb.Append("    /// <inheritdoc />\n    protected override void Awake()\n    {\n");
             sb.Append("        wup = w").Append(n).Append("up;\n        wdown = w").Append(n).Append("down;\n        wshadow = wshadow").Append(n).Append(";\n        wshadowprev = wshadow").Append(prev!.Number).Append(";\n    }\n");
         }
-        sb.Append("\n    /// <inheritdoc />\n    public int KeyIndex => ").Append(k.Index).Append(";\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Coins.Earn();\n    }\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerEnter(PointerEvent e) => Strike();\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice();\n        Lift();\n    }\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => Lift();\n");
+        Handlers(sb, k);
 
         sb.Append("\n    private void Strike()\n    {\n");
-        sb.Append("        AudioController.acInstance?.PGrand").Append(k.Name).Append("();\n");
         sb.Append("        ").Append(up).Append(".SetActive(false);\n        ").Append(down).Append(".SetActive(true);\n");
         if (shadowPrev != null)
             sb.Append("        ").Append(shadowPrev).Append(".SetActive(false);\n");
@@ -150,8 +155,7 @@ internal static class Sources
         sb.Append("        ").Append(shadow).Append(".SetActive(false);\n");
         if (shadowPrev != null)
             sb.Append("        ").Append(shadowPrev).Append(".SetActive(Global.").Append(prev!.Name).Append(");\n");
-        sb.Append("        Global.").Append(k.Name).Append(" = false;\n");
-        sb.Append("        AudioController.acInstance?.KeyUp(").Append(k.Index).Append(");\n    }\n}\n\n");
+        sb.Append("        Global.").Append(k.Name).Append(" = false;\n    }\n}\n\n");
     }
 
     private static void BlackKey(StringBuilder sb, KeyTable.Key k)
@@ -169,15 +173,23 @@ internal static class Sources
             sb.Append("    private SceneObject bup = null!;\n    private SceneObject bdown = null!;\n\n");
             sb.Append("    /// <inheritdoc />\n    protected override void Awake()\n    {\n        bup = b").Append(n).Append("up;\n        bdown = b").Append(n).Append("down;\n    }\n");
         }
-        sb.Append("\n    /// <inheritdoc />\n    public int KeyIndex => ").Append(k.Index).Append(";\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e)\n    {\n        Strike();\n        Coins.Earn();\n    }\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerEnter(PointerEvent e) => Strike();\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e)\n    {\n        AudioController.acInstance?.PGuitarSNoice();\n        Lift();\n    }\n");
-        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => Lift();\n");
-        sb.Append("\n    private void Strike()\n    {\n        AudioController.acInstance?.PGrand").Append(k.Name).Append("();\n");
+        Handlers(sb, k);
+        sb.Append("\n    private void Strike()\n    {\n");
         sb.Append("        ").Append(up).Append(".SetActive(false);\n        ").Append(down).Append(".SetActive(true);\n    }\n");
         sb.Append("\n    private void Lift()\n    {\n        ").Append(up).Append(".SetActive(true);\n        ").Append(down).Append(".SetActive(false);\n");
-        sb.Append("        AudioController.acInstance?.KeyUp(").Append(k.Index).Append(");\n    }\n}\n\n");
+        sb.Append("    }\n}\n\n");
+    }
+
+    // The four pointer events say what the pointer did on the note stream; how the key is drawn
+    // follows from the stream, whichever input moved it.
+    private static void Handlers(StringBuilder sb, KeyTable.Key k)
+    {
+        sb.Append("\n    /// <inheritdoc />\n    public int KeyIndex => ").Append(k.Index).Append(";\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerDown(PointerEvent e) => KeyStrokes.Press(this, e, slide: false);\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerEnter(PointerEvent e) => KeyStrokes.Press(this, e, slide: true);\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerUp(PointerEvent e) => KeyStrokes.Release(this, slide: false);\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void OnPointerExit(PointerEvent e) => KeyStrokes.Release(this, slide: true);\n");
+        sb.Append("\n    /// <inheritdoc />\n    public void Draw(bool down)\n    {\n        if (down)\n            Strike();\n        else\n            Lift();\n    }\n");
     }
 
     private static void Attach(StringBuilder sb)

@@ -1,3 +1,5 @@
+using Tessaro.Takes;
+
 namespace Tessaro;
 
 /// <summary>
@@ -26,9 +28,6 @@ public sealed record AppConfig
 
     /// <summary>The app's page on the store's web site.</summary>
     public string StoreAppWebUrl => StoreWebUrl.TrimEnd('/') + "/store/apps/details?id=" + PackageId;
-
-    /// <summary>The store app's link to the app's page.</summary>
-    public string MarketUrl => "market://details?id=" + PackageId;
 
     /// <summary>Every ad load fails (no network), so the no-internet paths can be seen.</summary>
     public bool Offline { get; init; }

@@ -1,19 +1,49 @@
 using Tessaro.Engine;
+using Tessaro.Midi;
+using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.Settings;
+using Tessaro.Share;
+using Tessaro.Sound;
+using Tessaro.State;
+using Tessaro.Takes;
 
 namespace Tessaro;
 
-/// <summary>Puts the app's scenes into a game. Every host (desktop, headless tests, benchmarks) starts here.</summary>
+/// <summary>
+/// Puts the app into a game: its services and its scenes. Every host (desktop, headless tests,
+/// benchmarks, the tour) starts here.
+/// </summary>
 public static class TessaroApp
 {
-    /// <summary>The configuration of the running app.</summary>
-    public static AppConfig Config { get; private set; } = new();
+    /// <summary>
+    /// Provides the game's own services, unless a host's composition root provided them already:
+    /// the run's settings, the one stream of notes with its listeners (the note player first, so a
+    /// note sounds before its key is drawn, then the coins and the take recording; a keyboard's
+    /// looks join while it is on screen), the takes, MIDI in and the share step.
+    /// </summary>
+    public static void Compose(GameServices services, AppConfig config)
+    {
+        if (services.Has<NoteStream>())
+            return;
+        var notes = new NoteStream();
+        var takes = new TakeLibrary(notes, config.TakesDir != null ? new TakeFolder(config.TakesDir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable), config.PlayAtStart);
+        notes.Add(new NotePlayerListener());
+        notes.Add(new CoinRule());
+        notes.Add(takes);
+        services.Provide(config);
+        services.Provide(notes);
+        services.Provide(takes);
+        services.Provide(new MidiKeys(notes));
+        services.Provide(new MidiInbox());
+        services.Provide(new MidiDevices());
+        services.Provide<IShareService>(new SheetShare());
+    }
 
-    /// <summary>Registers every scene of the app with its builder.</summary>
+    /// <summary>Provides the game's services (see <see cref="Compose"/>) and registers every scene of the app with its builder.</summary>
     public static void Register(Game game, AppConfig config)
     {
-        Config = config;
+        Compose(game.Services, config);
         // Scene builders are registered here, one line each.
         Add(game, SceneNames.Splash, SplashScene.Build);
         Add(game, SceneNames.GamePiano, GamePianoScene.Build);

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 using static Tessaro.Desktop.Midi.AlsaSeqNative;
 
 namespace Tessaro.Desktop.Midi;
@@ -25,23 +26,25 @@ internal sealed class AlsaSequencer : IDisposable
     private readonly int port;
     private readonly int self;
     private readonly MidiInbox inbox;
+    private readonly MidiDevices devices;
     private readonly Dictionary<(int Client, int Port), string> names = new();
     private readonly Dictionary<(int Client, int Port), MidiSourceHolds> holds = new();
     private volatile bool closed;
 
-    private AlsaSequencer(IntPtr handle, int port, MidiInbox inbox)
+    private AlsaSequencer(IntPtr handle, int port, MidiInbox inbox, MidiDevices devices)
     {
         this.handle = handle;
         this.port = port;
         this.inbox = inbox;
+        this.devices = devices;
         self = snd_seq_client_id(handle);
     }
 
     /// <summary>The client number the sequencer gave this client.</summary>
     public int ClientId => self;
 
-    /// <summary>Opens the client, or returns null (silently when the machine has no sequencer).</summary>
-    public static AlsaSequencer? TryOpen(MidiInbox inbox, TextWriter errors)
+    /// <summary>Opens the client posting to <paramref name="inbox"/> and naming its sources in <paramref name="devices"/>, or returns null (silently when the machine has no sequencer).</summary>
+    public static AlsaSequencer? TryOpen(MidiInbox inbox, MidiDevices devices, TextWriter errors)
     {
         if (!File.Exists(DevicePath))
             return null;
@@ -61,7 +64,7 @@ internal sealed class AlsaSequencer : IDisposable
                 snd_seq_close(h);
                 return null;
             }
-            var seq = new AlsaSequencer(h, p, inbox);
+            var seq = new AlsaSequencer(h, p, inbox, devices);
             snd_seq_connect_from(h, p, ClientSystem, PortSystemAnnounce);
             seq.ConnectPresent();
             WorkerThread.Start("ALSA sequencer", seq.Run, line => errors.WriteLine("Tessaro: " + line));
@@ -121,7 +124,7 @@ internal sealed class AlsaSequencer : IDisposable
             return;
         string name = Marshal.PtrToStringUTF8(snd_seq_port_info_get_name(info)) ?? $"MIDI {client}:{p}";
         names[(client, p)] = name;
-        MidiDevices.Add(name);
+        devices.Add(name);
     }
 
     private void PortStarted(int client, int p)
@@ -192,7 +195,7 @@ internal sealed class AlsaSequencer : IDisposable
                     if (holds.Remove((d[0], d[1]), out var held))
                         held.Release(inbox.Post);
                     if (names.Remove((d[0], d[1]), out var gone))
-                        MidiDevices.Remove(gone);
+                        devices.Remove(gone);
                     break;
             }
         }

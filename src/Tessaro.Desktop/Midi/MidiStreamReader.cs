@@ -1,6 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 
 namespace Tessaro.Desktop.Midi;
 
@@ -18,13 +19,15 @@ internal sealed class MidiStreamReader
     private readonly string path;
     private readonly bool fifo;
     private readonly MidiInbox inbox;
+    private readonly MidiDevices devices;
     private readonly TextWriter errors;
 
-    private MidiStreamReader(string path, bool fifo, MidiInbox inbox, TextWriter errors)
+    private MidiStreamReader(string path, bool fifo, MidiInbox inbox, MidiDevices devices, TextWriter errors)
     {
         this.path = path;
         this.fifo = fifo;
         this.inbox = inbox;
+        this.devices = devices;
         this.errors = errors;
     }
 
@@ -33,9 +36,10 @@ internal sealed class MidiStreamReader
 
     /// <summary>
     /// Starts reading <paramref name="path"/>; a path that is missing, or not a character device or
-    /// a FIFO, gets one line on <paramref name="errors"/> and nothing starts. Returns whether it started.
+    /// a FIFO, gets one line on <paramref name="errors"/> and nothing starts. Its events go to
+    /// <paramref name="inbox"/>, its name to <paramref name="devices"/> while it is read. Returns whether it started.
     /// </summary>
-    public static bool Start(string path, MidiInbox inbox, TextWriter errors)
+    public static bool Start(string path, MidiInbox inbox, MidiDevices devices, TextWriter errors)
     {
         var kind = RegularFile.TypeOf(path);
         if (kind == FileType.Missing)
@@ -48,10 +52,10 @@ internal sealed class MidiStreamReader
             errors.WriteLine($"Tessaro: the MIDI input {path} is not a MIDI device or a FIFO; going on without it.");
             return false;
         }
-        var reader = new MidiStreamReader(path, kind == FileType.Fifo, inbox, errors);
+        var reader = new MidiStreamReader(path, kind == FileType.Fifo, inbox, devices, errors);
         WorkerThread.Start("MIDI input " + path, reader.Run, line =>
         {
-            MidiDevices.Remove(DeviceName(path));
+            devices.Remove(DeviceName(path));
             errors.WriteLine("Tessaro: " + line);
         });
         return true;
@@ -70,7 +74,7 @@ internal sealed class MidiStreamReader
             {
                 // Opening a FIFO waits here, on this thread, until a writer comes.
                 using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
-                MidiDevices.Add(name);
+                devices.Add(name);
                 int n;
                 while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
                 {
@@ -94,14 +98,14 @@ internal sealed class MidiStreamReader
             {
                 // A device gone mid-note lets go of what it held, as a FIFO's writer leaving does.
                 holds.Release(inbox.Post);
-                MidiDevices.Remove(name);
+                devices.Remove(name);
                 errors.WriteLine($"Tessaro: the MIDI input {path} cannot be read ({e.Message}); going on without it.");
                 return;
             }
             holds.Release(inbox.Post);
             if (!fifo)
             {
-                MidiDevices.Remove(name);
+                devices.Remove(name);
                 errors.WriteLine($"Tessaro: the MIDI input {path} has gone; going on without it.");
                 return;
             }

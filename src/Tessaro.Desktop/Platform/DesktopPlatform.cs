@@ -7,7 +7,7 @@ namespace Tessaro.Desktop.Platform;
 /// <summary>
 /// Opens addresses with the system's opener, started with an argument list and never through a
 /// shell, and only the app's own addresses: its site, the store pages and the maker's page, plus
-/// mail addresses for sharing. The store app's market link becomes the store's web page.
+/// mail addresses for sharing.
 /// </summary>
 internal sealed class DesktopPlatform : IPlatform
 {
@@ -56,8 +56,6 @@ internal sealed class DesktopPlatform : IPlatform
             return null;
         if (uri.Scheme == "mailto")
             return url;
-        if (url == config.MarketUrl)
-            return config.StoreAppWebUrl;
         if (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp)
             return null;
         foreach (var own in new[] { config.SiteUrl, config.StoreWebUrl, config.MakerPageUrl })

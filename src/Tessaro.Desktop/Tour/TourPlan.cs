@@ -1,9 +1,10 @@
-using Tessaro.Ads.Bridge;
+using Tessaro.Ads;
 using Tessaro.Ads.Local;
 using Tessaro.Engine;
 using Tessaro.Scenes;
+using Tessaro.Share;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Desktop.Tour;
 
@@ -43,7 +44,7 @@ public static class TourPlan
         string piano = SceneNames.GamePiano;
         yield return new TourShot($"Dialog-Privacy-{theme}", piano, gold, 1);
         yield return new TourShot($"GamePiano-Held-{theme}", piano, gold, 0, Seen, HoldChord);
-        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, _ => StartTake());
+        yield return new TourShot($"GamePiano-Recording-{theme}", piano, gold, 1, Seen, StartTake);
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
             Seen(p);
@@ -90,21 +91,25 @@ public static class TourPlan
             network.Layer().ShowRewardedVideo(network.LocalRewardedVideo);
         });
         yield return new TourShot($"Share-{theme}", SceneNames.SettingsThree, gold, 1, Seen,
-            g => ShareSheet.Open(g, "Share Via", "Tessaro", "My favourite piano: 88 keys, a concert grand, an electric piano and a guitar - Tessaro https://example.org/tessaro"));
+            g => ShareSheet.Open(g, ShareAndRate.ChooserTitle, "Tessaro", "My favourite piano: 88 keys, a concert grand, an electric piano and a guitar - Tessaro https://example.org/tessaro"));
     }
 
     // A take recording (the lamp and its clock in the takes button's place), into a scratch folder of this process.
     private static readonly string TakeFolder = Path.Combine(Path.GetTempPath(), $"tessaro-tour-{Environment.ProcessId}");
 
-    private static void StartTake() => TakeControls.StartRecording(Path.Combine(TakeFolder, "Take.mid"), _ => { });
+    private static TakeRecorder? take;
+
+    private static void StartTake(Game game) =>
+        take = game.Services.Resolve<TakeLibrary>().StartRecording(Path.Combine(TakeFolder, "Take.mid"), _ => { });
 
     /// <summary>Ends a take a shot left recording and removes its scratch folder (called before each shot and after the last).</summary>
     public static void EndTake()
     {
-        if (TakeRecorder.Current is { } take)
+        if (take != null)
         {
             take.Stop();
             take.WaitFinished(TimeSpan.FromSeconds(5));
+            take = null;
         }
         try
         {

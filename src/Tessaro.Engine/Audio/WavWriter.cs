@@ -12,15 +12,20 @@ public sealed class WavWriter : IDisposable
     private const int HeaderBytes = 44;
 
     private readonly Stream stream;
+    private readonly bool leaveOpen;
     private readonly byte[] buffer = new byte[8192];
     private long dataBytes;
 
-    /// <summary>Starts a WAV file of <paramref name="channels"/> channels at <paramref name="sampleRate"/> on <paramref name="stream"/>.</summary>
-    public WavWriter(Stream stream, int sampleRate, int channels)
+    /// <summary>
+    /// Starts a WAV file of <paramref name="channels"/> channels at <paramref name="sampleRate"/> on
+    /// <paramref name="stream"/>, which disposal closes unless <paramref name="leaveOpen"/>.
+    /// </summary>
+    public WavWriter(Stream stream, int sampleRate, int channels, bool leaveOpen = false)
     {
         if (!stream.CanSeek || !stream.CanWrite)
             throw new ArgumentException("A WAV file is written to a seekable, writable stream.", nameof(stream));
         this.stream = stream;
+        this.leaveOpen = leaveOpen;
         SampleRate = sampleRate;
         Channels = channels;
         stream.Write(Header(0));
@@ -67,7 +72,8 @@ public sealed class WavWriter : IDisposable
     public void Dispose()
     {
         UpdateHeader();
-        stream.Dispose();
+        if (!leaveOpen)
+            stream.Dispose();
     }
 
     private byte[] Header(long data)

@@ -66,7 +66,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     {
         Folder = folder;
         path = Path.Combine(folder, FileName);
-        tempPath = path + ".tmp";
+        tempPath = AtomicFile.DefaultAside(path);
         lockPath = Path.Combine(folder, LockName);
         this.lockStream = lockStream;
         this.report = report;
@@ -326,31 +326,15 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         {
             if (Directory.Exists(path))
                 SetAsideFolder();
-            var bytes = PreferenceJson.Format(snapshot);
-            File.Delete(tempPath);
-            using (var f = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            AtomicFile.Replace(path, PreferenceJson.Format(snapshot), tempPath, (step, copy) =>
             {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            BeforeReplace?.Invoke(tempPath);
-            File.Move(tempPath, path, overwrite: true);
-            RegularFile.SyncFolder(Folder);
+                if (step == ReplaceStep.Rename)
+                    BeforeReplace?.Invoke(copy);
+            });
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A half-written copy would only take room the next attempt needs.
-            try
-            {
-                File.Delete(tempPath);
-            }
-            catch (IOException)
-            {
-            }
-            catch (UnauthorizedAccessException)
-            {
-            }
             var kind = Classify(e);
             if (saveProblem == SaveProblem.None)
                 report?.Invoke(Describe(kind, e));

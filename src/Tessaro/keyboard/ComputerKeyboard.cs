@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Sound;
+using Tessaro.Notes;
 using Tessaro.State;
 
 namespace Tessaro.Keyboard;
@@ -8,8 +8,9 @@ namespace Tessaro.Keyboard;
 /// <summary>
 /// Plays the keyboard from two rows of the computer keyboard (see <see cref="ComputerKeyMap"/>),
 /// each key as it goes down and up (not at the next frame), following the keyboard as it scrolls: the bottom row starts at the leftmost white key fully in
-/// view. Pressing a computer key is a press of that key's control, releasing it the control's
-/// release, so chords, coins and shadows behave exactly as with fingers; a held key is never
+/// view. Pressing a computer key puts its key down on the note stream, releasing it lets it up
+/// (with the string noise of a release), so chords, coins and shadows behave exactly as with
+/// fingers; a held key is never
 /// pressed again by the system's auto-repeat, it plays at the "Keyvelocity" setting, and it releases the key it pressed even when the
 /// keyboard has scrolled meanwhile. Nothing plays while something else (a dialog, an ad) covers
 /// the key, and nothing while Ctrl or Alt is held, so shortcuts stay silent.
@@ -17,7 +18,7 @@ namespace Tessaro.Keyboard;
 /// next pointer press. The arrow keys step the keyboard when a <see cref="Scroll"/> is assigned
 /// and the scroll arrows are in use.
 /// </summary>
-public sealed class ComputerKeyboard : Component, IKeyHandler
+public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
 {
     /// <summary>The keyboard played.</summary>
     public KeyboardView View = null!;
@@ -27,7 +28,7 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
 
     // The key index each computer key (by its place in ComputerKeyMap.All) holds down, -1 for none.
     private readonly int[] held = new int[ComputerKeyMap.All.Length];
-    private readonly Component[] controls = new Component[KeyTable.Count];
+    private NoteStream notes = null!;
     private int shownFirst = int.MinValue;
     private bool lettersWanted;
 
@@ -57,15 +58,14 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
     }
 
     /// <inheritdoc />
-    protected override void Awake() => Array.Fill(held, -1);
+    protected override void Awake()
+    {
+        Array.Fill(held, -1);
+        notes = Game.Services.Resolve<NoteStream>();
+    }
 
     /// <inheritdoc />
-    protected override void Start()
-    {
-        for (int k = 0; k < KeyTable.Count; k++)
-            controls[k] = (Component)View.Keys[k].GetComponent<IKeyControl>()!;
-        RefreshLetters();
-    }
+    protected override void Start() => RefreshLetters();
 
     /// <inheritdoc />
     protected override void Update()
@@ -75,7 +75,7 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
         RefreshLetters();
     }
 
-    /// <summary>A computer key went down: its key control is pressed now, not at the next frame.</summary>
+    /// <summary>A computer key went down: its key goes down now, not at the next frame.</summary>
     public void OnKeyDown(Key key)
     {
         if (ModifierHeld())
@@ -94,8 +94,7 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
             return;
         held[i] = k;
         lettersWanted = true;
-        AudioController.acInstance?.SetVelocity(PlayingSettings.KeyVelocity);
-        ((IPointerDownHandler)controls[k]).OnPointerDown(new PointerEvent(-1, KeyPoint(k)));
+        notes.KeyDown(k, PlayingSettings.KeyVelocity, NoteSource.ComputerKeyboard);
         RefreshLetters();
     }
 
@@ -107,22 +106,19 @@ public sealed class ComputerKeyboard : Component, IKeyHandler
             return;
         int k = held[i];
         held[i] = -1;
-        ((IPointerUpHandler)controls[k]).OnPointerUp(new PointerEvent(-1, KeyPoint(k)));
+        notes.KeyUp(k, NoteSource.ComputerKeyboard);
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
+    public void LetGo()
     {
-        // The keyboard goes with its scene: raise what is still held (without the string noise
-        // of a release), so that no white key's pressed flag outlives it.
         for (int i = 0; i < held.Length; i++)
         {
             if (held[i] < 0)
                 continue;
-            var control = controls[held[i]];
+            int k = held[i];
             held[i] = -1;
-            // The key controls go first in the teardown; they still raise their key when asked.
-            ((IPointerExitHandler)control).OnPointerExit(new PointerEvent(-1, Vector2.Zero));
+            notes.KeyUp(k, NoteSource.ComputerKeyboard, slide: true);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Notes;
 
 namespace Tessaro.Keyboard;
 
@@ -12,7 +13,8 @@ public static class KeyboardBuilder
 
     /// <summary>
     /// Builds the keyboard as children of <paramref name="keysContent"/>, the top edge of the keys at
-    /// the object's y, and adds the <see cref="ComputerKeyboard"/> and the MIDI <see cref="KeyInput"/> to it. Call it from a scene
+    /// the object's y, and adds the <see cref="ComputerKeyboard"/> and the <see cref="KeyboardNotes"/> that draw the keys
+    /// from the note stream to it. Call it from a scene
     /// builder: the key controls take their working copies when the scene's build ends.
     /// Drawing order, back to front: the dark bed that shows in the gaps, the white keys, the
     /// shadows along their right edges, the black keys (so that a black key alone takes the pointer
@@ -47,12 +49,7 @@ public static class KeyboardBuilder
         var computer = keysContent.AddComponent<ComputerKeyboard>();
         computer.View = view;
         view.ComputerKeys = computer;
-        var midi = keysContent.AddComponent<KeyInput>();
-        midi.View = view;
-        view.MidiKeys = midi;
-        var player = keysContent.AddComponent<TakePlayer>();
-        player.View = view;
-        view.Takes = player;
+        keysContent.AddComponent<KeyboardNotes>().View = view;
         return view;
     }
 
@@ -75,7 +72,6 @@ public static class KeyboardBuilder
         // The hit area is the key's full share of the keyboard, gap included.
         key.Size = new Vector2(KeyboardLayout.WhiteWidth + KeyboardLayout.HitOverlap, h);
         key.HitTarget = true;
-        key.AddComponent<KeyTouch>(); // before the key control, so the velocity is set when it plays
 
         var up = key.CreateChild("w" + k.Number + "up");
         up.Size = new Vector2(KeyboardLayout.WhiteDrawnWidth, h);
@@ -110,7 +106,6 @@ public static class KeyboardBuilder
         key.LocalPosition = new Vector3(KeyboardLayout.CenterX(k), -h / 2f, 0f);
         key.Size = new Vector2(w, h);
         key.HitTarget = true;
-        key.AddComponent<KeyTouch>(); // before the key control, so the velocity is set when it plays
 
         // A raised key stands high and throws a wide shadow to the front right; a pressed one
         // sits closer to the white keys and throws a smaller one.

@@ -1,3 +1,5 @@
+using Tessaro.Notes;
+
 namespace Tessaro.Keyboard;
 
 /// <summary>

@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Notes;
 
 namespace Tessaro.Keyboard;
 
@@ -42,10 +43,4 @@ public sealed class KeyboardView
 
     /// <summary>Plays the keys from the computer keyboard.</summary>
     public ComputerKeyboard ComputerKeys { get; internal set; } = null!;
-
-    /// <summary>Plays the keys from a MIDI keyboard.</summary>
-    public KeyInput MidiKeys { get; internal set; } = null!;
-
-    /// <summary>Plays takes back on these keys.</summary>
-    public TakePlayer Takes { get; internal set; } = null!;
 }

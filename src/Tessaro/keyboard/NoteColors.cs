@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Notes;
 
 namespace Tessaro.Keyboard;
 

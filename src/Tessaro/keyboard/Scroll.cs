@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 

@@ -1,3 +1,5 @@
+using Tessaro.Notes;
+
 namespace Tessaro.Learning;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Tessaro.Learning;
 /// </summary>
 internal sealed class AppVoices
 {
-    private readonly (int Key, double Real, double Piece)[] releases = new (int, double, double)[Tessaro.Keyboard.KeyTable.Count];
+    private readonly (int Key, double Real, double Piece)[] releases = new (int, double, double)[Tessaro.Notes.KeyTable.Count];
     private int releaseHead;
     private int releaseCount;
     private int cursor;          // the next event to give

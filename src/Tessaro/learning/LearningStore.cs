@@ -205,7 +205,11 @@ public sealed class LearningStore : IDisposable
     {
         try
         {
-            AtomicReplace.Write(path, LearningJson.Format(snapshot), BeforeReplace);
+            AtomicFile.Replace(path, LearningJson.Format(snapshot), before: (step, copy) =>
+            {
+                if (step == ReplaceStep.Rename)
+                    BeforeReplace?.Invoke(copy);
+            });
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -226,7 +230,7 @@ public sealed class LearningStore : IDisposable
     {
         try
         {
-            File.Delete(AtomicReplace.TempPath(path)); // a write that never reached its rename; the file is intact
+            File.Delete(AtomicFile.DefaultAside(path)); // a write that never reached its rename; the file is intact
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,4 +1,4 @@
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 
 namespace Tessaro.Learning;
 

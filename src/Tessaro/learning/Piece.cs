@@ -1,5 +1,5 @@
 using Tessaro.Engine.Storage;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Learning;
 

@@ -1,5 +1,7 @@
 using NAudio.Midi;
-using Tessaro.State.Takes;
+using Tessaro.Notes;
+using Tessaro.Takes;
+using NoteEvent = NAudio.Midi.NoteEvent;
 
 namespace Tessaro.Learning;
 

@@ -465,7 +465,7 @@ public sealed class GamePiano : Component
     public void ReadPrivacy()
     {
         AudioController.acInstance?.PlayClick();
-        App.OpenUrl(TessaroApp.Config.PrivacyUrl);
+        App.OpenUrl(Game.Services.Resolve<AppConfig>().PrivacyUrl);
     }
 
     /// <summary>The privacy notice's accept button: click, store the acceptance, hide the notice and start the help sequence.</summary>

@@ -2,7 +2,9 @@ using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes.Ui;
+using Tessaro.Takes;
 using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;
@@ -76,8 +78,10 @@ public static class GamePianoScene
         BuildBody(scene, gp);
         var view = BuildKeyboard(scene, gp);
         BuildFrame(scene, gp);
-        PianoHud.Build(scene, gp, share);
+        var takes = PianoHud.Build(scene, gp, share);
         PianoDialogs.Build(scene, gp, share);
+        // Takes play back on the keyboard's own object, which lets their keys go when it goes.
+        takes.Player = view.KeysContent.AddComponent<TakePlayer>();
 
         // The scroll arrows step the keyboard and move the marker; the arrow keys do the same.
         var scroll = controller.AddComponent<Scroll>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes.Ui;
 
 namespace Tessaro.Scenes;

@@ -47,7 +47,7 @@ internal static class PianoHud
     private const float ArrowX = 5.98f;
     private const float ArrowY = 2.4f;
 
-    public static void Build(Scene scene, GamePiano gp, ShareAndRate share)
+    public static TakeControls Build(Scene scene, GamePiano gp, ShareAndRate share)
     {
         var hud = scene.Create("Hud");
         hud.Layer = 30;
@@ -60,7 +60,7 @@ internal static class PianoHud
         BuildSettings(hud, gp);
         BuildArrows(hud, gp);
         BuildMarker(scene, gp);
-        TakeHud.Build(scene, hud);
+        return TakeHud.Build(scene, hud);
     }
 
     private static void BuildLogo(SceneObject hud, GamePiano gp)

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
-using Tessaro.State;
+using Tessaro.Notes;
 using Tessaro.Scenes.Ui;
+using Tessaro.State;
 using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;

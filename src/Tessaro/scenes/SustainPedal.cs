@@ -1,5 +1,5 @@
 using Tessaro.Engine;
-using Tessaro.Sound;
+using Tessaro.Notes;
 using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;
@@ -16,6 +16,7 @@ public sealed class SustainPedal : Component
     public SceneObject? Lamp;
 
     private bool spaceHeld;
+    private NoteStream notes = null!;
 
     /// <summary>Builds the lamp under <paramref name="parent"/> at (x, y) and the component on the lamp's parent.</summary>
     public static SustainPedal Build(SceneObject parent, float x, float y)
@@ -30,16 +31,18 @@ public sealed class SustainPedal : Component
     }
 
     /// <inheritdoc />
+    protected override void Awake() => notes = Game.Services.Resolve<NoteStream>();
+
+    /// <inheritdoc />
     protected override void Update()
     {
         bool space = Input.IsKeyDown(Key.Space);
-        var player = AudioController.acInstance;
         if (space != spaceHeld)
         {
             spaceHeld = space;
-            player?.SetPedal(PedalSource.Space, space);
+            notes.Pedal(NoteSource.ComputerKeyboard, space);
         }
-        bool shown = player?.PedalDown ?? false;
+        bool shown = notes.PedalDown;
         if (Lamp != null && Lamp.ActiveSelf != shown)
             Lamp.SetActive(shown);
     }
@@ -48,7 +51,7 @@ public sealed class SustainPedal : Component
     protected override void OnDestroy()
     {
         if (spaceHeld)
-            AudioController.acInstance?.SetPedal(PedalSource.Space, false);
+            notes.Pedal(NoteSource.ComputerKeyboard, false);
         spaceHeld = false;
     }
 }

@@ -1,8 +1,7 @@
 using Tessaro.Engine;
-using Tessaro.Keyboard;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Scenes;
 
@@ -15,8 +14,6 @@ namespace Tessaro.Scenes;
 /// </summary>
 public sealed class TakeControls : Component
 {
-    private static bool playedAtStart;
-
     /// <summary>The record button's dot, shown while nothing records.</summary>
     public SceneObject RecordDot = null!;
 
@@ -44,100 +41,65 @@ public sealed class TakeControls : Component
     /// <summary>The gold and silver looks of the buttons, in pairs.</summary>
     public List<(SceneObject Gold, SceneObject Silver)> Looks = new();
 
+    /// <summary>Plays takes on the scene's keyboard.</summary>
+    public TakePlayer Player = null!;
+
+    private TakeLibrary takes = null!;
     private Task<Loaded>? loading;
     private string? playWhenReady;
     private int shownSeconds = -1;
 
-    /// <summary>The folder of takes of this run: the configured one, else the user's.</summary>
-    public static TakeFolder Folder
-    {
-        get
-        {
-            string? dir = TessaroApp.Config.TakesDir;
-            if (folder == null || (dir != null && folder.Path != System.IO.Path.GetFullPath(dir)))
-                folder = dir != null ? new TakeFolder(dir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable);
-            return folder;
-        }
-    }
-
-    private static TakeFolder? folder;
-
-    /// <summary>The path of the take recorded or played last in this run, or null.</summary>
-    public static string? Latest { get; set; }
-
-    /// <summary>The controls of the main scene on screen, or null.</summary>
-    public static TakeControls? Active { get; private set; }
-
     /// <summary>The result of reading a take on a worker.</summary>
     public sealed record Loaded(string Path, Take? Take, string? Problem, int Dropped);
-
-    /// <summary>True while a take records.</summary>
-    public static bool IsRecording => TakeRecorder.Current != null;
-
-    private static TakePlayer? Player => TakePlayer.Active;
 
     /// <summary>Starts a take, or stops the one recording.</summary>
     public void ToggleRecord()
     {
-        if (TakeRecorder.Current is { } r)
+        if (takes.StopRecording() != null)
         {
-            r.Stop();
-            Latest = r.Path;
             Panel.Refresh();
             return;
         }
-        Player?.Stop();
-        StartRecording(Folder.NewTakePath(DateTime.Now), Game.Services.Platform.Report);
-    }
-
-    /// <summary>Starts a take into <paramref name="path"/> with the sound and pedal in use.</summary>
-    public static TakeRecorder StartRecording(string path, Action<string> report)
-    {
-        var r = TakeRecorder.Start(path, Global.InstrumentCount, Global.ReverberationGlobalCountTemp, report);
-        if (AudioController.acInstance is { PedalDown: true })
-            r.Pedal(true);
-        Latest = r.Path;
-        return r;
+        Player.Stop();
+        takes.StartRecording(takes.Folder.NewTakePath(DateTime.Now), Game.Services.Platform.Report);
     }
 
     /// <summary>Plays the latest take, or stops the take playing. A take recording is ended first and then played.</summary>
     public void TogglePlay()
     {
-        if (Player is { IsPlaying: true } p)
+        if (Player.IsPlaying)
         {
-            p.Stop();
+            Player.Stop();
             return;
         }
-        if (TakeRecorder.Current is { } r)
+        if (takes.StopRecording() is { } r)
         {
-            r.Stop();
-            Latest = r.Path;
             Panel.Refresh();
             Play(r.Path, afterWriter: r);
             return;
         }
-        Play(Latest, newestIfGone: true);
+        Play(takes.Latest, newestIfGone: true);
     }
 
     /// <summary>Reads the take at <paramref name="path"/> (null, or with <paramref name="newestIfGone"/> a take no longer there: the newest in the folder) on a worker and plays it on the keys when it is read.</summary>
     public void Play(string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false)
     {
-        Player?.Stop();
-        loading = Load(path, afterWriter, newestIfGone);
+        Player.Stop();
+        loading = Load(takes.Folder, path, afterWriter, newestIfGone);
     }
 
-    /// <summary>Reads a take (null, or one gone with <paramref name="newestIfGone"/>: the newest in the folder) on a worker: the take, or a sentence saying why it cannot be played, and the notes dropped.</summary>
-    public static Task<Loaded> Load(string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false) => Task.Run(() =>
+    /// <summary>Reads a take (null, or one gone with <paramref name="newestIfGone"/>: the newest in <paramref name="folder"/>) on a worker: the take, or a sentence saying why it cannot be played, and the notes dropped.</summary>
+    public static Task<Loaded> Load(TakeFolder folder, string? path, TakeRecorder? afterWriter = null, bool newestIfGone = false) => Task.Run(() =>
     {
         // A take just stopped is played from memory when its file could not be written.
         if (afterWriter != null && afterWriter.WaitSettled(TimeSpan.FromSeconds(10)) && afterWriter.Kept is { } kept)
             return new Loaded(afterWriter.Path, kept, null, 0);
         if (path == null || (newestIfGone && !File.Exists(path)))
         {
-            var takes = Folder.List();
-            if (takes.Count == 0)
-                return new Loaded("", null, $"there is no take to play yet in {Folder.Path}; record one with the record button or Ctrl+R.", 0);
-            path = takes[0].FullName;
+            var listed = folder.List();
+            if (listed.Count == 0)
+                return new Loaded("", null, $"there is no take to play yet in {folder.Path}; record one with the record button or Ctrl+R.", 0);
+            path = listed[0].FullName;
         }
         try
         {
@@ -161,19 +123,17 @@ public sealed class TakeControls : Component
     });
 
     /// <inheritdoc />
+    protected override void Awake() => takes = Game.Services.Resolve<TakeLibrary>();
+
+    /// <inheritdoc />
     protected override void Start()
     {
-        Active = this;
         foreach (var (gold, silver) in Looks)
         {
             gold.SetActive(Global.Gold);
             silver.SetActive(!Global.Gold);
         }
-        if (!playedAtStart && TessaroApp.Config.PlayAtStart is { } first)
-        {
-            playedAtStart = true;
-            playWhenReady = first;
-        }
+        playWhenReady = takes.TakePlayAtStart();
         Refresh();
     }
 
@@ -201,27 +161,20 @@ public sealed class TakeControls : Component
                 Game.Services.Platform.Report(l.Problem);
             if (l.Dropped > 0)
                 Game.Services.Platform.Report($"{l.Dropped} note{(l.Dropped == 1 ? "" : "s")} of {Path.GetFileName(l.Path)} lie outside the 88 keys and are left out.");
-            if (l.Take != null && Player is { } p)
+            if (l.Take != null)
             {
-                Latest = l.Path;
-                p.Play(l.Take);
+                takes.Latest = l.Path;
+                Player.Play(l.Take);
             }
         }
         Refresh();
     }
 
-    /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (Active == this)
-            Active = null;
-    }
-
     private void Refresh()
     {
-        var r = TakeRecorder.Current;
+        var r = takes.Recording;
         bool recording = r != null;
-        bool playing = Player is { IsPlaying: true } || loading != null;
+        bool playing = Player.IsPlaying || loading != null;
         Show(RecordDot, !recording);
         Show(RecordStop, recording);
         Show(PlayTriangle, !playing);

@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 using Tessaro.Sound;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Kit = Tessaro.Scenes.Ui.Ui;
 
 namespace Tessaro.Scenes;
@@ -37,6 +37,8 @@ public sealed class TakesPanel : Component
 
     /// <summary>The controls that play the takes.</summary>
     public TakeControls Controls = null!;
+
+    private TakeLibrary? takes;
 
     private IReadOnlyList<Entry> entries = Array.Empty<Entry>();
     private Task<IReadOnlyList<Entry>>? listing;
@@ -86,7 +88,7 @@ public sealed class TakesPanel : Component
     {
         if (Root == null)
             return;
-        var folder = TakeControls.Folder;
+        var folder = Takes.Folder;
         listing = Task.Run<IReadOnlyList<Entry>>(() => folder.List()
             .Select(f => new Entry(f.FullName, System.IO.Path.GetFileNameWithoutExtension(f.Name), f.Length, f.LastWriteTimeUtc))
             .ToArray());
@@ -151,7 +153,7 @@ public sealed class TakesPanel : Component
     /// <summary>Shows the takes folder in the file manager.</summary>
     public void ShowFolder()
     {
-        var folder = TakeControls.Folder.Path;
+        var folder = Takes.Folder.Path;
         try
         {
             Directory.CreateDirectory(folder);
@@ -175,6 +177,8 @@ public sealed class TakesPanel : Component
 
     /// <inheritdoc />
     protected override void Start() => fillWidth = ProgressFill.Size.X;
+
+    private TakeLibrary Takes => takes ??= Game.Services.Resolve<TakeLibrary>();
 
     /// <inheritdoc />
     protected override void OnDestroy() => Game.ReleaseKeyboard(this);
@@ -238,12 +242,12 @@ public sealed class TakesPanel : Component
             return;
         }
         SetRenaming(-1);
-        var folder = TakeControls.Folder;
+        var folder = Takes.Folder;
         Run(() =>
         {
             string moved = folder.Rename(e.Path, name);
-            if (TakeControls.Latest == e.Path)
-                TakeControls.Latest = moved;
+            if (Takes.Latest == e.Path)
+                Takes.Latest = moved;
             return $"Renamed to {System.IO.Path.GetFileNameWithoutExtension(moved)}.";
         });
     }

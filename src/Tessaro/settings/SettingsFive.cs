@@ -1,6 +1,7 @@
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
@@ -138,7 +139,7 @@ public sealed class SettingsFive : Component
 
     private void ShowDevices()
     {
-        var now = MidiDevices.Connected;
+        var now = Game.Services.Resolve<MidiDevices>().Connected;
         if (ReferenceEquals(now, shownDevices) || DevicesText == null)
             return;
         shownDevices = now;

@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Midi;
 using Tessaro.Scenes.Ui;
 using static Tessaro.Settings.SettingsUi;
 

@@ -78,14 +78,14 @@ public sealed class SettingsThree : Component
     public void More()
     {
         PageSteps.Click();
-        App.OpenUrl(TessaroApp.Config.MakerPageUrl);
+        App.OpenUrl(Game.Services.Resolve<AppConfig>().MakerPageUrl);
     }
 
     /// <summary>Opens the privacy-policy page.</summary>
     public void Privacy()
     {
         PageSteps.Click();
-        App.OpenUrl(TessaroApp.Config.PrivacyUrl);
+        App.OpenUrl(Game.Services.Resolve<AppConfig>().PrivacyUrl);
     }
 
     // The stored balance is the base, so the store, the run state and the counter agree after.

@@ -1,7 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
+using Tessaro.Notes;
 using Tessaro.State;
-using Tessaro.State.Takes;
 
 namespace Tessaro.Sound;
 
@@ -9,12 +9,13 @@ namespace Tessaro.Sound;
 /// The note player: one sample per key in each of six clip sets, the guitar's string noises and the
 /// interface click. It reads the selected instrument and reverberation at every call. The 528 clip
 /// fields and the 88 note operations (<c>PGrand</c> + key name) are generated from the key table.
-/// Beyond that, it plays like an instrument when asked to: an input may set the velocity of the
-/// next note (<see cref="SetVelocity"/>; without it a note plays at full level, exactly as its clip),
-/// each note is tagged with its key, and with "Dampers" on, a key coming up damps its note unless
-/// the sustain pedal holds it, and a key struck again replaces its sounding note.
+/// Beyond that, it plays like an instrument, from the note stream (<see cref="OnNote"/>): each key
+/// going down plays its note at the key's velocity (a note operation called by name plays at full
+/// level, exactly as its clip), each note is tagged with its key, a key coming up from a release
+/// sounds the string noise, and with "Dampers" on, a key coming up damps its note unless the
+/// sustain pedal holds it, and a key struck again replaces its sounding note.
 /// </summary>
-public sealed partial class AudioController : Component
+public sealed partial class AudioController : Component, INoteListener
 {
     /// <summary>The registered note player; set by the first one created, replaced only once it no longer exists.</summary>
     public static AudioController? acInstance;
@@ -36,13 +37,9 @@ public sealed partial class AudioController : Component
 
     private readonly bool[] keyDown = new bool[88];
     private readonly bool[] ringing = new bool[88];
-    private int velocity = NoteShaping.FullVelocity;
-    private bool spacePedal;
-    private bool midiPedal;
-    private bool takePedal;
 
     /// <summary>True while the sustain pedal is down (the Space bar, a MIDI pedal or a take playing).</summary>
-    public bool PedalDown => spacePedal || midiPedal || takePedal;
+    public bool PedalDown { get; private set; }
 
     /// <inheritdoc />
     protected override void Awake()
@@ -56,42 +53,48 @@ public sealed partial class AudioController : Component
     /// <summary>Sends the stored "Volume" to the sound output.</summary>
     public static void ApplyVolume() => Game.Current.Services.Audio.SetVolume(PlayingSettings.VolumeGain(PlayingSettings.Volume));
 
-    /// <summary>The velocity (1 to 127) of the next note operation only; after it, notes play at full level again.</summary>
-    public void SetVelocity(int value) => velocity = Math.Clamp(value, 1, NoteShaping.FullVelocity);
-
     /// <summary>
-    /// A key (0 to 87) came up. With "Dampers" on and the pedal up, its note is damped as the
-    /// instrument's damper would; under the pedal it rings on until the pedal lifts.
+    /// Plays from the note stream: a key going down plays its note at its velocity; a key coming up
+    /// from a release (not a slide off) sounds the string noise, and with "Dampers" on and the
+    /// pedal up its note is damped as the instrument's damper would (under the pedal it rings on
+    /// until the pedal lifts, which damps every note whose key is up); sound off silences all.
     /// </summary>
-    public void KeyUp(int key)
+    public void OnNote(in NoteEvent e)
+    {
+        switch (e.Kind)
+        {
+            case NoteEventKind.KeyDown:
+                Strike(e.Key, e.Velocity);
+                break;
+            case NoteEventKind.KeyUp:
+                if (!e.Slide)
+                    PGuitarSNoice();
+                KeyUp(e.Key);
+                break;
+            case NoteEventKind.PedalDown:
+                PedalDown = true;
+                break;
+            case NoteEventKind.PedalUp:
+                PedalDown = false;
+                for (int k = 0; k < 88; k++)
+                {
+                    if (!keyDown[k])
+                        Damp(k);
+                }
+                break;
+            case NoteEventKind.SoundOff:
+                SoundOff();
+                break;
+        }
+    }
+
+    private void KeyUp(int key)
     {
         if ((uint)key >= 88)
             return;
         keyDown[key] = false;
-        TakeRecorder.Current?.Release(key);
         if (!PedalDown)
             Damp(key);
-    }
-
-    /// <summary>Puts the pedal down or lifts it for one source; lifting the pedal damps every note whose key is up.</summary>
-    public void SetPedal(PedalSource source, bool down)
-    {
-        bool was = PedalDown;
-        if (source == PedalSource.Space)
-            spacePedal = down;
-        else if (source == PedalSource.Midi)
-            midiPedal = down;
-        else
-            takePedal = down;
-        TakeRecorder.Current?.Pedal(PedalDown);
-        if (was && !PedalDown)
-        {
-            for (int k = 0; k < 88; k++)
-            {
-                if (!keyDown[k])
-                    Damp(k);
-            }
-        }
     }
 
     /// <summary>Silences every note at once (with a fade too short to hear but long enough not to click).</summary>
@@ -136,14 +139,10 @@ public sealed partial class AudioController : Component
 
     // The shared body of the 88 note operations: the three instrument tests are separate and each
     // re-reads the run state; at most one clip sounds, since playing changes nothing.
-    private void PlayKey(int key, AudioClip? grand, AudioClip? grandReverb, AudioClip? rhodes, AudioClip? rhodesReverb, AudioClip? acoustic, AudioClip? acousticReverb)
+    private void PlayKey(int key, int velocity, AudioClip? grand, AudioClip? grandReverb, AudioClip? rhodes, AudioClip? rhodesReverb, AudioClip? acoustic, AudioClip? acousticReverb)
     {
-        int v = velocity;
-        velocity = NoteShaping.FullVelocity;
         keyDown[key] = true;
-        // Every input ends here, so this is where a take hears every press.
-        TakeRecorder.Current?.Press(key, v, Global.InstrumentCount, Global.ReverberationGlobalCountTemp);
-        var options = NoteOptions(key, v, PlayingSettings.Dampers);
+        var options = NoteOptions(key, velocity, PlayingSettings.Dampers);
         if (Global.InstrumentCount == 0)
             PlayBy(key, grand, grandReverb, options);
         if (Global.InstrumentCount == 1)

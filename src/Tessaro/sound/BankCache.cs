@@ -109,35 +109,27 @@ internal static class BankCache
     {
         string dir = Path.GetDirectoryName(file)!;
         Directory.CreateDirectory(dir);
-        string temp = file + ".tmp-" + Environment.ProcessId;
-        try
+        var table = new MemoryStream();
+        using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
         {
-            var table = new MemoryStream();
-            using (var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256))
-            {
-                // The table's size does not depend on the offsets, so it is measured first.
-                long tableBytes = WriteTable(new MemoryStream(), key, clips, 0);
-                long dataStart = (tableBytes + 32 + Page - 1) / Page * Page;
-                WriteTable(table, key, clips, dataStart);
-                hash.AppendData(table.GetBuffer(), 0, (int)table.Length);
-                table.Write(hash.GetHashAndReset());
-                table.SetLength(dataStart);
-            }
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 20))
-            {
-                table.Position = 0;
-                table.CopyTo(fs);
-                foreach (var (_, data) in clips)
-                    fs.Write(MemoryMarshal.AsBytes(data.Samples));
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, file, overwrite: true);
+            // The table's size does not depend on the offsets, so it is measured first.
+            long tableBytes = WriteTable(new MemoryStream(), key, clips, 0);
+            long dataStart = (tableBytes + 32 + Page - 1) / Page * Page;
+            WriteTable(table, key, clips, dataStart);
+            hash.AppendData(table.GetBuffer(), 0, (int)table.Length);
+            table.Write(hash.GetHashAndReset());
+            table.SetLength(dataStart);
         }
-        finally
+        // The copy is named by the process writing it, so two instances filling a cold cache never
+        // write into one copy, and one left behind by a process that is gone can be told (Prune).
+        AtomicFile.Replace(file, fs =>
         {
-            if (File.Exists(temp))
-                File.Delete(temp);
-        }
+            table.Position = 0;
+            table.CopyTo(fs);
+            // Each clip's samples go to the file in one write, past the stream's own buffer.
+            foreach (var (_, data) in clips)
+                fs.Write(MemoryMarshal.AsBytes(data.Samples));
+        }, file + ".tmp-" + Environment.ProcessId);
         Prune(dir, file);
     }
 

@@ -1,5 +1,5 @@
 using Tessaro.Engine.Audio;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 
 namespace Tessaro.Sound;
 

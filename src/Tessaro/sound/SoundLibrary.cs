@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime;
 using Tessaro.Engine.Audio;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 
 namespace Tessaro.Sound;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Tessaro.State.Takes;
+using Tessaro.Engine.Storage;
+using Tessaro.Takes;
 
 namespace Tessaro.Sound;
 
@@ -73,16 +74,9 @@ public static class TakeExport
             refused?.Invoke(problem);
             return problem;
         }
+        // Aside under a name the takes list passes over, renamed over the WAV file once whole.
         string aside = Path.Combine(Path.GetDirectoryName(wav)!, "." + Path.GetFileName(wav) + ".part");
-        try
-        {
-            renderer.RenderWav(take, new FileStream(aside, FileMode.Create, FileAccess.ReadWrite, FileShare.None), progress);
-            File.Move(aside, wav, overwrite: true);
-        }
-        finally
-        {
-            File.Delete(aside);
-        }
+        AtomicFile.Replace(wav, file => renderer.RenderWav(take, file, progress, leaveOpen: true), aside);
         return $"Saved {Path.GetFileName(wav)}.";
     }
 

@@ -1,5 +1,5 @@
 using Tessaro.Engine.Audio;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Sound;
 
@@ -142,10 +142,10 @@ public sealed class TakeRenderer
         return frame;
     }
 
-    /// <summary>Renders <paramref name="take"/> into a 48 kHz 16-bit stereo WAV file on <paramref name="stream"/>.</summary>
-    public long RenderWav(Take take, Stream stream, Action<double>? progress = null, CancellationToken cancel = default)
+    /// <summary>Renders <paramref name="take"/> into a 48 kHz 16-bit stereo WAV file on <paramref name="stream"/>, closed at the end unless <paramref name="leaveOpen"/>.</summary>
+    public long RenderWav(Take take, Stream stream, Action<double>? progress = null, CancellationToken cancel = default, bool leaveOpen = false)
     {
-        using var wav = new WavWriter(stream, SampleRate, 2);
+        using var wav = new WavWriter(stream, SampleRate, 2, leaveOpen);
         return Render(take, s => wav.Write(s), progress, cancel);
     }
 }

@@ -43,7 +43,11 @@ internal sealed class AdStage
         Network = LocalAdNetwork.Install(config);
         Network.VideoSeconds = VideoSeconds;
         Network.InterstitialCloseSeconds = CloseSeconds;
-        Host = new HeadlessHost(Register, store);
+        Host = new HeadlessHost(g =>
+        {
+            TessaroApp.Compose(g.Services, config);
+            Register(g);
+        }, store);
     }
 
     public LocalAdNetwork Network { get; }
@@ -166,7 +170,7 @@ internal sealed class SheetProbe : Component
 {
     public List<bool> OpenInFrameStep { get; } = new();
 
-    protected override void Update() => OpenInFrameStep.Add(Tessaro.Ads.Bridge.ShareSheet.Find(Game)?.IsOpen ?? false);
+    protected override void Update() => OpenInFrameStep.Add(Tessaro.Share.ShareSheet.Find(Game)?.IsOpen ?? false);
 }
 
 /// <summary>Counts the frames in which the scene heard the back key or a held key, as a scene's own back and keyboard play would.</summary>

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tessaro.Ads;
-using Tessaro.Ads.Bridge;
 using Tessaro.Ads.Local;
 using Tessaro.Desktop;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
+using Tessaro.Share;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Tests.Desktop;

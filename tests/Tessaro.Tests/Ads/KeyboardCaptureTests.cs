@@ -1,6 +1,6 @@
-using Tessaro.Ads.Bridge;
 using Tessaro.Ads.Local;
 using Tessaro.Engine;
+using Tessaro.Share;
 
 namespace Tessaro.Tests.Ads;
 

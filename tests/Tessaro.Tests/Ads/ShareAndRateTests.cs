@@ -1,4 +1,4 @@
-using Tessaro.Ads.Bridge;
+using Tessaro.Share;
 
 namespace Tessaro.Tests.Ads;
 
@@ -29,14 +29,15 @@ public sealed class ShareAndRateTests
 
         Assert.Equal("Share Via", sheet.Title);
         Assert.Equal("Tessaro", sheet.Subject);
-        string tail = " " + TessaroApp.Config.StoreAppWebUrl + " " + Tags;
+        var config = stage.Host.Game.Services.Resolve<AppConfig>();
+        string tail = " " + config.StoreAppWebUrl + " " + Tags;
         Assert.EndsWith(tail, sheet.SharedText);
         string head = sheet.SharedText[..^tail.Length];
         Assert.EndsWith(" - Tessaro", head);
         // The app runs on the desktop: the text says so and names no other platform.
         Assert.Contains("Linux desktop", head);
         Assert.DoesNotContain("android", sheet.SharedText, StringComparison.OrdinalIgnoreCase);
-        Assert.Contains("/store/apps/details?id=" + TessaroApp.Config.PackageId, sheet.SharedText);
+        Assert.Contains("/store/apps/details?id=" + config.PackageId, sheet.SharedText);
         Assert.Equal("Tessaro", stage.Host.TextOf("ShareSubject"));
         Assert.True(stage.Host.IsShown("ShareSheetPanel"));
         Assert.Empty(stage.Host.Audio.Played);
@@ -83,8 +84,9 @@ public sealed class ShareAndRateTests
         Assert.Empty(stage.Host.Platform.OpenedUrls);
     }
 
+    // The store's page of the app, as a web address the desktop's browser opens.
     [Fact]
-    public void RateOpensTheMarketLinkAndTheOtherShareDoesNothing()
+    public void RateOpensTheStoresPageOfTheAppAndTheOtherShareDoesNothing()
     {
         var stage = ShareStage();
         stage.Click("IosButton");
@@ -92,37 +94,10 @@ public sealed class ShareAndRateTests
         Assert.Null(Sheet(stage));
 
         stage.Click("RateButton");
-        Assert.Equal(new[] { "market://details?id=" + TessaroApp.Config.PackageId }, stage.Host.Platform.OpenedUrls);
+        var config = stage.Host.Game.Services.Resolve<AppConfig>();
+        Assert.Equal(new[] { config.StoreWebUrl + "/store/apps/details?id=" + config.PackageId }, stage.Host.Platform.OpenedUrls);
         Assert.Null(Sheet(stage));
         Assert.Empty(stage.Host.Audio.Played);
         Assert.Empty(stage.Host.Platform.Clipboard);
-    }
-
-    public static TheoryData<string, Action> BadCalls => new()
-    {
-        { "android.content.Intnet", () => _ = new JavaClass("android.content.Intnet") },
-        { "ACTION_VIEW", () => new JavaClass("android.content.Intent").GetStatic<string>("ACTION_VIEW") },
-        { "setData", () => new JavaObject("android.content.Intent").Call("setData", "x") },
-        { "putExtra", () => new JavaObject("android.content.Intent").Call("putExtra", "a", 3) },
-        { "android.app.Activity", () => _ = new JavaObject("android.app.Activity") },
-        { "String", () => new JavaClass("android.content.Intent").GetStatic<int>("ACTION_SEND") },
-        { "act=android.intent.action.SEND typ=image/png", () => StartSend("image/png") },
-    };
-
-    [Theory]
-    [MemberData(nameof(BadCalls))]
-    public void TheBridgeRefusesUnknownNamesAndWrongArgumentsByName(string named, Action call)
-    {
-        _ = ShareStage();
-        var e = Assert.Throws<JavaException>(call);
-        Assert.Contains(named, e.Message);
-    }
-
-    private static void StartSend(string type)
-    {
-        var intent = new JavaObject("android.content.Intent");
-        intent.Call("setAction", "android.intent.action.SEND");
-        intent.Call("setType", type);
-        new JavaClass("tessaro.player.PlayerActivity").GetStatic<JavaObject>("currentActivity").Call("startActivity", intent);
     }
 }

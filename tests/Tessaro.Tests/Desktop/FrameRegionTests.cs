@@ -4,11 +4,13 @@ using Tessaro.Desktop.Graphics;
 using Tessaro.Desktop.Tour;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
+using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.Settings;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -95,7 +97,7 @@ public sealed class FrameRegionTests
         "coins" => new (int, Action<Game>)[] { (0, _ => Global.ClicksCount += 12345) },
         "pedal lamp on" => new (int, Action<Game>)[] { (0, Pedal(true)) },
         "pedal lamp off" => new (int, Action<Game>)[] { (0, Pedal(true)), (4, Pedal(false)) },
-        "recording lamp" => new (int, Action<Game>)[] { (0, _ => TakeControls.StartRecording(Path.Combine(Path.GetTempPath(), $"tessaro-regions-{Environment.ProcessId}.mid"), _ => { })) },
+        "recording lamp" => new (int, Action<Game>)[] { (0, g => g.Services.Resolve<TakeLibrary>().StartRecording(Path.Combine(Path.GetTempPath(), $"tessaro-regions-{Environment.ProcessId}.mid"), _ => { })) },
         "key under an open dialog" => new (int, Action<Game>)[] { (0, Show("ExitModal", true)), (4, Press(65)) },
         "dialog closed, then a key" => new (int, Action<Game>)[] { (0, Show("ExitModal", true)), (4, Show("ExitModal", false)), (8, Press(57)) },
         "theme switched, then coins" => new (int, Action<Game>)[] { (0, g => g.Find("GoldSelect")!.GetComponent<SelectGold>()!.OnPointerDown(default)), (4, _ => Global.ClicksCount += 12345) },
@@ -103,11 +105,11 @@ public sealed class FrameRegionTests
         _ => throw new ArgumentOutOfRangeException(nameof(change), change, "no such change"),
     };
 
-    private static Action<Game> Press(int note) => _ => KeyInput.Active!.Press(note, 100);
+    private static Action<Game> Press(int note) => g => g.Services.Resolve<MidiKeys>().Press(note, 100);
 
-    private static Action<Game> Release(int note) => _ => KeyInput.Active!.Release(note);
+    private static Action<Game> Release(int note) => g => g.Services.Resolve<MidiKeys>().Release(note);
 
-    private static Action<Game> Pedal(bool down) => _ => AudioController.acInstance!.SetPedal(PedalSource.Midi, down);
+    private static Action<Game> Pedal(bool down) => g => g.Services.Resolve<NoteStream>().Pedal(NoteSource.Midi, down);
 
     private static Action<Game> Show(string name, bool shown) => g => g.Find(name)!.SetActive(shown);
 

@@ -7,6 +7,7 @@ using Tessaro.Desktop.Midi;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
+using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
@@ -48,6 +49,7 @@ internal static class MidiSession
                 var mixer = Assert.IsType<Mixer>(output);
                 Assert.Equal(48000, mixer.SampleRate);
                 FileStream? writer = null;
+                MidiInputs? inputs = null;
                 try
                 {
                     var store = new MemoryPreferenceStore();
@@ -57,7 +59,9 @@ internal static class MidiSession
                     var game = new Game(new GameServices { Preferences = store, Audio = output });
                     TessaroApp.Register(game, config);
                     game.Boot(SceneNames.GamePiano);
-                    var inbox = MidiInputs.Open(fifo, TextWriter.Null);
+                    var inbox = game.Services.Resolve<MidiInbox>();
+                    inputs = MidiInputs.Open(fifo, inbox, game.Services.Resolve<MidiDevices>(), TextWriter.Null);
+                    Action<MidiEvent> play = game.Services.Resolve<MidiKeys>().Handle;
                     // The reader waits for a writer; opening the writer waits for the reader.
                     var opening = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
                     Assert.True(opening.Wait(10_000), "the MIDI reader did not open the FIFO");
@@ -85,7 +89,7 @@ internal static class MidiSession
                             }
                             s.Act?.Invoke();
                         }
-                        inbox.Drain();
+                        inbox.Drain(play);
                         if (now >= end)
                             game.RequestQuit();
                         // Paced like a display would, so a frame is about a sixtieth of a second.
@@ -97,7 +101,7 @@ internal static class MidiSession
                 {
                     recording?.Stop();
                     writer?.Dispose();
-                    MidiInputs.Close();
+                    inputs?.Dispose();
                     DesktopAudio.Close();
                 }
             }

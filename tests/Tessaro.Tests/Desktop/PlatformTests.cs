@@ -15,7 +15,7 @@ public sealed class PlatformTests
     [Theory]
     [InlineData("https://site.test/privacy-policy/", "https://site.test/privacy-policy/")]
     [InlineData("https://store.test/store/apps/details?id=app.test.piano", "https://store.test/store/apps/details?id=app.test.piano")]
-    [InlineData("market://details?id=app.test.piano", "https://store.test/store/apps/details?id=app.test.piano")]
+    [InlineData("market://details?id=app.test.piano", null)]  // a phone store's link is no address of the desktop's
     [InlineData("mailto:?subject=Tessaro&body=Play", "mailto:?subject=Tessaro&body=Play")]
     [InlineData("https://elsewhere.test/", null)]
     [InlineData("https://site.test.elsewhere.test/", null)]

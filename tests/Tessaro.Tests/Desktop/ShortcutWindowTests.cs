@@ -8,7 +8,7 @@ using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -50,15 +50,14 @@ public sealed class ShortcutWindowTests : IDisposable
                 AppDriver.Xdotool("key", "ctrl+" + key);
                 Thread.Sleep(100);
             }
-            recording |= TakeControls.IsRecording;
+            recording |= game.Services.Resolve<TakeLibrary>().IsRecording;
             // Playing the latest take, with none in the folder, says so once it has looked.
             if (f > 10 && (recording || platform.Reports.Count > 0 || f > 600))
                 game.RequestQuit();
             Thread.Sleep(4);
         });
-        if (TakeRecorder.Current is { } take)
+        if (game.Services.Resolve<TakeLibrary>().StopRecording() is { } take)
         {
-            take.Stop();
             take.WaitFinished(TimeSpan.FromSeconds(5));
         }
         if (key == "r")

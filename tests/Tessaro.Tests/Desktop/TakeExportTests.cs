@@ -10,7 +10,7 @@ using Tessaro.Keyboard;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Sound;
 
 namespace Tessaro.Tests.Desktop;
@@ -63,7 +63,7 @@ public sealed class TakeExportTests
                     if (f == 2)
                     {
                         playedAt = Now();
-                        TakePlayer.Active!.Play(take);
+                        game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Player.Play(take);
                     }
                     if (clock.Elapsed.TotalSeconds > 5)
                         game.RequestQuit();

@@ -7,7 +7,7 @@ using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Desktop;
 

@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using NAudio.Midi;
 using Tessaro.Engine.Storage;
-using Tessaro.State.Takes;
+using Tessaro.Notes;
+using Tessaro.Takes;
 using Tessaro.Tests.Sound;
 using Xunit.Abstractions;
+using NoteEvent = NAudio.Midi.NoteEvent;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -158,7 +160,7 @@ public sealed class TakeProcessTests : IDisposable
     private static int NextWhite(int key)
     {
         int k = key + 1;
-        while (Tessaro.Keyboard.KeyTable.All[k].IsBlack)
+        while (Tessaro.Notes.KeyTable.All[k].IsBlack)
             k++;
         return k;
     }

@@ -1,10 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Tessaro.Engine;
-using Tessaro.Keyboard;
-using Tessaro.Engine.Storage;
 using Tessaro.Desktop;
+using Tessaro.Engine;
+using Tessaro.Engine.Storage;
+using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;

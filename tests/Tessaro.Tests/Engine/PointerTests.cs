@@ -174,4 +174,74 @@ public sealed class PointerTests
 
         Assert.Equal(new[] { "pad exit 1" }, Pad.Events);
     }
+
+    // A finger that does not move still slides off what moves from under it and onto what comes
+    // under it, at the next frame (a scroll, a dialog shown over the keys).
+    [Theory]
+    [InlineData("pad0 moves away", new[] { "pad0 exit 1" })]
+    [InlineData("pad1 moves under it", new[] { "pad0 exit 1", "pad1 enter 1" })]
+    [InlineData("top is shown over it", new[] { "pad0 exit 1", "top enter 1" })]
+    public void AFrameSlidesAStillPointerOffAndOntoWhatMovedUnderIt(string change, string[] expected)
+    {
+        var host = Host(out _);
+        var top = host.Find("top");
+        top.SetActive(false);
+        top.LocalPosition = new Vector3(-2f, 0f, 0f);
+        host.Press(1, new Vector2(-2f, 0f));
+        Pad.Events.Clear();
+
+        switch (change)
+        {
+            case "pad0 moves away": host.Find("pad0").LocalPosition = new Vector3(-8f, 0f, 0f); break;
+            case "pad1 moves under it": host.Find("pad0").LocalPosition = new Vector3(-8f, 0f, 0f); host.Find("pad1").LocalPosition = new Vector3(-2f, 0f, 0f); break;
+            case "top is shown over it": top.SetActive(true); break;
+        }
+        host.Step();
+
+        Assert.Equal(expected, Pad.Events);
+    }
+
+    // Two still fingers looked at again in one frame: the first one's slide-on hides the object
+    // under the second, which then slides off it onto what lies beneath, though the frame's order
+    // of objects was taken before the hiding.
+    [Fact]
+    public void AnObjectHiddenUnderASecondHeldPointerLetsItGoInTheSameFrame()
+    {
+        Pad.Events = new();
+        var host = new HeadlessHost(g => g.RegisterScene("H", s =>
+        {
+            var under = s.Create("under");
+            under.LocalPosition = new Vector3(3f, 0f, 0f);
+            under.Size = new Vector2(4f, 2f);
+            under.HitTarget = true;
+            under.AddComponent<Pad>();
+            var cover = s.Create("cover");
+            cover.LocalPosition = new Vector3(3f, 0f, 0f);
+            cover.Size = new Vector2(4f, 2f);
+            cover.HitTarget = true;
+            cover.AddComponent<Pad>();
+            var hider = s.Create("hider");
+            hider.LocalPosition = new Vector3(-8f, 0f, 0f);
+            hider.Size = new Vector2(2f, 2f);
+            hider.HitTarget = true;
+            hider.AddComponent<Pad>();
+            hider.AddComponent<HideOnEnter>().Target = cover;
+        }));
+        host.Boot("H");
+        host.Press(1, new Vector2(-2f, 0f));
+        host.Press(2, new Vector2(3f, 0f));
+        Pad.Events.Clear();
+
+        host.Find("hider").LocalPosition = new Vector3(-2f, 0f, 0f);
+        host.Step();
+
+        Assert.Equal(new[] { "hider enter 1", "cover exit 2", "under enter 2" }, Pad.Events);
+    }
+
+    private sealed class HideOnEnter : Component, IPointerEnterHandler
+    {
+        public SceneObject Target = null!;
+
+        public void OnPointerEnter(PointerEvent e) => Target.SetActive(false);
+    }
 }

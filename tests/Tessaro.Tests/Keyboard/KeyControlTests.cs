@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.State;
 
 namespace Tessaro.Tests.Keyboard;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessaro.Desktop;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Tests.Desktop;
 
 namespace Tessaro.Tests.Keyboard;

@@ -3,8 +3,11 @@ using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Hosting;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Keyboard;
 
@@ -32,6 +35,18 @@ internal sealed class KeyboardScene
 
     public AudioController Audio { get; private set; } = null!;
 
+    /// <summary>Plays takes back on the keyboard.</summary>
+    public TakePlayer Takes { get; private set; } = null!;
+
+    /// <summary>The game's stream of notes.</summary>
+    public NoteStream Notes => Host.Game.Services.Resolve<NoteStream>();
+
+    /// <summary>Plays the keys from MIDI.</summary>
+    public MidiKeys Midi => Host.Game.Services.Resolve<MidiKeys>();
+
+    /// <summary>The game's takes.</summary>
+    public TakeLibrary Library => Host.Game.Services.Resolve<TakeLibrary>();
+
     /// <summary>Resets the run state and boots the scene; <paramref name="prepare"/> sets run state before the scene starts.</summary>
     public static KeyboardScene Boot(int scrollMode = 1, Action? prepare = null, Action<Scene>? extra = null)
     {
@@ -40,7 +55,11 @@ internal sealed class KeyboardScene
         Global.ScrollGlobalCountTemp = scrollMode;
         prepare?.Invoke();
         KeyboardScene? scene = null;
-        var host = new HeadlessHost(g => g.RegisterScene(Name, s => scene!.BuildInto(s, extra)));
+        var host = new HeadlessHost(g =>
+        {
+            TessaroApp.Compose(g.Services, new AppConfig());
+            g.RegisterScene(Name, s => scene!.BuildInto(s, extra));
+        });
         scene = new KeyboardScene(host);
         host.Boot(Name);
         host.Audio.Clear();
@@ -92,6 +111,7 @@ internal sealed class KeyboardScene
         var keys = s.Create("KeysContent");
         keys.LocalPosition = new Vector3(0f, KeysTop, 0f);
         View = KeyboardBuilder.Build(keys);
+        Takes = keys.AddComponent<TakePlayer>();
 
         var marker = s.Create("ScrollDown");
         marker.LocalPosition = new Vector3(0f, 3.1f, 0f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessaro.State;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Keyboard;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.State;
+using Tessaro.Takes;
 using Tessaro.Tests.Settings;
 
 namespace Tessaro.Tests.Layout;

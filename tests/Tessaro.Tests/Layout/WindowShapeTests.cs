@@ -1,12 +1,13 @@
 using System.Numerics;
+using Tessaro.Ads.Local;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes;
+using Tessaro.Scenes.Ui;
 using Tessaro.State;
 using Tessaro.Tests.Look;
 using Tessaro.Tests.Scenes;
-using Tessaro.Ads.Local;
-using Tessaro.Scenes.Ui;
 
 namespace Tessaro.Tests.Layout;
 

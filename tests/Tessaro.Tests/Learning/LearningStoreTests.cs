@@ -85,25 +85,6 @@ public sealed class LearningStoreTests : IDisposable
         Assert.Single(lines);
     }
 
-    [Fact]
-    public void AReplacementThatFailsBeforeItsRenameTakesItsCopyAwayAndLeavesTheFile()
-    {
-        File.WriteAllText(FilePath, "old");
-
-        var e = Assert.Throws<IOException>(() => AtomicReplace.Write(FilePath, "new"u8, temp =>
-        {
-            Assert.Equal("new", File.ReadAllText(temp));
-            throw new IOException("pulled out");
-        }));
-
-        Assert.Equal("pulled out", e.Message);
-        Assert.Equal("old", File.ReadAllText(FilePath));
-        Assert.Equal(new[] { FilePath }, Directory.GetFileSystemEntries(folder));
-        AtomicReplace.Write(FilePath, "new"u8);
-        Assert.Equal("new", File.ReadAllText(FilePath));
-        Assert.Equal(new[] { FilePath }, Directory.GetFileSystemEntries(folder));
-    }
-
     [DiskFact]
     public void OnAFullDiskTheResultsAreKeptAndWrittenAtTheCloseOnceThereIsRoom()
     {

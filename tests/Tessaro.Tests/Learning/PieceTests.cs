@@ -1,5 +1,5 @@
 using Tessaro.Learning;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Learning;
 

@@ -1,4 +1,5 @@
 using Tessaro.Learning;
+using Tessaro.Takes;
 using static Tessaro.Tests.Learning.TestPieces;
 
 namespace Tessaro.Tests.Learning;

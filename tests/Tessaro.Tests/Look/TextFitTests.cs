@@ -1,4 +1,5 @@
 using Tessaro.Engine;
+using Tessaro.Midi;
 
 namespace Tessaro.Tests.Look;
 
@@ -10,9 +11,6 @@ public sealed class TextFitTests
     [Fact]
     public void EveryTextOfEveryScreenFitsItsBoxAndTheScreen()
     {
-        // The screens are those of a machine with no MIDI inputs: inputs opened by earlier tests
-        // in this process (FIFOs with long temporary names) are not part of the tour.
-        Tessaro.Keyboard.MidiDevices.Clear();
         var measure = FontMeasurer.Default;
         var faults = new List<string>();
         foreach (var (shot, game) in TourStage.Settled(measure))

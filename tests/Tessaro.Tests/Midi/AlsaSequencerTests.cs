@@ -1,5 +1,6 @@
 using Tessaro.Desktop.Midi;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 using Tessaro.Tests.Sound;
 
 namespace Tessaro.Tests.Midi;
@@ -23,7 +24,7 @@ public sealed class AlsaSequencerTests
     public void WithoutASequencerOpeningIsSilentAndGivesNothing()
     {
         var errors = new StringWriter();
-        Assert.Null(AlsaSequencer.TryOpen(new MidiInbox(), errors));
+        Assert.Null(AlsaSequencer.TryOpen(new MidiInbox(), new MidiDevices(), errors));
         Assert.Equal("", errors.ToString());
     }
 
@@ -33,7 +34,7 @@ public sealed class AlsaSequencerTests
         var inbox = new MidiInbox();
         var posted = new SemaphoreSlim(0);
         inbox.Wake = () => posted.Release();
-        using var seq = AlsaSequencer.TryOpen(inbox, TextWriter.Null);
+        using var seq = AlsaSequencer.TryOpen(inbox, new MidiDevices(), TextWriter.Null);
         Assert.NotNull(seq);
         var list = new System.Diagnostics.ProcessStartInfo("aconnect", "-o") { RedirectStandardOutput = true };
         using var p = System.Diagnostics.Process.Start(list)!;

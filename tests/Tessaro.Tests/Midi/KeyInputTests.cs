@@ -1,4 +1,6 @@
 using Tessaro.Keyboard;
+using Tessaro.Midi;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Tests.Keyboard;
@@ -8,10 +10,10 @@ namespace Tessaro.Tests.Midi;
 /// <summary>MIDI notes play the key controls as fingers do.</summary>
 public sealed class KeyInputTests
 {
-    private static void Send(params MidiEvent[] events)
+    private static void Send(KeyboardScene scene, params MidiEvent[] events)
     {
         foreach (var e in events)
-            KeyInput.Handle(e);
+            scene.Midi.Handle(e);
     }
 
     private static MidiEvent On(int note, int velocity = 100, int channel = 0) => new(MidiEventKind.NoteOn, channel, note, velocity);
@@ -26,7 +28,7 @@ public sealed class KeyInputTests
     public void ANotePressesItsKeyAndItsReleaseRaisesIt(int note, string key)
     {
         var scene = KeyboardScene.Boot(prepare: () => Global.InstrumentCount = 2);
-        Send(On(note, channel: 9));
+        Send(scene, On(note, channel: 9));
         Assert.Equal(new[] { "Acoustic" + key }, scene.TakePlayed());
         Assert.True(scene.Down(key));
         Assert.False(scene.Up(key));
@@ -35,7 +37,7 @@ public sealed class KeyInputTests
         if (white)
             Assert.True(KeyboardScene.Flag(key));
 
-        Send(Off(note, channel: 9));
+        Send(scene, Off(note, channel: 9));
         Assert.Equal(new[] { "noise" }, scene.TakePlayed()); // the string noise of a release
         Assert.True(scene.Up(key));
         Assert.False(scene.Down(key));
@@ -50,12 +52,12 @@ public sealed class KeyInputTests
     public void MidiKeysThrowTheSameShadowsAsFingers()
     {
         var scene = KeyboardScene.Boot();
-        Send(On(69)); // FourA
+        Send(scene, On(69)); // FourA
         Assert.True(scene.ShadowShown("FourA"));
-        Send(On(71)); // FourB, its right neighbour, hides FourA's shadow
+        Send(scene, On(71)); // FourB, its right neighbour, hides FourA's shadow
         Assert.False(scene.ShadowShown("FourA"));
         Assert.True(scene.ShadowShown("FourB"));
-        Send(Off(71));
+        Send(scene, Off(71));
         Assert.True(scene.ShadowShown("FourA"));
         Assert.Equal(2, Global.ClicksCount);
     }
@@ -68,7 +70,7 @@ public sealed class KeyInputTests
     public void NotesBeyondThe88KeysAreIgnored(int note)
     {
         var scene = KeyboardScene.Boot();
-        Send(On(note), Off(note));
+        Send(scene, On(note), Off(note));
         Assert.Empty(scene.TakePlayed());
         Assert.Equal(0, Global.ClicksCount);
     }
@@ -79,7 +81,7 @@ public sealed class KeyInputTests
         var scene = KeyboardScene.Boot();
         scene.Host.Press(1, scene.Key("FourC"));
         scene.TakePlayed();
-        Send(Off(60));
+        Send(scene, Off(60));
         Assert.True(scene.Down("FourC")); // the finger still holds it
     }
 
@@ -89,8 +91,8 @@ public sealed class KeyInputTests
     public void TheAllOffControllersRaiseEveryKey(MidiEventKind kind)
     {
         var scene = KeyboardScene.Boot();
-        Send(On(60), On(64), On(67));
-        Send(new MidiEvent(kind, 0, 0, 0));
+        Send(scene, On(60), On(64), On(67));
+        Send(scene, new MidiEvent(kind, 0, 0, 0));
         foreach (var k in new[] { "FourC", "FourE", "FourG" })
             Assert.True(scene.Up(k));
         Assert.False(Global.FourC || Global.FourE || Global.FourG);
@@ -100,14 +102,13 @@ public sealed class KeyInputTests
     public void KeysHeldWhenTheSceneGoesAreRaisedAndNotesAfterItReachTheNewKeyboard()
     {
         var scene = KeyboardScene.Boot();
-        Send(On(60), On(62));
-        var before = KeyInput.Active;
+        Send(scene, On(60), On(62));
         scene.Reload();
         Assert.False(Global.FourC || Global.FourD);
-        Assert.NotSame(before, KeyInput.Active);
-        Send(Off(60)); // the old press is gone: nothing to release
+        Assert.True(scene.Midi.KeyboardShown);
+        Send(scene, Off(60)); // the old press is gone: nothing to release
         Assert.Empty(scene.TakePlayed());
-        Send(On(60));
+        Send(scene, On(60));
         Assert.Equal(new[] { "GrandFourC" }, scene.TakePlayed());
         Assert.True(scene.Down("FourC"));
     }
@@ -120,11 +121,11 @@ public sealed class KeyInputTests
     public void ANotePlaysAtItsVelocityAndTheNextFingerAtFullLevel(int velocity)
     {
         var scene = KeyboardScene.Boot();
-        Send(On(60, velocity));
+        Send(scene, On(60, velocity));
         var midi = scene.Host.Audio.Options.Single();
         Assert.Equal(NoteShaping.Gain(velocity), midi.Volume, 5);
         Assert.Equal(NoteShaping.CutoffHz(KeyTable.ByName("FourC").Index, velocity), midi.CutoffHz);
-        Send(Off(60));
+        Send(scene, Off(60));
         scene.Host.Audio.Clear();
         scene.Host.Press(1, scene.Key("FourE"));
         var finger = scene.Host.Audio.Options.Single();

@@ -1,4 +1,5 @@
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 
 namespace Tessaro.Tests.Midi;
 

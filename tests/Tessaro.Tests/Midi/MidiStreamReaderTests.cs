@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 using Tessaro.Desktop.Midi;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
+using Tessaro.Takes;
 using Tessaro.Tests.Keyboard;
 
 namespace Tessaro.Tests.Midi;
@@ -25,7 +27,7 @@ public sealed class MidiStreamReaderTests : IDisposable
             Directory.CreateDirectory(path);
         var errors = new StringWriter();
         var inbox = new MidiInbox();
-        Assert.False(MidiStreamReader.Start(path, inbox, errors));
+        Assert.False(MidiStreamReader.Start(path, inbox, new MidiDevices(), errors));
         var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
         Assert.StartsWith("Tessaro: ", lines[0]);
@@ -44,11 +46,12 @@ public sealed class MidiStreamReaderTests : IDisposable
         var posted = new SemaphoreSlim(0);
         inbox.Wake = () => posted.Release();
         var errors = new StringWriter();
-        Assert.True(MidiStreamReader.Start(path, inbox, errors));
+        var devices = new MidiDevices();
+        Assert.True(MidiStreamReader.Start(path, inbox, devices, errors));
         // Two writers one after the other, as two runs of a program playing into the FIFO.
         File.WriteAllBytes(path, new byte[] { 0x90, 60, 100 });
         Assert.True(posted.Wait(5000));
-        Assert.Contains(MidiStreamReader.DeviceName(path), MidiDevices.Connected);
+        Assert.Contains(MidiStreamReader.DeviceName(path), devices.Connected);
         var second = new Thread(() => File.WriteAllBytes(path, new byte[] { 0x90, 62, 90, 0x80, 62, 0 })) { IsBackground = true };
         second.Start();
         Assert.True(second.Join(5000), "the FIFO was not opened again for the second writer");
@@ -80,7 +83,7 @@ public sealed class MidiStreamReaderTests : IDisposable
         var posted = new SemaphoreSlim(0);
         inbox.Wake = () => posted.Release();
         var errors = new StringWriter();
-        Assert.True(MidiStreamReader.Start(path, inbox, errors));
+        Assert.True(MidiStreamReader.Start(path, inbox, new MidiDevices(), errors));
         // C4 and E4 (on another channel) held with the pedal down; G4 struck and released.
         byte[] played = { 0x90, 60, 100, 0x91, 64, 90, 0xB0, 64, 127, 0x90, 67, 100, 0x80, 67, 0 };
         FileStream? writer = null;
@@ -93,7 +96,7 @@ public sealed class MidiStreamReaderTests : IDisposable
             writer.Flush();
         }
         var got = new List<MidiEvent>();
-        Take(inbox, posted, got, 5);
+        Take(scene, inbox, posted, got, 5);
         Assert.True(scene.Down("FourC") && scene.Down("FourE"));
         Assert.True(scene.Audio.PedalDown);
 
@@ -101,7 +104,7 @@ public sealed class MidiStreamReaderTests : IDisposable
             pty.Dispose();
         else
             writer!.Dispose();
-        Take(inbox, posted, got, 3);
+        Take(scene, inbox, posted, got, 3);
         Assert.Equal(new[]
         {
             new MidiEvent(MidiEventKind.NoteOff, 0, 60, 0),
@@ -116,14 +119,14 @@ public sealed class MidiStreamReaderTests : IDisposable
     }
 
     // Waits for that many more events and hands them to the keyboard.
-    private static void Take(MidiInbox inbox, SemaphoreSlim posted, List<MidiEvent> got, int count)
+    private static void Take(KeyboardScene scene, MidiInbox inbox, SemaphoreSlim posted, List<MidiEvent> got, int count)
     {
         for (int i = 0; i < count; i++)
             Assert.True(posted.Wait(5000), $"only {i} of {count} events came");
         inbox.Drain(e =>
         {
             got.Add(e);
-            KeyInput.Handle(e);
+            scene.Midi.Handle(e);
         });
     }
 

@@ -1,6 +1,8 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 using Tessaro.Tests.Keyboard;
@@ -50,7 +52,7 @@ public sealed class PlayingTests
     [InlineData(-0.2f, 127)]  // beyond the ends: held at the limits
     [InlineData(1.3f, 16)]
     public void TouchVelocityComesFromWhereTheKeyIsStruck(float along, int velocity) =>
-        Assert.Equal(velocity, KeyTouch.VelocityAt(2f + along * 4f, 2f, 4f));
+        Assert.Equal(velocity, TouchVelocity.VelocityAt(2f + along * 4f, 2f, 4f));
 
     [Theory]
     [InlineData(null, 127, 127)]   // off by default: full level wherever it is struck
@@ -88,21 +90,21 @@ public sealed class PlayingTests
     }
 
     [Theory]
-    [InlineData(0, "FourC")]          // dampers off: every note rings to its end
-    [InlineData(1, "FourC")]            // piano, by register
-    [InlineData(1, "ZeroA")]
-    [InlineData(1, "SixF")]             // the highest damped key
-    [InlineData(1, "SixFG")]          // the top 18 keys have no dampers
-    [InlineData(1, "EightC")]
-    [InlineData(2, "FourC")]          // out of its domain: dampers off
-    public void ReleasingAKeyDampsItsNoteOnlyWithDampersOn(int dampers, string key)
+    [InlineData(0, "FourC", false)]     // dampers off: every note rings to its end
+    [InlineData(1, "FourC", true)]      // piano, by register
+    [InlineData(1, "ZeroA", true)]
+    [InlineData(1, "SixF", true)]
+    [InlineData(1, "SixFG", true)]      // the highest damped key
+    [InlineData(1, "SixG", false)]      // the lowest of the top 18 keys, which have no dampers
+    [InlineData(1, "EightC", false)]
+    [InlineData(2, "FourC", false)]     // out of its domain: dampers off
+    public void ReleasingAKeyDampsItsNoteOnlyWithDampersOn(int dampers, string key, bool damped)
     {
         var scene = KeyboardScene.Boot();
         scene.Host.Preferences.SetInt(PrefKeys.Dampers, dampers);
         scene.Host.Press(1, scene.Key(key));
         scene.Host.Release(1);
         var releases = scene.Host.Audio.Releases;
-        bool damped = dampers == 1 && Index(key) < 88 - NoteShaping.UndampedTopKeys;
         if (!damped)
         {
             Assert.Empty(releases);
@@ -112,6 +114,20 @@ public sealed class PlayingTests
         Assert.Equal(Index(key), tag);
         Assert.InRange(seconds, 0.1f, 0.3f);
         Assert.Equal(NoteShaping.DampSeconds(0, Index(key)), seconds);
+    }
+
+    // The piano's dampers end below its top 18 keys: F#6 (69) is the highest damped, G6 (70) the
+    // lowest free one.
+    [Theory]
+    [InlineData(0, 0.3f)]
+    [InlineData(68, 0.1029f)]
+    [InlineData(69, 0.1f)]
+    [InlineData(70, 0f)]
+    [InlineData(71, 0f)]
+    [InlineData(87, 0f)]
+    public void ThePianosDampersStopBelowItsTopEighteenKeys(int key, float seconds)
+    {
+        Assert.Equal(seconds, NoteShaping.DampSeconds(0, key), 4);
     }
 
     [Fact]
@@ -131,21 +147,21 @@ public sealed class PlayingTests
         var scene = KeyboardScene.Boot();
         scene.Host.Preferences.SetInt(PrefKeys.Dampers, 1);
         var player = AudioController.acInstance!;
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 60, 90));
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 64, 90));
-        KeyInput.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 100));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 60, 90));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOn, 0, 64, 90));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 100));
         Assert.True(player.PedalDown);
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 60, 0));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 60, 0));
         Assert.Empty(scene.Host.Audio.Releases);
         // The Space pedal and the MIDI pedal both hold: lifting one leaves the other down.
-        player.SetPedal(PedalSource.Space, true);
-        KeyInput.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 10));
+        scene.Notes.Pedal(NoteSource.ComputerKeyboard, true);
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.Sustain, 0, 0, 10));
         Assert.True(player.PedalDown);
         Assert.Empty(scene.Host.Audio.Releases);
-        player.SetPedal(PedalSource.Space, false);
+        scene.Notes.Pedal(NoteSource.ComputerKeyboard, false);
         Assert.False(player.PedalDown);
         Assert.Equal(new[] { Index("FourC") }, scene.Host.Audio.Releases.Select(r => r.Tag));
-        KeyInput.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 64, 0));
+        scene.Midi.Handle(new MidiEvent(MidiEventKind.NoteOff, 0, 64, 0));
         Assert.Equal(new[] { Index("FourC"), Index("FourE") }, scene.Host.Audio.Releases.Select(r => r.Tag));
     }
 

@@ -69,7 +69,7 @@ public sealed class DialogTests
         Assert.False(rig.Shown("RateModal"));
         Assert.Equal(1, rig.Store.GetInt(PrefKeys.Pianorateoff));
         Assert.Equal(10, rig.Store.GetInt(PrefKeys.Pianoratecount));
-        Assert.Equal(new[] { "market://details?id=app.tessaro.piano" }, rig.Host.Platform.OpenedUrls);
+        Assert.Equal(new[] { "https://store.tessaro.app/store/apps/details?id=app.tessaro.piano" }, rig.Host.Platform.OpenedUrls);
         Assert.Equal(new[] { "Click" }, rig.Host.Audio.PlayedNames);
     }
 

@@ -1,7 +1,7 @@
 using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Scenes;
 using Tessaro.Scenes.Ui;
 using Tessaro.Sound;

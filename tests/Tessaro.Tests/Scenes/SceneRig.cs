@@ -30,6 +30,7 @@ public sealed class SceneRig
         {
             if (!withSettingsPages)
             {
+                TessaroApp.Compose(g.Services, new AppConfig());
                 g.RegisterScene(SceneNames.Splash, SplashScene.Build);
                 g.RegisterScene(SceneNames.GamePiano, GamePianoScene.Build);
                 return;

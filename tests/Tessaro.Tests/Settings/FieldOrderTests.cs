@@ -1,5 +1,6 @@
 using System.Reflection;
 using Tessaro.Settings;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Settings;
 

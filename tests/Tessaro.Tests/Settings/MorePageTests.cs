@@ -1,6 +1,6 @@
-using Tessaro.Ads.Bridge;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
+using Tessaro.Share;
 using Tessaro.State;
 
 namespace Tessaro.Tests.Settings;
@@ -107,7 +107,7 @@ public sealed class MorePageTests
         using var rig = new SettingsRig();
         rig.Open(SceneNames.SettingsThree);
         rig.Click("RateGold");
-        Assert.Contains(rig.Config.MarketUrl, rig.Host.Platform.OpenedUrls);
+        Assert.Contains(rig.Config.StoreAppWebUrl, rig.Host.Platform.OpenedUrls);
     }
 
     // Button, the store's web site as configured (null: the default), the address opened.

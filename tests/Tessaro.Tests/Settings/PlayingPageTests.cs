@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Settings;
 using Tessaro.State;
@@ -87,23 +88,24 @@ public sealed class PlayingPageTests
     [Fact]
     public void TheDevicesListedAreThoseConnectedOrItSaysNoneIsFound()
     {
-        MidiDevices.Clear();
         using var rig = new SettingsRig();
+        var devices = rig.Host.Game.Services.Resolve<MidiDevices>();
         rig.Open(SceneNames.SettingsFive);
         var text = rig.Host.Find("MidiDevices").GetComponent<Tessaro.Engine.Text>()!;
         Assert.Equal("No MIDI device found", text.Value);
-        MidiDevices.Add("Stage Piano MIDI 1");
+        devices.Add("Stage Piano MIDI 1");
         rig.Host.Step();
         Assert.Equal("Stage Piano MIDI 1", text.Value);
-        MidiDevices.Add("Pad Controller 2");
+        devices.Add("Pad Controller 2");
         rig.Host.Step();
         Assert.Equal("Stage Piano MIDI 1\nPad Controller 2", text.Value);
-        MidiDevices.Add("Drum Kit 3");
-        MidiDevices.Add("Wind Controller 4");
+        devices.Add("Drum Kit 3");
+        devices.Add("Wind Controller 4");
         rig.Host.Step();
         // More than two: the first, and how many others, so the list stays on its row.
         Assert.Equal("Stage Piano MIDI 1\nand 3 more", text.Value);
-        MidiDevices.Clear();
+        foreach (var name in devices.Connected)
+            devices.Remove(name);
         rig.Host.Step();
         Assert.Equal("No MIDI device found", text.Value);
     }

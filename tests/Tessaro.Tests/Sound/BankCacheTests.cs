@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Tessaro.Engine.Audio;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Sound;
 

@@ -1,5 +1,6 @@
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Sound;
 

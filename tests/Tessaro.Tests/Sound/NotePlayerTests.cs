@@ -1,7 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Hosting;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
 

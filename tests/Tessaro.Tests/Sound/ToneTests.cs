@@ -1,4 +1,4 @@
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
 using Tessaro.Sound.Synth;

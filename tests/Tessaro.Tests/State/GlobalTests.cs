@@ -1,6 +1,7 @@
 using System.Reflection;
-using Tessaro.Keyboard;
+using Tessaro.Notes;
 using Tessaro.State;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.State;
 

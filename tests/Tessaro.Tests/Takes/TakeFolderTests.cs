@@ -1,4 +1,4 @@
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 
 namespace Tessaro.Tests.Takes;
 

@@ -1,4 +1,4 @@
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Storage;
 
 namespace Tessaro.Tests.Takes;

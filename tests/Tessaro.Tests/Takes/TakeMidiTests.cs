@@ -1,5 +1,7 @@
 using NAudio.Midi;
-using Tessaro.State.Takes;
+using Tessaro.Notes;
+using Tessaro.Takes;
+using NoteEvent = NAudio.Midi.NoteEvent;
 
 namespace Tessaro.Tests.Takes;
 
@@ -29,6 +31,12 @@ public sealed class TakeMidiTests
                 TakeEvent.Press(61.0, 41, 30), TakeEvent.Release(3600.5, 41),
             },
             0, 0
+        },
+        {
+            // Times from the clock fall between ticks: each is written at the tick nearest to it.
+            "times between the ticks",
+            new[] { TakeEvent.Press(0.2999, 50, 80), TakeEvent.Pedal(0.6249, true), TakeEvent.Release(1.0007, 50), TakeEvent.Pedal(1.2346, false) },
+            1, 0
         },
     };
 

@@ -1,8 +1,10 @@
 using Tessaro.Engine;
 using Tessaro.Keyboard;
+using Tessaro.Midi;
+using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.State;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Keyboard;
 
 namespace Tessaro.Tests.Takes;
@@ -14,7 +16,6 @@ public sealed class TakePlaybackTests : IDisposable
 
     public void Dispose()
     {
-        TakeRecorder.Current?.Stop();
         if (Directory.Exists(dir))
             Directory.Delete(dir, recursive: true);
     }
@@ -24,7 +25,7 @@ public sealed class TakePlaybackTests : IDisposable
     {
         var s = KeyboardScene.Boot();
         double now = 100.0;
-        var player = s.View.Takes;
+        var player = s.Takes;
         player.Clock = () => now;
         Global.ClicksCount = 7;
         // A4 loud, then C5 soft under the pedal; A4 comes up before C5 goes down.
@@ -62,7 +63,7 @@ public sealed class TakePlaybackTests : IDisposable
     {
         var s = KeyboardScene.Boot();
         double now = 0.0;
-        var player = s.View.Takes;
+        var player = s.Takes;
         player.Clock = () => now;
         player.Play(new Take("t", new[] { TakeEvent.Pedal(0.0, true), TakeEvent.Press(0.0, 48, 90), TakeEvent.Press(0.0, 52, 90), TakeEvent.Release(5.0, 48) }));
         s.Host.Step(1);
@@ -83,18 +84,18 @@ public sealed class TakePlaybackTests : IDisposable
     {
         var s = KeyboardScene.Boot();
         string path = Path.Combine(dir, "t.mid");
-        var recorder = TakeRecorder.Start(path, 0, 0, _ => { });
+        var recorder = s.Library.StartRecording(path, _ => { });
         // A finger on A4, a MIDI key on C5 with its velocity and the pedal, the sound switched to the guitar.
         var a4 = (IPointerDownHandler)s.Key("FourA").GetComponent<IKeyControl>()!;
         a4.OnPointerDown(new PointerEvent(0, default));
         ((IPointerUpHandler)a4).OnPointerUp(new PointerEvent(0, default));
-        s.View.MidiKeys.Press(72, 33);
-        s.Audio.SetPedal(PedalSource.Midi, true);
+        s.Midi.Press(72, 33);
+        s.Notes.Pedal(NoteSource.Midi, true);
         Global.InstrumentCount = 2;
-        s.View.MidiKeys.Release(72);
-        s.View.MidiKeys.Press(69, 100);
-        s.Audio.SetPedal(PedalSource.Midi, false);
-        recorder.Stop();
+        s.Midi.Release(72);
+        s.Midi.Press(69, 100);
+        s.Notes.Pedal(NoteSource.Midi, false);
+        Assert.Same(recorder, s.Library.StopRecording());
         Assert.True(recorder.WaitFinished(TimeSpan.FromSeconds(10)));
 
         var take = TakeMidi.Read(path, out _);

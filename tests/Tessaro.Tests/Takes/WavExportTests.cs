@@ -1,6 +1,6 @@
 using Tessaro.Engine.Audio;
 using Tessaro.Sound;
-using Tessaro.State.Takes;
+using Tessaro.Takes;
 using Tessaro.Tests.Storage;
 
 namespace Tessaro.Tests.Takes;

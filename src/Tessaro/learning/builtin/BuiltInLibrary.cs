@@ -26,7 +26,7 @@ public static class BuiltInLibrary
             string path = Path.Combine(folder, piece.FileName);
             byte[] bytes = BuiltInMidi.Write(piece);
             if (!Same(path, bytes))
-                AtomicReplace.Write(path, bytes);
+                AtomicFile.Replace(path, bytes);
             paths.Add(path);
         }
         return paths;

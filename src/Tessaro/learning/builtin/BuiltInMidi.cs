@@ -1,4 +1,6 @@
 using NAudio.Midi;
+using Tessaro.Notes;
+using NoteEvent = NAudio.Midi.NoteEvent;
 
 namespace Tessaro.Learning.BuiltIn;
 
