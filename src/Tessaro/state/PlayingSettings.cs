@@ -39,6 +39,21 @@ public static class PlayingSettings
     /// <summary>Velocity of the computer keyboard's notes, 1 to 127.</summary>
     public static int KeyVelocity => Read(PrefKeys.Keyvelocity, 1, 127, DefaultKeyVelocity);
 
+    /// <summary>The lowest and highest MIDI channel, as players number them.</summary>
+    public const int MinMidiChannel = 1, MaxMidiChannel = 16;
+
+    /// <summary>The most semitones the sound is shifted by either way.</summary>
+    public const int MaxTranspose = 12;
+
+    /// <summary>The channel MIDI out plays on, 1 to 16.</summary>
+    public static int MidiChannel => Read(PrefKeys.Midichannel, MinMidiChannel, MaxMidiChannel, MinMidiChannel);
+
+    /// <summary>True when the app sounds its own notes; false while it only drives MIDI out.</summary>
+    public static bool LocalSound => Read(PrefKeys.Localsound, 0, 1, 1) == 1;
+
+    /// <summary>Semitones the sound and MIDI out are shifted by, -12 to +12: the one place it is read.</summary>
+    public static int Transpose => Read(PrefKeys.Transpose, -MaxTranspose, MaxTranspose, 0);
+
     /// <summary>The output gain of a volume setting (0 to 100): squared, so that the slider's travel sounds even.</summary>
     public static float VolumeGain(int volume)
     {

@@ -57,6 +57,15 @@ public static class PrefKeys
     /// <summary>White keys the main scene shows across the window, 10 to 52 (default 10).</summary>
     public const string Keysinview = "Keysinview";
 
+    /// <summary>The channel MIDI out plays on, 1 to 16 (default 1).</summary>
+    public const string Midichannel = "Midichannel";
+
+    /// <summary>1 (default): the app sounds its own notes; 0: it only drives MIDI out, so another synthesizer plays them.</summary>
+    public const string Localsound = "Localsound";
+
+    /// <summary>Semitones the sound and MIDI out are shifted by, -12 to +12 (default 0); the keys drawn are the keys struck.</summary>
+    public const string Transpose = "Transpose";
+
     /// <summary>"Colorstyle1" … "Colorstyle19": 1 when the colour style is unlocked or bought.</summary>
     public static string Colorstyle(int style) =>
         style is >= 1 and <= 19 ? "Colorstyle" + style : throw new ArgumentOutOfRangeException(nameof(style), style, "Colour styles 1 to 19 have a key.");

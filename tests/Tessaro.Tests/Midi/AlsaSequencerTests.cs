@@ -24,7 +24,7 @@ public sealed class AlsaSequencerTests
     public void WithoutASequencerOpeningIsSilentAndGivesNothing()
     {
         var errors = new StringWriter();
-        Assert.Null(AlsaSequencer.TryOpen(new MidiInbox(), new MidiDevices(), errors));
+        Assert.Null(AlsaSequencer.TryOpen(new MidiInbox(), null, errors));
         Assert.Equal("", errors.ToString());
     }
 
@@ -34,7 +34,7 @@ public sealed class AlsaSequencerTests
         var inbox = new MidiInbox();
         var posted = new SemaphoreSlim(0);
         inbox.Wake = () => posted.Release();
-        using var seq = AlsaSequencer.TryOpen(inbox, new MidiDevices(), TextWriter.Null);
+        using var seq = AlsaSequencer.TryOpen(inbox, null, TextWriter.Null);
         Assert.NotNull(seq);
         var list = new System.Diagnostics.ProcessStartInfo("aconnect", "-o") { RedirectStandardOutput = true };
         using var p = System.Diagnostics.Process.Start(list)!;

@@ -34,6 +34,25 @@ internal sealed class Pty : IDisposable
     /// <summary>Writes bytes to the far end.</summary>
     public void Write(params byte[] bytes) => Assert.Equal(bytes.Length, (int)write(master, bytes, bytes.Length));
 
+    /// <summary>Reads <paramref name="count"/> bytes written to the far end, waiting up to 20 s for them.</summary>
+    public byte[] Read(int count)
+    {
+        var got = new List<byte>();
+        var buffer = new byte[256];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (got.Count < count)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"the device gave {got.Count} of {count} bytes");
+            var fds = new FifoReader.PollFd[] { new() { Fd = master, Events = 1 } };
+            if (FifoReader.poll(fds, 1, 100) <= 0)
+                continue;
+            nint n = read(master, buffer, Math.Min(buffer.Length, count - got.Count));
+            if (n > 0)
+                got.AddRange(buffer.AsSpan(0, (int)n).ToArray());
+        }
+        return got.ToArray();
+    }
+
     /// <summary>Closes this end: the far end's reader fails from now on.</summary>
     public void Dispose()
     {
@@ -65,6 +84,9 @@ internal sealed class Pty : IDisposable
 
     [DllImport("libc", SetLastError = true)]
     private static extern nint write(int fd, byte[] buffer, nint count);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern nint read(int fd, byte[] buffer, nint count);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
