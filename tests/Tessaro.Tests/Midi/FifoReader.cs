@@ -34,6 +34,23 @@ internal sealed class FifoReader : IDisposable
         return got.ToArray();
     }
 
+    /// <summary>What has come and not been read yet, waiting for none.</summary>
+    public byte[] Available()
+    {
+        var got = new List<byte>();
+        var buffer = new byte[4096];
+        while (true)
+        {
+            var fds = new[] { new PollFd { Fd = fd, Events = PollIn } };
+            if (poll(fds, 1, 0) <= 0 || (fds[0].Returned & PollIn) == 0)
+                return got.ToArray();
+            nint n = read(fd, buffer, buffer.Length);
+            if (n <= 0)
+                return got.ToArray();
+            got.AddRange(buffer.AsSpan(0, (int)n).ToArray());
+        }
+    }
+
     /// <summary>Reads until every writer has closed the FIFO (after one came), within <paramref name="seconds"/>.</summary>
     public List<byte> ReadToEnd(double seconds = 60) => Read(int.MaxValue, seconds, untilEnd: true);
 
