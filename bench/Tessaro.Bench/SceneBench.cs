@@ -4,9 +4,9 @@ using Tessaro.Ads.Sdk;
 using Tessaro.Engine;
 using Tessaro.Engine.Hosting;
 using Tessaro.Scenes;
-using Tessaro.Scenes.Ui;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Bench;
 

@@ -116,7 +116,7 @@ public static class DesktopApp
         }
         if (options.Icon is { } iconPath)
         {
-            if (Screenshots.WritePng(Scenes.Ui.AppIconArt.Draw(options.IconSize), Path.GetFullPath(iconPath)))
+            if (Screenshots.WritePng(UiKit.AppIconArt.Draw(options.IconSize), Path.GetFullPath(iconPath)))
                 return 0;
             stderr.WriteLine($"Tessaro: the icon could not be written to {iconPath}.");
             return 1;

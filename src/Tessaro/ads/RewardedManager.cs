@@ -4,6 +4,7 @@ using Tessaro.Ads.Sdk;
 using Tessaro.Engine;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Ads;
 
@@ -38,6 +39,7 @@ public sealed class RewardedManager : Component
 
     // Wakes the host's loop, which sleeps at rest, so a queued event is handled at once.
     private Action? wake;
+    private float counterSize;
 
     private enum VideoEvent
     {
@@ -104,6 +106,14 @@ public sealed class RewardedManager : Component
             ClearIntents();
             NoInternetModal?.SetActive(true);
         }
+    }
+
+    /// <inheritdoc />
+    protected override void Awake()
+    {
+        // The counter's size as its page made it, before any balance is fitted into it.
+        if (ClicksText != null)
+            counterSize = ClicksText.FontSize;
     }
 
     /// <inheritdoc />
@@ -242,6 +252,10 @@ public sealed class RewardedManager : Component
     private void SetCounter(int coins)
     {
         if (ClicksText != null)
-            Scenes.Ui.FitText.Set(ClicksText, Coins.Format(coins), Settings.SettingsFrame.CounterSize);
+        {
+            if (counterSize <= 0f)
+                counterSize = ClicksText.FontSize;
+            FitText.Set(ClicksText, Coins.Format(coins), counterSize);
+        }
     }
 }

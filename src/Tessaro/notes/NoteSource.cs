@@ -1,5 +1,3 @@
-using Tessaro.Takes;
-
 namespace Tessaro.Notes;
 
 /// <summary>Where a note event comes from.</summary>

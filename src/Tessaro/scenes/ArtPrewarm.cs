@@ -1,7 +1,7 @@
 using System.Collections;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Scenes;
 
@@ -65,18 +65,18 @@ public sealed class ArtPrewarm : Component
 
     private static IEnumerable<Action> Pictures()
     {
-        yield return () => _ = Ui.Icons.Gear;
-        yield return () => _ = Ui.Icons.Star;
-        yield return () => _ = Ui.Icons.Grand;
-        yield return () => _ = Ui.Icons.Rhodes;
-        yield return () => _ = Ui.Icons.Guitar;
-        yield return () => _ = Ui.Icons.Dry;
-        yield return () => _ = Ui.Icons.Hall;
-        yield return () => _ = Ui.Icons.Check;
-        yield return () => _ = Ui.Icons.Lock;
-        yield return () => _ = Ui.Icons.Sheen;
-        yield return () => _ = Ui.Icons.Coin(Palette.Gold);
-        yield return () => _ = Ui.Icons.Coin(Palette.Silver);
+        yield return () => _ = UiKit.Icons.Gear;
+        yield return () => _ = UiKit.Icons.Star;
+        yield return () => _ = UiKit.Icons.Grand;
+        yield return () => _ = UiKit.Icons.Rhodes;
+        yield return () => _ = UiKit.Icons.Guitar;
+        yield return () => _ = UiKit.Icons.Dry;
+        yield return () => _ = UiKit.Icons.Hall;
+        yield return () => _ = UiKit.Icons.Check;
+        yield return () => _ = UiKit.Icons.Lock;
+        yield return () => _ = UiKit.Icons.Sheen;
+        yield return () => _ = UiKit.Icons.Coin(Palette.Gold);
+        yield return () => _ = UiKit.Icons.Coin(Palette.Silver);
         yield return () => _ = PianoArt.Speaker;
         yield return () => _ = PianoArt.Rosette;
         yield return () => _ = PianoArt.MiniKeyboard;

@@ -438,7 +438,7 @@ public sealed class GamePiano : Component
                 ExitModal.SetActive(false);
             }
         }
-        Ui.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
+        UiKit.FitText.Set(ClicksText, Coins.Format(Global.ClicksCount), PianoHud.CounterSize);
         StoreChangedBalance();
     }
 

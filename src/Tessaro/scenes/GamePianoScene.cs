@@ -3,9 +3,9 @@ using Tessaro.Ads;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Notes;
-using Tessaro.Scenes.Ui;
 using Tessaro.Takes;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Notes;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 
 namespace Tessaro.Scenes;
 

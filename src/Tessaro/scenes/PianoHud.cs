@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Notes;
-using Tessaro.Scenes.Ui;
 using Tessaro.State;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 

@@ -1,6 +1,6 @@
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Tessaro.UiKit;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 

@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 using Tessaro.Notes;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 

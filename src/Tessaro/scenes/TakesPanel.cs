@@ -1,7 +1,7 @@
 using Tessaro.Engine;
 using Tessaro.Sound;
 using Tessaro.Takes;
-using Kit = Tessaro.Scenes.Ui.Ui;
+using Kit = Tessaro.UiKit.Ui;
 
 namespace Tessaro.Scenes;
 

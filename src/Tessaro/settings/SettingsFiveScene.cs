@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 using Tessaro.Midi;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using static Tessaro.Settings.SettingsUi;
 
 namespace Tessaro.Settings;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 
 namespace Tessaro.Settings;
 

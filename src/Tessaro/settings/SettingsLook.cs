@@ -1,5 +1,5 @@
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 
 namespace Tessaro.Settings;
 
@@ -48,50 +48,10 @@ internal static class SettingsLook
     /// <summary>Names of the wood finishes by "Wood".</summary>
     public static readonly string[] WoodNames = { "White", "Brown", "Dark", "Red" };
 
-    private static readonly object Gate = new();
-    private static Texture? miniKeys;
 
     /// <summary>Wood of finish 0 to 3 ("Wood") for a swatch of the given size in world units.</summary>
     public static Texture Wood(int finish, float w, float h) => WoodTextures.Get((WoodFinish)finish, w, h);
 
     /// <summary>One octave of keys (seven white, five black), for the tiles.</summary>
-    public static Texture MiniKeys()
-    {
-        lock (Gate)
-            return miniKeys ??= MakeMiniKeys(168, 56);
-    }
-
-    private static Texture MakeMiniKeys(int w, int h)
-    {
-        var tex = new Texture(w, h);
-        var white = Color.FromHex(0xFBFBF8);
-        var whiteShade = Color.FromHex(0xDCD9D1);
-        var gap = Color.FromHex(0x8C877E);
-        var black = Color.FromHex(0x1A1A1C);
-        var blackTop = Color.FromHex(0x3E3E42);
-        float keyW = w / 7f;
-        int blackH = (int)(h * 0.62f);
-        float blackW = keyW * 0.6f;
-        int[] blackAfter = { 0, 1, 3, 4, 5 };
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                float k = x / keyW;
-                bool edge = k - MathF.Floor(k) < 0.06f && x > 0;
-                var c = edge ? gap : Color.Lerp(white, whiteShade, y / (float)h);
-                if (y < blackH)
-                {
-                    foreach (int b in blackAfter)
-                    {
-                        float cx = (b + 1) * keyW;
-                        if (x >= cx - blackW / 2f && x < cx + blackW / 2f)
-                            c = Color.Lerp(blackTop, black, y / (float)blackH);
-                    }
-                }
-                tex.SetPixel(x, y, c);
-            }
-        }
-        return tex;
-    }
+    public static Texture MiniKeys() => UiKit.MiniKeys.Octave();
 }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using static Tessaro.Settings.SettingsUi;
 
 namespace Tessaro.Settings;

@@ -1,5 +1,5 @@
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 using static Tessaro.Settings.SettingsUi;
 
 namespace Tessaro.Settings;

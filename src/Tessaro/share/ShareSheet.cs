@@ -1,8 +1,7 @@
 using System.Numerics;
-using Tessaro.Ads.Local;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Share;
 
@@ -141,7 +140,7 @@ public sealed class ShareSheet : Component, ILayoutHandler
     private void Build(SceneObject root, Vector2 view)
     {
         sheet = root.CreateChild("ShareSheetOpen");
-        backdrop = AdArt.Box(sheet, "ShareBackdrop", 0f, 0f, view.X, view.Y, Palette.Dim);
+        backdrop = Ui.Rect(sheet, "ShareBackdrop", 0f, 0f, view.X, view.Y, Palette.Dim);
         backdrop.HitTarget = true;
         backdrop.AddComponent<Button>().OnClick(Close);
 

@@ -1,5 +1,4 @@
 using Tessaro.Notes;
-using Tessaro.Takes;
 
 namespace Tessaro.State;
 

@@ -4,10 +4,10 @@ using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Notes;
 using Tessaro.Scenes;
-using Tessaro.Scenes.Ui;
 using Tessaro.State;
 using Tessaro.Tests.Look;
 using Tessaro.Tests.Scenes;
+using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Layout;
 

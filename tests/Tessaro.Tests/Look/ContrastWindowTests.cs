@@ -44,7 +44,7 @@ public sealed class ContrastWindowTests
                     if (c is not Text { IsDestroyed: false } t || string.IsNullOrEmpty(t.Value) || t.Color.A <= 0.05f || o.Size.X <= 0f)
                         continue;
                     // A drop shadow is part of the text it follows, which is measured in its place.
-                    if (o.GetComponent<Tessaro.Scenes.Ui.MirrorText>() != null)
+                    if (o.GetComponent<Tessaro.UiKit.MirrorText>() != null)
                         continue;
                     var box = InkBox(game.Camera, o, t, measure);
                     if (box.Width < 2f || Covered(game.Camera, order, i, box) || !Inside(box, width, height))

@@ -3,9 +3,9 @@ using Tessaro.Engine;
 using Tessaro.Engine.Audio;
 using Tessaro.Notes;
 using Tessaro.Scenes;
-using Tessaro.Scenes.Ui;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Scenes;
 

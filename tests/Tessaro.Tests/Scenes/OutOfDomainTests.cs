@@ -1,6 +1,6 @@
 using Tessaro.Scenes;
-using Tessaro.Scenes.Ui;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Scenes;
 

@@ -1,8 +1,8 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
-using Tessaro.Scenes.Ui;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Settings;
 

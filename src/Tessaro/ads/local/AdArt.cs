@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 
 namespace Tessaro.Ads.Local;
 
@@ -181,9 +181,9 @@ internal static class AdArt
             piano.LocalPosition = new Vector3(-2.55f + i * 1.7f, 0.22f, 0f);
             Box(piano, "Shadow", 0.04f, -0.06f, w + 0.1f, woodH + keysH + 0.14f, Color.Black.WithAlpha(0.35f), 0.1f);
             var body = Box(piano, "Body", 0f, 0f, w + 0.06f, woodH + keysH + 0.1f, Color.FromHex(0x0E0D0B), 0.08f);
-            Ui.Image(body, "Wood", 0f, (keysH + 0.1f) / 2f - 0.02f, w, woodH, Tessaro.Settings.SettingsLook.Wood(wood, w, woodH));
+            Ui.Image(body, "Wood", 0f, (keysH + 0.1f) / 2f - 0.02f, w, woodH, WoodTextures.Get((WoodFinish)wood, w, woodH));
             Box(body, "Line", 0f, keysH / 2f - 0.24f, w, 0.07f, Palette.Lines[line]);
-            Ui.Image(body, "Keys", 0f, -woodH / 2f + 0.01f, w, keysH, Tessaro.Settings.SettingsLook.MiniKeys());
+            Ui.Image(body, "Keys", 0f, -woodH / 2f + 0.01f, w, keysH, MiniKeys.Octave());
         }
         for (int i = 0; i < 5; i++)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
+using Tessaro.UiKit;
 
 namespace Tessaro.Ads.Local;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Scenes.Ui;
+using Tessaro.UiKit;
 
 namespace Tessaro.Ads.Local;
 

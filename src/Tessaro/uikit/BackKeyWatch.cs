@@ -1,4 +1,4 @@
-namespace Tessaro.Ads.Local;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// Notices the back key being pressed and let go while an overlay is up. Acting on the release

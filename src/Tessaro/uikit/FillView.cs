@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// Stretches its object, made for the 12.8 by 7.2 design screen, over the whole view the window

@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// The colours of one interface theme (gold or silver): a metallic accent in three tones for

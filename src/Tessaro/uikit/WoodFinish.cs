@@ -1,4 +1,4 @@
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>The four wood finishes of the piano body, numbered as the "Wood" preference stores them.</summary>
 public enum WoodFinish

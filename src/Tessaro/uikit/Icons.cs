@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// The app's icons, painted once in code and shared. Most are white masks meant to be tinted by

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tessaro.Ads.Local;
+namespace Tessaro.UiKit;
 
 /// <summary>Breaks a text into lines at spaces, for labels that draw one line per line break.</summary>
 internal static class TextLines

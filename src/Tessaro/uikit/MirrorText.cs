@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>Keeps a text showing the same string as another (a label's drop shadow follows a counter that changes every frame).</summary>
 public sealed class MirrorText : Component

@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>How a button's face is drawn: a vertical gradient, an outline and the caption colour.</summary>
 public sealed record ButtonSkin(Color Top, Color Bottom, Color Outline, Color Caption)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// Signed distances of simple shapes, for painting icons: negative inside, positive outside, in

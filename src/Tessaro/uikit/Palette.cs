@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>The colours every scene of the app shares.</summary>
 public static class Palette

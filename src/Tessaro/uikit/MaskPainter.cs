@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// Paints shapes given by signed distance into a square texture, with one pixel of smooth edge.

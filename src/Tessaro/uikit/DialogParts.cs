@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>The objects of a dialog made by <see cref="Ui.Dialog"/>.</summary>
 public sealed record DialogParts(SceneObject Root, SceneObject Blocker, SceneObject Panel, SceneObject Title, SceneObject? Message);

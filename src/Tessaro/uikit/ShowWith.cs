@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>Shows its object exactly while another object is shown (a decoration that belongs to a control shown and hidden elsewhere).</summary>
 public sealed class ShowWith : Component

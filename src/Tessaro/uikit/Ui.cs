@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// Builds the pieces the scenes are made of: plain rectangles and pictures, labels, buttons,

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// Keeps a centred group (a dialog's panel, an ad card, the share sheet) inside the window and its

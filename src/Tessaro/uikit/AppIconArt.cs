@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// The app's icon, drawn in code: a rounded dark tile with a gold rim and, inside it, four white

@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>
 /// Puts procedural wood on its object's sprite the first time the object is shown, so a scene can

@@ -1,4 +1,4 @@
-namespace Tessaro.Scenes.Ui;
+namespace Tessaro.UiKit;
 
 /// <summary>Smooth, deterministic 2-D value noise and its fractal sum, in [0, 1].</summary>
 internal static class ValueNoise
