@@ -21,7 +21,7 @@ public static class TessaroApp
     /// the run's settings, the one stream of notes with its listeners (the note player first, so a
     /// note sounds before its key is drawn, then MIDI out, the coins and the take recording; a
     /// keyboard's looks join while it is on screen), the takes, MIDI in and out with the lamp
-    /// their activity lights and the Playing page's list of ports, and the share step. MIDI out has no
+    /// their activity lights (the one provided already, if any) and the Playing page's list of ports, and the share step. MIDI out has no
     /// sinks until the host adds them.
     /// </summary>
     public static void Compose(GameServices services, AppConfig config)
@@ -30,7 +30,8 @@ public static class TessaroApp
             return;
         var notes = new NoteStream();
         var takes = new TakeLibrary(notes, config.TakesDir != null ? new TakeFolder(config.TakesDir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable), config.PlayAtStart);
-        var activity = new MidiActivity();
+        // A host may hand in the lamp's own clock.
+        var activity = services.Has<MidiActivity>() ? services.Resolve<MidiActivity>() : new MidiActivity();
         var midiOut = new MidiOut(activity);
         notes.Add(new NotePlayerListener());
         notes.Add(midiOut);

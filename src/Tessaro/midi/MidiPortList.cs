@@ -27,6 +27,9 @@ public sealed class MidiPortList
         Refresh();
     }
 
+    /// <summary>Counts the changes of the rows: a reader compares it with the one it last showed.</summary>
+    public int Version { get; private set; }
+
     /// <summary>True when there is a sequencer whose ports can be listed.</summary>
     public bool HasSequencer => ports != null;
 
@@ -58,6 +61,8 @@ public sealed class MidiPortList
         bool changed = !nextIn.AsSpan().SequenceEqual(inputs) || !nextOut.AsSpan().SequenceEqual(outputs);
         inputs = nextIn;
         outputs = nextOut;
+        if (changed)
+            Version++;
         return changed;
     }
 

@@ -32,7 +32,7 @@ public sealed class MidiPortMemory : IDisposable
     private readonly AutoResetEvent wake = new(false);
     private Thread? writer;
     private bool loaded;
-    private long requested, written;
+    private long requested, written, failures;
     private bool failing, stopping;
 
     private MidiPortMemory(string? path, Action<string> report)
@@ -82,21 +82,21 @@ public sealed class MidiPortMemory : IDisposable
         wake.Set();
     }
 
-    /// <summary>Waits until every choice made before the call is on the disk or <paramref name="timeout"/> passed; returns whether it is.</summary>
+    /// <summary>Waits until every choice made before the call is on the disk, an attempt failed, or <paramref name="timeout"/> passed; returns whether it is on the disk.</summary>
     public bool Flush(TimeSpan timeout)
     {
         var deadline = DateTime.UtcNow + timeout;
         lock (gate)
         {
-            long target = requested;
+            long target = requested, failed = failures;
             wake.Set();
-            while (written < target)
+            while (written < target && failures == failed)
             {
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
-                    return written >= target;
+                    break;
             }
-            return true;
+            return written >= target;
         }
     }
 
@@ -141,6 +141,8 @@ public sealed class MidiPortMemory : IDisposable
             {
                 if (ok)
                     written = Math.Max(written, version);
+                else
+                    failures++;
                 Monitor.PulseAll(gate);
                 if (last)
                     return;

@@ -68,7 +68,10 @@ public static class SettingsFiveScene
         (page.DampersOn, page.DampersText) = Switch(f.Page, "Dampers", RowY[1], page.DampersSwitch);
         (page.TouchOn, page.TouchText) = Switch(f.Page, "Touch", RowY[2], page.TouchSwitch);
 
-        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[5], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+        // The MIDI devices: what is connected, and a button that opens the panel to choose.
+        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX - 0.4f, RowY[5], 3.4f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+        page.Midi = MidiPanelBuilder.Build(scene, 103);
+        Ui.Button(f.Page, "MidiDevicesButton", 4.3f, RowY[5], 1.6f, 0.5f, "Devices", ButtonSkin.Outlined(Palette.Theme(Tessaro.State.Global.Gold)), page.Midi.Open, 0.2f);
     }
 
     private static PlayingSlider Slider(SceneObject parent, SettingsFive page, string name, float y, int min, int max)
