@@ -2,6 +2,7 @@ using Tessaro.Engine;
 using Tessaro.Midi;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Settings;
 
@@ -193,7 +194,8 @@ public sealed class MidiPanel : Component
             }
             var p = ports[i];
             row.Root.SetActive(true);
-            row.Name.Value = p.Name;
+            // A long port name is cut to its box; the whole name is what is connected and remembered.
+            FitText.Cut(row.Name, p.Name);
             row.Button.SetActive(p.CanToggle);
             row.Caption.Value = p.Connected ? "Disconnect" : "Connect";
             row.State.Value = p.CanToggle ? "" : "Connected";

@@ -5,6 +5,7 @@ using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Settings;
 
@@ -162,13 +163,13 @@ public sealed class SettingsFive : Component
         var now = list.ConnectedNames.ToList();
         int listed = list.Inputs.Count + list.Outputs.Count;
         // Two lines fit the row; more devices are counted on the second.
-        DevicesText.Value = now.Count switch
+        FitText.Cut(DevicesText, now.Count switch
         {
             0 when !list.HasSequencer => NoSequencer,
             0 when listed == 0 => "No MIDI device found",
             0 => "None connected",
             <= ShownDevices => string.Join("\n", now),
             _ => now[0] + "\n" + $"and {now.Count - 1} more",
-        };
+        });
     }
 }

@@ -168,4 +168,21 @@ public sealed class MidiPanelTests
         rig.Click("LocalSwitch");
         Assert.Equal(1, rig.Prefs.GetInt(PrefKeys.Localsound));
     }
+
+    [Fact]
+    public void ALongPortNameIsCutToItsRowAndIsConnectedAndRememberedWhole()
+    {
+        const string name = "Software Synthesizer With A Long Name:Synth input port 1";
+        var ports = new FakePorts();
+        ports.Plug(name, MidiPortDirection.Output);
+        var (rig, panel, memory) = Open(ports);
+        using var _ = rig;
+        var shown = panel.OutputRows[0].Name;
+        Assert.EndsWith("\u2026", shown.Value);
+        Assert.StartsWith("Software Synth", shown.Value);
+        Assert.True(rig.Host.Game.Services.Text.Width(shown.Value, shown.FontSize, shown.Bold) <= shown.Owner.Size.X);
+        rig.Host.Click(panel.OutputRows[0].Button);
+        Assert.Equal(new[] { "connect Output " + name }, ports.Asked);
+        Assert.True(memory.Choice(name, MidiPortDirection.Output));
+    }
 }
