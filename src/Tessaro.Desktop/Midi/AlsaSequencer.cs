@@ -39,7 +39,6 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
     private readonly int self;
     private readonly int wakeFd;
     private readonly MidiInbox inbox;
-    private readonly MidiPortMemory memory;
     private readonly Action? changed;
     private readonly TextWriter errors;
     private readonly SequencerOutput output;
@@ -47,7 +46,7 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
     private readonly Dictionary<(int Client, int Port), PortState> known = new();
     private readonly Dictionary<(int Client, int Port), MidiSourceHolds> holds = new();
     private readonly HashSet<(int Client, int Port)> cutOff = new();
-    private readonly HashSet<string>[] comeBack = { new(), new() };
+    private readonly MidiAutoConnect auto;
     private readonly SentNotes sent = new();
     private MidiMessage unsent;
     private volatile bool holding;
@@ -62,7 +61,7 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
         this.outPort = outPort;
         this.wakeFd = wakeFd;
         this.inbox = inbox;
-        this.memory = memory;
+        auto = new MidiAutoConnect(memory);
         this.changed = changed;
         this.errors = errors;
         self = snd_seq_client_id(handle);
@@ -250,19 +249,10 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
         string portName = Marshal.PtrToStringUTF8(snd_seq_port_info_get_name(info)) ?? $"Port {p}";
         var state = new PortState(MidiPort.NameOf(clientName, portName), source, sink, (type & TypeHardware) != 0);
         known[(client, p)] = state;
-        if (source && Wanted(state, MidiPortDirection.Input))
+        if (source && auto.Wanted(state.Name, MidiPortDirection.Input, state.Hardware))
             ConnectInput((client, p), state);
-        if (sink && Wanted(state, MidiPortDirection.Output))
+        if (sink && auto.Wanted(state.Name, MidiPortDirection.Output, state.Hardware))
             ConnectOutput((client, p), state);
-    }
-
-    // A port the player chose is connected as chosen; one that went while connected comes back
-    // connected; otherwise only a hardware keyboard is.
-    private bool Wanted(PortState port, MidiPortDirection direction)
-    {
-        if (comeBack[(int)direction].Contains(port.Name))
-            return true;
-        return memory.Choice(port.Name, direction) ?? (direction == MidiPortDirection.Input && port.Hardware);
     }
 
     private void PortStarted(int client, int p)
@@ -307,10 +297,10 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
         if (!known.Remove(at, out var port))
             return;
         if (port.InputConnected)
-            comeBack[(int)MidiPortDirection.Input].Add(port.Name);
+            auto.Went(port.Name, MidiPortDirection.Input);
         if (port.OutputConnected)
         {
-            comeBack[(int)MidiPortDirection.Output].Add(port.Name);
+            auto.Went(port.Name, MidiPortDirection.Output);
             errors.WriteLine($"Tessaro: the MIDI output {port.Name} has gone; it is connected again when it comes back.");
         }
         UpdateLive();
@@ -323,7 +313,7 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
             return;
         port.InputConnected = true;
         cutOff.Remove(at);
-        comeBack[(int)MidiPortDirection.Input].Remove(port.Name);
+        auto.Settled(port.Name, MidiPortDirection.Input);
     }
 
     private void ConnectOutput((int Client, int Port) at, PortState port)
@@ -331,7 +321,7 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
         if (snd_seq_connect_to(handle, outPort, at.Client, at.Port) < 0 && !port.OutputConnected)
             return;
         port.OutputConnected = true;
-        bool back = comeBack[(int)MidiPortDirection.Output].Remove(port.Name);
+        bool back = auto.Settled(port.Name, MidiPortDirection.Output);
         // Notes that sounded when it went, and still sound for the others, end there too.
         if (back)
             sent.Release(m => SendTo(m, at), forget: false);
@@ -348,7 +338,7 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
             if (at is not { } address)
                 continue;
             var port = known[address];
-            comeBack[(int)c.Direction].Remove(port.Name);
+            auto.Settled(port.Name, c.Direction);
             if (c.Direction == MidiPortDirection.Input)
             {
                 if (c.Connect)
