@@ -49,13 +49,20 @@ internal static class EndToEndBench
             Console.WriteLine($"timing check, a tone from the bench's own stream at a known time: measured − expected mean {errors.Average():+0.00;-0.00} ms, "
                 + $"largest error {errors.Max(Math.Abs):F2} ms over {errors.Length} tones");
 
+        Console.WriteLine(FormattableString.Invariant($"e2e: machine load {MachineLoad.Now():F1} (one-minute average) at the start; chord runs at a load of at least {MachineLoad.Target}"));
+        string? soundFont = SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists);
+        bool chords = Environment.GetEnvironmentVariable("TESSARO_BENCH_SKIP_CHORDS") != "1";
         var mine = TessaroRun.Measure(stage, app, Launches);
+        if (chords)
+            TessaroRun.Chords(stage, app, mine);
         if (Environment.GetEnvironmentVariable("TESSARO_BENCH_SKIP_MEMORY") != "1")
-            mine.Memory.AddRange(MemoryRuns.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists), mine.Notes));
-        var synth = FluidSynthRun.Measure(stage, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists));
+            mine.Memory.AddRange(MemoryRuns.Measure(stage, app, soundFont, mine.Notes));
+        var synth = FluidSynthRun.Measure(stage, soundFont, null, chords);
+        var synth128 = FluidSynthRun.Measure(stage, soundFont, 128, chords);
         var keyboard = VmpkRun.Measure(stage, Launches);
-        FigureTable.Print(mine, synth, keyboard);
-        DrawingRun.Measure(stage, app, SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists)).Print();
+        Console.WriteLine(FormattableString.Invariant($"e2e: machine load {MachineLoad.Now():F1} (one-minute average) at the end"));
+        FigureTable.Print(mine, synth, keyboard, synth128);
+        DrawingRun.Measure(stage, app, soundFont).Print();
     }
 
     /// <summary>Only the drawing figures: CPU per drawn frame and at a fixed pace of presses and MIDI notes, beside the peers.</summary>

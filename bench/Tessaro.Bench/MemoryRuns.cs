@@ -13,7 +13,7 @@ internal static class MemoryRuns
     private static readonly string[] SoundFontFolders = { "/usr/share/sounds/sf2", "/usr/share/soundfonts" };
 
     /// <summary>Resident memory of one start.</summary>
-    public readonly record struct Figure(string Bank, bool Fresh, double SteadyMb, double PeakMb, double RenderSeconds);
+    public readonly record struct Figure(string Bank, bool Fresh, double SteadyMb, double PeakMb, double RenderSeconds, string Parts);
 
     /// <summary>Fresh and cached starts with the built-in bank and, where one is installed, the SoundFont.</summary>
     public static List<Figure> Measure(BenchStage stage, string app, string? soundFont, List<string> notes)
@@ -56,9 +56,11 @@ internal static class MemoryRuns
         string program = app.EndsWith(".dll", StringComparison.Ordinal) ? "dotnet" : app;
         var psi = hide ? stage.Program("unshare", Hidden(program, args)) : stage.Program(program, args);
         psi.Environment["XDG_CACHE_HOME"] = cache;
+        psi.Environment[AppTrace.Variable] = "1";
         var errors = new List<string>();
         var clock = Stopwatch.StartNew();
         using var p = BenchStage.Launch(psi, errors);
+        Figure? result = null;
         try
         {
             string folder = Path.Combine(cache, "tessaro");
@@ -78,15 +80,23 @@ internal static class MemoryRuns
                 return null;
             }
             // unshare (without --fork) and the shell both exec into the app: the id is the one started.
-            return new Figure("", fresh, ProcessGauge.StatusMegabytes(p.Id, "VmRSS"), ProcessGauge.StatusMegabytes(p.Id, "VmHWM"), rendered);
+            result = new Figure("", fresh, ProcessGauge.StatusMegabytes(p.Id, "VmRSS"), ProcessGauge.StatusMegabytes(p.Id, "VmHWM"), rendered,
+                MemoryMap.Describe(MemoryMap.Of(p.Id)));
         }
         finally
         {
             BenchStage.End(p, TimeSpan.FromSeconds(20));
             Directory.Delete(data, true);
             lock (errors)
-                notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+                notes.AddRange(errors.Where(e => !AppTrace.IsTrace(e)).Distinct().Select(e => "app said: " + e));
         }
+        // The app's last trace line tells how much of the anonymous memory is its managed heap.
+        AppTrace trace;
+        lock (errors)
+            trace = AppTrace.Parse(errors);
+        if (result is { } r && trace.CommittedHeapMb is { } heap)
+            result = r with { Parts = r.Parts + FormattableString.Invariant($" (of which managed heap committed {heap:F1} at the end)") };
+        return result;
     }
 
     // A finished cache file (not one still being written aside) is in the folder.

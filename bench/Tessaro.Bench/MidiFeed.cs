@@ -79,6 +79,9 @@ internal sealed class MidiFeed : IDisposable
         return sent;
     }
 
+    /// <summary>Writes raw MIDI bytes at once (nothing when not connected).</summary>
+    public void Write(byte[] bytes) => writer?.Write(bytes);
+
     /// <summary>
     /// Plays <paramref name="perSecond"/> notes a second for <paramref name="span"/>, each held
     /// 60 ms at velocity 100 (so a few sound at once, never the same key twice at a time), until

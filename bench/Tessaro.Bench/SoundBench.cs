@@ -25,6 +25,10 @@ internal static class SoundBench
         var sf = SoundFontLocator.DefaultPaths.FirstOrDefault(File.Exists);
         if (sf != null)
             banks.Add(("soundfont", new AppConfig { SoundFontPath = sf }));
+        var clockFluid = Stopwatch.StartNew();
+        var fluid = sf != null ? FluidReference.TryMeasure(sf, new[] { 0, 4, 25 }) : null;
+        if (fluid != null)
+            Console.WriteLine($"FluidSynth {sf}: every key of programs 0, 4 and 25 held and rendered in {clockFluid.Elapsed.TotalSeconds:F0} s");
         foreach (var (label, config) in banks)
         {
             var clock = Stopwatch.StartNew();
@@ -35,6 +39,7 @@ internal static class SoundBench
             var pianoCurve = sf != null && label == "soundfont" ? SoundFontBank.Load(sf).PianoCurve : PianoSynth.Tuning.Value;
             for (int inst = 0; inst < 3; inst++)
                 Instrument(label, lib, inst, inst == 0 ? pianoCurve : Enumerable.Range(0, 128).Select(Instruments.Frequency).ToArray());
+            PlayingFigures.Run(label, lib, fluid);
         }
         SoundLibrary.ResetCurrent();
         Hall();
@@ -55,7 +60,8 @@ internal static class SoundBench
         Console.WriteLine($"  loudness {lufs.Min():F1} to {lufs.Max():F1} LUFS (A0 {lufs[0]:F1}, C4 {lufs[39]:F1}, C8 {lufs[87]:F1}); from neighbours' curve max {dev.Max(Math.Abs):F1} dB, keys outside +-3 dB: {dev.Count(d => Math.Abs(d) > 3)}; worst "
             + string.Join(", ", worst.Select(k => $"{Key(k)} {dev[k]:+0.0;-0.0}")));
 
-        var tuning = KeyboardTuning.Measure(k => (monos[k], clips[k].SampleRate / 10, clips[k].SampleRate), stiff: inst == 0);
+        // Strings (piano and guitar) are read with a stiff string's fit: their first partial is their pitch.
+        var tuning = KeyboardTuning.Measure(k => (monos[k], clips[k].SampleRate / 10, clips[k].SampleRate), stiff: inst != 1);
         var cents = Enumerable.Range(0, 88).Select(k => tuning.CentsFrom(bankCurve, k)).ToArray();
         var off = Enumerable.Range(0, 88).OrderByDescending(k => Math.Abs(cents[k])).Take(4);
         Console.WriteLine($"  tuning from the bank's curve: median {Median(cents.Select(Math.Abs)):F1} max {cents.Max(Math.Abs):F1} cents (absolute); worst "
@@ -100,7 +106,8 @@ internal static class SoundBench
         var right = new float[frames];
         hall.Process(input, left, right);
         var mono = left.Zip(right, (l, r) => 0.5f * (l + r)).ToArray();
-        Console.WriteLine("hall: RT60 by octave " + string.Join(", ", RoomFigures.Bands.Select(b => $"{b:0}: {RoomFigures.Rt60(mono, rate, b):F2} s")));
+        Console.WriteLine("hall: RT60 by octave " + string.Join(", ", RoomFigures.Bands.Select(b => $"{b:0}: {RoomFigures.Rt60(mono, rate, b):F2} s"))
+            + $"; 8 kHz over 500 Hz {RoomFigures.Rt60(mono, rate, 8000) / RoomFigures.Rt60(mono, rate, 500):F2}");
         var (excess, peakHz) = RoomFigures.TailPeak(left, rate);
         Console.WriteLine($"hall: first reflection {RoomFigures.FirstReflection(left, rate) * 1000:F1} ms, echo density at 50 ms {RoomFigures.EchoDensity(left, rate, 0.05):F2} "
             + $"(80 ms {RoomFigures.EchoDensity(left, rate, 0.08):F2}, 150 ms {RoomFigures.EchoDensity(left, rate, 0.15):F2}), tail peak excess {excess:F1} dB at {peakHz:F0} Hz (decaying noise reads about 11), "

@@ -110,23 +110,32 @@ internal sealed class TessaroRun
         return figures;
     }
 
-    private ProcessStartInfo Start(string dataDir, string? midiIn = null) => StartInfo(stage, app, dataDir, "1280x720", midiIn);
+    private ProcessStartInfo Start(string dataDir, string? midiIn = null, bool trace = false) => StartInfo(stage, app, dataDir, "1280x720", midiIn, trace);
 
     /// <summary>
     /// The start of the app on the bench's display and sink with a window of <paramref name="size"/>
     /// ("WxH") and preferences in <paramref name="dataDir"/>: the privacy notice accepted, the rate
-    /// prompt off, no interstitial step, so the keyboard is the first thing shown.
+    /// prompt off, no interstitial step, so the keyboard is the first thing shown; with
+    /// <paramref name="trace"/>, the app's latency trace on.
     /// </summary>
-    public static ProcessStartInfo StartInfo(BenchStage stage, string app, string dataDir, string size, string? midiIn = null)
+    public static ProcessStartInfo StartInfo(BenchStage stage, string app, string dataDir, string size, string? midiIn = null, bool trace = false)
     {
         Directory.CreateDirectory(dataDir);
         File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{\"Privacyfirst\":1,\"Pianorateoff\":1,\"Allkeyslock\":1}");
         var args = new List<string> { "--data-dir", dataDir, "--offline", "--size", size };
         if (midiIn != null)
             args.AddRange(new[] { "--midi-in", midiIn });
-        if (app.EndsWith(".dll", StringComparison.Ordinal))
-            return stage.Program("dotnet", args.Prepend(app));
-        return stage.Program(app, args);
+        var psi = app.EndsWith(".dll", StringComparison.Ordinal) ? stage.Program("dotnet", args.Prepend(app)) : stage.Program(app, args);
+        if (trace)
+            psi.Environment[AppTrace.Variable] = "1";
+        return psi;
+    }
+
+    // The app's remarks, without its trace lines.
+    private static IEnumerable<string> Remarks(List<string> errors)
+    {
+        lock (errors)
+            return errors.Where(e => !AppTrace.IsTrace(e)).Distinct().Select(e => "app said: " + e).ToList();
     }
 
     private static string FreshDir() => Directory.CreateTempSubdirectory("tessaro-bench-data-").FullName;
@@ -155,8 +164,7 @@ internal sealed class TessaroRun
         }
         BenchStage.End(p, TimeSpan.FromSeconds(20));
         Directory.Delete(dir, true);
-        lock (errors)
-            figures.Notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+        figures.Notes.AddRange(Remarks(errors));
     }
 
     private void TimeWindow(PeerFigures figures)
@@ -219,7 +227,9 @@ internal sealed class TessaroRun
         if (midi == null)
             figures.Notes.Add("no MIDI figure: " + noFifo);
         long t0 = Stopwatch.GetTimestamp();
-        using var p = BenchStage.Launch(Start(dir, midi?.Path), errors);
+        Action<double, AppTrace.Press?>? probes = null;
+        double shortest = 0;
+        using var p = BenchStage.Launch(Start(dir, midi?.Path, trace: true), errors);
         try
         {
             var map = stage.Maps.WaitFor(stage.X, "Tessaro", t0, TimeSpan.FromSeconds(30));
@@ -229,7 +239,7 @@ internal sealed class TessaroRun
                 return;
             }
             figures.Mapped.Add(SinkTimeline.Seconds(m.At - t0));
-            var probes = SplashToPlayable(m.Window, timeline, figures);
+            probes = SplashToPlayable(m.Window, timeline, figures);
             var place = Placement(m.Window);
 
             // At rest on the main scene, the pointer off the window.
@@ -244,11 +254,14 @@ internal sealed class TessaroRun
             int lost = heard.Count(h => h == null);
             if (lost > 0)
                 figures.Notes.Add($"{lost} of {presses.Count} 60 ms presses were not heard");
-            probes?.Invoke(heard.Where(h => h != null).Select(h => h!.Value).DefaultIfEmpty(0).Min());
+            shortest = heard.Where(h => h != null).Select(h => h!.Value).DefaultIfEmpty(0).Min();
 
             Taps(place, timeline, figures);
             if (midi != null)
+            {
                 MidiNotes(midi, timeline, figures);
+                MidiBesideClicks(midi, place, timeline, figures);
+            }
             while (Stopwatch.GetElapsedTime(t0) < TimeSpan.FromSeconds(30))
                 Thread.Sleep(50);
             figures.SteadyMb = ProcessGauge.StatusMegabytes(p.Id, "VmRSS");
@@ -258,8 +271,108 @@ internal sealed class TessaroRun
         {
             BenchStage.End(p, TimeSpan.FromSeconds(20));
             Directory.Delete(dir, true);
-            lock (errors)
-                figures.Notes.AddRange(errors.Distinct().Select(e => "app said: " + e));
+            figures.Notes.AddRange(Remarks(errors));
+        }
+        AppTrace trace;
+        lock (errors)
+            trace = AppTrace.Parse(errors);
+        probes?.Invoke(shortest, trace.Presses.Count > 0 ? trace.Presses[0] : null);
+        if (trace.Presses.Count == 0)
+        {
+            figures.Notes.Add("the app wrote no latency trace");
+            return;
+        }
+        figures.EventToCall = Spread.Of(trace.Presses.Select(x => x.EventToCall).Where(double.IsFinite));
+        figures.CallToBlock = Spread.Of(trace.Presses.Select(x => x.CallToBlock));
+        figures.ServerQueue = Spread.Of(trace.Presses.Select(x => x.Queue).Where(q => q >= 0));
+        // The first line is the first press that sounded: the one after the splash.
+        figures.FirstPressHandledMs = trace.Presses[0].EventToCall;
+        figures.StartUnderruns = trace.Presses[0].Underruns;
+        if (trace.Underruns is { } all)
+            figures.PlayUnderruns = all - trace.Presses[0].Underruns;
+    }
+
+    /// <summary>
+    /// The chord run: a fresh start with the MIDI FIFO, chords through it for a minute at the
+    /// machine load asked for, the monitor recorded; dropouts heard and the app's own underruns.
+    /// </summary>
+    public static void Chords(BenchStage stage, string app, PeerFigures figures)
+    {
+        var run = new TessaroRun(stage, app);
+        using var timeline = SinkTimeline.TryStart(stage.Sound.Address, "out", out string? why);
+        using var midi = MidiFeed.TryCreate(out string? noFifo);
+        if (timeline == null || midi == null)
+        {
+            figures.Notes.Add("no chord run: " + (why ?? noFifo));
+            return;
+        }
+        timeline.WaitUntilSettled();
+        string dir = FreshDir();
+        var errors = new List<string>();
+        using var p = BenchStage.Launch(run.Start(dir, midi.Path, trace: true), errors);
+        try
+        {
+            if (!midi.Connect(TimeSpan.FromSeconds(30)))
+            {
+                figures.Notes.Add("no chord run: the app never opened its MIDI FIFO");
+                return;
+            }
+            // The keys play once the main scene is up: a note every half second until one is heard.
+            int from = timeline.Count;
+            var wait = Stopwatch.StartNew();
+            while (timeline.PeakFrom(from) < 0.02f && wait.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                midi.Write(new byte[] { 0x90, 60, 100 });
+                Thread.Sleep(200);
+                midi.Write(new byte[] { 0x80, 60, 0 });
+                Thread.Sleep(300);
+            }
+            Thread.Sleep(3000);
+            using var load = MachineLoad.Raise(ChordScript.Length);
+            int start = timeline.Count;
+            var (first, last) = ChordScript.Play(new MidiChords(midi));
+            Thread.Sleep(1000);
+            double loadAvg = MachineLoad.Now();
+            var s = timeline.Snapshot();
+            int a = (int)timeline.IndexAt(first);
+            int b = (int)timeline.IndexAt(last) + SinkTimeline.Rate / 2;
+            figures.Chords = new ChordFigures(Dropouts.Count(s, Math.Max(a, start), b, SinkTimeline.Rate), null, loadAvg, load.Workers);
+        }
+        finally
+        {
+            BenchStage.End(p, TimeSpan.FromSeconds(20));
+            Directory.Delete(dir, true);
+            figures.Notes.AddRange(Remarks(errors));
+        }
+        AppTrace trace;
+        lock (errors)
+            trace = AppTrace.Parse(errors);
+        // Underruns from the first chord's line to the run's end.
+        if (figures.Chords is { } c && trace.Underruns is { } total)
+        {
+            long before = trace.Presses.Count > 1 ? trace.Presses[1].Underruns : total;
+            figures.Chords = c with { Underruns = total - before };
+        }
+    }
+
+    private sealed class MidiChords : ChordScript.ISink
+    {
+        private readonly MidiFeed midi;
+
+        public MidiChords(MidiFeed midi) => this.midi = midi;
+
+        public void Pedal(bool down) => midi.Write(new byte[] { 0xB0, 64, (byte)(down ? 127 : 0) });
+
+        public void Notes(IReadOnlyList<int> notes, bool on)
+        {
+            var bytes = new byte[notes.Count * 3];
+            for (int i = 0; i < notes.Count; i++)
+            {
+                bytes[3 * i] = (byte)(on ? 0x90 : 0x80);
+                bytes[3 * i + 1] = (byte)notes[i];
+                bytes[3 * i + 2] = (byte)(on ? 100 : 0);
+            }
+            midi.Write(bytes);
         }
     }
 
@@ -267,7 +380,7 @@ internal sealed class TessaroRun
     // the keyboard's first frame, and meanwhile sends a 30 ms press every 50 ms (alternating
     // keys) until one is heard. Returns the step that, given the shortest press-to-sound time
     // measured later, names the press that first sounded.
-    private Action<double>? SplashToPlayable(nint window, SinkTimeline timeline, PeerFigures figures)
+    private Action<double, AppTrace.Press?>? SplashToPlayable(nint window, SinkTimeline timeline, PeerFigures figures)
     {
         long? barEnd = null, drawn = null;
         var probes = new List<long>();
@@ -331,13 +444,19 @@ internal sealed class TessaroRun
             return null;
         }
         double heardAt = timeline.SecondsOf(onset.Value, probes[^1]);
-        return shortest =>
+        return (shortest, traced) =>
         {
-            // The press that sounded is the last one sent at least the shortest press-to-sound time before the sound.
-            long? first = probes.LastOrDefault(t => SinkTimeline.Seconds(t) <= heardAt - shortest / 1000);
+            // The press that sounded is the last one sent before the app stamped its event, where
+            // the app's trace tells (both read the same monotonic clock); else the last one sent
+            // at least the shortest press-to-sound time before the sound.
+            long? first = traced is { EventAt: var at } && double.IsFinite(at)
+                ? probes.LastOrDefault(t => SinkTimeline.Seconds(t) <= at)
+                : probes.LastOrDefault(t => SinkTimeline.Seconds(t) <= heardAt - shortest / 1000);
             if (first is not > 0)
                 return;
             figures.SplashToPlayableMs = SinkTimeline.Seconds(first.Value - splashEnd) * 1000;
+            figures.FirstPressHeardMs = (heardAt - SinkTimeline.Seconds(first.Value)) * 1000;
+            figures.FirstPressSentAfterDrawnMs = SinkTimeline.Seconds(first.Value - drawn.Value) * 1000;
             figures.LostAfterSplash = probes.Count(t => t > drawn.Value && t < first.Value);
         };
     }
@@ -368,6 +487,38 @@ internal sealed class TessaroRun
     }
 
     // MIDI notes through the FIFO, timed as the presses are.
+    // Clicks and MIDI notes in turn, 200 ms apart, on keys of the same octaves: each MIDI note's
+    // time to sound against the click's just before it, so the buffer the stream holds at the
+    // time (it follows the machine's load) is the same for both.
+    private void MidiBesideClicks(MidiFeed midi, ScenePlacement place, SinkTimeline timeline, PeerFigures figures)
+    {
+        var clicks = new List<long>();
+        var notes = new List<long>();
+        var rng = new Random(31);
+        byte[] keys = { 52, 55, 60, 64, 67, 72 };
+        for (int i = 0; i < 24; i++)
+        {
+            var k = Keys[rng.Next(Keys.Length)];
+            var (x, y) = place.ToScreen(k.X, k.Y);
+            stage.X.MoveTo(x, y);
+            Thread.Sleep(20);
+            clicks.Add(stage.X.Button(true));
+            Thread.Sleep(60);
+            stage.X.Button(false);
+            Thread.Sleep(140);
+            byte note = keys[rng.Next(keys.Length)];
+            midi.Write(new byte[] { 0x90, note, 127 });
+            notes.Add(Stopwatch.GetTimestamp());
+            Thread.Sleep(60);
+            midi.Write(new byte[] { 0x80, note, 0 });
+            Thread.Sleep(rng.Next(200, 280));
+        }
+        Thread.Sleep(400);
+        var c = HeardPresses.Latencies(timeline, clicks);
+        var m = HeardPresses.Latencies(timeline, notes);
+        figures.MidiMinusClick = Spread.Of(Enumerable.Range(0, clicks.Count).Where(i => c[i] != null && m[i] != null).Select(i => m[i]!.Value - c[i]!.Value));
+    }
+
     private static void MidiNotes(MidiFeed midi, SinkTimeline timeline, PeerFigures figures)
     {
         if (!midi.Connect(TimeSpan.FromSeconds(5)))

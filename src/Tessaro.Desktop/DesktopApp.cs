@@ -182,14 +182,19 @@ public static class DesktopApp
             if (fullscreen)
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;
+            // At rest, the code that only the start and loading ran is given back.
+            using var trim = new ResidentTrim(() => window.LastDrawn, () => DesktopAudio.Mixer is not { ActiveVoices: > 0 });
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard
             // appears; its threads give way to the main and audio threads.
             SoundLibrary.BackgroundThreadStarted = () => ThreadPriorities.LowerBackground();
+            SoundLibrary.OutputQuiet = () => DesktopAudio.Mixer is not { ActiveVoices: > 0 };
             TailPager.ReleasePages = PageRelease.Release;
             TailPager.AdviseRandom = PageRelease.AdviseRandom;
             TailPager.ForgetCached = PageRelease.ForgetCached;
             SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            // While the splash shows: the code a press runs is compiled, so the first press is not late.
+            CodeWarmup.Start(DebugLog(options, env, stderr));
             var audio = DesktopAudio.Open(stderr);
             // The composition root: the host's services and the game's own, made once here and
             // handed to the game; every part of the game reaches them through its services.

@@ -34,6 +34,7 @@ public sealed class DesktopWindow : IDisposable
     private Func<int>? drainOther;
     private readonly Audio.LatencyTrace? trace;
     private readonly FrameTrace? frameTrace;
+    private long lastDrawnTicks;
 
     /// <summary>Opens the window, titled "Tessaro".</summary>
     public DesktopWindow(int width, int height, TextWriter errors, bool hidden = false)
@@ -125,6 +126,9 @@ public sealed class DesktopWindow : IDisposable
 
     /// <summary>Switches between a borderless window at the monitor's size and the window as it was.</summary>
     public static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    /// <summary>The Stopwatch second at which the last frame was drawn (0 before the first). Any thread.</summary>
+    public double LastDrawn => Volatile.Read(ref lastDrawnTicks) / (double)System.Diagnostics.Stopwatch.Frequency;
 
     internal SceneRenderer Renderer => renderer;
 
@@ -253,6 +257,7 @@ public sealed class DesktopWindow : IDisposable
                 continue;
             }
             frame = next;
+            Volatile.Write(ref lastDrawnTicks, System.Diagnostics.Stopwatch.GetTimestamp());
             trace?.Framed(frameFrom, System.Diagnostics.Stopwatch.GetTimestamp());
             frameTrace?.Drawn(composer.LastKind, composer.LastPixels, composer.LastRegions, drawStart, threadStart);
             HandOver(game, polled);
@@ -261,6 +266,7 @@ public sealed class DesktopWindow : IDisposable
         }
         // Closing the window or a signal still quits the regular way, so nothing earned is lost.
         game.Quit();
+        trace?.Finish();
     }
 
     private void TellShape()

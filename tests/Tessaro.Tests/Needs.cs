@@ -26,9 +26,14 @@ internal static class Needs
     public static string? SoundServer => SoundServerReason.Value;
 
     /// <summary>A TrueType face where the app looks for one.</summary>
-    public static string? TrueTypeFont => Tessaro.Engine.FontFiles.Find(Tessaro.Engine.FontFiles.Regular) != null
+    public static string? TrueTypeFont => Tessaro.Engine.Fonts.FontFiles.Find(Tessaro.Engine.Fonts.FontFiles.Regular) != null
         ? null
         : "No TrueType sans is installed (apt-get install fonts-dejavu-core).";
+
+    /// <summary>FluidSynth, to render a SoundFont beside the app's bank.</summary>
+    public static string? FluidSynth => Tessaro.Bench.FluidSynthOffline.Installed
+        ? null
+        : "FluidSynth is not installed (apt-get install fluidsynth).";
 
     /// <summary>The installed FluidR3 SoundFont.</summary>
     public static string? FluidSoundFont => Fluid.Present

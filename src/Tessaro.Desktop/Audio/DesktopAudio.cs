@@ -8,11 +8,12 @@ namespace Tessaro.Desktop.Audio;
 
 /// <summary>
 /// The sound device, stereo 32-bit float at the device rate, fed by the <see cref="Mixer"/>. The
-/// first choice is the PulseAudio server's asynchronous stream with 128-frame periods and a
+/// first choice is the PulseAudio server's asynchronous stream with 64-frame periods and a
 /// two-period buffer (<see cref="PulseStreamOutput"/>); where it does not open, the server's
 /// blocking stream with 256-frame periods (<see cref="PulseSimpleOutput"/>); where that library or
 /// server is missing, a Raylib audio stream whose callback runs on the device's own thread (its
-/// backend buffers more, so notes start later); where none opens, silence.
+/// backend buffers more, so notes start later); where none opens, silence. A PulseAudio stream
+/// that fails later (the server restarted) is reopened by a <see cref="StreamKeeper"/>.
 /// <c>TESSARO_AUDIO=simple</c> starts at the blocking stream, <c>TESSARO_AUDIO=raylib</c> at Raylib.
 /// </summary>
 public static class DesktopAudio
@@ -20,8 +21,11 @@ public static class DesktopAudio
     /// <summary>Frames per second of the stream and the mixer.</summary>
     public const int DeviceRate = 48000;
 
-    /// <summary>Frames per period of the asynchronous PulseAudio stream: what the server asks for at a time.</summary>
-    public const int PeriodFrames = 128;
+    /// <summary>Frames per period of the asynchronous PulseAudio stream: what the server asks for at a time (1.3 ms).</summary>
+    public const int PeriodFrames = 64;
+
+    /// <summary>The most periods the asynchronous stream's buffer grows to on a machine that keeps running dry (about 16 ms).</summary>
+    public const int MostBufferPeriods = 12;
 
     /// <summary>Frames per period of the blocking PulseAudio stream and of the Raylib stream.</summary>
     public const int FallbackPeriodFrames = 256;
@@ -46,7 +50,7 @@ public static class DesktopAudio
 
     private static volatile Mixer? mixer;
     private static AudioStream stream;
-    private static IDeviceStream? pulse;
+    private static StreamKeeper? keeper;
     private static bool open;
     private static string backend = NoBackend;
     private static long callbacks;
@@ -54,17 +58,36 @@ public static class DesktopAudio
     private static int largestRequest;
     private static long underrunsAtClose;
 
-    /// <summary>True while the device is open and the mixer is feeding it.</summary>
-    public static bool IsOpen => open && pulse is not { Failed: true };
+    private static IDeviceStream? PulseStream => keeper?.Stream;
+
+    /// <summary>True while the device is open and the mixer is feeding it (false while a lost sound server is awaited).</summary>
+    public static bool IsOpen => open && (keeper == null || PulseStream is { Failed: false });
 
     /// <summary>The sound path in use: <see cref="PulseBackend"/>, <see cref="RaylibBackend"/> or <see cref="NoBackend"/>.</summary>
-    public static string Backend => backend;
+    public static string Backend => PulseStream switch
+    {
+        PulseStreamOutput => PulseBackend,
+        PulseSimpleOutput => PulseSimpleBackend,
+        _ => backend,
+    };
 
     /// <summary>
-    /// The sound server's estimate, in microseconds, of how long a sample written now waits before it
-    /// is played; -1 where the path in use cannot tell (Raylib) or nothing is open.
+    /// The sound server's estimate, in microseconds, of how long the last block handed to it waits
+    /// before it is played; -1 where the path in use cannot tell (Raylib) or nothing is open. No lock.
     /// </summary>
-    public static long ServerLatencyMicroseconds => pulse?.LatencyMicroseconds() ?? -1;
+    public static long ServerLatencyMicroseconds => PulseStream?.LatencyMicroseconds ?? -1;
+
+    /// <summary>How the thread feeding the server is scheduled (unknown on the Raylib path or before it ran).</summary>
+    internal static Platform.AudioScheduling Scheduling => PulseStream?.Scheduling ?? default;
+
+    /// <summary>Managed bytes the thread feeding the server had allocated after its latest period (-1 on the Raylib path). For tests.</summary>
+    internal static long AudioThreadAllocated => PulseStream?.AudioThreadAllocated ?? -1;
+
+    /// <summary>Methods the runtime had compiled on the thread feeding the server after its latest period (-1 on the Raylib path). For tests.</summary>
+    internal static long AudioThreadCompiled => PulseStream?.AudioThreadCompiled ?? -1;
+
+    /// <summary>How many times a failed stream to the server was replaced by a new one since the device was opened.</summary>
+    internal static int Reopened => keeper?.Reopened ?? 0;
 
     /// <summary>The mixer feeding the device, or null when closed.</summary>
     public static Mixer? Mixer => mixer;
@@ -73,7 +96,7 @@ public static class DesktopAudio
     /// Callbacks run, frames rendered and the largest single request since the device was last
     /// opened, for measurements; on the PulseAudio paths a callback is one request of the server.
     /// </summary>
-    internal static (long Callbacks, long Frames, int Largest) Stats => pulse is { } p
+    internal static (long Callbacks, long Frames, int Largest) Stats => PulseStream is { } p
         ? (p.Writes, p.Frames, p.LargestRequest)
         : (Interlocked.Read(ref callbacks), Interlocked.Read(ref framesRendered), Volatile.Read(ref largestRequest));
 
@@ -81,23 +104,24 @@ public static class DesktopAudio
     /// Times the server ran out of sound since the device was last opened (counted on the
     /// asynchronous PulseAudio stream; the other paths cannot tell and report 0).
     /// </summary>
-    public static long Underruns => pulse?.Underruns ?? Interlocked.Read(ref underrunsAtClose);
+    public static long Underruns => keeper?.Underruns ?? Interlocked.Read(ref underrunsAtClose);
 
     /// <summary>
     /// What the server granted the stream in use, in frames: its target buffer, the size of each
     /// request and the fill at which it starts playing; -1 each where the path cannot tell.
     /// </summary>
-    public static (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted => pulse?.Granted ?? (-1, -1, -1);
+    public static (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted => PulseStream?.Granted ?? (-1, -1, -1);
 
     /// <summary>
     /// Keeps the asynchronous stream from answering the server for <paramref name="time"/>, as a
-    /// stalled audio thread would; false when another path is in use. For tests.
+    /// stalled audio thread would (<paramref name="held"/> runs once the stream is held); false when
+    /// another path is in use. For tests.
     /// </summary>
-    internal static bool Stall(TimeSpan time)
+    internal static bool Stall(TimeSpan time, Action? held = null)
     {
-        if (pulse is not PulseStreamOutput p)
+        if (PulseStream is not PulseStreamOutput p)
             return false;
-        p.Stall(time);
+        p.Stall(time, held);
         return true;
     }
 
@@ -145,52 +169,63 @@ public static class DesktopAudio
                 errors.WriteLine($"Tessaro: {ChoiceVariable}={choice} is not a sound path (use auto, pulse, simple or raylib); choosing automatically.");
                 break;
         }
+        var m = new Mixer(DeviceRate);
+        AudioWarmup.Prepare(m);
         var failures = new List<string>();
-        if (tryAsync)
+        var first = OpenPulse(m, tryAsync, trySimple, failures);
+        if (first != null)
         {
-            var m = new Mixer(DeviceRate);
-            string failure = OpenPulse(m, asynchronous: true);
-            if (failure == "")
-                return m;
-            failures.Add(failure);
-        }
-        if (trySimple)
-        {
-            var m = new Mixer(DeviceRate);
-            string failure = OpenPulse(m, asynchronous: false);
-            if (failure == "")
-                return m;
-            failures.Add(failure);
-        }
-        return OpenRaylib(errors, string.Join("; ", failures));
-    }
-
-    // Returns "" when the stream is playing, else why not, in a few words.
-    private static string OpenPulse(Mixer m, bool asynchronous)
-    {
-        string what = asynchronous ? "PulseAudio stream" : "PulseAudio blocking stream";
-        try
-        {
-            string error;
-            IDeviceStream? p = asynchronous
-                ? PulseStreamOutput.TryOpen(m, PeriodFrames, out error)
-                : PulseSimpleOutput.TryOpen(m, FallbackPeriodFrames, out error);
-            if (p == null)
-                return what + ": " + error;
             Interlocked.Exchange(ref underrunsAtClose, 0);
             mixer = m;
-            pulse = p;
-            backend = asynchronous ? PulseBackend : PulseSimpleBackend;
+            var lines = TextWriter.Synchronized(errors);
+            keeper = new StreamKeeper(m, first, again => OpenPulse(again, tryAsync, trySimple, null), line => Tell(lines, line));
+            backend = first is PulseStreamOutput ? PulseBackend : PulseSimpleBackend;
             open = true;
             // Short garbage-collection pauses matter more here than throughput: a long pause of the
             // audio thread would be heard as a dropout.
             GCSettings.LatencyMode = GCLatencyMode.SustainedLowLatency;
-            return "";
+            return m;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        return OpenRaylib(errors, string.Join("; ", failures));
+    }
+
+    // A line for the player from the keeper's thread; a standard error that cannot be written loses the line, not the app.
+    private static void Tell(TextWriter errors, string line)
+    {
+        try
         {
-            return what + ": " + (asynchronous ? "libpulse" : "libpulse-simple") + " is not installed";
+            errors.WriteLine("Tessaro: " + line + ".");
         }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or NotSupportedException)
+        {
+        }
+    }
+
+    // The asynchronous stream, else the blocking one (as allowed); null when neither opens, with
+    // why not, in a few words each, added to failures.
+    private static IDeviceStream? OpenPulse(Mixer m, bool tryAsync, bool trySimple, List<string>? failures)
+    {
+        foreach (bool asynchronous in new[] { true, false })
+        {
+            if (asynchronous ? !tryAsync : !trySimple)
+                continue;
+            string what = asynchronous ? "PulseAudio stream" : "PulseAudio blocking stream";
+            try
+            {
+                string error;
+                IDeviceStream? p = asynchronous
+                    ? PulseStreamOutput.TryOpen(m, PeriodFrames, out error)
+                    : PulseSimpleOutput.TryOpen(m, FallbackPeriodFrames, out error);
+                if (p != null)
+                    return p;
+                failures?.Add(what + ": " + error);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                failures?.Add(what + ": " + (asynchronous ? "libpulse" : "libpulse-simple") + " is not installed");
+            }
+        }
+        return null;
     }
 
     private static unsafe IAudioOutput OpenRaylib(TextWriter errors, string pulseFailure)
@@ -207,6 +242,7 @@ public static class DesktopAudio
             }
             Raylib.SetAudioStreamBufferSizeDefault(FallbackPeriodFrames);
             var m = new Mixer(DeviceRate);
+            AudioWarmup.Prepare(m);
             Interlocked.Exchange(ref callbacks, 0);
             Interlocked.Exchange(ref framesRendered, 0);
             Interlocked.Exchange(ref underrunsAtClose, 0);
@@ -246,15 +282,16 @@ public static class DesktopAudio
         if (!open)
             return;
         open = false;
-        if (pulse is { } p)
+        if (keeper is { } k)
         {
-            p.Close();
+            var p = k.Stream;
+            k.Dispose();
             // The figures stay readable after closing, as the Raylib path's do.
-            Interlocked.Exchange(ref callbacks, p.Writes);
-            Interlocked.Exchange(ref framesRendered, p.Frames);
-            Volatile.Write(ref largestRequest, p.LargestRequest);
-            Interlocked.Exchange(ref underrunsAtClose, p.Underruns);
-            pulse = null;
+            Interlocked.Exchange(ref callbacks, p?.Writes ?? 0);
+            Interlocked.Exchange(ref framesRendered, p?.Frames ?? 0);
+            Volatile.Write(ref largestRequest, p?.LargestRequest ?? 0);
+            Interlocked.Exchange(ref underrunsAtClose, k.Underruns);
+            keeper = null;
         }
         else
         {

@@ -6,9 +6,11 @@ namespace Tessaro.Desktop.Audio;
 /// A diagnostic of the press to sound path, on when <c>TESSARO_TRACE_LATENCY=1</c>: for each press
 /// the loop hands over, one line on standard error once the mixer has started its note, with the
 /// time from the event's stamp to the note call, from the note call to the block that carries the
-/// note leaving the mixer, and the server's estimate of the wait behind that block; and one line for
-/// each frame, with the start and end of its work on the system's monotonic clock. Everything runs
-/// on the main thread; the audio thread only stamps what it already stamps.
+/// note leaving the mixer, and the server's estimate of the wait behind that block, with the event's
+/// stamp (seconds on the system's monotonic clock, which other processes read too); one line for
+/// each frame, with the start and end of its work on the same clock; and a last line when the
+/// window's loop ends, with the run's underruns. Everything runs on the main thread; the audio
+/// thread only stamps and publishes what it already does.
 /// </summary>
 internal sealed class LatencyTrace
 {
@@ -57,7 +59,15 @@ internal sealed class LatencyTrace
         double handMs = double.IsNaN(eventAt) ? double.NaN : (called - eventAt) * 1000;
         double mixMs = (left - requested) * 1000.0 / Stopwatch.Frequency;
         double serverMs = DesktopAudio.ServerLatencyMicroseconds / 1000.0;
-        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: event to note call {handMs:F2} ms, note call to its block leaving the mixer {mixMs:F2} ms, server queue now {serverMs:F2} ms, buffer {DesktopAudio.Granted.TargetFrames} frames, underruns {DesktopAudio.Underruns}; managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB"));
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: event to note call {handMs:F2} ms, note call to its block leaving the mixer {mixMs:F2} ms, server queue now {serverMs:F2} ms, buffer {DesktopAudio.Granted.TargetFrames} frames, underruns {DesktopAudio.Underruns}; managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB; event at {eventAt:F6} s"));
         calledAt = 0;
+    }
+
+    /// <summary>The run's last line: every underrun since the device opened, and the managed heap.</summary>
+    public void Finish()
+    {
+        Report();
+        var gc = GC.GetGCMemoryInfo();
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: the run ends with {DesktopAudio.Underruns} underruns, the stream reopened {DesktopAudio.Reopened} times; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB"));
     }
 }

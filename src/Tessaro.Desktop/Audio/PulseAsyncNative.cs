@@ -67,6 +67,9 @@ internal static unsafe partial class PulseAsyncNative
     [LibraryImport(Core, EntryPoint = "pa_context_connect")]
     public static partial int ContextConnect(nint context, byte* server, int flags, void* spawnApi);
 
+    [LibraryImport(Core, EntryPoint = "pa_context_set_state_callback")]
+    public static partial void ContextSetStateCallback(nint context, delegate* unmanaged[Cdecl]<nint, nint, void> callback, nint userdata);
+
     [LibraryImport(Core, EntryPoint = "pa_context_get_state")]
     public static partial int ContextGetState(nint context);
 
@@ -84,6 +87,9 @@ internal static unsafe partial class PulseAsyncNative
 
     [LibraryImport(Core, EntryPoint = "pa_stream_set_write_callback")]
     public static partial void StreamSetWriteCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nuint, nint, void> callback, nint userdata);
+
+    [LibraryImport(Core, EntryPoint = "pa_stream_set_state_callback")]
+    public static partial void StreamSetStateCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nint, void> callback, nint userdata);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_set_underflow_callback")]
     public static partial void StreamSetUnderflowCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nint, void> callback, nint userdata);

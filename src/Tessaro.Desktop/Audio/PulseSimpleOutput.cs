@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Platform;
 using Tessaro.Engine.Audio;
 
 namespace Tessaro.Desktop.Audio;
@@ -16,12 +18,17 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
     private readonly int periodFrames;
     private readonly float[] buffer;
     private readonly Thread thread;
-    private readonly object handleGate = new();
     private nint handle;
     private volatile bool stopping;
     private volatile bool failed;
     private long writes;
     private long frames;
+    private long latency = -1;
+    private long allocated;
+    private long compiled;
+    private volatile int schedulingPolicy;
+    private int schedulingLevel;
+    private int schedulingRefused;
 
     private PulseSimpleOutput(Mixer mixer, nint handle, int periodFrames)
     {
@@ -33,7 +40,6 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
         {
             Name = "Tessaro audio",
             IsBackground = true,
-            Priority = ThreadPriority.Highest,
         };
     }
 
@@ -90,21 +96,18 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
         return output;
     }
 
-    /// <summary>
-    /// The server's estimate of how long a sample written now takes until it is played, in
-    /// microseconds, or -1 when it cannot tell. Any thread but the audio thread.
-    /// </summary>
-    public long LatencyMicroseconds()
-    {
-        lock (handleGate)
-        {
-            if (handle == 0 || failed)
-                return -1;
-            int code = 0;
-            ulong us = PulseNative.SimpleGetLatency(handle, &code);
-            return us == ulong.MaxValue ? -1 : (long)us;
-        }
-    }
+    /// <inheritdoc />
+    public long LatencyMicroseconds => Volatile.Read(ref latency);
+
+    /// <inheritdoc />
+    public long AudioThreadAllocated => Volatile.Read(ref allocated);
+
+    /// <inheritdoc />
+    public long AudioThreadCompiled => Volatile.Read(ref compiled);
+
+    /// <inheritdoc />
+    public AudioScheduling Scheduling =>
+        new((AudioPolicy)schedulingPolicy, Volatile.Read(ref schedulingLevel), Volatile.Read(ref schedulingRefused));
 
     /// <summary>Stops the audio thread, drops what is still buffered, and closes the stream.</summary>
     public void Close()
@@ -112,23 +115,24 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
         stopping = true;
         // The thread waits at most about a period in its write. If the server hangs so that it
         // never returns, the stream is left open rather than freed under the blocked call.
-        if (!thread.Join(TimeSpan.FromSeconds(2)))
+        if (!thread.Join(TimeSpan.FromSeconds(2)) || handle == 0)
             return;
-        lock (handleGate)
-        {
-            if (handle == 0)
-                return;
-            int code = 0;
-            PulseNative.SimpleFlush(handle, &code);
-            PulseNative.SimpleFree(handle);
-            handle = 0;
-        }
+        int code = 0;
+        PulseNative.SimpleFlush(handle, &code);
+        PulseNative.SimpleFree(handle);
+        handle = 0;
     }
 
-    // The audio thread. Nothing here allocates, locks, logs or throws: a failed write ends the loop
-    // and sets the flag; a fault in the mixer plays silence for that period.
+    // The audio thread. Nothing here allocates, logs or throws (the library's write and latency
+    // query take its own lock, which only this thread uses): a failed write ends the loop and sets
+    // the flag; a fault in the mixer plays silence for that period.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Loop()
     {
+        var got = ThreadPriorities.RaiseAudio();
+        Volatile.Write(ref schedulingLevel, got.Level);
+        Volatile.Write(ref schedulingRefused, got.Refused);
+        schedulingPolicy = (int)got.Policy;
         nint h = handle;
         var span = buffer.AsSpan();
         nuint bytes = (nuint)(buffer.Length * sizeof(float));
@@ -150,6 +154,10 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
                     failed = true;
                     return;
                 }
+                ulong us = PulseNative.SimpleGetLatency(h, &code);
+                Volatile.Write(ref latency, us == ulong.MaxValue ? -1 : (long)us);
+                Volatile.Write(ref allocated, GC.GetAllocatedBytesForCurrentThread());
+                Volatile.Write(ref compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
                 Interlocked.Increment(ref writes);
                 Interlocked.Add(ref frames, periodFrames);
             }

@@ -12,14 +12,24 @@ namespace Tessaro.Desktop.Audio;
 /// asynchronous interface: stereo 32-bit float at the mixer's rate, asking for a target buffer of
 /// two periods and requests of one period, with the device latency adjusted to match. The server's
 /// main-loop thread calls back whenever it has room, and the mixer renders straight into the
-/// buffer the library hands out, so a note waits only for what is already queued ahead of it.
+/// buffer the library hands out at that moment, so a note waits only for what is already queued
+/// ahead of it. That thread asks for real-time scheduling the first time it runs. What other
+/// threads read (failure, latency, the granted buffer) is published by the callbacks as they run,
+/// so no other thread ever takes the main loop's lock while the stream plays: the audio thread
+/// never waits on one.
 /// </summary>
 internal sealed unsafe class PulseStreamOutput : IDeviceStream
 {
     private const uint FrameBytes = 2 * sizeof(float);
 
-    // The most periods the buffer grows to when the server keeps running dry (about 16 ms).
-    private const int MostPeriods = 6;
+    // The buffer grows and shrinks in steps of two periods (2.7 ms), from one step up to the most
+    // (about 16 ms), when the server keeps running dry: a busy machine is covered in a few steps.
+    private const int StepPeriods = 2;
+    private const int MostSteps = DesktopAudio.MostBufferPeriods / StepPeriods;
+
+    // A stream starts with three steps (8 ms), while the app is still starting and the server is
+    // taking it on, and comes down to one step once it runs clean.
+    private const int StartSteps = 3;
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
 
     private readonly Mixer mixer;
@@ -34,8 +44,16 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private long frames;
     private long underruns;
     private int largest;
-    private readonly BufferPolicy policy = new(2, MostPeriods);
-    private (int, int, int) granted = (-1, -1, -1);
+    private long latency = -1;
+    private long allocated;
+    private long compiled;
+    private int grantedTarget = -1;
+    private int grantedRequest = -1;
+    private int grantedPrebuf = -1;
+    private volatile int schedulingPolicy;
+    private int schedulingLevel;
+    private int schedulingRefused;
+    private readonly BufferPolicy policy = new(1, MostSteps, StartSteps);
 
     private PulseStreamOutput(Mixer mixer, int periodFrames)
     {
@@ -47,7 +65,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     public int PeriodFrames => periodFrames;
 
     /// <inheritdoc />
-    public bool Failed => failed || (stream != 0 && !stopping && StateOf() is StreamFailed or StreamTerminated);
+    public bool Failed => failed;
 
     /// <inheritdoc />
     public long Writes => Interlocked.Read(ref writes);
@@ -62,23 +80,37 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     public long Underruns => Interlocked.Read(ref underruns);
 
     /// <inheritdoc />
-    public (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted
+    public (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted =>
+        (Volatile.Read(ref grantedTarget), Volatile.Read(ref grantedRequest), Volatile.Read(ref grantedPrebuf));
+
+    /// <inheritdoc />
+    public long LatencyMicroseconds => Volatile.Read(ref latency);
+
+    /// <inheritdoc />
+    public long AudioThreadAllocated => Volatile.Read(ref allocated);
+
+    /// <inheritdoc />
+    public long AudioThreadCompiled => Volatile.Read(ref compiled);
+
+    /// <inheritdoc />
+    public AudioScheduling Scheduling
     {
         get
         {
-            if (stream != 0 && !stopping)
-                ReadGranted();
-            return granted;
+            var p = (AudioPolicy)schedulingPolicy;
+            return new AudioScheduling(p, Volatile.Read(ref schedulingLevel), Volatile.Read(ref schedulingRefused));
         }
     }
 
-    private void ReadGranted()
+    // Main-loop thread (or the opener, under the lock): what the server granted, for other threads.
+    private void PublishGranted(nint s)
     {
-        MainloopLock(mainloop);
-        var a = StreamGetBufferAttr(stream);
-        if (a != null)
-            granted = ((int)(a->TLength / FrameBytes), (int)(a->MinReq / FrameBytes), (int)(a->PreBuf / FrameBytes));
-        MainloopUnlock(mainloop);
+        var a = StreamGetBufferAttr(s);
+        if (a == null)
+            return;
+        Volatile.Write(ref grantedTarget, (int)(a->TLength / FrameBytes));
+        Volatile.Write(ref grantedRequest, (int)(a->MinReq / FrameBytes));
+        Volatile.Write(ref grantedPrebuf, (int)(a->PreBuf / FrameBytes));
     }
 
     /// <summary>
@@ -106,6 +138,8 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         context = ContextNew(MainloopGetApi(mainloop), "Tessaro");
         if (context == 0)
             return "no context";
+        nint user = GCHandle.ToIntPtr(self);
+        ContextSetStateCallback(context, &OnContextState, user);
         if (ContextConnect(context, null, 0, null) < 0)
             return PulseNative.Describe(ContextErrno(context));
         if (MainloopStart(mainloop) < 0)
@@ -120,7 +154,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         var attr = new PulseNative.BufferAttr
         {
             MaxLength = PulseNative.ServerDefault,
-            TLength = 2 * period,
+            TLength = (uint)(StartSteps * StepPeriods) * period,
             PreBuf = period,
             MinReq = period,
             FragSize = PulseNative.ServerDefault,
@@ -136,7 +170,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
             }
             else
             {
-                nint user = GCHandle.ToIntPtr(self);
+                StreamSetStateCallback(stream, &OnStreamState, user);
                 StreamSetWriteCallback(stream, &OnWrite, user);
                 StreamSetUnderflowCallback(stream, &OnUnderflow, user);
                 int flags = AdjustLatency | InterpolateTiming | AutoTimingUpdate;
@@ -148,13 +182,17 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         {
             MainloopUnlock(mainloop);
         }
-        if (!WaitFor(StateOf, StreamReady, StreamFailed, StreamTerminated))
+        if (result != "")
+            return result;
+        if (!WaitFor(() => StreamGetState(stream), StreamReady, StreamFailed, StreamTerminated))
             return Locked(() => PulseNative.Describe(ContextErrno(context)));
-        ReadGranted();
+        Locked(() =>
+        {
+            PublishGranted(stream);
+            return 0;
+        });
         return "";
     }
-
-    private int StateOf() => Locked(() => StreamGetState(stream));
 
     // Polls a state under the main loop's lock until it is ready, failed or the time ran out.
     private bool WaitFor(Func<int> state, int ready, int failedState, int terminated)
@@ -185,28 +223,15 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         }
     }
 
-    /// <inheritdoc />
-    public long LatencyMicroseconds()
-    {
-        if (stream == 0 || stopping)
-            return -1;
-        return Locked(() =>
-        {
-            ulong us;
-            int negative;
-            if (StreamGetLatency(stream, &us, &negative) < 0)
-                return -1L;
-            return negative != 0 ? 0L : (long)us;
-        });
-    }
-
     /// <summary>
     /// Holds the main loop's lock for <paramref name="time"/>, so the server's requests go
-    /// unanswered as they would behind a stalled audio thread. For tests of the underrun count.
+    /// unanswered as they would behind a stalled audio thread; <paramref name="held"/> runs once the
+    /// lock is held. For tests of the underrun count and of readers that must not wait on it.
     /// </summary>
-    public void Stall(TimeSpan time)
+    public void Stall(TimeSpan time, Action? held = null)
     {
         MainloopLock(mainloop);
+        held?.Invoke();
         Thread.Sleep(time);
         MainloopUnlock(mainloop);
     }
@@ -221,6 +246,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
             {
                 if (stream != 0)
                 {
+                    StreamSetStateCallback(stream, null, 0);
                     StreamSetWriteCallback(stream, null, 0);
                     StreamSetUnderflowCallback(stream, null, 0);
                     StreamDisconnect(stream);
@@ -229,6 +255,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
                 }
                 if (context != 0)
                 {
+                    ContextSetStateCallback(context, null, 0);
                     ContextDisconnect(context);
                     ContextUnref(context);
                     context = 0;
@@ -253,6 +280,22 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         output.Fill(s, bytes);
     }
 
+    // The context or the stream changed state (main-loop thread): a failure or an end that was not
+    // asked for means the server went away or dropped the stream, and the stream is silent from now.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnContextState(nint c, nint user)
+    {
+        if (GCHandle.FromIntPtr(user).Target is PulseStreamOutput output && !output.stopping && ContextGetState(c) is ContextFailed or ContextTerminated)
+            output.failed = true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnStreamState(nint s, nint user)
+    {
+        if (GCHandle.FromIntPtr(user).Target is PulseStreamOutput output && !output.stopping && StreamGetState(s) is StreamFailed or StreamTerminated)
+            output.failed = true;
+    }
+
     // The server ran dry: count it, and let the buffer policy decide whether the buffer grows (it
     // does when it keeps happening; a lone glitch, or the stream's start, costs nothing).
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -274,7 +317,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         var attr = new PulseNative.BufferAttr
         {
             MaxLength = PulseNative.ServerDefault,
-            TLength = (uint)policy.Periods * period,
+            TLength = (uint)(policy.Periods * StepPeriods) * period,
             PreBuf = period,
             MinReq = period,
             FragSize = PulseNative.ServerDefault,
@@ -284,13 +327,29 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
             OperationUnref(op);
     }
 
+    // After a block went out: the server's wait behind it and the buffer it holds, for other threads.
+    // Both are read from the library's own timing data (interpolated), with no call to the server.
+    private void PublishTiming(nint s)
+    {
+        ulong us;
+        int negative;
+        if (StreamGetLatency(s, &us, &negative) == 0)
+            Volatile.Write(ref latency, negative != 0 ? 0L : (long)us);
+        PublishGranted(s);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fill(nint s, nuint bytes)
     {
         double now = Seconds();
         if (Interlocked.Read(ref writes) == 0)
         {
             policy.Start(now);
-            ThreadPriorities.RaiseAudio();
+            // Once, on this thread, before its steady work: two system calls, no allocation.
+            var got = ThreadPriorities.RaiseAudio();
+            Volatile.Write(ref schedulingLevel, got.Level);
+            Volatile.Write(ref schedulingRefused, got.Refused);
+            schedulingPolicy = (int)got.Policy;
         }
         else if (!stopping && policy.Tick(now))
         {
@@ -335,6 +394,9 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
             Interlocked.Add(ref frames, (long)(n / FrameBytes));
             bytes -= n;
         }
+        PublishTiming(s);
+        Volatile.Write(ref allocated, GC.GetAllocatedBytesForCurrentThread());
+        Volatile.Write(ref compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));
         Interlocked.Increment(ref writes);
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Tessaro.Engine;
-using EColor = Tessaro.Engine.Color;
+using EColor = Tessaro.Engine.Graphics.Color;
 using RColor = Raylib_cs.Color;
 
 namespace Tessaro.Desktop.Graphics;
@@ -23,7 +23,7 @@ internal sealed class SceneRenderer : IDisposable
     private const long SplitPixels = 8192;
 
     private readonly FontSet fonts;
-    private readonly Dictionary<Engine.Texture, (Texture2D Gpu, int Version, PixelRect Opaque)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Engine.Graphics.Texture, (Texture2D Gpu, int Version, PixelRect Opaque)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> order = new();
     private readonly List<DrawItem> scratch = new();
     private readonly Stack<PixelRect> parts = new();
@@ -465,7 +465,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawTexture(Engine.Texture t, Rectangle r, EColor tint)
+    private void DrawTexture(Engine.Graphics.Texture t, Rectangle r, EColor tint)
     {
         var gpu = Gpu(t).Gpu;
         Raylib.DrawTexturePro(gpu, new Rectangle(0, 0, t.Width, t.Height), r, Vector2.Zero, 0f, ToRaylib(tint));
@@ -473,7 +473,7 @@ internal sealed class SceneRenderer : IDisposable
 
     // The picture on the GPU, uploaded the first time and again when its pixels changed, with the
     // texels where drawing it certainly paints opaque.
-    private unsafe (Texture2D Gpu, int Version, PixelRect Opaque) Gpu(Engine.Texture t)
+    private unsafe (Texture2D Gpu, int Version, PixelRect Opaque) Gpu(Engine.Graphics.Texture t)
     {
         if (!textures.TryGetValue(t, out var entry))
         {
@@ -500,7 +500,7 @@ internal sealed class SceneRenderer : IDisposable
     // texel is; else the longest opaque run across its middle row grown up and down while whole
     // rows of it stay opaque, less a texel all round (a smooth sample reaches half a texel out, and
     // past an edge to the other side, as pictures repeat).
-    private static PixelRect OpaqueTexels(Engine.Texture t)
+    private static PixelRect OpaqueTexels(Engine.Graphics.Texture t)
     {
         var px = t.Pixels;
         int w = t.Width, h = t.Height;

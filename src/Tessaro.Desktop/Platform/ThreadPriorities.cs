@@ -3,24 +3,67 @@ using System.Runtime.InteropServices;
 namespace Tessaro.Desktop.Platform;
 
 /// <summary>
-/// Per-thread scheduling on Linux, where the runtime's thread priorities do nothing: the nice
-/// value of the calling thread (Linux keeps one per thread, and new threads take their creator's).
-/// The audio thread asks for the sound server's own level, which only a user allowed to raise
-/// priorities gets (the request is simply refused otherwise); background work (rendering, loading,
-/// hashing the sound bank) gives way to the main and audio threads, which anyone may ask for.
+/// Per-thread scheduling on Linux, where the runtime's thread priorities do nothing. The audio
+/// thread asks for real-time scheduling (first in, first out, just below the sound server's own
+/// threads), which a user with CAP_SYS_NICE or a real-time limit (RLIMIT_RTPRIO) gets; where that
+/// is refused it asks for the sound server's nice level, and failing that keeps the normal one.
+/// Background work (rendering, loading, hashing the sound bank) gives way to the main and audio
+/// threads, which anyone may ask for. Linux keeps a nice value per thread, and new threads take
+/// their creator's; a real-time policy is not handed on to children of a fork.
 /// </summary>
-internal static partial class ThreadPriorities
+internal static unsafe partial class ThreadPriorities
 {
-    /// <summary>The nice value asked for the audio thread (that of the sound server itself).</summary>
+    /// <summary>The nice value asked for the audio thread when real time is refused (that of the sound server itself).</summary>
     public const int Audio = -11;
 
     /// <summary>The nice value of background work.</summary>
     public const int Background = 10;
 
-    private const int PrioProcess = 0;
+    /// <summary>
+    /// The real-time priority asked for the audio thread: below the PulseAudio server's own
+    /// (5 by default), so the server's mixing always comes first, and above every ordinary thread.
+    /// </summary>
+    public const int RealtimePriority = 4;
 
-    /// <summary>Asks for the audio thread's level for the calling thread; false when refused. No allocation.</summary>
-    public static bool RaiseAudio() => Set(Audio);
+    private const int PrioProcess = 0;
+    private const int SchedOther = 0;
+    private const int SchedFifo = 1;
+    private const int SchedResetOnFork = 0x40000000;
+    private const int RlimitRtprio = 14;
+
+    /// <summary>
+    /// Puts the calling thread in real time (first in, first out) at <see cref="RealtimePriority"/>,
+    /// or at the highest the real-time limit allows when that is lower; else at nice
+    /// <see cref="Audio"/>; else leaves it. Two system calls once, no allocation; call it on the
+    /// audio thread itself before it starts its steady work.
+    /// </summary>
+    public static AudioScheduling RaiseAudio()
+    {
+        if (!OperatingSystem.IsLinux())
+            return new AudioScheduling(AudioPolicy.Normal, 0, 0);
+        try
+        {
+            var param = new SchedParam { Priority = RealtimePriority };
+            if (sched_setscheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
+                return new AudioScheduling(AudioPolicy.Realtime, RealtimePriority, 0);
+            int refused = Marshal.GetLastPInvokeError();
+            // A real-time limit below the priority asked for still allows its own highest.
+            Rlimit limit;
+            if (getrlimit(RlimitRtprio, &limit) == 0 && limit.Current is > 0 and < RealtimePriority)
+            {
+                param.Priority = (int)limit.Current;
+                if (sched_setscheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
+                    return new AudioScheduling(AudioPolicy.Realtime, param.Priority, 0);
+            }
+            return Set(Audio)
+                ? new AudioScheduling(AudioPolicy.Nice, Audio, refused)
+                : new AudioScheduling(AudioPolicy.Normal, 0, refused);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return new AudioScheduling(AudioPolicy.Normal, 0, 0);
+        }
+    }
 
     /// <summary>Lowers the calling thread to the background level; false when refused.</summary>
     public static bool LowerBackground() => Set(Background);
@@ -42,6 +85,29 @@ internal static partial class ThreadPriorities
         }
     }
 
+    /// <summary>The scheduling policy of thread <paramref name="tid"/> (0 ordinary, 1 first in first out), or -1 where it cannot be read.</summary>
+    public static int PolicyOf(int tid)
+    {
+        if (!OperatingSystem.IsLinux())
+            return -1;
+        try
+        {
+            int p = sched_getscheduler(tid);
+            return p < 0 ? -1 : p & ~SchedResetOnFork;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>Puts the calling thread back to the ordinary policy at nice 0 (for tests); false when refused.</summary>
+    internal static bool Reset()
+    {
+        var param = new SchedParam();
+        return sched_setscheduler(0, SchedOther, &param) == 0 && Set(0);
+    }
+
     private static bool Set(int nice)
     {
         if (!OperatingSystem.IsLinux())
@@ -56,11 +122,33 @@ internal static partial class ThreadPriorities
         }
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SchedParam
+    {
+        public int Priority;
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct Rlimit
+    {
+        public ulong Current;
+        public ulong Max;
+    }
+
     [LibraryImport("libc", SetLastError = true)]
     private static partial int setpriority(int which, uint who, int prio);
 
     [LibraryImport("libc", SetLastError = true)]
     private static partial int getpriority(int which, uint who);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int sched_setscheduler(int pid, int policy, SchedParam* param);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int sched_getscheduler(int pid);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int getrlimit(int resource, Rlimit* limit);
 
     [LibraryImport("libc")]
     private static partial int gettid();

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaro.Engine.Audio;
 
 /// <summary>
@@ -28,6 +30,7 @@ public sealed class AudioTap
     public long Dropped => Interlocked.Read(ref dropped);
 
     /// <summary>Copies a block of samples in. Audio thread only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Write(ReadOnlySpan<float> samples)
     {
         long w = written;

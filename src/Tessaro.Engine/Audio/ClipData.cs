@@ -39,6 +39,18 @@ public sealed class ClipData
     /// <summary>Interleaved 16-bit samples.</summary>
     public ReadOnlyMemory<short> Pcm { get; }
 
+    /// <summary>
+    /// Further renders of the same sound that a playback may weigh in with it (see
+    /// <see cref="PlayOptions.Weights"/>), such as the sound struck at other strengths; none by default.
+    /// </summary>
+    public IReadOnlyList<ClipData> Layers { get; private init; } = Array.Empty<ClipData>();
+
+    /// <summary>These samples, with <paramref name="layers"/> as their layers.</summary>
+    public ClipData WithLayers(params ClipData[] layers) => new(Pcm, Channels, SampleRate, GainLeft, GainRight) { Layers = layers };
+
+    /// <summary>Bytes of sample memory of the clip and its layers.</summary>
+    public long SizeWithLayersBytes => SizeBytes + Layers.Sum(l => l.SizeBytes);
+
     /// <summary>Interleaved 16-bit samples, for reading in place (allocates nothing).</summary>
     public ReadOnlySpan<short> Samples => Pcm.Span;
 

@@ -1,7 +1,9 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaro.Engine.Audio;
 
 /// <summary>
-/// A stereo hall reverberation. The input passes a short pre-delay and six series all-pass
+/// A stereo hall reverberation. The input passes a pre-delay of 22 ms and six series all-pass
 /// diffusers; a spread of early reflections, different on each side, is read from the way in,
 /// and the diffused sound is heard at once as the first dense part of the hall. The tail is a
 /// sixteen-line feedback delay network mixed by a Hadamard matrix: sixteen lines of 23 to 194 ms,
@@ -9,7 +11,8 @@ namespace Tessaro.Engine.Audio;
 /// per hertz. Each line's read point swings slowly (0.15 to 0.4 Hz, read between samples by cubic
 /// interpolation), so the modes wander and blur into a smooth tail instead of ringing apart. Each
 /// line's gain sets the decay time exactly for its length, and a one-pole low-pass in each line
-/// makes high frequencies die sooner, as air and walls do (Jot's absorbent-filter design). Left
+/// makes high frequencies die sooner, as air and walls do: each line's filter is set so that the
+/// tail at 8 kHz dies in half the time of the low tail. Left
 /// and right take the lines with different signs, which decorrelates them into a wide image.
 /// Processing allocates nothing.
 /// </summary>
@@ -25,16 +28,17 @@ internal sealed class HallReverb
 
     private static readonly double[] DiffuserMs = { 1.93, 2.87, 4.77, 3.59, 12.73, 9.31 };
 
-    // Early reflections: (milliseconds after the direct sound, gain) for each side; walls nearer
-    // one side of the player than the other reflect at different times.
+    // Early reflections: (milliseconds after the direct sound, gain) for each side. A hall's side
+    // walls are some metres away, so its first reflection comes 15 to 30 ms after the direct
+    // sound; walls nearer one side of the player than the other reflect at different times.
     private static readonly (double Ms, float Gain)[] EarlyLeft =
     {
-        (4.3, 0.42f), (7.9, -0.36f), (11.7, 0.33f), (16.1, 0.28f), (19.3, -0.26f), (23.9, 0.22f), (28.1, -0.2f), (33.7, 0.17f), (39.1, 0.14f), (45.7, -0.12f),
+        (17.3, 0.42f), (21.1, -0.36f), (24.7, 0.33f), (29.9, 0.28f), (33.1, -0.26f), (38.3, 0.22f), (43.7, -0.15f), (49.1, 0.11f), (55.3, 0.08f), (62.9, -0.06f),
     };
 
     private static readonly (double Ms, float Gain)[] EarlyRight =
     {
-        (5.1, 0.41f), (9.1, 0.35f), (12.9, -0.32f), (17.3, 0.28f), (21.1, 0.25f), (25.7, -0.22f), (30.3, 0.19f), (35.9, -0.16f), (41.3, 0.14f), (47.9, 0.12f),
+        (18.9, 0.41f), (22.7, 0.35f), (27.1, -0.32f), (31.3, 0.28f), (35.9, 0.25f), (40.1, -0.22f), (46.3, 0.14f), (52.7, -0.1f), (58.1, 0.08f), (66.1, 0.06f),
     };
 
     // Each line's read point swings slowly around its length, so a mode of the network wanders by
@@ -47,6 +51,11 @@ internal sealed class HallReverb
     {
         0.155, 0.265, 0.185, 0.355, 0.215, 0.305, 0.145, 0.415, 0.235, 0.335, 0.165, 0.385, 0.205, 0.295, 0.255, 0.365,
     };
+
+    // The tail's reverberation time at 8 kHz, where air and soft surfaces take the treble first:
+    // half the low time, as in a concert hall.
+    private const double TrebleDecaySeconds = 1.05;
+    private const double TrebleHz = 8000;
 
     private readonly float[][] lines = new float[Lines][];
     private readonly int[] lineMask = new int[Lines];
@@ -73,7 +82,7 @@ internal sealed class HallReverb
     private int historyPos;
     private float denormalGuard = 1e-20f;
 
-    public HallReverb(int sampleRate, double decaySeconds = 2.1, double highDecaySeconds = 1.2, double preDelaySeconds = 0.012)
+    public HallReverb(int sampleRate, double decaySeconds = 2.1, double trebleDecaySeconds = TrebleDecaySeconds, double preDelaySeconds = 0.022)
     {
         SampleRate = sampleRate;
         DecaySeconds = decaySeconds;
@@ -103,8 +112,7 @@ internal sealed class HallReverb
             swingStepSin[i] = Math.Sin(step);
             double g = Math.Pow(10, -3.0 * length / (decaySeconds * sampleRate));
             lineGain[i] = (float)g;
-            double alpha = highDecaySeconds / decaySeconds;
-            lineDamp[i] = (float)(Math.Log(10) / 4 * Math.Log10(g) * (1 - 1 / (alpha * alpha)));
+            lineDamp[i] = (float)DampingFor(length, decaySeconds, trebleDecaySeconds, sampleRate);
         }
         for (int i = 0; i < diffusers.Length; i++)
             diffusers[i] = new float[NextPrime((int)(DiffuserMs[i] * 0.001 * sampleRate))];
@@ -116,6 +124,7 @@ internal sealed class HallReverb
     public double DecaySeconds { get; }
 
     /// <summary>Adds the reverberation of <paramref name="input"/> (mono) to <paramref name="left"/> and <paramref name="right"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(ReadOnlySpan<float> input, Span<float> left, Span<float> right)
     {
         const float diffusion = 0.62f;
@@ -217,6 +226,7 @@ internal sealed class HallReverb
     }
 
     // Turns each line's slow oscillator to the next point of its swing and sets the per-sample step there.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Swing()
     {
         for (int i = 0; i < Lines; i++)
@@ -231,6 +241,19 @@ internal sealed class HallReverb
             float target = lineDelay[i] + swingDepth[i] * (float)swingSin[i];
             delayStep[i] = (target - delayNow[i]) / SwingEvery;
         }
+    }
+
+    // The one-pole low-pass coefficient d of a line of `length` samples, (1 - d) / (1 - d z^-1),
+    // whose loss at the treble frequency turns the line's decay time there into `treble`: its
+    // magnitude a there solves (1 - d)^2 = a^2 (1 - 2 d cos w + d^2).
+    private static double DampingFor(int length, double decay, double treble, int sampleRate)
+    {
+        double a = Math.Pow(10, -3.0 * length / sampleRate * (1 / treble - 1 / decay));
+        double w = 2 * Math.PI * Math.Min(TrebleHz, 0.45 * sampleRate) / sampleRate, a2 = a * a;
+        if (a2 >= 1)
+            return 0;
+        double p = 1 - a2 * Math.Cos(w), q = 1 - a2;
+        return (p - Math.Sqrt(p * p - q * q)) / q;
     }
 
     private static int NextPrime(int n)

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 
 namespace Tessaro.Engine.Audio;
 
@@ -10,7 +11,8 @@ namespace Tessaro.Engine.Audio;
 /// voices that send to it, scales the sum by the output volume (smoothed, so a change never
 /// clicks), and runs a look-ahead limiter so that many loud voices never clip. A playback may be
 /// tagged, darkened by a low-pass and later released: a release fades the tag's voices out along
-/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade.
+/// an exponential envelope, and a tagged play may replace the voices of its tag with a short fade
+/// or let them give way over a longer one.
 /// Render allocates nothing, locks nothing and throws nothing.
 /// </summary>
 public sealed class Mixer : IAudioOutput
@@ -27,6 +29,9 @@ public sealed class Mixer : IAudioOutput
     public const float VolumeGlideSeconds = 0.02f;
 
     private readonly PlayQueue queue;
+    // Each end of the ring is used by one thread at a time: the game pushes, the audio thread renders.
+    private readonly ExclusiveUse producer = new("The mixer's play requests");
+    private readonly ExclusiveUse consumer = new("The mixer's rendering");
     private readonly Voice[] voices;
     private readonly float[] mixL = new float[MaxBlock];
     private readonly float[] mixR = new float[MaxBlock];
@@ -45,6 +50,7 @@ public sealed class Mixer : IAudioOutput
     private readonly int reverbTailFrames;
     private int reverbIdleFrames = int.MaxValue / 2;
     private AudioTap? tap;
+    private float lowestGain = 1f;
 
     /// <summary>Creates a mixer for a device running at <paramref name="sampleRate"/>.</summary>
     /// <param name="sampleRate">Frames per second of the output.</param>
@@ -89,6 +95,9 @@ public sealed class Mixer : IAudioOutput
     /// <summary>The limiter's gain after the last block (1 when it is not reducing).</summary>
     public float LimiterGain => limiter.CurrentGain;
 
+    /// <summary>The lowest gain the limiter applied in the last block. Read on the audio thread, or between renders.</summary>
+    public float LimiterLowestGain => lowestGain;
+
     /// <summary>A copy of every block rendered goes here when set (to record the sound as heard). Any thread.</summary>
     public AudioTap? Tap
     {
@@ -107,7 +116,15 @@ public sealed class Mixer : IAudioOutput
     {
         if (clip == null || !(options.Volume > 0f))
             return;
-        queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(clip, options with { Volume = Math.Min(options.Volume, 4f) }, Stopwatch.GetTimestamp(), 0f);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>
@@ -119,7 +136,15 @@ public sealed class Mixer : IAudioOutput
     {
         if (tag < -1 || !(seconds >= 0f))
             return;
-        queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds);
+        producer.Enter();
+        try
+        {
+            queue.TryPush(null, new PlayOptions(0f, tag), Stopwatch.GetTimestamp(), seconds);
+        }
+        finally
+        {
+            producer.Exit();
+        }
     }
 
     /// <summary>Sets the output volume, 0 to 1; the sound glides there in a few milliseconds. Any thread.</summary>
@@ -132,17 +157,35 @@ public sealed class Mixer : IAudioOutput
     public (long Requested, long Left) LastStart => (Volatile.Read(ref lastPlayStamp), Volatile.Read(ref lastStartStamp));
 
     /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next frames. Audio thread only.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(Span<float> interleavedStereo)
+    {
+        consumer.Enter();
+        try
+        {
+            RenderOwned(interleavedStereo);
+        }
+        finally
+        {
+            consumer.Exit();
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RenderOwned(Span<float> interleavedStereo)
     {
         long started = StartQueued();
         int frames = interleavedStereo.Length / 2;
         int done = 0;
+        float lowest = 1f;
         while (done < frames)
         {
             int n = Math.Min(MaxBlock, frames - done);
             MixBlock(n, interleavedStereo.Slice(2 * done, 2 * n));
+            lowest = MathF.Min(lowest, limiter.LowestGain);
             done += n;
         }
+        lowestGain = lowest;
         if (interleavedStereo.Length % 2 != 0)
             interleavedStereo[^1] = 0f;
         Volatile.Read(ref tap)?.Write(interleavedStereo);
@@ -154,6 +197,38 @@ public sealed class Mixer : IAudioOutput
         }
     }
 
+    /// <summary>
+    /// Drops every play still queued and every voice sounding, and empties the hall, after the
+    /// output went silent for a while (the sound server went away): what was asked during the
+    /// silence is not played late. Call it where <see cref="Render"/> is called, or while no
+    /// thread renders. Allocates nothing.
+    /// </summary>
+    public void DropAll()
+    {
+        consumer.Enter();
+        try
+        {
+            DropAllOwned();
+        }
+        finally
+        {
+            consumer.Exit();
+        }
+    }
+
+    private void DropAllOwned()
+    {
+        while (queue.TryPop(out AudioClip? _, out _, out _, out _))
+        {
+        }
+        for (int i = 0; i < voiceCount; i++)
+            voices[i].Data = null!;
+        voiceCount = 0;
+        reverb.Clear();
+        reverbIdleFrames = int.MaxValue / 2;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private long StartQueued()
     {
         long latest = 0;
@@ -171,36 +246,56 @@ public sealed class Mixer : IAudioOutput
                 SkippedUnready++;
                 continue;
             }
-            if (options.Replace && options.Tag >= 0)
-                Fade(options.Tag, ReplaceFadeSeconds);
-            int slot = voiceCount;
-            if (slot == voices.Length)
+            if (options.Tag >= 0 && (options.Replace || options.GiveWaySeconds > 0f))
+                Fade(options.Tag, options.Replace ? ReplaceFadeSeconds : options.GiveWaySeconds);
+            if (options.Weights is { } w)
             {
-                slot = Oldest();
-                StolenVoices++;
+                // The clip and its layers start together, each at its share of the volume.
+                var layers = data.Layers;
+                if (w.Clip != 0f)
+                    Start(data, clip.ReverbSend, volume * w.Clip, options);
+                if (w.First != 0f && layers.Count > 0 && layers[0].Frames > 0)
+                    Start(layers[0], clip.ReverbSend, volume * w.First, options);
+                if (w.Second != 0f && layers.Count > 1 && layers[1].Frames > 0)
+                    Start(layers[1], clip.ReverbSend, volume * w.Second, options);
             }
             else
             {
-                voiceCount++;
+                Start(data, clip.ReverbSend, volume, options);
             }
-            ref var v = ref voices[slot];
-            v.Data = data;
-            v.Position = 0;
-            v.Step = (double)data.SampleRate / SampleRate;
-            v.GainLeft = data.GainLeft * volume * PcmScale;
-            v.GainRight = data.GainRight * volume * PcmScale;
-            v.Send = clip.ReverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
-            v.Serial = serial++;
-            v.Tag = options.Tag;
-            v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
-            v.L1 = v.L2 = v.R1 = v.R2 = 0f;
-            v.Env = 1f;
-            v.EnvMul = 1f;
             latest = stamp;
         }
         return latest;
     }
 
+    private void Start(ClipData data, float reverbSend, float volume, in PlayOptions options)
+    {
+        int slot = voiceCount;
+        if (slot == voices.Length)
+        {
+            slot = Oldest();
+            StolenVoices++;
+        }
+        else
+        {
+            voiceCount++;
+        }
+        ref var v = ref voices[slot];
+        v.Data = data;
+        v.Position = 0;
+        v.Step = (double)data.SampleRate / SampleRate;
+        v.GainLeft = data.GainLeft * volume * PcmScale;
+        v.GainRight = data.GainRight * volume * PcmScale;
+        v.Send = reverbSend * volume * PcmScale * 0.5f * (data.GainLeft + data.GainRight);
+        v.Serial = serial++;
+        v.Tag = options.Tag;
+        v.FilterA = ShapedMix.FilterCoefficient(options.CutoffHz, SampleRate);
+        v.L1 = v.L2 = v.R1 = v.R2 = 0f;
+        v.Env = 1f;
+        v.EnvMul = 1f;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Fade(int tag, float seconds)
     {
         float mul = ShapedMix.FadeFactor(seconds, SampleRate);
@@ -214,6 +309,7 @@ public sealed class Mixer : IAudioOutput
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int Oldest()
     {
         int oldest = 0;
@@ -225,6 +321,7 @@ public sealed class Mixer : IAudioOutput
         return oldest;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MixBlock(int n, Span<float> output)
     {
         var l = mixL.AsSpan(0, n);
@@ -263,6 +360,7 @@ public sealed class Mixer : IAudioOutput
     }
 
     // The volume glides to its target along a one-pole curve, so a change never steps the output.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ApplyVolume(Span<float> l, Span<float> r)
     {
         float target = Volatile.Read(ref volumeTarget);
@@ -288,6 +386,7 @@ public sealed class Mixer : IAudioOutput
         volumeNow = MathF.Abs(target - g) < 1e-5f ? target : g;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixDirect(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
         var pcm = v.Data.Samples;
@@ -338,6 +437,7 @@ public sealed class Mixer : IAudioOutput
 
     // Four-point Hermite interpolation between source frames: clean enough for the rare clip whose
     // rate differs from the device's, and cheap.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool MixResampled(ref Voice v, Span<float> l, Span<float> r, Span<float> s)
     {
         var d = v.Data;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Tessaro.Engine.Audio;
 
 /// <summary>
@@ -15,6 +17,7 @@ internal static class ShapedMix
     private const float Tiny = 1e-15f;
 
     /// <summary>Adds the voice's next frames; true when it has ended (clip over or released to silence).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Mix(ref Voice v, Span<float> l, Span<float> r, Span<float> s, Span<float> a, Span<float> b)
     {
         var d = v.Data;
@@ -83,6 +86,7 @@ internal static class ShapedMix
     public static float FilterCoefficient(float cutoffHz, int sampleRate) =>
         cutoffHz > 0f && cutoffHz < 0.45f * sampleRate ? (float)(1.0 - Math.Exp(-2.0 * Math.PI * cutoffHz / sampleRate)) : 0f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Filter(Span<float> x, float f, ref float z1, ref float z2)
     {
         float y1 = z1, y2 = z2;
@@ -96,6 +100,7 @@ internal static class ShapedMix
         z2 = MathF.Abs(y2) < Tiny ? 0f : y2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FetchDirect(ref Voice v, Span<float> a, Span<float> b, int n)
     {
         var d = v.Data;
@@ -121,6 +126,7 @@ internal static class ShapedMix
         return count;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static int FetchResampled(ref Voice v, Span<float> a, Span<float> b, int n)
     {
         var d = v.Data;

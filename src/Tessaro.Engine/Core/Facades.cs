@@ -10,28 +10,6 @@ public static class Time
     public static float Now => Game.Current.Time;
 }
 
-/// <summary>The input snapshot of the current frame.</summary>
-public static class Input
-{
-    /// <summary>Whether the back key is held this frame.</summary>
-    public static bool BackHeld => Game.Current.Input.BackHeld;
-
-    /// <summary>Whether a physical key is held this frame.</summary>
-    public static bool IsKeyDown(Key key) => Game.Current.Input.KeysDown.Contains(key);
-
-    /// <summary>Characters typed this frame, in order.</summary>
-    public static IReadOnlyList<char> Typed => Game.Current.Input.Typed;
-
-    /// <summary>Whether a key went down since the previous frame, even if it is up again (auto-repeat never counts: a held key is not pressed again).</summary>
-    public static bool WasKeyPressed(Key key) => Game.Current.WasKeyPressed(key);
-
-    /// <summary>Whether a key went up since the previous frame and is up now.</summary>
-    public static bool WasKeyReleased(Key key) => Game.Current.WasKeyReleased(key);
-
-    /// <summary>Whether a key went down since the previous frame with a Ctrl key held at that moment (a shortcut).</summary>
-    public static bool WasKeyPressedWithCtrl(Key key) => Game.Current.WasKeyPressedWithCtrl(key);
-}
-
 /// <summary>Random integers for the game.</summary>
 public static class Rng
 {

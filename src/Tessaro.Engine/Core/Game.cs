@@ -22,6 +22,9 @@ public sealed class Game
     private readonly List<SceneObject> drawScratch = new();
     private readonly List<Component> updateScratch = new();
     private readonly PointerRouter pointers;
+    // The game runs on the thread that made it (the host's main thread); other threads hand it work
+    // through the host's inboxes.
+    private readonly ThreadOwner thread = new(nameof(Game));
     private readonly InputDispatcher dispatcher;
     private int building;
     private string? pendingLoad;
@@ -91,6 +94,9 @@ public sealed class Game
     /// <summary>Ends an owner's hold on the keyboard.</summary>
     public void ReleaseKeyboard(object owner) => dispatcher.ReleaseKeyboard(owner);
 
+    /// <summary>Whether a physical key is held this frame, as frame steps see it (none while the keyboard is captured).</summary>
+    public bool IsKeyDown(Key key) => dispatcher.Input.KeysDown.Contains(key);
+
     /// <summary>Whether the key went down since the previous frame (auto-repeat never counts).</summary>
     public bool WasKeyPressed(Key key) => dispatcher.WasKeyPressed(key);
 
@@ -125,6 +131,7 @@ public sealed class Game
     /// </summary>
     public void HandleInput(in InputEvent e)
     {
+        thread.Check(nameof(HandleInput));
         if (HasQuit)
             return;
         Current = this;
@@ -166,6 +173,7 @@ public sealed class Game
     /// <summary>Asks for a scene load; it takes effect at the end of the current frame.</summary>
     public void LoadScene(string name)
     {
+        thread.Check(nameof(LoadScene));
         if (!builders.ContainsKey(name))
             throw new ArgumentException($"No scene named \"{name}\" is registered.", nameof(name));
         pendingLoad = name;
@@ -187,6 +195,7 @@ public sealed class Game
     /// </summary>
     public void Frame(float deltaTime, InputSnapshot snapshot)
     {
+        thread.Check(nameof(Frame));
         if (HasQuit)
             return;
         Current = this;
@@ -198,6 +207,7 @@ public sealed class Game
     /// <summary>Runs one frame with the input handed over so far through <see cref="HandleInput"/>.</summary>
     public void Frame(float deltaTime)
     {
+        thread.Check(nameof(Frame));
         if (HasQuit)
             return;
         Current = this;
@@ -270,6 +280,7 @@ public sealed class Game
     /// <summary>Queues an object (and its children) for destruction at the end of the frame.</summary>
     public void Destroy(SceneObject obj)
     {
+        thread.Check(nameof(Destroy));
         if (!obj.IsDestroyed && !destroyObjects.Contains(obj))
             destroyObjects.Add(obj);
     }

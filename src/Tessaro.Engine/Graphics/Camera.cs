@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Graphics;
 
 /// <summary>
 /// Maps world units (y up) to the window's pixels (y down). The screen is the whole window: the

@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Graphics;
 
 /// <summary>The outline a <see cref="Sprite"/> fills.</summary>
 public enum Shape

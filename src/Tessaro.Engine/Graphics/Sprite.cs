@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Graphics;
 
 /// <summary>
 /// Draws its object's rectangle (<see cref="SceneObject.Size"/>, centred on the object's position):

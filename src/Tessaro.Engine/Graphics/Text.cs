@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Graphics;
 
 /// <summary>A line (or a few lines) of text drawn in its object's rectangle, vertically centred.</summary>
 public sealed class Text : Component

@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Graphics;
 
 /// <summary>Horizontal placement of a <see cref="Text"/> inside its object's rectangle.</summary>
 public enum TextAlign

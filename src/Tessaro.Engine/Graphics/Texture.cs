@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Graphics;
 
 /// <summary>
 /// An RGBA picture made in code (wood grain, gradients, icons). The host uploads it to the GPU the

@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// Calls its bound handlers when clicked: pressed and released over the same button by the same

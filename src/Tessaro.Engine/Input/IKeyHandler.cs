@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// A component that hears physical keys as they go down and up, at the moment the host reports

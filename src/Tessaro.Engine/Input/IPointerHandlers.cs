@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>Receives a press of a pointer on its object's area.</summary>
 public interface IPointerDownHandler

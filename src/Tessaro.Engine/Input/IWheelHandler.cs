@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// A component that hears the mouse wheel and a touchpad's two-finger swipes as they arrive. Only

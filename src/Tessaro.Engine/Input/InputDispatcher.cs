@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// Applies input transitions to the game the moment they arrive: pointers go through the

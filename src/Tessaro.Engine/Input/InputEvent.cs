@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// One transition of an input device, as the host saw it: what happened, to which pointer or key,

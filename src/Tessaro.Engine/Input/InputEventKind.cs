@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>What changed on an input device.</summary>
 public enum InputEventKind

@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// What the host read from its devices for one frame. The game only ever reads this snapshot, so

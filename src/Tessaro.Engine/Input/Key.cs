@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// Physical keys, named after their place on a US keyboard whatever the layout in use; the values

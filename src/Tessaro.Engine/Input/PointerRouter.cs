@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Input;
 
 /// <summary>
 /// Turns pointer transitions into pointer events on scene objects, each as it comes. Each pointer

@@ -176,6 +176,6 @@ public sealed class ComputerKeyboard : Component, IKeyHandler, IKeyHolder
         return new Vector2(r.Center.X, r.Y + MathF.Min(0.3f, r.Height / 4f));
     }
 
-    private static bool ModifierHeld() =>
-        Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl) || Input.IsKeyDown(Key.LeftAlt) || Input.IsKeyDown(Key.RightAlt);
+    private bool ModifierHeld() =>
+        Game.IsKeyDown(Key.LeftControl) || Game.IsKeyDown(Key.RightControl) || Game.IsKeyDown(Key.LeftAlt) || Game.IsKeyDown(Key.RightAlt);
 }

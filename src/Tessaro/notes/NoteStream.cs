@@ -18,6 +18,8 @@ public sealed class NoteStream
 
     private readonly bool[] pedals = new bool[SourceCount];
     private INoteListener[] listeners = Array.Empty<INoteListener>();
+    // Inputs on other threads (MIDI readers, a take's clock) post to the main thread, which sends here.
+    private readonly Tessaro.Engine.ThreadOwner thread = new(nameof(NoteStream));
 
     /// <summary>True while any source holds the pedal down.</summary>
     public bool PedalDown => Array.IndexOf(pedals, true) >= 0;
@@ -77,6 +79,7 @@ public sealed class NoteStream
 
     private void Send(in NoteEvent e)
     {
+        thread.Check(nameof(Send));
         var now = listeners;
         for (int i = 0; i < now.Length; i++)
             now[i].OnNote(e);

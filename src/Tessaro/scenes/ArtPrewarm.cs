@@ -7,8 +7,8 @@ namespace Tessaro.Scenes;
 
 /// <summary>
 /// Paints the pictures of the main scene ahead of need, a little per frame, so no scene stalls to
-/// make them: on the splash the icons and the wood of the stored finish (the main scene opens with
-/// them), on the main scene the other finishes (the style page and the next visit may show any of
+/// make them: on the splash the icons, the keys' faces and the wood of the stored finish (the main
+/// scene opens with them, and a press waits for the scene to be built), on the main scene the other finishes (the style page and the next visit may show any of
 /// them). It only fills the caches; nothing depends on it finishing.
 /// </summary>
 public sealed class ArtPrewarm : Component
@@ -80,5 +80,14 @@ public sealed class ArtPrewarm : Component
         yield return () => _ = PianoArt.Speaker;
         yield return () => _ = PianoArt.Rosette;
         yield return () => _ = PianoArt.MiniKeyboard;
+        // The keys' faces and shadows, which the main scene's build would otherwise paint as the
+        // splash gives way to it, holding up a first press.
+        yield return () => _ = Keyboard.KeyArt.WhiteUp;
+        yield return () => _ = Keyboard.KeyArt.WhiteDown;
+        yield return () => _ = Keyboard.KeyArt.BlackUp;
+        yield return () => _ = Keyboard.KeyArt.BlackDown;
+        yield return () => _ = Keyboard.KeyArt.CastShadow;
+        yield return () => _ = Keyboard.KeyArt.EdgeShadow;
+        yield return () => _ = Keyboard.KeyArt.Disc;
     }
 }

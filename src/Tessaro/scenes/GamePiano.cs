@@ -426,7 +426,7 @@ public sealed class GamePiano : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Input.BackHeld)
+        if (Game.Input.BackHeld)
         {
             if (Global.ActiveExitModal)
             {

@@ -364,7 +364,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
 
     private bool ArrowsShown() => Hud?.FindChild("ScrollLeft") is { } left && left.ActiveInHierarchy;
 
-    private static bool CtrlHeld() => Input.IsKeyDown(Key.LeftControl) || Input.IsKeyDown(Key.RightControl);
+    private bool CtrlHeld() => Game.IsKeyDown(Key.LeftControl) || Game.IsKeyDown(Key.RightControl);
 
     private static void Collect(SceneObject o, Func<SceneObject, bool> match, List<SceneObject> into)
     {

@@ -36,7 +36,7 @@ public sealed class SustainPedal : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        bool space = Input.IsKeyDown(Key.Space);
+        bool space = Game.IsKeyDown(Key.Space);
         if (space != spaceHeld)
         {
             spaceHeld = space;

@@ -140,9 +140,9 @@ public sealed class TakeControls : Component
     /// <inheritdoc />
     protected override void Update()
     {
-        if (Input.WasKeyPressedWithCtrl(Key.R))
+        if (Game.WasKeyPressedWithCtrl(Key.R))
             ToggleRecord();
-        if (Input.WasKeyPressedWithCtrl(Key.P))
+        if (Game.WasKeyPressedWithCtrl(Key.P))
             TogglePlay();
         // A file named on the command line plays once the instrument it plays on is ready.
         if (playWhenReady != null && SoundLibrary.Current.IsInstrumentReady(Global.InstrumentCount))

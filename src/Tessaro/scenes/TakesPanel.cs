@@ -205,14 +205,14 @@ public sealed class TakesPanel : Component
             return;
         if (renaming >= 0)
             Typing();
-        else if (Input.WasKeyReleased(Key.Escape))
+        else if (Game.WasKeyReleased(Key.Escape))
             Close();
         Draw();
     }
 
     private void Typing()
     {
-        foreach (char c in Input.Typed)
+        foreach (char c in Game.Input.Typed)
         {
             if (typed.Length < 120 && !char.IsControl(c))
                 typed += c;

@@ -58,7 +58,7 @@ internal static class PageSteps
     /// <summary>While the back key is held: click and return to the piano. Nothing is stored.</summary>
     public static void BackKey()
     {
-        if (!Input.BackHeld)
+        if (!Game.Current.Input.BackHeld)
             return;
         Click();
         SceneLoader.Load(SceneNames.GamePiano);

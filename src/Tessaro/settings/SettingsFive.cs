@@ -89,7 +89,7 @@ public sealed class SettingsFive : Component
         // Over the MIDI devices panel the back key (Escape) closes the panel once let go, not the page.
         if (Midi is { IsOpen: true })
         {
-            if (Input.WasKeyReleased(Key.Escape))
+            if (Game.WasKeyReleased(Key.Escape))
                 Midi.Close();
             return;
         }

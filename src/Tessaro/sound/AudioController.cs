@@ -37,6 +37,12 @@ public sealed partial class AudioController : Component, INoteListener
 
     private readonly bool[] keyDown = new bool[88];
     private readonly bool[] ringing = new bool[88];
+    // The last strike of each key: its samples, its gain and when it sounded, for the string noise on release.
+    private readonly ClipData?[] struckClip = new ClipData?[88];
+    private readonly float[] struckGain = new float[88];
+    private readonly float[] struckCutoff = new float[88];
+    private readonly long[] struckAt = new long[88];
+    private int lastStruck = -1;
 
     /// <summary>True while the sustain pedal is down (the Space bar, a MIDI pedal or a take playing).</summary>
     public bool PedalDown { get; private set; }
@@ -70,7 +76,7 @@ public sealed partial class AudioController : Component, INoteListener
                 break;
             case NoteEventKind.KeyUp:
                 if (!e.Slide && PlayingSettings.LocalSound)
-                    PGuitarSNoice();
+                    PGuitarSNoice(e.Key);
                 KeyUp(e.Key);
                 break;
             case NoteEventKind.PedalDown:
@@ -121,8 +127,15 @@ public sealed partial class AudioController : Component, INoteListener
     /// <summary>Plays the interface click, whatever instrument is selected.</summary>
     public void PlayClick() => myAudioSource?.PlayOneShot(ClickSound);
 
-    /// <summary>Plays a random string noise while the guitar is selected.</summary>
-    public void PGuitarSNoice()
+    /// <summary>Plays a random string noise while the guitar is selected, as after the note struck last.</summary>
+    public void PGuitarSNoice() => PGuitarSNoice(lastStruck);
+
+    /// <summary>
+    /// Plays a random string noise while the guitar is selected, as the key <paramref name="key"/>
+    /// (0 to 87) comes up: the squeak of the finger leaving its string, well under its note at that
+    /// moment (see <see cref="ReleaseNoise"/>), and silent when no note of it sounds.
+    /// </summary>
+    public void PGuitarSNoice(int key)
     {
         if (Global.InstrumentCount != 2)
             return;
@@ -136,7 +149,10 @@ public sealed partial class AudioController : Component, INoteListener
         if (noises.Length == 0 || asSound == null)
             return;
         asSound.Clip = noises[Rng.Range(noises.Length)];
-        asSound.Play();
+        float gain = (uint)key < 88
+            ? ReleaseNoise.Gain(struckClip[key], struckGain[key], struckCutoff[key], System.Diagnostics.Stopwatch.GetElapsedTime(struckAt[key]).TotalSeconds, asSound.Clip.Data)
+            : 0f;
+        asSound.PlayOneShot(asSound.Clip, new PlayOptions(gain));
     }
 
     // The shared body of the 88 note operations: the three instrument tests are separate and each
@@ -144,20 +160,30 @@ public sealed partial class AudioController : Component, INoteListener
     private void PlayKey(int key, int velocity, AudioClip? grand, AudioClip? grandReverb, AudioClip? rhodes, AudioClip? rhodesReverb, AudioClip? acoustic, AudioClip? acousticReverb)
     {
         keyDown[key] = true;
-        var options = NoteOptions(key, velocity, PlayingSettings.Dampers);
         if (Global.InstrumentCount == 0)
-            PlayBy(key, grand, grandReverb, options);
+            PlayBy(key, velocity, grand, grandReverb);
         if (Global.InstrumentCount == 1)
-            PlayBy(key, rhodes, rhodesReverb, options);
+            PlayBy(key, velocity, rhodes, rhodesReverb);
         if (Global.InstrumentCount == 2)
-            PlayBy(key, acoustic, acousticReverb, options);
+            PlayBy(key, velocity, acoustic, acousticReverb);
     }
 
-    /// <summary>How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays: tagged by key, so that a damper can find it; with dampers, a new strike replaces the old note.</summary>
-    public static PlayOptions NoteOptions(int key, int velocity, bool dampers) =>
-        new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers);
+    /// <summary>
+    /// How a note of key <paramref name="key"/> (0 to 87) struck at <paramref name="velocity"/> plays:
+    /// tagged by key, so that a damper can find it; with dampers, a new strike replaces the old
+    /// note, and without, the note still sounding gives way over some tens of milliseconds, as a
+    /// string struck again does, so re-strikes overlap without piling up. A note whose clip has
+    /// layers (renders at several strengths, <paramref name="layered"/>) is weighed from them by the
+    /// velocity; any other is set to the velocity's level. Either is darkened by the velocity's low-pass.
+    /// </summary>
+    public static PlayOptions NoteOptions(int key, int velocity, bool dampers, bool layered = false) => layered
+        ? new(1f, key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds, Weights: NoteShaping.LayerWeights(velocity))
+        : new(NoteShaping.Gain(velocity), key, NoteShaping.CutoffHz(key, velocity), Replace: dampers, GiveWaySeconds: NoteShaping.GiveWaySeconds);
 
-    private void PlayBy(int key, AudioClip? dry, AudioClip? hall, in PlayOptions options)
+    /// <summary>True when a clip's samples carry the layers <see cref="NoteOptions"/> weighs together.</summary>
+    public static bool IsLayered(AudioClip? clip) => clip?.Data is { } d && d.Layers.Count >= 2;
+
+    private void PlayBy(int key, int velocity, AudioClip? dry, AudioClip? hall)
     {
         var clip = Global.ReverberationGlobalCountTemp switch
         {
@@ -167,8 +193,14 @@ public sealed partial class AudioController : Component, INoteListener
         };
         if (clip == null || myAudioSource == null)
             return;
+        var options = NoteOptions(key, velocity, PlayingSettings.Dampers, IsLayered(clip));
         myAudioSource.PlayOneShot(clip, options);
         SoundLibrary.Current.NotePlayed(clip);
         ringing[key] = true;
+        struckClip[key] = clip.Data;
+        struckGain[key] = options.Volume * myAudioSource.Volume;
+        struckCutoff[key] = options.CutoffHz;
+        struckAt[key] = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastStruck = key;
     }
 }

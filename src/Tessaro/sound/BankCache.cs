@@ -34,7 +34,8 @@ internal static class BankCache
     /// <summary>
     /// Opens the bank cached for <paramref name="key"/> without reading its samples: the table of
     /// clips is read and checked against its own hash and the file's length, and the file is
-    /// mapped. Null when absent, of another key, short or damaged.
+    /// mapped. Null when absent, of another key, short, damaged, or holding fewer than
+    /// <paramref name="expectedClips"/> clips (it may hold more: the layers of some notes).
     /// </summary>
     public static CachedBank? Open(string file, string key, int expectedClips)
     {
@@ -54,7 +55,7 @@ internal static class BankCache
                 if (r.ReadUInt32() != Magic || r.ReadInt32() != FormatVersion || r.ReadString() != key)
                     return null;
                 int count = r.ReadInt32();
-                if (count != expectedClips)
+                if (count < expectedClips || count > 16 * expectedClips)
                     return null;
                 long expectedOffset = -1;
                 for (int i = 0; i < count; i++)

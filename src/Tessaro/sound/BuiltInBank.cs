@@ -7,7 +7,7 @@ namespace Tessaro.Sound;
 internal sealed class BuiltInBank : ISoundBank
 {
     /// <summary>Bump whenever a synthesized sound changes, so older caches are rendered again.</summary>
-    public const string Version = "builtin-7";
+    public const string Version = "builtin-12";
 
     public static readonly BuiltInBank Instance = new();
 
@@ -26,18 +26,41 @@ internal sealed class BuiltInBank : ISoundBank
 
         public ClipData RenderNote(int instrument, int midi)
         {
-            int length;
-            float[] samples = instrument switch
-            {
-                0 => PianoSynth.Render(midi, Rate, out length),
-                1 => ElectricPianoSynth.Render(midi, Rate, out length),
-                2 => GuitarSynth.Render(midi, Rate, out length),
-                _ => throw new ArgumentOutOfRangeException(nameof(instrument), instrument, "An instrument is 0, 1 or 2."),
-            };
-            float width = instrument == 0 ? 0.45f : instrument == 1 ? 0.25f : 0.15f;
-            float pan = PanOf(midi, width);
+            if (instrument == 0)
+                return Grand(midi);
+            if (instrument == 1)
+                return ElectricPiano(midi);
+            if (instrument != 2)
+                throw new ArgumentOutOfRangeException(nameof(instrument), instrument, "An instrument is 0, 1 or 2.");
+            var samples = GuitarSynth.Render(midi, Rate, out int length);
+            float pan = PanOf(midi, 0.15f);
             ClipShaper.Level(samples, null, length, Rate, Instruments.TargetLoudness(instrument, midi), Instruments.MaxPeak, pan);
             return ClipShaper.Mono(samples, length, Rate, Instruments.CapSeconds(midi), pan);
+        }
+
+        // The grand in stereo: its strings spread across the lid, heard through the soundboard on each side.
+        private static ClipData Grand(int midi)
+        {
+            var (left, right) = PianoSynth.Render(midi, Rate, out int length);
+            ClipShaper.MonoSafe(left, right, length);
+            ClipShaper.Level(left, right, length, Rate, Instruments.TargetLoudness(0, midi), Instruments.MaxPeak);
+            return ClipShaper.Stereo(left, right, length, Rate, Instruments.LongestSeconds);
+        }
+
+        // The electric piano struck at each of its strengths, levelled together by the hardest
+        // strike and kept aligned sample for sample: the hardest is the clip, the others its layers.
+        private static ClipData ElectricPiano(int midi)
+        {
+            var renders = NoteShaping.LayerDrives.Select(d => ElectricPianoSynth.Render(midi, Rate, out _, d).Select(x => (float)x).ToArray()).ToArray();
+            int length = renders[0].Length;
+            float pan = PanOf(midi, 0.25f);
+            float gain = ClipShaper.LevelGain(renders[0], null, length, Rate, Instruments.TargetLoudness(1, midi), Instruments.MaxPeak, pan);
+            var clips = renders.Select(r =>
+            {
+                ClipShaper.Scale(r, length, gain);
+                return ClipShaper.Mono(r, length, Rate, Instruments.CapSeconds(midi), pan, fromStart: true);
+            }).ToArray();
+            return clips[0].WithLayers(clips[1], clips[2]);
         }
 
         public ClipData RenderNoise(int index)

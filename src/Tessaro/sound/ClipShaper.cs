@@ -5,15 +5,20 @@ namespace Tessaro.Sound;
 
 /// <summary>
 /// Turns a rendered sound into a clip: it starts at its first audible sample (a sample that opens
-/// with near-silence would sound late) and ends where the sound has died away. A note that would
-/// still ring at its register's cap is bent down smoothly over the second half of its life, so it
-/// reaches silence by its own decay curve, only steeper, instead of being faded while still loud.
-/// Notes are levelled to a perceived loudness (K-weighted, over their opening).
+/// with near-silence would sound late) and ends where the sound has died away, its short-term
+/// level 64 dB under its loudest. A render still ringing at its cap (which only a sample that
+/// never fades reaches) is bent down smoothly over its last two thirds, so it reaches silence by
+/// its own decay curve, only steeper, instead of being faded while still loud. Notes are levelled
+/// to a perceived loudness (K-weighted, over their opening), and stereo renders made safe for a
+/// mono sum.
 /// </summary>
 internal static class ClipShaper
 {
-    /// <summary>The level, relative to the peak, below which a clip has ended: -66 dB, so its last audible moments sit under -60 dB.</summary>
-    public const float EndLevel = 0.0005f;
+    /// <summary>
+    /// The level, relative to the peak sample, below which a clip has ended: -80 dB, so its short-term
+    /// level (some 10 dB under its peak sample at the attack) has fallen well under -60 dB re its loudest.
+    /// </summary>
+    public const float EndLevel = 0.0001f;
 
     /// <summary>The level, relative to the peak, at which a clip has begun: -50 dB.</summary>
     public const float StartLevel = 0.00316f;
@@ -27,10 +32,16 @@ internal static class ClipShaper
         return ClipData.FromStereo(left.AsSpan(start, end - start), right.AsSpan(start, end - start), sampleRate);
     }
 
-    /// <summary>Shapes a mono render placed at <paramref name="pan"/> (-1 left to 1 right, equal power).</summary>
-    public static ClipData Mono(float[] samples, int length, int sampleRate, double capSeconds, float pan)
+    /// <summary>
+    /// Shapes a mono render placed at <paramref name="pan"/> (-1 left to 1 right, equal power); with
+    /// <paramref name="fromStart"/>, the clip keeps the render's first sample (renders of one note
+    /// at several strengths stay aligned sample for sample).
+    /// </summary>
+    public static ClipData Mono(float[] samples, int length, int sampleRate, double capSeconds, float pan, bool fromStart = false)
     {
         var (start, end) = Bounds(samples, samples, length, sampleRate, capSeconds);
+        if (fromStart)
+            start = 0;
         Fade(samples, start, end, sampleRate);
         var data = ClipData.FromFloat(samples.AsSpan(start, end - start), 1, sampleRate);
         var (gl, gr) = PanGains(pan);
@@ -51,6 +62,15 @@ internal static class ClipShaper
     /// </summary>
     public static void Level(float[] left, float[]? right, int length, int sampleRate, double targetLufs, float maxPeak, float pan = 0)
     {
+        float gain = LevelGain(left, right, length, sampleRate, targetLufs, maxPeak, pan);
+        Scale(left, length, gain);
+        if (right != null)
+            Scale(right, length, gain);
+    }
+
+    /// <summary>The gain <see cref="Level"/> applies (1 for silence).</summary>
+    public static float LevelGain(float[] left, float[]? right, int length, int sampleRate, double targetLufs, float maxPeak, float pan = 0)
+    {
         int frames = (int)(Loudness.WindowSeconds * sampleRate);
         double ms;
         float peak = PeakOf(left, length);
@@ -66,12 +86,88 @@ internal static class ClipShaper
             peak = Math.Max(peak, PeakOf(right, length));
         }
         if (!(ms > 0) || !(peak > 0))
-            return;
+            return 1f;
         double gain = Math.Pow(10, (targetLufs - Loudness.ToLufs(ms)) / 20);
-        gain = Math.Min(gain, maxPeak / peak);
-        Scale(left, length, (float)gain);
-        if (right != null)
-            Scale(right, length, (float)gain);
+        return (float)Math.Min(gain, maxPeak / peak);
+    }
+
+    /// <summary>Multiplies the first <paramref name="length"/> samples by <paramref name="gain"/>.</summary>
+    public static void Scale(float[] x, int length, float gain)
+    {
+        for (int i = 0; i < length; i++)
+            x[i] *= gain;
+    }
+
+    /// <summary>
+    /// Fades a render out along a raised cosine over the second half of its first
+    /// <paramref name="seconds"/> (its first half stays whole) and returns the shortened length.
+    /// </summary>
+    public static int FadeOut(float[] left, float[] right, int length, int sampleRate, double seconds)
+    {
+        int end = Math.Min(length, (int)(seconds * sampleRate)), from = end / 2;
+        for (int i = from; i < end; i++)
+        {
+            float w = (float)(0.5 * (1 + Math.Cos(Math.PI * (i - from) / (end - from))));
+            left[i] *= w;
+            right[i] *= w;
+        }
+        return end;
+    }
+
+    /// <summary>The most a clip's mono sum may lose against its channels added in phase, in dB (3 dB is two unrelated channels).</summary>
+    public const double MonoLossLimitDb = 2.5;
+
+    /// <summary>
+    /// Makes a stereo render survive a mono sum. A sample pair recorded with one channel's polarity
+    /// turned (correlation near -1) loses most of its sound in mono, and a widely spaced pair of
+    /// microphones can cancel in part: the first has its right channel turned back, and a render
+    /// whose mono sum still loses more than <see cref="MonoLossLimitDb"/> has its side signal
+    /// narrowed just enough (the sum of the channels, the middle, is kept as it is).
+    /// </summary>
+    public static void MonoSafe(float[] left, float[] right, int length)
+    {
+        var l = left.AsSpan(0, length);
+        var r = right.AsSpan(0, length);
+        double ll = 0, rr = 0, lr = 0;
+        for (int i = 0; i < length; i++)
+        {
+            ll += (double)l[i] * l[i];
+            rr += (double)r[i] * r[i];
+            lr += (double)l[i] * r[i];
+        }
+        if (!(ll > 0 && rr > 0))
+            return;
+        if (lr < -0.5 * Math.Sqrt(ll * rr))
+        {
+            for (int i = 0; i < length; i++)
+                r[i] = -r[i];
+            lr = -lr;
+        }
+        // With mid m = (l + r) / 2 and side s = (l - r) / 2 narrowed by w: l' = m + w s, r' = m - w s.
+        double mm = (ll + rr + 2 * lr) / 4, ss = (ll + rr - 2 * lr) / 4, ms = (ll - rr) / 4;
+        double Loss(double w)
+        {
+            double el = mm + 2 * w * ms + w * w * ss, er = mm - 2 * w * ms + w * w * ss;
+            return 10 * Math.Log10(4 * mm / Math.Pow(Math.Sqrt(Math.Max(el, 0)) + Math.Sqrt(Math.Max(er, 0)), 2));
+        }
+        if (Loss(1) >= -MonoLossLimitDb)
+            return;
+        double lo = 0, hi = 1;
+        for (int k = 0; k < 40; k++)
+        {
+            double mid = 0.5 * (lo + hi);
+            if (Loss(mid) >= -MonoLossLimitDb)
+                lo = mid;
+            else
+                hi = mid;
+        }
+        float width = (float)lo;
+        for (int i = 0; i < length; i++)
+        {
+            float m = 0.5f * (l[i] + r[i]), side = 0.5f * (l[i] - r[i]) * width;
+            l[i] = m + side;
+            r[i] = m - side;
+        }
     }
 
     private static (int Start, int End) Bounds(float[] left, float[] right, int length, int sampleRate, double capSeconds)
@@ -84,15 +180,43 @@ internal static class ClipShaper
         // Keep a millisecond before the onset, so the attack itself is whole.
         int start = Math.Max(0, first - sampleRate / 1000);
         int cap = Math.Min(length, start + (int)(capSeconds * sampleRate));
-        int last = LastAbove(left, right, start, length, peak * EndLevel);
+        int last = LastAudible(left, right, start, length, sampleRate);
         // Still sounding in the last 50 ms before the cap: the decay must be bent to end in time.
         if (last > cap - sampleRate / 20)
         {
             BendTail(left, right, start, cap, peak, sampleRate);
-            last = LastAbove(left, right, start, cap, peak * EndLevel);
+            last = Math.Min(LastAudible(left, right, start, cap, sampleRate), LastAbove(left, right, start, cap, peak * EndLevel));
         }
-        // 50 ms past the last sample above the end level, so the clip's last audible moments are whole.
-        return (start, Math.Max(start + 1, Math.Min(last + sampleRate / 20, cap)));
+        // 20 ms past the last audible moment, so it is whole.
+        return (start, Math.Max(start + 1, Math.Min(last + sampleRate / 50, cap)));
+    }
+
+    /// <summary>The short-term level (10 ms windows, both channels) below which a clip has ended: -64 dB re its loudest window.</summary>
+    public const double EndWindowDb = -64;
+
+    // The end of the last 10 ms window whose power stands above EndWindowDb re the loudest window.
+    private static int LastAudible(float[] left, float[] right, int start, int end, int sampleRate)
+    {
+        int w = sampleRate / 100, n = (end - start) / w;
+        if (n == 0)
+            return end;
+        var power = new double[n];
+        double loudest = 0;
+        for (int k = 0; k < n; k++)
+        {
+            double e = 0;
+            for (int i = start + k * w; i < start + (k + 1) * w; i++)
+                e += (double)left[i] * left[i] + (double)right[i] * right[i];
+            power[k] = e;
+            loudest = Math.Max(loudest, e);
+        }
+        double threshold = loudest * Math.Pow(10, EndWindowDb / 10);
+        for (int k = n - 1; k >= 0; k--)
+        {
+            if (power[k] > threshold)
+                return Math.Min(end, start + (k + 1) * w);
+        }
+        return start + w;
     }
 
     private static int LastAbove(float[] left, float[] right, int start, int end, float threshold)
@@ -153,9 +277,4 @@ internal static class ClipShaper
         return peak;
     }
 
-    private static void Scale(float[] x, int length, float gain)
-    {
-        for (int i = 0; i < length; i++)
-            x[i] *= gain;
-    }
 }

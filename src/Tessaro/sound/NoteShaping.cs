@@ -7,20 +7,35 @@ namespace Tessaro.Sound;
 /// </summary>
 public static class NoteShaping
 {
+    /// <summary>
+    /// The strengths (1 the hardest strike) a layered note is rendered at: its clip, then its two
+    /// layers. A strike between them weighs the three together (<see cref="LayerWeights(int)"/>);
+    /// spread so, the weighed sound's harmonics stay within 3 dB of a render at that strength, down
+    /// to the softest strike.
+    /// </summary>
+    public static readonly double[] LayerDrives = { 1.0, 0.25, 0.04 };
+
     /// <summary>The velocity that plays a note exactly as its clip was made: full level, unfiltered.</summary>
     public const int FullVelocity = 127;
 
     /// <summary>Decibels between velocity 127 and velocity 1.</summary>
     public const double RangeDb = 36.0;
 
+    /// <summary>
+    /// Seconds in which a note still sounding falls silent when its key is struck again with the
+    /// dampers off: the hammer meets a string already swinging and the new strike takes its place.
+    /// </summary>
+    public const float GiveWaySeconds = 0.04f;
+
     /// <summary>The piano's highest keys have no dampers, as on a grand: this many from the top.</summary>
     public const int UndampedTopKeys = 18;
 
-    // The low-pass opens to this corner at full velocity (beyond hearing: no filter at all) and
-    // closes by this many octaves at velocity 1, never below four times the note's own pitch.
-    private const double OpenHz = 20000.0;
-    private const double ClosingOctaves = 6.5;
-    private const double FloorHarmonic = 4.0;
+    // The low-pass corner, as a multiple of the note's pitch, runs evenly in octaves (by velocity)
+    // from just above the fundamental at velocity 1 up to 6 kHz (and at least four times the
+    // pitch) just under full velocity, which plays unfiltered: every key darkens all the way down.
+    private const double SoftestHarmonic = 1.5;
+    private const double OpenHz = 6000.0;
+    private const double OpenHarmonic = 4.0;
 
     /// <summary>
     /// The level of a velocity as a gain: the decibels below full fall off with the distance from
@@ -35,14 +50,32 @@ public static class NoteShaping
         return RangeDb * Math.Pow(1.0 - t, 1.5);
     }
 
+    /// <summary>
+    /// How a layered note (rendered at <see cref="LayerDrives"/>) is played at
+    /// <paramref name="velocity"/>: the strike's strength is the velocity's gain, and the sound at
+    /// that strength is read off the cubic through the three renders and silence at strength 0
+    /// (Lagrange's weights), so the level and the colour both follow the strike on a smooth curve,
+    /// exact at the rendered strengths.
+    /// </summary>
+    public static Engine.Audio.LayerWeights LayerWeights(int velocity)
+    {
+        double d = Gain(velocity);
+        double a = LayerDrives[0], b = LayerDrives[1], c = LayerDrives[2];
+        // Each weight is the Lagrange basis polynomial of its node over the nodes 0, a, b and c.
+        double wa = d * (d - b) * (d - c) / (a * (a - b) * (a - c));
+        double wb = d * (d - a) * (d - c) / (b * (b - a) * (b - c));
+        double wc = d * (d - a) * (d - b) / (c * (c - a) * (c - b));
+        return new Engine.Audio.LayerWeights((float)wa, (float)wb, (float)wc);
+    }
+
     /// <summary>The low-pass corner for a key (0 to 87) at a velocity, in Hz; 0 at full velocity (no filter).</summary>
     public static float CutoffHz(int key, int velocity)
     {
         if (velocity >= FullVelocity)
             return 0f;
         double t = (Math.Clamp(velocity, 1, FullVelocity) - 1) / 126.0;
-        double corner = OpenHz * Math.Pow(2.0, -ClosingOctaves * (1.0 - t));
-        return (float)Math.Max(corner, FloorHarmonic * KeyHz(key));
+        double f0 = KeyHz(key), open = Math.Max(OpenHarmonic, OpenHz / f0);
+        return (float)(f0 * SoftestHarmonic * Math.Pow(open / SoftestHarmonic, t));
     }
 
     /// <summary>The equal-tempered pitch of a key (0 is A0 at 27.5 Hz).</summary>

@@ -8,16 +8,20 @@ namespace Tessaro.Sound;
 /// <summary>
 /// The bank rendered from a General MIDI SoundFont with MeltySynth: program 0 for the grand piano,
 /// 4 for the electric piano, 25 for the steel-string guitar and 120 (guitar fret noise) for the
-/// string noises. Each note is held and rendered until it has died away or reached its register's
-/// cap (where the shaper bends its tail down). When the file is loaded every key of every
-/// instrument is measured from its partials: the piano's stiffness gives the bank's stretched
-/// tuning (in the top two octaves each octave beatless against the measured second partial of
-/// the key below), the other instruments stay equal-tempered, and each key is rendered with the
-/// pitch bend that puts its first partial on that curve. Every note is levelled by perceived loudness.
+/// string noises. Each note is held and rendered until it has died away by its own decay (brought
+/// onto the decay FluidSynth gives the file), its stereo made safe for a mono sum. When the file
+/// is loaded every key of every instrument is measured from its partials: the piano's stiffness
+/// gives the bank's stretched tuning (its top two octaves balanced between beatless octaves and a
+/// smooth curve), the other instruments stay equal-tempered (the guitar by its first partial),
+/// and each key is rendered with the pitch bend that puts its first partial on that curve. Every
+/// note is levelled by perceived loudness.
 /// </summary>
 internal sealed class SoundFontBank : ISoundBank
 {
-    private const int Velocity = 100;
+    // Notes are rendered at full velocity and channel volume (levelled by loudness afterwards):
+    // MeltySynth ends a voice once its gain falls under a fixed level, so the louder a note is
+    // rendered, the further down its tail it is heard to its end.
+    private const int Velocity = 127;
     private const int Channel = 0;
 
     // The peak level the string noises are scaled to, so they sit under the notes (the notes are levelled by loudness).
@@ -106,16 +110,13 @@ internal sealed class SoundFontBank : ISoundBank
 
     /// <summary>
     /// The first partial every MIDI note of the piano is tuned to: the smooth stretch of the file's
-    /// strings, and in the top two octaves each key on the second partial of the key an octave
-    /// below as that key will sound, the beatless octave a tuner sets by ear.
+    /// strings, and in the top two octaves a balance of near-beatless octaves (each key against the
+    /// second partial of the key an octave below as that key will sound) and a smooth curve.
     /// </summary>
     public double[] PianoCurve { get; private set; } = Array.Empty<double>();
 
-    /// <summary>The lowest key tuned by its octave below rather than by the smooth stretch (A6).</summary>
-    internal const int AuralOctavesFrom = 93;
-
-    // How far an octave may pull a key from the smooth stretch; farther, the lower key's second
-    // partial was misread (a sample's stray peak) and the stretch is kept.
+    // How far a key's second partial may stand from where the stretch puts it; farther, it was
+    // misread (a sample's stray peak) and the stretch's own stands in.
     private const double MaxOctavePullCents = 25;
 
     // Renders a short probe of every key of the three instruments, over the cores, and reads its partials.
@@ -127,7 +128,11 @@ internal sealed class SoundFontBank : ISoundBank
         {
             int inst = j / 88, midi = j % 88 + 21;
             var (probe, start) = renderers.Value!.Probe(Instruments.Programs[inst], midi);
-            measured[inst, j % 88] = Partials.Measure(probe, start, Renderer.Rate, Instruments.Frequency(midi), inst == 0 ? 1e-4 : 0, stiff: inst == 0);
+            // Strings are stiff, so their upper partials run sharp: the piano and the guitar are read
+            // with a stiff string's fit and tuned by their first partial, not by a harmonic fit
+            // that the upper partials would pull sharp (which would leave the first partial flat).
+            bool strings = inst != 1;
+            measured[inst, j % 88] = Partials.Measure(probe, start, Renderer.Rate, Instruments.Frequency(midi), strings ? 1e-4 : 0, stiff: strings);
         });
         foreach (var r in renderers.Values)
             r.Dispose();
@@ -141,19 +146,28 @@ internal sealed class SoundFontBank : ISoundBank
                 bendCents[inst, k + 21] = BendOnto(target, measured[inst, k]);
             }
         }
-        // The top two octaves, upwards: a pitch bend moves every partial of a key alike, so the
-        // lower key's second partial as it will sound is its measured one moved by its own bend.
-        for (int m = AuralOctavesFrom; m <= 108; m++)
+        // The top two octaves, balanced: each octave near beatless against the lower key's second
+        // partial (a pitch bend moves every partial of a key alike, so that partial's distance
+        // from twice the first is the key's own), the curve smooth from key to key.
+        var stretchCents = Enumerable.Range(0, 128).Select(m => StretchTuning.CentsFromEqual(curve[m], m)).ToArray();
+        var second = new double[128];
+        Array.Fill(second, double.NaN);
+        for (int m = TopTuning.From - 12; m <= 108 - 12; m++)
         {
-            var lower = measured[0, m - 12 - 21];
-            // Only a second partial that is clearly there (within 40 dB of the key's strongest) is tuned to.
-            double second = lower.Frequencies.Length > 1 && lower.Levels[1] > lower.Levels.Max() * 1e-4 ? lower.Frequencies[1] : double.NaN;
-            double heard = second * Math.Pow(2, bendCents[0, m - 12] / 1200);
-            if (double.IsFinite(heard) && Math.Abs(1200 * Math.Log2(heard / curve[m])) < MaxOctavePullCents)
+            var lower = measured[0, m - 21];
+            // Only a second partial that is clearly there (within 40 dB of the key's strongest) counts.
+            if (lower.Frequencies.Length > 1 && lower.Levels[1] > lower.Levels.Max() * 1e-4)
             {
-                curve[m] = heard;
-                bendCents[0, m] = BendOnto(heard, measured[0, m - 21]);
+                double cents = 1200 * Math.Log2(lower.Frequencies[1] / (2 * lower.First));
+                if (double.IsFinite(cents) && Math.Abs(cents - (stretchCents[m + 12] - stretchCents[m])) < MaxOctavePullCents)
+                    second[m] = cents;
             }
+        }
+        var top = TopTuning.Balance(stretchCents, second);
+        for (int m = TopTuning.From; m <= 108; m++)
+        {
+            curve[m] = Instruments.Frequency(m) * Math.Pow(2, top[m - TopTuning.From] / 1200);
+            bendCents[0, m] = BendOnto(curve[m], measured[0, m - 21]);
         }
         PianoCurve = curve;
     }
@@ -199,10 +213,11 @@ internal sealed class SoundFontBank : ISoundBank
         }
 
         public ClipData RenderNote(int instrument, int midi) =>
-            Render(Instruments.Programs[instrument], midi, Instruments.CapSeconds(midi), 1f, bank.bendCents[instrument, midi], Instruments.TargetLoudness(instrument, midi));
+            Render(Instruments.Programs[instrument], midi, Instruments.LongestSeconds, 1f, bank.bendCents[instrument, midi], Instruments.TargetLoudness(instrument, midi));
 
         public ClipData RenderNoise(int index) =>
-            Render(Instruments.FretNoiseProgram, Instruments.NoiseKeys[index % Instruments.NoiseKeys.Length], 2.0, gains[3] * (0.8f + 0.08f * index), 0, double.NaN);
+            Render(Instruments.FretNoiseProgram, Instruments.NoiseKeys[index % Instruments.NoiseKeys.Length], 2.0, gains[3] * (0.8f + 0.08f * index), 0, double.NaN,
+                Instruments.NoiseSeconds(index));
 
         /// <summary>A mono probe of a key, long enough for its partials to be read, and the frame its steady part starts at.</summary>
         public (float[] Signal, int Start) Probe(int program, int midi)
@@ -215,6 +230,8 @@ internal sealed class SoundFontBank : ISoundBank
             Ensure(frames);
             for (int pos = 0; pos < frames; pos += block)
                 synth.Render(left.AsSpan(pos, block), right.AsSpan(pos, block));
+            // Read as the clip will sound: a pair in anti-phase cancels in a plain mono sum.
+            ClipShaper.MonoSafe(left, right, frames);
             var mono = new float[frames];
             for (int i = 0; i < frames; i++)
                 mono[i] = 0.5f * (left[i] + right[i]);
@@ -247,14 +264,16 @@ internal sealed class SoundFontBank : ISoundBank
         {
             synth.Reset();
             synth.ProcessMidiMessage(Channel, 0xC0, program, 0);
+            synth.ProcessMidiMessage(Channel, 0xB0, 7, 127);
             int bend = Math.Clamp(8192 + (int)Math.Round(cents / BendRangeCents * 8192), 0, 16383);
             synth.ProcessMidiMessage(Channel, 0xE0, bend & 0x7F, bend >> 7);
             synth.NoteOn(Channel, midi, Velocity);
         }
 
-        // Holds the note (a key left to ring) until it has died away or reached the cap; the
-        // shaper bends a tail still sounding at the cap down to silence.
-        private ClipData Render(int program, int midi, double capSeconds, float gain, double cents, double targetLufs)
+        // Holds the note (a key left to ring) until it has died away or reached the cap (which only
+        // a sample that never fades meets; the shaper then bends its tail down to silence). The
+        // decay is brought onto FluidSynth's and the stereo made safe for a mono sum.
+        private ClipData Render(int program, int midi, double capSeconds, float gain, double cents, double targetLufs, double fadeBy = double.NaN)
         {
             Begin(program, midi, cents);
             int block = synth.BlockSize;
@@ -263,30 +282,89 @@ internal sealed class SoundFontBank : ISoundBank
             float peak = 0;
             int lastLoud = 0;
             int pos = 0;
+            bool cut = false;
             while (pos + block <= cap)
             {
                 synth.Render(left.AsSpan(pos, block), right.AsSpan(pos, block));
+                float blockPeak = 0;
                 for (int i = pos; i < pos + block; i++)
                 {
                     float a = MathF.Max(MathF.Abs(left[i]), MathF.Abs(right[i]));
+                    blockPeak = MathF.Max(blockPeak, a);
                     if (a > peak)
                         peak = a;
                     if (a > peak * ClipShaper.EndLevel)
                         lastLoud = i;
                 }
+                // A block of exact silence straight after sound: the synthesizer ended the voice.
+                if (blockPeak == 0 && lastLoud >= pos - block && pos > Rate / 10)
+                {
+                    cut = true;
+                    break;
+                }
                 pos += block;
-                // Done once the sound has stayed 60 dB down for a fifth of a second.
+                // Done once the sound has stayed 80 dB down for a fifth of a second.
                 if (pos - lastLoud > Rate / 5 && pos > Rate / 10)
                     break;
             }
+            if (cut)
+                pos = CarryOn(pos, cap, Instruments.Frequency(midi) * Math.Pow(2, cents / 1200), peak);
+            DecayMatch.Apply(DecayMatch.Of(bank.soundFont, program, midi, Velocity), left, right, pos, Rate);
             for (int i = 0; i < pos; i++)
             {
                 left[i] *= gain;
                 right[i] *= gain;
             }
+            ClipShaper.MonoSafe(left, right, pos);
+            if (!double.IsNaN(fadeBy))
+                pos = ClipShaper.FadeOut(left, right, pos, Rate, fadeBy);
             if (!double.IsNaN(targetLufs))
                 ClipShaper.Level(left, right, pos, Rate, targetLufs, Instruments.MaxPeak);
             return ClipShaper.Stereo(left, right, pos, Rate, capSeconds);
+        }
+
+        // MeltySynth ends a voice once its gain falls under a fixed level (60 dB under full scale),
+        // which a note rendered at full velocity meets only in the low electric piano's long tail,
+        // some 58 dB down. A looped sample is steady there but for its fall, so the note is carried
+        // on from the voice's end: a span of whole periods just before it, repeated, each time
+        // lower by the fall that span showed, until 30 dB further down (or the cap). Returns the new length.
+        private int CarryOn(int end, int cap, double hz, float peak)
+        {
+            double period = Rate / hz;
+            int span = 0;
+            double best = double.MaxValue;
+            for (int k = 1; k * period <= Rate / 10.0; k++)
+            {
+                double frames = k * period, miss = Math.Abs(frames - Math.Round(frames));
+                if (frames >= Rate / 50.0 && miss < best)
+                {
+                    best = miss;
+                    span = (int)Math.Round(frames);
+                }
+            }
+            if (span == 0 || end < 2 * span)
+                return end;
+            double Power(int from)
+            {
+                double e = 0;
+                for (int i = from; i < from + span; i++)
+                    e += (double)left[i] * left[i] + (double)right[i] * right[i];
+                return e;
+            }
+            double fall = Math.Sqrt(Power(end - span) / Math.Max(Power(end - 2 * span), 1e-30));
+            if (!(fall < 1))
+                return end;
+            int reps = (int)Math.Ceiling(Math.Log(0.0316) / Math.Log(fall));
+            int stop = Math.Min(cap, end + reps * span);
+            for (int i = end; i < stop; i++)
+            {
+                int r = (i - end) / span + 1;
+                float g = (float)Math.Pow(fall, r);
+                int from = end - span + (i - end) % span;
+                left[i] = left[from] * g;
+                right[i] = right[from] * g;
+            }
+            return stop;
         }
 
         private void Ensure(int frames)

@@ -11,7 +11,8 @@ namespace Tessaro.Sound;
 /// exist (by name, empty) from the start, so the note player can hold them at once; each fills in
 /// as it is rendered, the stored instrument first, and a note played before its clip is ready is
 /// silent rather than late. A hall clip shares the samples of its dry twin and sends them to the
-/// mixer's hall reverberation.
+/// mixer's hall reverberation. A note's samples may carry layers (its renders at softer strengths),
+/// which are cached beside it and paged with it.
 /// <para>
 /// Once a bank is cached, only the instrument in use keeps its samples, read in place from the
 /// mapped cache file; choosing another instrument (<see cref="Choose"/>) loads its keys from the
@@ -23,9 +24,10 @@ namespace Tessaro.Sound;
 public sealed class SoundLibrary
 {
     /// <summary>Bump when the shaping of clips changes, so cached banks are rendered again.</summary>
-    internal const string RendererVersion = "r3";
+    internal const string RendererVersion = "r8";
 
     private const int Keys = 88;
+    private static readonly TimeSpan QuietWait = TimeSpan.FromMinutes(2);
     private static SoundLibrary? current;
 
     private readonly AudioClip[] notes = new AudioClip[Instruments.SetCount * Keys];
@@ -77,6 +79,13 @@ public sealed class SoundLibrary
     /// </summary>
     public static Action? BackgroundThreadStarted { get; set; }
 
+    /// <summary>
+    /// True while nothing sounds, set by the host: a full compacting collection stops every
+    /// managed thread, the audio thread too, for longer than its buffer lasts, so it waits for a
+    /// moment when a gap in the sound cannot be heard (null: it does not wait).
+    /// </summary>
+    public static Func<bool>? OutputQuiet { get; set; }
+
     /// <summary>What the player hears, e.g. "SoundFont /usr/share/sounds/sf2/FluidR3_GM.sf2" or "built-in synthesized bank".</summary>
     public string BankDescription => description;
 
@@ -110,8 +119,14 @@ public sealed class SoundLibrary
             long bytes = 0;
             foreach (var c in AllClips())
             {
-                if (c.Data is { } d && seen.Add(d))
-                    bytes += d.SizeBytes;
+                if (c.Data is not { } d || !seen.Add(d))
+                    continue;
+                bytes += d.SizeBytes;
+                foreach (var layer in d.Layers)
+                {
+                    if (seen.Add(layer))
+                        bytes += layer.SizeBytes;
+                }
             }
             return bytes;
         }
@@ -123,7 +138,7 @@ public sealed class SoundLibrary
     internal int ResidentInstrument => resident;
 
     /// <summary>How long after an instrument is let go its voices may still sound: its longest note.</summary>
-    private static TimeSpan LongestNote => TimeSpan.FromSeconds(Instruments.CapSeconds(0) + 1);
+    private static TimeSpan LongestNote => TimeSpan.FromSeconds(Instruments.LongestSeconds + 1);
 
     /// <summary>
     /// Picks the bank (the configured SoundFont, else <c>TESSARO_SOUNDFONT</c>, else the first of the
@@ -210,7 +225,15 @@ public sealed class SoundLibrary
     /// A note of <paramref name="clip"/> just started: the rest of its samples are brought into
     /// memory ahead of the voice. Main thread; returns at once.
     /// </summary>
-    public void NotePlayed(AudioClip clip) => pager.Played(clip.Data);
+    public void NotePlayed(AudioClip clip)
+    {
+        var data = clip.Data;
+        pager.Played(data);
+        if (data == null)
+            return;
+        foreach (var layer in data.Layers)
+            pager.Played(layer);
+    }
 
     /// <summary>The pager of the mapped instrument's tails (for tests and measurements).</summary>
     internal TailPager Pager => pager;
@@ -453,27 +476,52 @@ public sealed class SoundLibrary
         }
     }
 
-    // Fills both sets of an instrument from the cache; false when the file does not hold them intact.
+    // Fills both sets of an instrument from the cache, each note with the layers the file holds for
+    // it; false when the file does not hold them intact.
     private bool LoadInstrument(CachedBank bank, int instrument)
     {
-        var names = new string[Keys];
+        var names = new List<string>(Keys);
         for (int k = 0; k < Keys; k++)
-            names[k] = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
-        var tails = new List<(ClipData, MappedSamples, int)>(Keys);
+        {
+            string name = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
+            names.Add(name);
+            for (int layer = 1; bank.Contains(LayerName(name, layer)); layer++)
+                names.Add(LayerName(name, layer));
+        }
+        var tails = new List<(ClipData Data, MappedSamples Range, int First)>(names.Count);
         var clips = bank.Load(names, tails);
         if (clips == null)
             return false;
-        pager.Use(tails);
+        var layered = new Dictionary<ClipData, ClipData>(ReferenceEqualityComparer.Instance);
         for (int k = 0; k < Keys; k++)
         {
-            var data = clips[names[k]];
+            string name = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
+            var data = clips[name];
+            var layers = new List<ClipData>();
+            for (int layer = 1; clips.TryGetValue(LayerName(name, layer), out var l); layer++)
+                layers.Add(l);
+            if (layers.Count > 0)
+            {
+                layered[data] = data.WithLayers(layers.ToArray());
+                data = layered[data];
+            }
             notes[Instruments.SetOf(instrument, 0) * Keys + k].SetData(data);
             notes[Instruments.SetOf(instrument, 1) * Keys + k].SetData(data);
         }
+        // The pager knows a note by the samples its clip plays, layered or not.
+        for (int i = 0; i < tails.Count; i++)
+        {
+            if (layered.TryGetValue(tails[i].Data, out var with))
+                tails[i] = (with, tails[i].Range, tails[i].First);
+        }
+        pager.Use(tails);
         Volatile.Write(ref instrumentDone[instrument], Keys);
         resident = instrument;
         return true;
     }
+
+    // The cache's name of a note's layer (1 and up).
+    private static string LayerName(string note, int layer) => note + "/" + layer;
 
     private void UnloadInstrument(int instrument)
     {
@@ -505,9 +553,13 @@ public sealed class SoundLibrary
     }
 
     // A full, compacting collection that hands freed memory back to the system, and runs the
-    // finalizers that unmap samples nothing plays any more.
+    // finalizers that unmap samples nothing plays any more; in a moment of silence, where the host
+    // tells them (up to two minutes' wait: a longer stretch of sound takes the gap).
     private static void Compact()
     {
+        var wait = Stopwatch.StartNew();
+        while (OutputQuiet is { } quiet && !quiet() && wait.Elapsed < QuietWait)
+            Thread.Sleep(100);
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
@@ -521,6 +573,8 @@ public sealed class SoundLibrary
             if (clip.Data == null)
                 return false; // an incomplete bank is never cached
             list.Add((name, clip.Data));
+            for (int i = 0; i < clip.Data.Layers.Count; i++)
+                list.Add((LayerName(name, i + 1), clip.Data.Layers[i]));
         }
         try
         {

@@ -7,7 +7,8 @@ namespace Tessaro.Sound;
 /// Renders a take to sound offline, as the app plays it: a mixer of its own (the same voices, hall
 /// and limiter as the sound device's) is fed the note player's clips for the take's instrument and
 /// reverberation, each press at its own sample with its velocity, each release damped as the
-/// dampers and pedal would, and run as fast as the machine goes. The sound ends when the last
+/// dampers and pedal would (with the guitar, its string noise under the note as the note player
+/// plays it), and run as fast as the machine goes. The sound ends when the last
 /// note and the hall's tail have died away. A wait between events longer than
 /// <see cref="Take.LongestSilence"/> is shortened to that, as when the take is played.
 /// </summary>
@@ -51,6 +52,10 @@ public sealed class TakeRenderer
         var block = new float[2 * Block];
         var keyDown = new bool[88];
         var ringing = new bool[88];
+        var struckClip = new ClipData?[88];
+        var struckGain = new float[88];
+        var struckCutoff = new float[88];
+        var struckAt = new long[88];
         var random = new Random(take.Events.Count);
         int instrument = take.Instrument, hall = take.Hall;
         bool pedal = false;
@@ -94,15 +99,23 @@ public sealed class TakeRenderer
                     var clip = clips(instrument * 2 + hall, e.Key);
                     if (clip != null)
                     {
-                        mixer.Play(clip, AudioController.NoteOptions(e.Key, Math.Clamp(e.Value, 1, NoteShaping.FullVelocity), dampers));
+                        var options = AudioController.NoteOptions(e.Key, Math.Clamp(e.Value, 1, NoteShaping.FullVelocity), dampers, AudioController.IsLayered(clip));
+                        mixer.Play(clip, options);
                         ringing[e.Key] = true;
+                        struckClip[e.Key] = clip.Data;
+                        struckGain[e.Key] = options.Volume;
+                        struckCutoff[e.Key] = options.CutoffHz;
+                        struckAt[e.Key] = frame;
                     }
                     break;
                 }
                 case TakeEventKind.Release when (uint)e.Key < 88:
                     keyDown[e.Key] = false;
                     if (instrument == 2 && noises[hall].Length > 0)
-                        mixer.Play(noises[hall][random.Next(noises[hall].Length)], 1f);
+                    {
+                        var noise = noises[hall][random.Next(noises[hall].Length)];
+                        mixer.Play(noise, ReleaseNoise.Gain(struckClip[e.Key], struckGain[e.Key], struckCutoff[e.Key], (frame - struckAt[e.Key]) / (double)SampleRate, noise.Data));
+                    }
                     if (!pedal)
                         Damp(e.Key);
                     break;

@@ -182,9 +182,9 @@ internal sealed class KeyProbe : Component
 
     protected override void Update()
     {
-        if (Input.BackHeld)
+        if (Game.Input.BackHeld)
             BackFrames++;
-        if (Input.IsKeyDown(Key.Z))
+        if (Game.IsKeyDown(Key.Z))
             KeyFrames++;
     }
 }

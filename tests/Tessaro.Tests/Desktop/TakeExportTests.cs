@@ -51,6 +51,7 @@ public sealed class TakeExportTests
                 var prefs = new MemoryPreferenceStore();
                 prefs.SetInt(PrefKeys.Privacyfirst, 1);
                 prefs.SetInt(PrefKeys.Instrument, 0);
+                prefs.SetInt(PrefKeys.Dampers, 1);
                 var game = new Game(new GameServices { Preferences = prefs, Audio = output });
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);

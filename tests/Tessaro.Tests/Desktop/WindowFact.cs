@@ -17,3 +17,9 @@ public sealed class WindowAndSoundFactAttribute : FactAttribute
 {
     public WindowAndSoundFactAttribute() => Skip = Needs.Display ?? Needs.SoundServer;
 }
+
+/// <summary>A theory that needs a display and a PulseAudio server; skipped, not passed, without them.</summary>
+public sealed class WindowAndSoundTheoryAttribute : TheoryAttribute
+{
+    public WindowAndSoundTheoryAttribute() => Skip = Needs.Display ?? Needs.SoundServer;
+}

@@ -15,9 +15,9 @@ public sealed class InputEventTests
 
         protected override void Update()
         {
-            if (Input.WasKeyPressed(Key.A))
-                Events.Add($"{Owner.Name} frame saw A pressed, held {Input.IsKeyDown(Key.A)}");
-            if (Input.BackHeld)
+            if (Game.WasKeyPressed(Key.A))
+                Events.Add($"{Owner.Name} frame saw A pressed, held {Game.IsKeyDown(Key.A)}");
+            if (Game.Input.BackHeld)
                 Events.Add($"{Owner.Name} frame saw back");
         }
 

@@ -136,7 +136,7 @@ public sealed class LifecycleTests
 
         protected override void Update()
         {
-            if (!Input.BackHeld)
+            if (!Game.Input.BackHeld)
                 return;
             Seen.Add(Owner.Name);
             if (Next != "")

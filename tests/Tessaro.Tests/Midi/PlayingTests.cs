@@ -40,9 +40,14 @@ public sealed class PlayingTests
         }
         Assert.True(NoteShaping.CutoffHz(Index("FourC"), 25) < NoteShaping.CutoffHz(Index("FourC"), 64));
         Assert.True(NoteShaping.CutoffHz(Index("FourC"), 64) < NoteShaping.CutoffHz(Index("FourC"), 100));
-        // Never so dark that the note's own pitch is lost.
+        // On every key the corner keeps opening all the way from velocity 1 to 126, so the softest
+        // notes still change in colour, and it never closes so far that the note's pitch is lost.
         for (int k = 0; k < 88; k++)
-            Assert.True(NoteShaping.CutoffHz(k, 1) >= 4 * NoteShaping.KeyHz(k) * 0.999);
+        {
+            Assert.True(NoteShaping.CutoffHz(k, 1) >= 1.5 * NoteShaping.KeyHz(k) * 0.999);
+            for (int v = 2; v < 127; v++)
+                Assert.True(NoteShaping.CutoffHz(k, v) > NoteShaping.CutoffHz(k, v - 1), $"key {k}: the corner at velocity {v} does not open past velocity {v - 1}'s");
+        }
     }
 
     [Theory]

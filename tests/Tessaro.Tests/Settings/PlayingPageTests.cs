@@ -82,7 +82,7 @@ public sealed class PlayingPageTests
         rig.Host.Release(1);
         rig.Host.Step();
         Assert.Equal(volume, rig.Prefs.GetInt(PrefKeys.Volume));
-        Assert.Equal(volume.ToString(), rig.Host.Find("VolumeValue").GetComponent<Tessaro.Engine.Text>()!.Value);
+        Assert.Equal(volume.ToString(), rig.Host.Find("VolumeValue").GetComponent<Tessaro.Engine.Graphics.Text>()!.Value);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public sealed class PlayingPageTests
         using var rig = new SettingsRig();
         var devices = rig.Host.Game.Services.Resolve<MidiDevices>();
         rig.Open(SceneNames.SettingsFive);
-        var text = rig.Host.Find("MidiDevices").GetComponent<Tessaro.Engine.Text>()!;
+        var text = rig.Host.Find("MidiDevices").GetComponent<Tessaro.Engine.Graphics.Text>()!;
         Assert.Equal(SettingsFive.NoSequencer, text.Value);
         devices.Add("Stage Piano MIDI 1");
         rig.Host.Step();

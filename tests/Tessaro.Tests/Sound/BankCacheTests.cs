@@ -82,6 +82,40 @@ public sealed class BankCacheTests : IDisposable
     }
 
     [Fact]
+    public void ANotesLayersAreCachedWithItAndComeBackIntactAndPaged()
+    {
+        // The built-in electric piano's notes carry their renders at softer strengths as layers.
+        SoundLibrary Start(string? cacheDir)
+        {
+            var lib = SoundLibrary.Start(new AppConfig { CacheDir = cacheDir }, 1, new StringWriter(), null, Array.Empty<string>());
+            Assert.True(lib.WaitForCompletion(TimeSpan.FromMinutes(2)));
+            return lib;
+        }
+        var reference = Start(null);
+        Start(cache);
+        var cached = Start(cache);
+        Assert.True(cached.LoadedFromCache);
+        Assert.Equal(1, cached.ResidentInstrument);
+        foreach (int k in new[] { 0, 39, 87 })
+        {
+            var want = reference.Note(2, k).Data!;
+            var got = cached.Note(3, k).Data!;
+            Assert.Equal(2, want.Layers.Count);
+            Assert.Equal(want.Layers.Count, got.Layers.Count);
+            for (int i = 0; i < want.Layers.Count; i++)
+            {
+                Assert.Equal(want.Layers[i].Samples.ToArray(), got.Layers[i].Samples.ToArray());
+                Assert.Equal(want.Layers[i].GainLeft, got.Layers[i].GainLeft);
+            }
+        }
+        // A note played has its layers' tails brought in with its own.
+        int before = cached.Pager.ResidentTails;
+        cached.NotePlayed(cached.Note(2, 39));
+        Assert.True(cached.Pager.WaitUntilPaged(TimeSpan.FromSeconds(10)));
+        Assert.Equal(before + 3, cached.Pager.ResidentTails);
+    }
+
+    [Fact]
     public void OnlyTheChosenInstrumentIsHeldAndAnotherLoadsFromTheCacheWhenChosen()
     {
         var reference = Reference();

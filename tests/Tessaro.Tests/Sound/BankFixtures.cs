@@ -23,7 +23,7 @@ public sealed class FluidFactAttribute : FactAttribute
     public FluidFactAttribute() => Skip = Needs.FluidSoundFont;
 }
 
-/// <summary>Renders both banks once for every test of a class (no cache).</summary>
+/// <summary>Renders both banks once for all the tests of the bank collection (no cache).</summary>
 public sealed class BanksFixture
 {
     private readonly Lazy<SoundLibrary> builtIn;
@@ -75,4 +75,30 @@ public sealed class BanksFixture
             mono[i] = 0.5f * (output[2 * (i + delay)] + output[2 * (i + delay) + 1]);
         return mono;
     }
+}
+
+/// <summary>The tests that read the rendered banks share one render of each.</summary>
+[CollectionDefinition(Name)]
+public sealed class BanksCollection : ICollectionFixture<BanksFixture>, ICollectionFixture<FluidSynthFixture>
+{
+    public const string Name = "Rendered banks";
+}
+
+/// <summary>
+/// FluidSynth rendering every key of the grand, the electric piano and the guitar of the installed
+/// FluidR3 SoundFont, held until each has died away: the reference a held note's decay is checked
+/// against. Rendered once, when a test first asks.
+/// </summary>
+public sealed class FluidSynthFixture
+{
+    private readonly Lazy<Tessaro.Bench.FluidReference?> reference = new(() =>
+        Fluid.Present ? Tessaro.Bench.FluidReference.TryMeasure(Fluid.Path, new[] { 0, 4, 25 }) : null);
+
+    internal Tessaro.Bench.FluidReference Reference => reference.Value ?? throw new InvalidOperationException("FluidSynth or its SoundFont is missing");
+}
+
+/// <summary>A theory that needs FluidSynth and the FluidR3 SoundFont; skipped without them.</summary>
+public sealed class FluidSynthTheoryAttribute : TheoryAttribute
+{
+    public FluidSynthTheoryAttribute() => Skip = Needs.FluidSoundFont ?? Needs.FluidSynth;
 }

@@ -1,10 +1,12 @@
 using Tessaro.Notes;
 using Tessaro.Sound;
 using Tessaro.Takes;
+using Tessaro.Sound.Analysis;
 
 namespace Tessaro.Tests.Sound;
 
-public sealed class BankTests : IClassFixture<BanksFixture>
+[Collection(BanksCollection.Name)]
+public sealed class BankTests
 {
     private readonly BanksFixture banks;
 
@@ -71,14 +73,17 @@ public sealed class BankTests : IClassFixture<BanksFixture>
                 var d = clip.Data!;
                 if (!ReferenceEquals(d, hall.Data))
                     wrong.Add($"{hall.Name} does not share the samples of {clip.Name}");
-                if (clip.Duration > Instruments.CapSeconds(key.Midi) + 0.01 || clip.Duration < 0.3)
-                    wrong.Add($"{clip.Name} lasts {clip.Duration:F2} s");
+                var left = ClipFigures.Channel(d, 0);
+                var right = ClipFigures.Channel(d, 1);
+                // A clip rings to its own end and keeps no silence after it: memory is what is heard.
+                double heard = LevelCurve.Of(left, right, d.SampleRate, 0.01).SecondsTo(-70);
+                if (clip.Duration > Instruments.LongestSeconds || clip.Duration < 0.3 || clip.Duration > heard + 0.1)
+                    wrong.Add($"{clip.Name} lasts {clip.Duration:F2} s, heard for {heard:F2} s");
                 float peak = 0;
                 int firstLoud = -1;
                 for (int i = 0; i < d.Frames; i++)
                 {
-                    var (l, r) = d.FrameAt(i);
-                    float a = Math.Max(Math.Abs(l), Math.Abs(r));
+                    float a = Math.Max(Math.Abs(left[i]), Math.Abs(right[i]));
                     peak = Math.Max(peak, a);
                     if (firstLoud < 0 && a > 0.01f)
                         firstLoud = i;
@@ -93,6 +98,5 @@ public sealed class BankTests : IClassFixture<BanksFixture>
             }
         }
         Assert.True(wrong.Count == 0, string.Join("\n", wrong.Take(40)));
-        Assert.InRange(lib.MemoryBytes, 10L << 20, 200L << 20);
     }
 }

@@ -4,12 +4,14 @@ namespace Tessaro.Tests.Sound;
 
 /// <summary>
 /// The playback buffer's size over a stream's life, driven by underruns and requests at given
-/// seconds: it grows only on repeated underruns after the stream settles, gives periods back after
-/// quiet spells, and waits longer before shrinking on a machine that keeps running dry.
+/// seconds: a stream started above the fewest comes down a step per clean second; it grows only
+/// on repeated underruns after the stream settles, gives steps back after quiet spells, and waits
+/// longer before shrinking on a machine that keeps running dry.
 /// </summary>
 public sealed class BufferPolicyTests
 {
-    // Events: "u" an underrun, "t" a request; each at a second; the periods expected after it.
+    // Events: "u" an underrun, "t" a request; each at a second; the steps expected after it.
+    // These lives start at the fewest (2 of at most 4).
     public static TheoryData<string, (char Kind, double At, int Periods)[]> Lives => new()
     {
         {
@@ -48,7 +50,33 @@ public sealed class BufferPolicyTests
     [MemberData(nameof(Lives))]
     public void FollowsTheUnderruns(string life, (char Kind, double At, int Periods)[] events)
     {
-        var policy = new BufferPolicy(2, 4);
+        Live(new BufferPolicy(2, 4), life, events);
+    }
+
+    // These start at 3 of at least 1 and at most 4.
+    public static TheoryData<string, (char Kind, double At, int Periods)[]> StartsAbove => new()
+    {
+        {
+            "it comes down a step after each clean second, to the fewest, and stays there",
+            new[] { ('t', 0.5, 3), ('t', 1.0, 2), ('t', 1.5, 2), ('t', 2.0, 1), ('t', 30.0, 1) }
+        },
+        {
+            "an underrun on the way down holds it for another clean second, and does not grow it",
+            new[] { ('t', 1.0, 2), ('u', 1.2, 2), ('u', 1.3, 2), ('t', 2.1, 2), ('t', 2.4, 1) }
+        },
+        {
+            "a machine that keeps running dry stops the descent and grows it once the stream settled",
+            new[] { ('u', 0.5, 3), ('u', 1.2, 3), ('u', 2.0, 3), ('u', 3.1, 4), ('t', 4.5, 4), ('t', 12.0, 4), ('t', 13.2, 3) }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(StartsAbove))]
+    public void ComesDownFromTheStartingSize(string life, (char Kind, double At, int Periods)[] events) =>
+        Live(new BufferPolicy(1, 4, initial: 3), life, events);
+
+    private static void Live(BufferPolicy policy, string life, (char Kind, double At, int Periods)[] events)
+    {
         policy.Start(0.0);
         foreach (var (kind, at, periods) in events)
         {

@@ -95,19 +95,20 @@ public sealed class DesktopAudioTests
             Assert.Equal(DesktopAudio.PulseBackend, DesktopAudio.Backend);
             Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
             var (target, request, prebuf) = DesktopAudio.Granted;
-            // The server may round up, but not back to the long buffers of the fallback paths.
+            // The server may round up, but not back to the long buffers of the fallback paths; the
+            // stream starts a few periods up and comes down once it runs clean, never beyond the most.
+            int most = DesktopAudio.MostBufferPeriods * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2;
             Assert.InRange(request, DesktopAudio.PeriodFrames / 2, 2 * DesktopAudio.PeriodFrames);
-            Assert.InRange(target, request, 4 * DesktopAudio.PeriodFrames);
+            Assert.InRange(target, request, most);
             Assert.InRange(prebuf, 1, target);
             Thread.Sleep(500);
             var (callbacks, frames, largest) = DesktopAudio.Stats;
             Assert.True(callbacks > 50, $"only {callbacks} requests in half a second");
-            // The buffer only grows (a period at a time, after repeated underruns on a busy machine),
-            // and no request is larger than the buffer the server holds now.
-            Assert.InRange(largest, 1, Math.Max(target, DesktopAudio.Granted.TargetFrames));
-            Assert.InRange(DesktopAudio.Granted.TargetFrames, target, 6 * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2);
+            // No request is larger than the most the stream ever asks the server to hold.
+            Assert.InRange(largest, 1, most);
+            Assert.InRange(DesktopAudio.Granted.TargetFrames, request, most);
             long us = DesktopAudio.ServerLatencyMicroseconds;
-            Assert.InRange(us, 0, 1_000_000L * 4 * DesktopAudio.PeriodFrames / DesktopAudio.DeviceRate + 20_000);
+            Assert.InRange(us, 0, 1_000_000L * most / DesktopAudio.DeviceRate + 20_000);
         }
         finally
         {
@@ -145,5 +146,69 @@ public sealed class DesktopAudioTests
         Assert.True(loud >= 0 && samples.Length >= loud + 14400, "the tone played after the stall was not heard");
         double hz = Pitch.Detect(samples.AsSpan(loud + 2400, 9600), 48000, 440);
         Assert.InRange(Pitch.Cents(hz, 69), -10, 10);
+    }
+
+    // Every mixing path the audio thread runs while notes start, sound and are damped: resampled,
+    // filtered, released, sent to the hall, replaced.
+    [PulseTheory]
+    [InlineData(null)]
+    [InlineData("simple")]
+    public void TheAudioThreadAllocatesAndCompilesNothingWhileNotesPlay(string? choice)
+    {
+        var mixer = Assert.IsType<Mixer>(DesktopAudio.Open(new StringWriter(), choice));
+        try
+        {
+            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            var tone = Enumerable.Range(0, 24000).Select(i => 0.2f * MathF.Sin(2 * MathF.PI * 440 * i / 44100f)).ToArray();
+            var dry = new AudioClip("dry", tone, 1, 44100);
+            var hall = new AudioClip("hall", tone, 1, 48000) { ReverbSend = 0.5f };
+            mixer.Play(dry, 0.5f);
+            Thread.Sleep(200);
+            long before = DesktopAudio.AudioThreadAllocated;
+            long compiled = DesktopAudio.AudioThreadCompiled;
+            long callbacks = DesktopAudio.Stats.Callbacks;
+            // Long enough for every loop of the mixing paths to run many thousand times, where a
+            // loop first compiled quickly would be compiled again, on the spot.
+            for (int i = 0; i < 60; i++)
+            {
+                mixer.Play(i % 2 == 0 ? dry : hall, new PlayOptions(0.5f, i % 4, 1500f + 100 * i, Replace: i % 3 == 0));
+                if (i % 5 == 4)
+                    mixer.Release(i % 4, 0.05f);
+                Thread.Sleep(25);
+            }
+            Thread.Sleep(300);
+            Assert.True(DesktopAudio.Stats.Callbacks > callbacks + 20, "the audio thread hardly ran");
+            Assert.Equal(before, DesktopAudio.AudioThreadAllocated);
+            Assert.True(compiled == DesktopAudio.AudioThreadCompiled, $"the JIT compiled {DesktopAudio.AudioThreadCompiled - compiled} methods on the audio thread while notes played");
+        }
+        finally
+        {
+            DesktopAudio.Close();
+        }
+    }
+
+    [PulseFact]
+    public void TheStreamsFiguresAreReadWithoutWaitingForTheAudioThread()
+    {
+        DesktopAudio.Open(new StringWriter(), null);
+        try
+        {
+            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            using var held = new ManualResetEventSlim();
+            var stall = Task.Run(() => DesktopAudio.Stall(TimeSpan.FromMilliseconds(1500), held.Set));
+            Assert.True(held.Wait(TimeSpan.FromSeconds(10)), "the stream was never held");
+            // Each of these would wait until the stall ends if it took the audio thread's lock.
+            _ = DesktopAudio.IsOpen;
+            _ = DesktopAudio.ServerLatencyMicroseconds;
+            _ = DesktopAudio.Granted;
+            _ = DesktopAudio.Underruns;
+            _ = DesktopAudio.Stats;
+            Assert.False(stall.IsCompleted, "reading the stream's figures waited for the held audio thread");
+            stall.Wait();
+        }
+        finally
+        {
+            DesktopAudio.Close();
+        }
     }
 }

@@ -3,7 +3,7 @@ using Tessaro.Sound.Analysis;
 
 namespace Tessaro.Tests.Sound;
 
-/// <summary>The hall's impulse response: its decay by band, how soon it is dense, its width, and a Process that allocates nothing.</summary>
+/// <summary>The hall's impulse response: its decay by band, its first reflection, how soon it is dense, its width, and a Process that allocates nothing.</summary>
 public sealed class HallTests
 {
     private const int Rate = 48000;
@@ -19,26 +19,31 @@ public sealed class HallTests
         return (l, r);
     }
 
+    // A hall's tail dies in about two seconds low down and sooner in the treble, where air and
+    // soft surfaces take it: at 8 kHz at most 0.6 of the time at 500 Hz.
     [Theory]
     [InlineData(125, 1.9, 2.3)]
     [InlineData(250, 1.9, 2.3)]
     [InlineData(500, 1.9, 2.3)]
     [InlineData(1000, 1.9, 2.3)]
-    [InlineData(2000, 1.8, 2.3)]
-    [InlineData(4000, 1.5, 2.2)]
-    public void TheTailDecaysInAboutTwoSecondsInEveryBand(double band, double min, double max)
+    [InlineData(2000, 1.6, 2.1)]
+    [InlineData(4000, 1.3, 1.8)]
+    [InlineData(8000, 0.9, 1.25)]
+    public void TheTailDecaysInAboutTwoSecondsAndTheTrebleSooner(double band, double min, double max)
     {
         var (l, r) = Impulse();
         var mono = l.Zip(r, (a, b) => 0.5f * (a + b)).ToArray();
         Assert.InRange(RoomFigures.Rt60(mono, Rate, band), min, max);
+        Assert.True(RoomFigures.Rt60(mono, Rate, 8000) <= 0.6 * RoomFigures.Rt60(mono, Rate, 500));
     }
 
     [Fact]
-    public void TheHallAnswersWithinTenMillisecondsDenselyAndWide()
+    public void TheFirstReflectionComesAsInAHallAndTheTailIsDenseAndWide()
     {
         var (l, r) = Impulse();
-        Assert.InRange(RoomFigures.FirstReflection(l, Rate), 0.002, 0.01);
-        Assert.True(RoomFigures.EchoDensity(l, Rate, 0.05) > 0.6, "sparse echoes at 50 ms");
+        foreach (var side in new[] { l, r })
+            Assert.InRange(RoomFigures.FirstReflection(side, Rate), 0.015, 0.03);
+        Assert.True(RoomFigures.EchoDensity(l, Rate, 0.08) > 0.8, "sparse echoes at 80 ms");
         Assert.InRange(RoomFigures.Correlation(l, r, Rate), -0.3, 0.3);
     }
 
@@ -63,9 +68,10 @@ public sealed class HallTests
         var r = new float[128];
         for (int i = 0; i < 200; i++)
             hall.Process(block, l, r);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 2000; i++)
-            hall.Process(block, l, r);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() =>
+        {
+            for (int i = 0; i < 2000; i++)
+                hall.Process(block, l, r);
+        }));
     }
 }

@@ -223,4 +223,33 @@ public sealed class NotePlayerTests
         Press(player, "FourA");
         Assert.Empty(host.Audio.Played);
     }
+
+    [Fact]
+    public void TheStringNoiseOnAKeysReleaseSoundsUnderThatKeysNoteAndNotAtAllWithoutOne()
+    {
+        var (host, player) = Boot();
+        Global.InstrumentCount = 2;
+        // A guitar note and the noises, made here (the library before Start renders nothing).
+        var c4 = KeyTable.ByName("FourC").Index;
+        player.GetClip(4, c4)!.SetSamples(Enumerable.Range(0, 10 * 48000).Select(i => 0.3f * MathF.Sin(i * 0.0342f)).ToArray(), 1, 48000);
+        foreach (var noise in player.audioClipArray)
+            noise.SetSamples(Enumerable.Range(0, 4800).Select(i => (i % 7 - 3) * 0.05f).ToArray(), 1, 48000);
+        player.OnNote(new NoteEvent(NoteEventKind.KeyDown, c4, 100, NoteSource.Midi, System.Diagnostics.Stopwatch.GetTimestamp(), false));
+        Thread.Sleep(120);
+        player.PGuitarSNoice(c4);
+        var note = host.Audio.Options[0];
+        var noiseOptions = host.Audio.Options[1];
+        Assert.StartsWith("StringNoise", host.Audio.Played[1].Name);
+        // Held at least 0.12 s (longer on a busy machine): within the gains for the times it may have
+        // been held. The note's level over the 50 ms measuring window ripples by half a percent with
+        // the sine's phase (every millisecond or two), so the bounds are the least and the most
+        // over every sample from 0.12 s until the short-note allowance is long gone.
+        float Gain(double held) => ReleaseNoise.Gain(player.GetClip(4, c4)!.Data, note.Volume, note.CutoffHz, held, host.Audio.Played[1].Data);
+        var gains = Enumerable.Range((int)(0.12 * 48000) - 1, 24000).Select(i => Gain(i / 48000.0)).ToArray();
+        Assert.InRange(noiseOptions.Volume, 0.999f * gains.Min(), 1.001f * gains.Max());
+        Assert.InRange(noiseOptions.Volume, 1e-4f, 0.5f);
+        // A key whose note never sounded leaves nothing to squeak.
+        player.PGuitarSNoice(c4 + 1);
+        Assert.Equal(0f, host.Audio.Options[2].Volume);
+    }
 }

@@ -157,6 +157,55 @@ public sealed class ShapedMixerTests
         Assert.Equal(2, stacking.ActiveVoices);
     }
 
+    [Fact]
+    public void ANoteStruckAgainGivesWayOverItsTimeWithoutAStep()
+    {
+        // Two tones on one tag: the older gives way as the newer starts, the newer is untouched.
+        var mixer = new Mixer(Rate);
+        mixer.Play(Sine(220, 3, 0.3f), new PlayOptions(1f, Tag: 5, GiveWaySeconds: 0.05f));
+        var before = Left(mixer, 4800 + 77);
+        var other = new Mixer(Rate);
+        other.Play(Sine(330, 3, 0.2f), PlayOptions.Plain);
+        mixer.Play(Sine(330, 3, 0.2f), new PlayOptions(1f, Tag: 5, GiveWaySeconds: 0.05f));
+        var after = Left(mixer, 9600);
+        var alone = Left(other, 9600);
+        var old = after.Zip(alone, (a, b) => a - b).ToArray();
+        // Still sounding for a while (tens of milliseconds), gone by its time, never stepping.
+        Assert.True(Peak(old.AsSpan(0, 240)) > 0.3 * 0.3, "the old note stopped at once");
+        Assert.True(Peak(old.AsSpan(2400 + 2 * mixer.LimiterDelayFrames)) < 1e-4 * 0.3 * 1.5, "the old note rang on past its time");
+        Assert.True(LargestStep(before.AsSpan(before.Length - 100).ToArray().Concat(old).ToArray()) <= LargestStep(before.AsSpan(2400)) * 1.02);
+        Assert.Equal(1, mixer.ActiveVoices);
+    }
+
+    [Fact]
+    public void AClipsLayersSoundWithItAtTheirSharesAndATaggedReleaseTakesThemAll()
+    {
+        var main = Sine(220, 1, 0.2f).Data!;
+        var first = Sine(440, 1, 0.2f).Data!;
+        var second = Sine(660, 0.5, 0.2f).Data!;
+        var clip = new AudioClip("layered");
+        clip.SetData(main.WithLayers(first, second));
+        var mixer = new Mixer(Rate);
+        mixer.Play(clip, new PlayOptions(0.5f, Tag: 2, Weights: new LayerWeights(1f, -0.5f, 0.25f)));
+        var heard = Left(mixer, 2400);
+        Assert.Equal(3, mixer.ActiveVoices);
+        int d = mixer.LimiterDelayFrames;
+        for (int i = 100; i < 2000; i += 37)
+        {
+            float want = 0.5f * (main.FrameAt(i).Left - 0.5f * first.FrameAt(i).Left + 0.25f * second.FrameAt(i).Left);
+            Assert.Equal(want, heard[i + d], 4);
+        }
+        // Without weights the clip sounds alone; a share of 0 starts no voice.
+        var plain = new Mixer(Rate);
+        plain.Play(clip, new PlayOptions(1f));
+        plain.Play(clip, new PlayOptions(1f, Weights: new LayerWeights(1f, 0f, 0.5f)));
+        Left(plain, 256);
+        Assert.Equal(3, plain.ActiveVoices);
+        mixer.Release(2, 0.05f);
+        Left(mixer, 4800);
+        Assert.Equal(0, mixer.ActiveVoices);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(0f)]

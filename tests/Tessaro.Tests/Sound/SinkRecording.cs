@@ -13,14 +13,17 @@ internal sealed class SinkRecording : IDisposable
     private readonly Task reading;
     private float[]? samples;
 
-    public SinkRecording()
+    /// <summary>Records the default sink of the session's server, or of <paramref name="server"/>.</summary>
+    public SinkRecording(OwnSoundServer? server = null)
     {
-        recorder = Process.Start(new ProcessStartInfo("parec",
+        var psi = new ProcessStartInfo("parec",
             "-d @DEFAULT_MONITOR@ --format=float32le --rate=48000 --channels=1 --latency-msec=20 --raw")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-        })!;
+        };
+        server?.Aim(psi);
+        recorder = Process.Start(psi)!;
         reading = recorder.StandardOutput.BaseStream.CopyToAsync(recorded);
     }
 

@@ -54,7 +54,8 @@ public sealed class SoundFontTests : IDisposable
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
         // The held note decays over two seconds; its clip ends once it is 60 dB down, well before the cap.
         Assert.InRange(lib.Note(0, 48).Duration, 0.9, 2.5);
-        Assert.All(lib.StringNoises, n => Assert.True(n.IsReady && n.Duration > 0.3));
+        // The string noises are short squeaks.
+        Assert.All(lib.StringNoises, n => Assert.True(n.IsReady && n.Duration is > 0.05 and <= 0.25, $"{n.Name} lasts {n.Duration:F2} s"));
     }
 
     public static TheoryData<string, string> Broken => new()

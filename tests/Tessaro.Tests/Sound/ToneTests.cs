@@ -1,4 +1,6 @@
 using Tessaro.Notes;
+using Tessaro.Engine.Audio;
+using Tessaro.Keyboard;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
 using Tessaro.Sound.Synth;
@@ -10,7 +12,8 @@ namespace Tessaro.Tests.Sound;
 /// by themselves, even loudness along a smooth curve, tuning on the bank's curve, no tick at the
 /// start of a piano note.
 /// </summary>
-public sealed class ToneTests : IClassFixture<BanksFixture>
+[Collection(BanksCollection.Name)]
+public sealed class ToneTests
 {
     private readonly BanksFixture banks;
 
@@ -84,7 +87,7 @@ public sealed class ToneTests : IClassFixture<BanksFixture>
         {
             var clip = lib.Note(instrument * 2, key.Index);
             var mono = ClipFigures.Mono(clip.Data!);
-            var p = Partials.Measure(mono, clip.Data!.SampleRate / 10, clip.Data.SampleRate, key.Frequency, instrument == 0 ? 1e-4 : 0, stiff: instrument == 0);
+            var p = Partials.Measure(mono, clip.Data!.SampleRate / 10, clip.Data.SampleRate, key.Frequency, instrument != 1 ? 1e-4 : 0, stiff: instrument != 1);
             double cents = 1200 * Math.Log2(p.First / curve[key.Midi]);
             if (Math.Abs(cents) > 2)
                 wrong.Add($"{clip.Name}: {p.First:F2} Hz, {cents:+0.0;-0.0} cents from the curve's {curve[key.Midi]:F2} Hz");
@@ -97,6 +100,59 @@ public sealed class ToneTests : IClassFixture<BanksFixture>
         var lib = Bank(bank);
         var wrong = KeyTable.All.Select(k => lib.Note(0, k.Index)).Select(c => (c.Name, Db: ClipFigures.FirstSampleDb(c.Data!)))
             .Where(c => c.Db > -40).Select(c => $"{c.Name}: first sample {c.Db:F1} dB re peak").ToList();
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryBuiltInKeyLosesAtMost3DbInAMonoSum(int instrument) => AssertMonoSums("built-in", instrument);
+
+    [FluidTheory]
+    [MemberData(nameof(Instruments3))]
+    public void EveryFluidKeyLosesAtMost3DbInAMonoSum(int instrument) => AssertMonoSums("fluid", instrument);
+
+    private void AssertMonoSums(string bank, int instrument)
+    {
+        var lib = Bank(bank);
+        var wrong = new List<string>();
+        foreach (var key in KeyTable.All)
+        {
+            var d = lib.Note(instrument * 2, key.Index).Data!;
+            double loss = StereoFigures.MonoLossDb(ClipFigures.Channel(d, 0), ClipFigures.Channel(d, 1));
+            if (loss < -3)
+                wrong.Add($"{key.PitchName}: the mono sum loses {-loss:F1} dB (channels' correlation {StereoFigures.Correlation(ClipFigures.Channel(d, 0), ClipFigures.Channel(d, 1)):F2})");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData("built-in")]
+    [InlineData("fluid")]
+    public void ThePianosTuningRunsSmoothlyToTheTop(string bank)
+    {
+        if (bank == "fluid" && !Fluid.Present)
+            return;
+        // From A5 up the tuning is balanced against the octaves below: each key's first partial
+        // stays within 2 cents of the line through its two neighbours, to C8.
+        var lib = Bank(bank);
+        double Cents(int k)
+        {
+            var d = lib.Note(0, k).Data!;
+            var p = Partials.Measure(ClipFigures.Mono(d), d.SampleRate / 10, d.SampleRate, KeyTable.All[k].Frequency, 1e-4, stiff: true);
+            return StretchTuning.CentsFromEqual(p.First, k + 21);
+        }
+        var cents = Enumerable.Range(59, 29).Select(Cents).ToArray();
+        var wrong = new List<string>();
+        for (int i = 1; i < cents.Length - 1; i++)
+        {
+            double off = cents[i] - 0.5 * (cents[i - 1] + cents[i + 1]);
+            if (Math.Abs(off) > 2)
+                wrong.Add($"{KeyTable.All[59 + i].PitchName}: {cents[i]:+0.0;-0.0} cents, {off:+0.0;-0.0} from its neighbours' {cents[i - 1]:+0.0;-0.0} and {cents[i + 1]:+0.0;-0.0}");
+        }
+        // The top key continues the curve: its step from B7 within 2 cents of the step below it.
+        double top = cents[^1] - cents[^2], below = cents[^2] - cents[^3];
+        if (Math.Abs(top - below) > 2)
+            wrong.Add($"C8 steps {top:+0.0;-0.0} cents from B7 after a step of {below:+0.0;-0.0}");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
@@ -117,23 +173,38 @@ public sealed class ToneTests : IClassFixture<BanksFixture>
     }
 
     [Fact]
-    public void TheElectricPianosBarkGrowsWithTheStrikeOnEveryKey()
+    public void TheBuiltInElectricPianosBarkGrowsWithTheStrikeOnEveryKeyAndItsBassKeepsItsHarmonics()
     {
         const int rate = 48000;
-        var flat = new List<string>();
-        foreach (var key in KeyTable.All.Where(k => k.Frequency * 2 < 9000))
+        var lib = banks.BuiltIn;
+        float[] Played(int key, int velocity) => AppSound.Mono(MixerScript.Run(0.8, new (double, Action<Mixer>)[]
+            { (0, m => m.Play(lib.Note(2, key), AudioController.NoteOptions(key, velocity, false, AudioController.IsLayered(lib.Note(2, key))))) }));
+        var wrong = new List<string>();
+        foreach (var key in KeyTable.All.Where(k => k.Frequency * 3 < 12000))
         {
-            double Bark(double velocity)
+            double Bark(int velocity)
             {
-                var x = ElectricPianoSynth.Render(key.Midi, rate, out _, velocity);
-                var p = Partials.Measure(x, rate / 10, rate, key.Frequency, 0, stiff: false, maxPartials: 3);
+                var p = Partials.Measure(Played(key.Index, velocity), rate / 10, rate, key.Frequency, 0, stiff: false, maxPartials: 3);
                 return 10 * Math.Log10((p.Levels[1] + p.Levels[2] + 1e-30) / (p.Levels[0] + 1e-30));
             }
-            double soft = Bark(0.3), hard = Bark(1.0);
-            if (hard < soft + 6)
-                flat.Add($"{key.PitchName}: harmonics {soft:F1} dB under the fundamental struck softly, {hard:F1} dB struck hard");
+            double soft = Bark(10), mid = Bark(30), hard = Bark(127);
+            if (hard < mid + 12 || mid < soft + 2)
+                wrong.Add($"{key.PitchName}: harmonics {soft:F1} / {mid:F1} / {hard:F1} dB re the fundamental at velocity 10 / 30 / 127");
         }
-        Assert.True(flat.Count == 0, string.Join("\n", flat));
+        // Struck hard, C4's second and third harmonics stand near the recorded instrument's (8 and 12 dB down).
+        var c4 = Partials.Measure(Played(39, 127), rate / 10, rate, KeyTable.All[39].Frequency, 0, stiff: false, maxPartials: 3);
+        double h2 = 10 * Math.Log10(c4.Levels[1] / c4.Levels[0]), h3 = 10 * Math.Log10(c4.Levels[2] / c4.Levels[0]);
+        if (Math.Abs(h2 + 8) > 3 || Math.Abs(h3 + 12) > 3)
+            wrong.Add($"C4 struck hard: second harmonic {h2:F1} dB, third {h3:F1} dB re the fundamental");
+        // The lowest octave keeps harmonics a small speaker can play: a fair share of its sound above 220 Hz.
+        foreach (var key in KeyTable.All.Take(12))
+        {
+            var p = SpectralBalance.Power(Played(key.Index, 127), rate, 0, 0.5);
+            double above = SpectralBalance.AboveDb(p, rate, 220);
+            if (above < -20)
+                wrong.Add($"{key.PitchName}: only {above:F1} dB of its sound lies above 220 Hz");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 
     [Theory]

@@ -12,24 +12,23 @@ internal static class ClipFigures
     /// <summary>The clip as one channel: the mean of what it sends to the two outputs.</summary>
     public static float[] Mono(ClipData d)
     {
-        var mono = new float[d.Frames];
-        for (int i = 0; i < mono.Length; i++)
-        {
-            var (l, r) = d.FrameAt(i);
-            mono[i] = 0.5f * (l + r);
-        }
-        return mono;
+        var l = Channel(d, 0);
+        var r = Channel(d, 1);
+        for (int i = 0; i < l.Length; i++)
+            l[i] = 0.5f * (l[i] + r[i]);
+        return l;
     }
 
-    /// <summary>One output channel of the clip (0 left, 1 right).</summary>
-    public static float[] Channel(ClipData d, int channel)
+    /// <summary>One output channel of the clip (0 left, 1 right), as the mixer plays it at volume 1; its first <paramref name="frames"/> at most.</summary>
+    public static float[] Channel(ClipData d, int channel, int frames = int.MaxValue)
     {
-        var x = new float[d.Frames];
-        for (int i = 0; i < x.Length; i++)
-        {
-            var (l, r) = d.FrameAt(i);
-            x[i] = channel == 0 ? l : r;
-        }
+        var pcm = d.Samples;
+        int n = Math.Min(frames, d.Frames), ch = d.Channels;
+        float gain = (channel == 0 ? d.GainLeft : d.GainRight) / 32767f;
+        int offset = ch == 2 ? channel : 0;
+        var x = new float[n];
+        for (int i = 0; i < n; i++)
+            x[i] = pcm[i * ch + offset] * gain;
         return x;
     }
 
@@ -37,20 +36,21 @@ internal static class ClipFigures
     public static double Loudness(ClipData d)
     {
         int frames = (int)(Analysis.Loudness.WindowSeconds * d.SampleRate);
-        return Analysis.Loudness.ToLufs(Analysis.Loudness.MeanSquare(Channel(d, 0), d.SampleRate, frames)
-            + Analysis.Loudness.MeanSquare(Channel(d, 1), d.SampleRate, frames));
+        return Analysis.Loudness.ToLufs(Analysis.Loudness.MeanSquare(Channel(d, 0, frames), d.SampleRate, frames)
+            + Analysis.Loudness.MeanSquare(Channel(d, 1, frames), d.SampleRate, frames));
     }
 
     /// <summary>The largest output sample.</summary>
     public static float Peak(ClipData d)
     {
-        float peak = 0;
-        for (int i = 0; i < d.Frames; i++)
+        var pcm = d.Samples;
+        int left = 0, right = 0;
+        for (int i = 0; i < pcm.Length; i += d.Channels)
         {
-            var (l, r) = d.FrameAt(i);
-            peak = Math.Max(peak, Math.Max(Math.Abs(l), Math.Abs(r)));
+            left = Math.Max(left, Math.Abs((int)pcm[i]));
+            right = Math.Max(right, Math.Abs((int)pcm[i + d.Channels - 1]));
         }
-        return peak;
+        return Math.Max(left * Math.Abs(d.GainLeft), right * Math.Abs(d.GainRight)) / 32767f;
     }
 
     /// <summary>The clip's first sample against its peak, in dB: a full-level first sample is a click.</summary>
@@ -67,12 +67,11 @@ internal static class ClipFigures
     public static double EndLevelDb(ClipData d)
     {
         int from = Math.Max(0, d.Frames - 60 * d.SampleRate / 1000), to = Math.Max(from, d.Frames - 10 * d.SampleRate / 1000);
+        var l = Channel(d, 0);
+        var r = Channel(d, 1);
         float m = 0;
         for (int i = from; i < to; i++)
-        {
-            var (l, r) = d.FrameAt(i);
-            m = Math.Max(m, Math.Max(Math.Abs(l), Math.Abs(r)));
-        }
+            m = Math.Max(m, Math.Max(Math.Abs(l[i]), Math.Abs(r[i])));
         return Db(m / Peak(d));
     }
 

@@ -58,7 +58,10 @@ internal sealed class Partials
             double width = pass == 0 ? 0.03 : 0.012;
             Array.Fill(freqs, double.NaN);
             Array.Clear(levels);
-            for (int n = 1; n <= maxPartials; n++)
+            // The first pass reads only the low partials, where a wrong guess of the stiffness
+            // misplaces a partial least; the fit from them places the higher ones for the next.
+            int count = pass == 0 ? Math.Min(maxPartials, 6) : maxPartials;
+            for (int n = 1; n <= count; n++)
             {
                 double fn = n * f0 * Math.Sqrt(1 + b * n * n);
                 if (fn > limit)

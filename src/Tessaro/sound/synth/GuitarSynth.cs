@@ -6,14 +6,16 @@ namespace Tessaro.Sound.Synth;
 /// bright, and a second-order all-pass for the fraction of a sample that tunes the loop exactly
 /// and keeps its partials harmonic. The pluck is the string's velocity pulse for a pick near the
 /// bridge, rounded by the pick; two slightly detuned polarisations give the string's double decay;
-/// a bank of resonators adds the wooden body's air and plate modes.
+/// a bank of resonators adds the wooden body's air and plate modes and its top's treble ring.
 /// </summary>
 internal static class GuitarSynth
 {
-    // Body modes of a flat-top guitar: air cavity, top plate and higher plate modes (Hz, Q, level).
+    // Body modes of a flat-top guitar: air cavity, top plate and higher plate modes, and the top's
+    // broad ring from 2.5 to 5 kHz that gives a steel string its sparkle (Hz, Q, level).
     private static readonly (double F, double Q, double Gain)[] BodyModes =
     {
         (102, 14, 1.3), (198, 18, 1.0), (285, 12, 0.5), (410, 16, 0.45), (560, 20, 0.3), (840, 18, 0.25), (1250, 12, 0.18),
+        (2700, 3, 2.25), (3800, 3.5, 1.75), (5200, 3, 1.0),
     };
 
     public static float[] Render(int midi, int sampleRate, out int length)
@@ -24,8 +26,11 @@ internal static class GuitarSynth
         // Steel strings ring long in the bass and still well over a second at the top of the neck.
         double t60 = Math.Clamp(7.0 * Math.Pow(f0 / 82.0, -0.42), 2.2, 9.0);
         var noise = new NoiseSource(midi + 1000);
-        String(output, f0, t60, 0.72, sampleRate, ref noise);
-        String(output, f0 * Math.Pow(2, 0.8 / 1200), t60 * 0.55, 0.28, sampleRate, ref noise);
+        // Each string is plucked its own way, up or down, so a chord's plucks do not all peak in
+        // the same direction in the same sample as one struck by a machine would.
+        double stroke = Stroke.Sign(midi);
+        String(output, f0, t60, 0.72 * stroke, sampleRate, ref noise);
+        String(output, f0 * Math.Pow(2, 0.8 / 1200), t60 * 0.55, 0.28 * stroke, sampleRate, ref noise);
 
         var body = new Resonator[BodyModes.Length];
         for (int m = 0; m < body.Length; m++)
@@ -71,17 +76,24 @@ internal static class GuitarSynth
         var excite = new double[burst];
         double position = 0.125;
         int wide = Math.Max(1, (int)Math.Round(burst * position));
-        double cutoff = Math.Min(0.42 * sampleRate, 3000 + 1.2 * f0);
+        double cutoff = Math.Min(0.42 * sampleRate, 1000 + 18 * f0);
         double lp = Math.Exp(-2 * Math.PI * cutoff / sampleRate);
         double s1 = 0, s2 = 0, mean = 0;
-        for (int i = 0; i < burst; i++)
+        // The pulse is rounded as the periodic swing it is: the low-pass runs over two periods and
+        // the second is kept.
+        var round = new double[2 * burst];
+        for (int i = 0; i < round.Length; i++)
         {
             // A little of the pick's scrape on the winding, far under the tone.
-            double v = (i < wide ? 1 - position : -position) + 0.02 * noise.Next();
+            double v = (i % burst < wide ? 1 - position : -position) + 0.02 * noise.Next();
             s1 = (1 - lp) * v + lp * s1;
             s2 = (1 - lp) * s1 + lp * s2;
-            excite[i] = s2;
-            mean += s2;
+            round[i] = s2;
+        }
+        for (int i = 0; i < burst; i++)
+        {
+            excite[i] = round[burst + i];
+            mean += excite[i];
         }
         mean /= burst;
         // A ramp over the first quarter millisecond, so the note does not open with a step.

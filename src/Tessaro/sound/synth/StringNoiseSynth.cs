@@ -9,8 +9,8 @@ internal static class StringNoiseSynth
 {
     public static float[] Render(int index, int sampleRate, out int length)
     {
-        double duration = 0.16 + 0.04 * (index % 3);
-        length = (int)((duration + 0.08) * sampleRate);
+        double duration = Instruments.NoiseSeconds(index) - 0.04;
+        length = (int)((duration + 0.04) * sampleRate);
         var output = new double[length];
         var noise = new NoiseSource(500 + index);
         double rateStart = 520 + 140 * index;

@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Fonts;
 
 /// <summary>
 /// How text is set, shared by the hosts that draw it and the layouts that size boxes for it: the

@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Fonts;
 
 /// <summary>
 /// Measures text without a window from the advance widths in the same TrueType files the host

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Fonts;
 
 /// <summary>
 /// The horizontal advance of every character of a TrueType face, read from its character map

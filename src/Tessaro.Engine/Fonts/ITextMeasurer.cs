@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Fonts;
 
 /// <summary>
 /// Measures text as the host draws it: the width of one line in the same units as the font size

@@ -1,4 +1,4 @@
-namespace Tessaro.Engine;
+namespace Tessaro.Engine.Fonts;
 
 /// <summary>
 /// Where the app's faces are looked for: DejaVu Sans in the usual places, else another TrueType
