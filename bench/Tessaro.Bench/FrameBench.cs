@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Tessaro.Desktop;
 using Tessaro.Desktop.Graphics;
-using Tessaro.Desktop.Tour;
+using Tessaro.Desktop.Native;
+using Tessaro.Tour;
+using Tessaro.Desktop;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Midi;
@@ -16,7 +17,7 @@ namespace Tessaro.Bench;
 /// it (by part of the scene and by kind of drawing), a frame of one key change step by step, and
 /// the copies a kept frame could take to the screen (a blit, a textured quad).
 /// </summary>
-internal static partial class FrameBench
+internal static class FrameBench
 {
     private const int Width = 1920, Height = 1080, Repeats = 30;
 
@@ -29,7 +30,7 @@ internal static partial class FrameBench
             Console.WriteLine("frame: skipped, " + why);
             return;
         }
-        setenv("DISPLAY", display.Name, 1);
+        Libc.SetEnv("DISPLAY", display.Name, 1);
         using var window = new DesktopWindow(Width, Height, Console.Error, hidden: false, FrameMode.Regions);
         string threads = Environment.GetEnvironmentVariable(SoftwareRasterizer.Variable) is { } n ? $"{SoftwareRasterizer.Variable}={n}" : $"software GL threads {SoftwareRasterizer.Threads} (the app's own choice)";
         Console.WriteLine($"  frames kept as: {window.Mode}; {threads}");
@@ -71,7 +72,7 @@ internal static partial class FrameBench
             Raylib.BeginDrawing();
             renderer.DrawRegion(items, new PixelRect(0, 0, Width, Height), Height);
             Rlgl.DrawRenderBatchActive();
-            glFinish();
+            LibGL.Finish();
         }, () => Raylib.SwapScreenBuffer());
         Console.WriteLine($"  {"whole frame as the window draws it",-40} {drawn,7:F2} ms");
         foreach (var (name, only) in passes)
@@ -80,7 +81,7 @@ internal static partial class FrameBench
             {
                 Raylib.BeginDrawing();
                 renderer.Draw(game, only);
-                glFinish();
+                LibGL.Finish();
             }, () => Raylib.SwapScreenBuffer());
             Console.WriteLine($"  {name,-40} {ms,7:F2} ms");
         }
@@ -103,7 +104,7 @@ internal static partial class FrameBench
             double p0 = Cpu(), t0 = ThreadCpu();
             game.Frame(1f / 60f);
             window.Frames.Draw(game, Width, Height, exposed: false, always: false, drawn: null);
-            glFinish();
+            LibGL.Finish();
             if (i % 2 == 0)
             {
                 all[i / 2] = (Cpu() - p0) * 1000;
@@ -135,7 +136,7 @@ internal static partial class FrameBench
                 Raylib.BeginScissorMode(key.X, key.Y, key.Width, key.Height);
                 renderer.DrawOne(item);
                 Raylib.EndScissorMode();
-                glFinish();
+                LibGL.Finish();
             }, () => Raylib.SwapScreenBuffer());
             string path = item.Object.Name;
             for (var p = item.Object.Parent; p != null; p = p.Parent)
@@ -147,7 +148,7 @@ internal static partial class FrameBench
             Raylib.BeginDrawing();
             renderer.DrawRegion(items, key, Height);
             Rlgl.DrawRenderBatchActive();
-            glFinish();
+            LibGL.Finish();
         }, () => Raylib.SwapScreenBuffer());
         Console.WriteLine($"    the region as drawn (in parts under the covers)                {region,6:F2} ms");
         game.Services.Resolve<MidiKeys>().Release(62);
@@ -162,9 +163,9 @@ internal static partial class FrameBench
             Raylib.BeginDrawing();
             Rlgl.BindFramebuffer(0x8CA8, frame.Id);
             Rlgl.BindFramebuffer(0x8CA9, 0);
-            rlBlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, 0x4000);
+            RaylibNative.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, 0x4000);
             Rlgl.BindFramebuffer(0x8D40, 0);
-            glFinish();
+            LibGL.Finish();
         }, () => Raylib.SwapScreenBuffer());
         double quad = Median(() =>
         {
@@ -174,14 +175,14 @@ internal static partial class FrameBench
             Raylib.DrawTextureRec(frame.Texture, new Rectangle(0, 0, Width, -Height), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
-            glFinish();
+            LibGL.Finish();
         }, () => Raylib.SwapScreenBuffer());
         double clear = Median(() =>
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             Rlgl.DrawRenderBatchActive();
-            glFinish();
+            LibGL.Finish();
         }, () => Raylib.SwapScreenBuffer());
         Console.WriteLine($"  a kept {Width}x{Height} frame to the drawing buffer: blit {blit:F2} ms, one textured quad {quad:F2} ms (a clear of the window {clear:F2} ms)");
         Raylib.UnloadRenderTexture(frame);
@@ -192,7 +193,7 @@ internal static partial class FrameBench
         var t = new double[Repeats];
         for (int i = 0; i < Repeats; i++)
         {
-            glFinish();
+            LibGL.Finish();
             double c0 = Cpu();
             measured();
             t[i] = (Cpu() - c0) * 1000;
@@ -208,26 +209,7 @@ internal static partial class FrameBench
 
     private static double Clock(int id)
     {
-        clock_gettime(id, out var ts);
-        return ts.Sec + ts.Nsec * 1e-9;
+        Libc.ClockGetTime(id, out var ts);
+        return ts.Seconds + ts.Nanoseconds * 1e-9;
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Timespec
-    {
-        public long Sec;
-        public long Nsec;
-    }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc")]
-    private static partial int clock_gettime(int clock, out Timespec ts);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glFinish();
-
-    [LibraryImport("raylib")]
-    private static partial void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Keyboard;
 using Tessaro.Notes;
 using Tessaro.Sound;

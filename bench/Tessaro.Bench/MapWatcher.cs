@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Bench;
 
@@ -18,8 +19,8 @@ internal sealed unsafe class MapWatcher : IDisposable
     public MapWatcher(string displayName)
     {
         session = new XSession(displayName);
-        X11Native.SelectInput(session.Handle, session.Root, (nint)X11Native.SubstructureNotifyMask);
-        X11Native.Sync(session.Handle, 0);
+        LibX11.SelectInput(session.Handle, session.Root, (nint)LibX11.SubstructureNotifyMask);
+        LibX11.Sync(session.Handle, 0);
         thread = new Thread(Watch) { IsBackground = true, Priority = ThreadPriority.AboveNormal, Name = "map watcher" };
         thread.Start();
     }
@@ -29,15 +30,15 @@ internal sealed unsafe class MapWatcher : IDisposable
         var ev = stackalloc long[24];
         while (!stop)
         {
-            if (X11Native.Pending(session.Handle) == 0)
+            if (LibX11.Pending(session.Handle) == 0)
             {
                 Thread.Sleep(TimeSpan.FromMicroseconds(500));
                 continue;
             }
-            X11Native.NextEvent(session.Handle, ev);
+            LibX11.NextEvent(session.Handle, ev);
             long at = Stopwatch.GetTimestamp();
             // XMapEvent: int type; unsigned long serial; Bool send_event; Display *display; Window event; Window window; ...
-            if ((int)ev[0] == X11Native.MapNotify)
+            if ((int)ev[0] == LibX11.MapNotify)
             {
                 lock (mapped)
                     mapped.Add(((nint)ev[5], at));

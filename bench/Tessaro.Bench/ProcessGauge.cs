@@ -1,12 +1,13 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Bench;
 
 /// <summary>CPU time and resident memory of a running process, read from /proc.</summary>
-internal static partial class ProcessGauge
+internal static class ProcessGauge
 {
-    private static readonly double TicksPerSecond = sysconf(2); // _SC_CLK_TCK
+    private static readonly double TicksPerSecond = Libc.SysConf(2); // _SC_CLK_TCK
 
     /// <summary>User plus system CPU seconds the process (all its threads) has used so far; NaN when it is gone.</summary>
     public static double CpuSeconds(int pid)
@@ -53,7 +54,4 @@ internal static partial class ProcessGauge
             cts.Token.WaitHandle.WaitOne();
         return (CpuSeconds(pid) - cpu0) / wall.Elapsed.TotalSeconds;
     }
-
-    [LibraryImport("libc")]
-    private static partial long sysconf(int name);
 }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Tessaro.Ads;
 using Tessaro.Ads.Sdk;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Bench;
 
@@ -35,13 +36,13 @@ internal sealed unsafe class SinkTimeline : IDisposable
     public static SinkTimeline? TryStart(string server, string sink, out string? why)
     {
         why = null;
-        var sampleSpec = new PulseSimpleNative.SampleSpec { Format = PulseSimpleNative.Float32Le, Rate = Rate, Channels = 1 };
-        var attr = new PulseSimpleNative.BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = Fragment * 4 };
+        var sampleSpec = new LibPulse.SampleSpec { Format = LibPulse.SampleFloat32Le, Rate = Rate, Channels = 1 };
+        var attr = new LibPulse.BufferAttr { MaxLength = uint.MaxValue, TLength = uint.MaxValue, PreBuf = uint.MaxValue, MinReq = uint.MaxValue, FragSize = Fragment * 4 };
         int error;
         nint s;
         try
         {
-            s = PulseSimpleNative.New(server, "tessaro-bench", PulseSimpleNative.Record, sink + ".monitor", "monitor", &sampleSpec, null, &attr, &error);
+            s = LibPulseSimple.New(server, "tessaro-bench", LibPulseSimple.Record, sink + ".monitor", "monitor", &sampleSpec, null, &attr, &error);
         }
         catch (DllNotFoundException)
         {
@@ -65,11 +66,11 @@ internal sealed unsafe class SinkTimeline : IDisposable
             int error;
             int r;
             fixed (float* p = buffer)
-                r = PulseSimpleNative.Read(stream, p, Fragment * 4, &error);
+                r = LibPulseSimple.Read(stream, p, Fragment * 4, &error);
             if (r < 0)
                 return;
             double now = Seconds(Stopwatch.GetTimestamp());
-            double latency = PulseSimpleNative.GetLatency(stream, &error) / 1e6;
+            double latency = LibPulseSimple.GetLatency(stream, &error) / 1e6;
             total += Fragment;
             lock (gate)
             {
@@ -165,6 +166,6 @@ internal sealed unsafe class SinkTimeline : IDisposable
     {
         stop = true;
         reader.Join(2000);
-        PulseSimpleNative.Free(stream);
+        LibPulseSimple.Free(stream);
     }
 }

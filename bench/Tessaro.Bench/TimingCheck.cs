@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Bench;
 
@@ -17,10 +18,10 @@ internal static unsafe class TimingCheck
         if (timeline == null)
             return null;
         const int rate = SinkTimeline.Rate, block = 96;
-        var sampleSpec = new PulseSimpleNative.SampleSpec { Format = PulseSimpleNative.Float32Le, Rate = rate, Channels = 1 };
-        var attr = new PulseSimpleNative.BufferAttr { MaxLength = uint.MaxValue, TLength = 480 * 4, PreBuf = uint.MaxValue, MinReq = block * 4, FragSize = uint.MaxValue };
+        var sampleSpec = new LibPulse.SampleSpec { Format = LibPulse.SampleFloat32Le, Rate = rate, Channels = 1 };
+        var attr = new LibPulse.BufferAttr { MaxLength = uint.MaxValue, TLength = 480 * 4, PreBuf = uint.MaxValue, MinReq = block * 4, FragSize = uint.MaxValue };
         int error;
-        nint s = PulseSimpleNative.New(stage.Sound.Address, "tessaro-bench", PulseSimpleNative.Playback, "out", "known tone", &sampleSpec, null, &attr, &error);
+        nint s = LibPulseSimple.New(stage.Sound.Address, "tessaro-bench", LibPulseSimple.Playback, "out", "known tone", &sampleSpec, null, &attr, &error);
         if (s == 0)
         {
             why = $"no playback stream (error {error})";
@@ -40,24 +41,24 @@ internal static unsafe class TimingCheck
                 if (clock.Elapsed.TotalSeconds >= nextTone)
                 {
                     long at = Stopwatch.GetTimestamp();
-                    double expected = PulseSimpleNative.GetLatency(s, &error) / 1000.0;
+                    double expected = LibPulseSimple.GetLatency(s, &error) / 1000.0;
                     fixed (float* p = tone)
-                        PulseSimpleNative.Write(s, p, (nuint)(tone.Length * 4), &error);
+                        LibPulseSimple.Write(s, p, (nuint)(tone.Length * 4), &error);
                     sent.Add((at, expected));
                     nextTone = clock.Elapsed.TotalSeconds + 0.25 + rng.NextDouble() * 0.1;
                 }
                 fixed (float* p = silence)
-                    PulseSimpleNative.Write(s, p, block * 4, &error);
+                    LibPulseSimple.Write(s, p, block * 4, &error);
             }
             for (int i = 0; i < rate / 2 / block; i++)
             {
                 fixed (float* p = silence)
-                    PulseSimpleNative.Write(s, p, block * 4, &error);
+                    LibPulseSimple.Write(s, p, block * 4, &error);
             }
         }
         finally
         {
-            PulseSimpleNative.Free(s);
+            LibPulseSimple.Free(s);
         }
         var heard = HeardPresses.Latencies(timeline, sent.Select(t => t.At).ToArray());
         if (heard.Any(h => h == null))

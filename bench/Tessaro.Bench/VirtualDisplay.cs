@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Bench;
 
@@ -52,10 +53,10 @@ internal sealed class VirtualDisplay : IDisposable
             // The socket exists before the server accepts clients; wait until a client gets in.
             while (wait.Elapsed < TimeSpan.FromSeconds(10))
             {
-                nint d = X11Native.OpenDisplay(":" + n);
+                nint d = LibX11.OpenDisplay(":" + n);
                 if (d != 0)
                 {
-                    X11Native.CloseDisplay(d);
+                    LibX11.CloseDisplay(d);
                     return new VirtualDisplay(p, ":" + n);
                 }
                 Thread.Sleep(20);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Bench;
 
@@ -19,14 +20,14 @@ internal sealed unsafe class XSession : IDisposable
     {
         if (Interlocked.Exchange(ref initialised, 1) == 0)
         {
-            X11Native.InitThreads();
+            LibX11.InitThreads();
             // The default handler ends the process on a BadWindow from a window that went away meanwhile.
-            X11Native.SetErrorHandler(&IgnoreError);
+            LibX11.SetErrorHandler(&IgnoreError);
         }
-        display = X11Native.OpenDisplay(name);
+        display = LibX11.OpenDisplay(name);
         if (display == 0)
             throw new InvalidOperationException("cannot open display " + name);
-        root = X11Native.DefaultRootWindow(display);
+        root = LibX11.DefaultRootWindow(display);
     }
 
     /// <summary>The root window.</summary>
@@ -41,56 +42,56 @@ internal sealed unsafe class XSession : IDisposable
     /// <summary>WM_NAME of a window, or null.</summary>
     public string? NameOf(nint window)
     {
-        if (X11Native.FetchName(display, window, out nint name) == 0 || name == 0)
+        if (LibX11.FetchName(display, window, out nint name) == 0 || name == 0)
             return null;
         string? s = Marshal.PtrToStringUTF8(name);
-        X11Native.Free(name);
+        LibX11.Free(name);
         return s;
     }
 
     /// <summary>Whether the window is viewable.</summary>
     public bool IsViewable(nint window)
     {
-        X11Native.WindowAttributes a;
-        return X11Native.GetWindowAttributes(display, window, &a) != 0 && a.MapState == X11Native.IsViewable;
+        LibX11.WindowAttributes a;
+        return LibX11.GetWindowAttributes(display, window, &a) != 0 && a.MapState == LibX11.IsViewable;
     }
 
     /// <summary>The window's size and its top-left corner on the screen.</summary>
     public (int X, int Y, int Width, int Height) Geometry(nint window)
     {
-        X11Native.WindowAttributes a;
-        if (X11Native.GetWindowAttributes(display, window, &a) == 0)
+        LibX11.WindowAttributes a;
+        if (LibX11.GetWindowAttributes(display, window, &a) == 0)
             return (0, 0, 0, 0);
-        X11Native.TranslateCoordinates(display, window, root, 0, 0, out int x, out int y, out _);
+        LibX11.TranslateCoordinates(display, window, root, 0, 0, out int x, out int y, out _);
         return (x, y, a.Width, a.Height);
     }
 
     /// <summary>The colour at a screen point as 0xRRGGBB (24-bit TrueColor screens).</summary>
     public uint Pixel(int x, int y)
     {
-        nint image = X11Native.GetImage(display, root, x, y, 1, 1, nuint.MaxValue, X11Native.ZPixmap);
+        nint image = LibX11.GetImage(display, root, x, y, 1, 1, nuint.MaxValue, LibX11.ZPixmap);
         if (image == 0)
             return 0;
-        uint p = (uint)X11Native.GetPixel(image, 0, 0) & 0xFFFFFF;
-        X11Native.DestroyImage(image);
+        uint p = (uint)LibX11.GetPixel(image, 0, 0) & 0xFFFFFF;
+        LibX11.DestroyImage(image);
         return p;
     }
 
     /// <summary>Moves the pointer to a screen point.</summary>
     public long MoveTo(int x, int y)
     {
-        X11Native.FakeMotionEvent(display, -1, x, y, 0);
-        X11Native.Sync(display, 0);
+        LibXtst.FakeMotionEvent(display, -1, x, y, 0);
+        LibX11.Sync(display, 0);
         return Stopwatch.GetTimestamp();
     }
 
     /// <summary>Presses (or releases) the left button; returns when the server has taken it.</summary>
     public long Button(bool press)
     {
-        X11Native.FakeButtonEvent(display, 1, press ? 1 : 0, 0);
-        X11Native.Sync(display, 0);
+        LibXtst.FakeButtonEvent(display, 1, press ? 1 : 0, 0);
+        LibX11.Sync(display, 0);
         return Stopwatch.GetTimestamp();
     }
 
-    public void Dispose() => X11Native.CloseDisplay(display);
+    public void Dispose() => LibX11.CloseDisplay(display);
 }

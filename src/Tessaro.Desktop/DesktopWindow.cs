@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessaro.Desktop.Graphics;
 using Tessaro.Desktop.Input;
+using Tessaro.Desktop.Native;
 using Tessaro.Engine;
 
 namespace Tessaro.Desktop;
@@ -19,11 +20,11 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>How often frames run at rest, when nothing moves: timers and countdowns still advance.</summary>
     internal const double RestInterval = 0.1;
 
-    private static volatile GlfwNative? wakeable;
+    private static volatile Glfw? wakeable;
     private readonly SceneRenderer renderer;
     private readonly FrameComposer composer;
     private readonly InputReader input = new();
-    private readonly GlfwNative? glfw;
+    private readonly Glfw? glfw;
     private readonly EventReader? events;
     private readonly List<InputEvent> arrived = new();
     private readonly List<char> typed = new();
@@ -63,7 +64,7 @@ public sealed class DesktopWindow : IDisposable
         RaylibLog.Install(errors);
         SoftwareRasterizer.LimitThreads();
         Raylib.SetConfigFlags(flags);
-        glfw = GlfwNative.TryLoad(out var problem);
+        glfw = Glfw.TryLoad(out var problem);
         // The display answered the probe, but it may have gone since, and Raylib does not check.
         if (glfw != null && StartWindowing(glfw) is { } failed)
         {
@@ -370,7 +371,7 @@ public sealed class DesktopWindow : IDisposable
     /// Starts the windowing library, trying again for a moment: an X server whose last client has
     /// just left starts afresh and turns new clients away until it has.
     /// </summary>
-    private static string? StartWindowing(GlfwNative glfw)
+    private static string? StartWindowing(Glfw glfw)
     {
         string? failed = null;
         for (int attempt = 0; attempt < 5; attempt++)

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop;
 
@@ -50,7 +51,7 @@ internal static class DisplayProbe
         lock (XlibGate)
         {
             if (held != IntPtr.Zero)
-                XCloseDisplay(held);
+                LibX11.CloseDisplay(held);
             held = IntPtr.Zero;
         }
     }
@@ -63,14 +64,14 @@ internal static class DisplayProbe
             {
                 // Xlib must be told it is used from several threads before any other call to it;
                 // the windowing library asks for that too, but only after this probe.
-                XInitThreads();
-                IntPtr display = XOpenDisplay(name);
+                LibX11.InitThreads();
+                IntPtr display = LibX11.OpenDisplay(name);
                 if (display == IntPtr.Zero)
                     return false;
                 if (hold && held == IntPtr.Zero)
                     held = display;
                 else
-                    XCloseDisplay(display);
+                    LibX11.CloseDisplay(display);
                 return true;
             }
         }
@@ -97,13 +98,4 @@ internal static class DisplayProbe
             return false;
         }
     }
-
-    [DllImport("libX11.so.6")]
-    private static extern IntPtr XOpenDisplay(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XInitThreads();
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(IntPtr display);
 }

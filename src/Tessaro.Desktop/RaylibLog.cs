@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop;
 
@@ -98,7 +99,7 @@ internal static unsafe class RaylibLog
     {
         const int size = 1024;
         byte* buffer = stackalloc byte[size];
-        int n = vsnprintf(buffer, size, format, args);
+        int n = Libc.Vsnprintf(buffer, size, format, args);
         if (n < 0)
             return;
         var message = Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
@@ -127,7 +128,4 @@ internal static unsafe class RaylibLog
             // A closed standard error must not take the app down from inside a native call.
         }
     }
-
-    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 }

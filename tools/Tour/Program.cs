@@ -1,5 +1,5 @@
 using Tessaro.Desktop;
-using Tessaro.Desktop.Tour;
+using Tessaro.Tour;
 
 namespace Tessaro.Tour;
 

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine.Audio;
 
@@ -32,7 +33,7 @@ internal static class AudioWarmup
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only under the JIT, on the untrimmed assemblies; a type it cannot see is left to its first call.")]
     private static void CompileStreamCode()
     {
-        foreach (var type in new[] { typeof(PulseStreamOutput), typeof(PulseSimpleOutput), typeof(BufferPolicy), typeof(ThreadPriorities), typeof(PulseAsyncNative), typeof(PulseNative) })
+        foreach (var type in new[] { typeof(PulseStreamOutput), typeof(PulseSimpleOutput), typeof(BufferPolicy), typeof(ThreadPriorities), typeof(LibPulse), typeof(LibPulseSimple) })
             PrepareAll(type);
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {

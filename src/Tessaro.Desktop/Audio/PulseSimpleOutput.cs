@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Desktop.Platform;
 using Tessaro.Engine.Audio;
 
@@ -72,22 +73,22 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
     public static PulseSimpleOutput? TryOpen(Mixer mixer, int periodFrames, out string error)
     {
         uint frameBytes = 2 * sizeof(float);
-        var format = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
+        var format = new LibPulse.SampleSpec { Format = LibPulse.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
         // Two periods in flight: one the server is playing, one waiting. The server asks for more
         // a period at a time and starts playing as soon as the first period has arrived.
-        var attr = new PulseNative.BufferAttr
+        var attr = new LibPulse.BufferAttr
         {
-            MaxLength = PulseNative.ServerDefault,
+            MaxLength = LibPulse.ServerDefault,
             TLength = (uint)(2 * periodFrames) * frameBytes,
             PreBuf = (uint)periodFrames * frameBytes,
             MinReq = (uint)periodFrames * frameBytes,
-            FragSize = PulseNative.ServerDefault,
+            FragSize = LibPulse.ServerDefault,
         };
         int code = 0;
-        nint h = PulseNative.SimpleNew(null, "Tessaro", PulseNative.StreamPlayback, null, "Piano", &format, null, &attr, &code);
+        nint h = LibPulseSimple.New(null, "Tessaro", LibPulseSimple.Playback, null, "Piano", &format, null, &attr, &code);
         if (h == 0)
         {
-            error = PulseNative.Describe(code);
+            error = LibPulse.Describe(code);
             return null;
         }
         error = "";
@@ -118,8 +119,8 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
         if (!thread.Join(TimeSpan.FromSeconds(2)) || handle == 0)
             return;
         int code = 0;
-        PulseNative.SimpleFlush(handle, &code);
-        PulseNative.SimpleFree(handle);
+        LibPulseSimple.Flush(handle, &code);
+        LibPulseSimple.Free(handle);
         handle = 0;
     }
 
@@ -149,12 +150,12 @@ internal sealed unsafe class PulseSimpleOutput : IDeviceStream
                     span.Clear();
                 }
                 int code = 0;
-                if (PulseNative.SimpleWrite(h, data, bytes, &code) < 0)
+                if (LibPulseSimple.Write(h, data, bytes, &code) < 0)
                 {
                     failed = true;
                     return;
                 }
-                ulong us = PulseNative.SimpleGetLatency(h, &code);
+                ulong us = LibPulseSimple.GetLatency(h, &code);
                 Volatile.Write(ref latency, us == ulong.MaxValue ? -1 : (long)us);
                 Volatile.Write(ref allocated, GC.GetAllocatedBytesForCurrentThread());
                 Volatile.Write(ref compiled, System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true));

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Tessaro.Engine.Audio;
+using Tessaro.Desktop.Native;
 using Tessaro.Desktop.Platform;
-using static Tessaro.Desktop.Audio.PulseAsyncNative;
+using Tessaro.Engine.Audio;
+using static Tessaro.Desktop.Native.LibPulse;
 
 namespace Tessaro.Desktop.Audio;
 
@@ -141,23 +142,23 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         nint user = GCHandle.ToIntPtr(self);
         ContextSetStateCallback(context, &OnContextState, user);
         if (ContextConnect(context, null, 0, null) < 0)
-            return PulseNative.Describe(ContextErrno(context));
+            return LibPulse.Describe(ContextErrno(context));
         if (MainloopStart(mainloop) < 0)
             return "the main loop did not start";
         if (!WaitFor(() => ContextGetState(context), ContextReady, ContextFailed, ContextTerminated))
-            return Locked(() => PulseNative.Describe(ContextErrno(context)));
+            return Locked(() => LibPulse.Describe(ContextErrno(context)));
 
-        var sampleSpec = new PulseNative.SampleSpec { Format = PulseNative.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
+        var sampleSpec = new LibPulse.SampleSpec { Format = LibPulse.SampleFloat32Le, Rate = (uint)mixer.SampleRate, Channels = 2 };
         uint period = (uint)periodFrames * FrameBytes;
         // Two periods in flight: one the server is playing, one waiting; the server asks for more a
         // period at a time and starts as soon as one period has arrived.
-        var attr = new PulseNative.BufferAttr
+        var attr = new LibPulse.BufferAttr
         {
-            MaxLength = PulseNative.ServerDefault,
+            MaxLength = LibPulse.ServerDefault,
             TLength = (uint)(StartSteps * StepPeriods) * period,
             PreBuf = period,
             MinReq = period,
-            FragSize = PulseNative.ServerDefault,
+            FragSize = LibPulse.ServerDefault,
         };
         string result = "";
         MainloopLock(mainloop);
@@ -166,7 +167,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
             stream = StreamNew(context, "Piano", &sampleSpec, null);
             if (stream == 0)
             {
-                result = PulseNative.Describe(ContextErrno(context));
+                result = LibPulse.Describe(ContextErrno(context));
             }
             else
             {
@@ -175,7 +176,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
                 StreamSetUnderflowCallback(stream, &OnUnderflow, user);
                 int flags = AdjustLatency | InterpolateTiming | AutoTimingUpdate;
                 if (StreamConnectPlayback(stream, null, &attr, flags, null, 0) < 0)
-                    result = PulseNative.Describe(ContextErrno(context));
+                    result = LibPulse.Describe(ContextErrno(context));
             }
         }
         finally
@@ -185,7 +186,7 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
         if (result != "")
             return result;
         if (!WaitFor(() => StreamGetState(stream), StreamReady, StreamFailed, StreamTerminated))
-            return Locked(() => PulseNative.Describe(ContextErrno(context)));
+            return Locked(() => LibPulse.Describe(ContextErrno(context)));
         Locked(() =>
         {
             PublishGranted(stream);
@@ -314,13 +315,13 @@ internal sealed unsafe class PulseStreamOutput : IDeviceStream
     private void AskForBuffer(nint s)
     {
         uint period = (uint)periodFrames * FrameBytes;
-        var attr = new PulseNative.BufferAttr
+        var attr = new LibPulse.BufferAttr
         {
-            MaxLength = PulseNative.ServerDefault,
+            MaxLength = LibPulse.ServerDefault,
             TLength = (uint)(policy.Periods * StepPeriods) * period,
             PreBuf = period,
             MinReq = period,
-            FragSize = PulseNative.ServerDefault,
+            FragSize = LibPulse.ServerDefault,
         };
         nint op = StreamSetBufferAttr(s, &attr, 0, 0);
         if (op != 0)

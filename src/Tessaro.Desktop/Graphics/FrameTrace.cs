@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop.Graphics;
 
@@ -26,7 +27,7 @@ internal sealed partial class FrameTrace
     /// <summary>The main thread's CPU time so far, to hand to <see cref="Drawn"/>.</summary>
     public static double ThreadSeconds()
     {
-        clock_gettime(3, out var ts); // CLOCK_THREAD_CPUTIME_ID
+        Libc.ClockGetTime(Libc.ClockThreadCpuTime, out var ts); // CLOCK_THREAD_CPUTIME_ID
         return ts.Seconds + ts.Nanoseconds * 1e-9;
     }
 
@@ -41,14 +42,4 @@ internal sealed partial class FrameTrace
         double cpu = (ThreadSeconds() - threadAt) * 1000;
         errors.WriteLine(FormattableString.Invariant($"Tessaro: frame {count}: {what}, {pixels} px in {regions} regions, {ms:F2} ms, main thread {cpu:F2} ms"));
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc")]
-    private static partial int clock_gettime(int clock, out TimeSpec time);
 }

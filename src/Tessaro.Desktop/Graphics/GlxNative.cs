@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop.Graphics;
 
@@ -28,20 +29,20 @@ internal sealed unsafe partial class GlxNative
     {
         try
         {
-            nint display = glXGetCurrentDisplay();
-            nint drawable = glXGetCurrentDrawable();
+            nint display = LibGL.GetCurrentDisplay();
+            nint drawable = LibGL.GetCurrentDrawable();
             if (display == 0 || drawable == 0)
             {
                 problem = "the window's GL context is not a GLX one";
                 return null;
             }
-            string? extensions = Marshal.PtrToStringUTF8(glXQueryExtensionsString(display, XDefaultScreen(display)));
+            string? extensions = Marshal.PtrToStringUTF8(LibGL.QueryExtensionsString(display, LibX11.DefaultScreen(display)));
             if (extensions == null || !extensions.Split(' ').Contains(Extension))
             {
                 problem = "the GL driver lacks " + Extension;
                 return null;
             }
-            nint copy = glXGetProcAddressARB("glXCopySubBufferMESA");
+            nint copy = LibGL.GetProcAddress("glXCopySubBufferMESA");
             if (copy == 0)
             {
                 problem = "the GL driver does not give glXCopySubBufferMESA";
@@ -66,26 +67,8 @@ internal sealed unsafe partial class GlxNative
     /// <summary>The drawing buffer's size as the window system has it now (it follows a resize before the library hears of it).</summary>
     public (int Width, int Height) DrawableSize()
     {
-        glXQueryDrawable(display, drawable, GlxWidth, out uint w);
-        glXQueryDrawable(display, drawable, GlxHeight, out uint h);
+        LibGL.QueryDrawable(display, drawable, GlxWidth, out uint w);
+        LibGL.QueryDrawable(display, drawable, GlxHeight, out uint h);
         return ((int)w, (int)h);
     }
-
-    [LibraryImport("libGL.so.1")]
-    private static partial void glXQueryDrawable(nint display, nint drawable, int attribute, out uint value);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glXGetCurrentDisplay();
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glXGetCurrentDrawable();
-
-    [LibraryImport("libGL.so.1")]
-    private static partial nint glXQueryExtensionsString(nint display, int screen);
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint glXGetProcAddressARB(string name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XDefaultScreen(nint display);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop.Graphics;
 
@@ -19,13 +20,7 @@ internal static partial class SoftwareRasterizer
     /// <summary>Sets the number before the first window opens (the process's own environment, which the driver reads).</summary>
     public static void LimitThreads()
     {
-        if (getenv(Variable) == 0)
-            setenv(Variable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+        if (Libc.GetEnv(Variable) == 0)
+            Libc.SetEnv(Variable, Threads.ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial nint getenv(string name);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop.Graphics;
 
@@ -36,7 +37,7 @@ internal sealed partial class TexturePresenter : IFramePresenter
         Raylib.EndTextureMode();
         Rlgl.BindFramebuffer(ReadFramebuffer, frame.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, 0);
-        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
+        RaylibNative.BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit);
         Rlgl.BindFramebuffer(Framebuffer, 0);
         drawn = true;
     }
@@ -49,8 +50,4 @@ internal sealed partial class TexturePresenter : IFramePresenter
             Raylib.UnloadRenderTexture(frame);
         frame = default;
     }
-
-    // The library's own binding of this call takes no arguments; the native one takes these.
-    [LibraryImport("raylib")]
-    private static partial void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Engine;
 
 namespace Tessaro.Desktop.Input;
@@ -24,7 +25,7 @@ internal sealed unsafe class EventReader : IDisposable
     private static readonly bool[] KnownKeys = MakeKnownKeys();
     private static EventReader? current;
 
-    private readonly GlfwNative glfw;
+    private readonly Glfw glfw;
     private readonly nint window;
     private readonly List<InputEvent> queue = new();
     private readonly List<char> typed = new();
@@ -39,7 +40,7 @@ internal sealed unsafe class EventReader : IDisposable
     private bool cursorKnown;
     private bool mouseDown;
 
-    public EventReader(GlfwNative glfw, nint window)
+    public EventReader(Glfw glfw, nint window)
     {
         this.glfw = glfw;
         this.window = window;

@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Engine;
 using Tessaro.Midi;
-using static Tessaro.Desktop.Midi.AlsaSeqNative;
+using static Tessaro.Desktop.Native.LibAsound;
 
 namespace Tessaro.Desktop.Midi;
 
@@ -100,12 +101,12 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
             snd_seq_set_client_name(h, ClientName);
             int pin = snd_seq_create_simple_port(h, InputPortName, CapWrite | CapSubsWrite, TypeMidiGeneric | TypeApplication | TypePort);
             int pout = snd_seq_create_simple_port(h, OutputPortName, CapRead | CapSubsRead, TypeMidiGeneric | TypeApplication | TypePort);
-            int wake = RawMidiNative.EventFd(0, RawMidiNative.EventFdNonBlocking | RawMidiNative.EventFdCloseOnExec);
+            int wake = Libc.EventFd(0, Libc.EventFdNonBlocking | Libc.EventFdCloseOnExec);
             if (pin < 0 || pout < 0 || wake < 0)
             {
                 errors.WriteLine($"Tessaro: the ALSA sequencer gave no ports ({Error(Math.Min(pin, pout))}); MIDI keyboards are not connected.");
                 if (wake >= 0)
-                    RawMidiNative.Close(wake);
+                    Libc.Close(wake);
                 snd_seq_close(h);
                 return null;
             }
@@ -164,7 +165,7 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
     private unsafe void Wake()
     {
         ulong one = 1;
-        RawMidiNative.Write(wakeFd, (byte*)&one, 8);
+        Libc.Write(wakeFd, (byte*)&one, 8);
     }
 
     private unsafe void Run()
@@ -172,22 +173,22 @@ internal sealed class AlsaSequencer : IMidiPorts, IDisposable
         try
         {
             ConnectPresent();
-            int n = Math.Max(1, snd_seq_poll_descriptors_count(handle, RawMidiNative.PollIn | RawMidiNative.PollOut));
-            var fds = new RawMidiNative.PollFd[n + 1];
+            int n = Math.Max(1, snd_seq_poll_descriptors_count(handle, Libc.PollIn | Libc.PollOut));
+            var fds = new Libc.PollFd[n + 1];
             while (!closed)
             {
-                short events = (short)(RawMidiNative.PollIn | (holding ? RawMidiNative.PollOut : 0));
-                fixed (RawMidiNative.PollFd* p = fds)
+                short events = (short)(Libc.PollIn | (holding ? Libc.PollOut : 0));
+                fixed (Libc.PollFd* p = fds)
                 {
                     int got = snd_seq_poll_descriptors(handle, p, (uint)n, events);
                     for (int i = got; i < n; i++)
-                        p[i] = new RawMidiNative.PollFd { Fd = -1 };
-                    p[n] = new RawMidiNative.PollFd { Fd = wakeFd, Events = RawMidiNative.PollIn };
-                    RawMidiNative.Poll(p, (nuint)(n + 1), -1);
-                    if ((p[n].Returned & RawMidiNative.PollIn) != 0)
+                        p[i] = new Libc.PollFd { Fd = -1 };
+                    p[n] = new Libc.PollFd { Fd = wakeFd, Events = Libc.PollIn };
+                    Libc.Poll(p, (nuint)(n + 1), -1);
+                    if ((p[n].Returned & Libc.PollIn) != 0)
                     {
                         ulong count;
-                        RawMidiNative.Read(wakeFd, (byte*)&count, 8);
+                        Libc.Read(wakeFd, (byte*)&count, 8);
                     }
                 }
                 RunCommands();

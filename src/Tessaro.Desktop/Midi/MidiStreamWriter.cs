@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 using Tessaro.Engine;
 using Tessaro.Engine.Storage;
 using Tessaro.Midi;
-using static Tessaro.Desktop.Midi.RawMidiNative;
+using Tessaro.Desktop.Native;
+using static Tessaro.Desktop.Native.Libc;
 
 namespace Tessaro.Desktop.Midi;
 
@@ -162,7 +163,7 @@ internal sealed class MidiStreamWriter : IMidiSink, IDisposable
         finally
         {
             if (fd >= 0)
-                RawMidiNative.Close(fd);
+                Libc.Close(fd);
             fd = -1;
             live = false;
         }
@@ -188,7 +189,7 @@ internal sealed class MidiStreamWriter : IMidiSink, IDisposable
         int type = TypeBits(f);
         if (type is not (TypeFifo or TypeCharacterDevice))
         {
-            RawMidiNative.Close(f);
+            Libc.Close(f);
             errors.WriteLine($"Tessaro: the MIDI output {path} is not a MIDI device or a FIFO any more; going on without it.");
             giveUp = true;
             return false;
@@ -216,7 +217,7 @@ internal sealed class MidiStreamWriter : IMidiSink, IDisposable
     {
         // What was not written whole was never sent.
         planned.CopyFrom(sent);
-        RawMidiNative.Close(fd);
+        Libc.Close(fd);
         fd = -1;
         live = false;
         devices.Remove(DeviceName(path));

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop.Platform;
 
@@ -19,7 +20,7 @@ internal static partial class PageRelease
             return false;
         try
         {
-            return madvise(address, (nuint)bytes, DontNeed) == 0;
+            return Libc.Madvise(address, (nuint)bytes, DontNeed) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -37,8 +38,8 @@ internal static partial class PageRelease
             return false;
         try
         {
-            bool random = madvise(address, (nuint)bytes, Random) == 0;
-            bool small = madvise(address, (nuint)bytes, NoHugePage) == 0;
+            bool random = Libc.Madvise(address, (nuint)bytes, Random) == 0;
+            bool small = Libc.Madvise(address, (nuint)bytes, NoHugePage) == 0;
             return random && small;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -58,7 +59,7 @@ internal static partial class PageRelease
         try
         {
             using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read);
-            return posix_fadvise((int)handle.DangerousGetHandle(), 0, 0, FadviseDontNeed) == 0;
+            return Libc.PosixFadvise((int)handle.DangerousGetHandle(), 0, 0, FadviseDontNeed) == 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
@@ -67,10 +68,4 @@ internal static partial class PageRelease
     }
 
     private const int FadviseDontNeed = 4;
-
-    [LibraryImport("libc")]
-    private static partial int posix_fadvise(int fd, long offset, long length, int advice);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int madvise(nint address, nuint length, int advice);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
-using System.Runtime;
 using System.Runtime.InteropServices;
+using System.Runtime;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop.Platform;
 
@@ -84,10 +85,10 @@ internal sealed partial class ResidentTrim : IDisposable
         {
             foreach (var (start, end, resident) in Candidates())
             {
-                if (madvise((nint)start, (nuint)(end - start), DontNeed) == 0)
+                if (Libc.Madvise((nint)start, (nuint)(end - start), DontNeed) == 0)
                     released += resident;
             }
-            malloc_trim(0);
+            Libc.MallocTrim(0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException or FormatException)
         {
@@ -140,10 +141,4 @@ internal sealed partial class ResidentTrim : IDisposable
         stopping.Set();
         thread.Join(TimeSpan.FromSeconds(5));
     }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int madvise(nint address, nuint length, int advice);
-
-    [LibraryImport("libc")]
-    private static partial int malloc_trim(nuint pad);
 }

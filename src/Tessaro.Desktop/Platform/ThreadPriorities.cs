@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Desktop.Platform;
 
@@ -43,16 +44,16 @@ internal static unsafe partial class ThreadPriorities
             return new AudioScheduling(AudioPolicy.Normal, 0, 0);
         try
         {
-            var param = new SchedParam { Priority = RealtimePriority };
-            if (sched_setscheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
+            var param = new Libc.SchedParam { Priority = RealtimePriority };
+            if (Libc.SchedSetScheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
                 return new AudioScheduling(AudioPolicy.Realtime, RealtimePriority, 0);
             int refused = Marshal.GetLastPInvokeError();
             // A real-time limit below the priority asked for still allows its own highest.
-            Rlimit limit;
-            if (getrlimit(RlimitRtprio, &limit) == 0 && limit.Current is > 0 and < RealtimePriority)
+            Libc.Rlimit limit;
+            if (Libc.GetRlimit(RlimitRtprio, &limit) == 0 && limit.Current is > 0 and < RealtimePriority)
             {
                 param.Priority = (int)limit.Current;
-                if (sched_setscheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
+                if (Libc.SchedSetScheduler(0, SchedFifo | SchedResetOnFork, &param) == 0)
                     return new AudioScheduling(AudioPolicy.Realtime, param.Priority, 0);
             }
             return Set(Audio)
@@ -76,7 +77,7 @@ internal static unsafe partial class ThreadPriorities
         try
         {
             Marshal.SetLastPInvokeError(0);
-            int v = getpriority(PrioProcess, (uint)gettid());
+            int v = Libc.GetPriority(PrioProcess, (uint)Libc.GetTid());
             return v == -1 && Marshal.GetLastPInvokeError() != 0 ? null : v;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -92,7 +93,7 @@ internal static unsafe partial class ThreadPriorities
             return -1;
         try
         {
-            int p = sched_getscheduler(tid);
+            int p = Libc.SchedGetScheduler(tid);
             return p < 0 ? -1 : p & ~SchedResetOnFork;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -104,8 +105,8 @@ internal static unsafe partial class ThreadPriorities
     /// <summary>Puts the calling thread back to the ordinary policy at nice 0 (for tests); false when refused.</summary>
     internal static bool Reset()
     {
-        var param = new SchedParam();
-        return sched_setscheduler(0, SchedOther, &param) == 0 && Set(0);
+        var param = new Libc.SchedParam();
+        return Libc.SchedSetScheduler(0, SchedOther, &param) == 0 && Set(0);
     }
 
     private static bool Set(int nice)
@@ -114,42 +115,11 @@ internal static unsafe partial class ThreadPriorities
             return false;
         try
         {
-            return setpriority(PrioProcess, (uint)gettid(), nice) == 0;
+            return Libc.SetPriority(PrioProcess, (uint)Libc.GetTid(), nice) == 0;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
     }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct SchedParam
-    {
-        public int Priority;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Rlimit
-    {
-        public ulong Current;
-        public ulong Max;
-    }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int setpriority(int which, uint who, int prio);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int getpriority(int which, uint who);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int sched_setscheduler(int pid, int policy, SchedParam* param);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int sched_getscheduler(int pid);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int getrlimit(int resource, Rlimit* limit);
-
-    [LibraryImport("libc")]
-    private static partial int gettid();
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
+using Tessaro.Engine.Native;
 
 namespace Tessaro.Engine.Storage;
 
@@ -47,7 +48,7 @@ public static class RegularFile
         }
         var (mode, _) = Stat(AtFdCwd, path, 0, path);
         CheckRegular(mode);
-        int fd = open(path, ORdOnly | ONonBlock | OCloExec, 0);
+        int fd = Libc.Open(path, ORdOnly | ONonBlock | OCloExec, 0);
         if (fd < 0)
             throw ErrnoException(Marshal.GetLastPInvokeError(), path);
         var handle = new SafeFileHandle(fd, ownsHandle: true);
@@ -58,7 +59,7 @@ public static class RegularFile
             if (size > maxBytes)
                 throw TooLarge(size, maxBytes);
             if (randomAccess)
-                posix_fadvise(fd, 0, 0, FAdviseRandom); // advice only: a refusal changes nothing read
+                Libc.PosixFadvise(fd, 0, 0, FAdviseRandom); // advice only: a refusal changes nothing read
             return new FileStream(handle, FileAccess.Read, 1 << 16);
         }
         catch
@@ -138,12 +139,12 @@ public static class RegularFile
     {
         if (!OperatingSystem.IsLinux())
             return;
-        int fd = open(folder, ORdOnly | OCloExec, 0);
+        int fd = Libc.Open(folder, ORdOnly | OCloExec, 0);
         if (fd < 0)
             throw ErrnoException(Marshal.GetLastPInvokeError(), folder);
         try
         {
-            if (fsync(fd) != 0)
+            if (Libc.Fsync(fd) != 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
                 if (errno != EInval)
@@ -152,7 +153,7 @@ public static class RegularFile
         }
         finally
         {
-            close(fd);
+            Libc.Close(fd);
         }
     }
 
@@ -195,7 +196,7 @@ public static class RegularFile
         // struct statx is the same on every Linux architecture: stx_mode is a u16 at byte 28 and
         // stx_size a u64 at byte 40 of a 256-byte record.
         byte* buf = stackalloc byte[256];
-        if (statx(dirFd, path, flags, StatxType | StatxSize, buf) != 0)
+        if (Libc.Statx(dirFd, path, flags, StatxType | StatxSize, buf) != 0)
             throw ErrnoException(Marshal.GetLastPInvokeError(), shownPath);
         return (*(ushort*)(buf + 28), (long)*(ulong*)(buf + 40));
     }
@@ -205,7 +206,7 @@ public static class RegularFile
     {
         // stx_ino is a u64 at byte 32, stx_dev_major and stx_dev_minor u32s at bytes 136 and 140.
         byte* buf = stackalloc byte[256];
-        if (statx(dirFd, path, flags, StatxIno, buf) != 0)
+        if (Libc.Statx(dirFd, path, flags, StatxIno, buf) != 0)
             return null;
         return (((ulong)*(uint*)(buf + 136) << 32) | *(uint*)(buf + 140), *(ulong*)(buf + 32));
     }
@@ -220,19 +221,4 @@ public static class RegularFile
             _ => new IOException($"{text}: {path}", errno),
         };
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern unsafe int statx(int dirfd, string path, int flags, uint mask, byte* buf);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open(string path, int flags, int mode);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc")]
-    private static extern int posix_fadvise(int fd, long offset, long length, int advice);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
 }

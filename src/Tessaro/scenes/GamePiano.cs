@@ -283,29 +283,53 @@ public sealed class GamePiano : Component
     /// </summary>
     public const float CoinStoreDelay = 0.4f;
 
-    /// <inheritdoc />
+    /// <summary>The scene's start, step by step in its fixed order: each step may read what the ones before it set.</summary>
     protected override void Start()
     {
-        // 1. Privacy notice.
+        ShowPrivacyNotice();
+        ChooseInstrument();
+        DressStoredFinish();
+        PairThemes();
+        ReadStoredValues();
+        HideBanner();
+        StepInterstitials();
+        ShowStyleLine();
+        CountRatePrompt();
+        ShowNoteLabels();
+        ShowScrollControls();
+    }
+
+    // Privacy notice.
+    private void ShowPrivacyNotice()
+    {
         PrivacyFirstCount = Prefs.GetInt(PrefKeys.Privacyfirst);
         if (PrivacyFirstCount == 1)
             PrivacyModal.SetActive(false);
         else if (PrivacyFirstCount == 0)
             PrivacyModal.SetActive(true);
+    }
 
-        // 2. Finish and instrument; from here on the note player plays the stored instrument.
+    // Finish and instrument; from here on the note player plays the stored instrument.
+    private void ChooseInstrument()
+    {
         WoodCount = Prefs.GetInt(PrefKeys.Wood);
         InstCount = Prefs.GetInt(PrefKeys.Instrument);
         Global.InstrumentCount = Prefs.GetInt(PrefKeys.Instrument);
         // The sound bank holds only the instrument in use; the instruments page has already asked
         // for a new choice to be loaded, so this only catches a choice made some other way.
         SoundLibrary.Current.Choose(Global.InstrumentCount);
+    }
 
-        // 3. Finish, indicators and counter colour, for a known finish only.
+    // Finish, indicators and counter colour, for a known finish only.
+    private void DressStoredFinish()
+    {
         if (WoodCount is >= 0 and <= 3)
             DressFinish(WoodCount, InstCount, Global.ReverberationGlobalCountTemp);
+    }
 
-        // 4. Theme pairs that do not depend on the finish.
+    // Theme pairs that do not depend on the finish.
+    private void PairThemes()
+    {
         bool gold = Global.Gold;
         Pair(LogoGold, LogoSilver, gold);
         Pair(SettingsGold, SettingsSilver, gold);
@@ -317,19 +341,28 @@ public sealed class GamePiano : Component
         Pair(ScrollOctaveLeftGold, ScrollOctaveLeftSilver, gold);
         Pair(ScrollNoteRightGold, ScrollNoteRightSilver, gold);
         Pair(ScrollOctaveRightGold, ScrollOctaveRightSilver, gold);
+    }
 
-        // 5. The rest of the stored values.
+    // The rest of the stored values.
+    private void ReadStoredValues()
+    {
         Colorstyleselect = Prefs.GetInt(PrefKeys.Colorstyleselect);
         Pianorateoff = Prefs.GetInt(PrefKeys.Pianorateoff);
         Pianoratecount = Prefs.GetInt(PrefKeys.Pianoratecount);
         AdsFullScrin = Global.Advert;
         Global.ClicksCount = Coins.Stored();
         unsavedSince = -1f;
+    }
 
-        // 6. The banner belongs to the settings pages.
+    // The banner belongs to the settings pages.
+    private void HideBanner()
+    {
         Admanager.instance?.HideBanner();
+    }
 
-        // 7. Interstitial cadence.
+    // Interstitial cadence.
+    private void StepInterstitials()
+    {
         if (!Global.Allkeysblock)
         {
             if (AdsFullScrin >= Global.Count)
@@ -344,8 +377,11 @@ public sealed class GamePiano : Component
                 Admanager.instance?.RequestFullScreenAd();
             }
         }
+    }
 
-        // 8. Highlight line of the colour style.
+    // Highlight line of the colour style.
+    private void ShowStyleLine()
+    {
         if (Colorstyleselect is >= 0 and <= 4)
         {
             LineRed.SetActive(Colorstyleselect == 0);
@@ -354,8 +390,11 @@ public sealed class GamePiano : Component
             LineYellow.SetActive(Colorstyleselect == 3);
             LineDarkgray.SetActive(Colorstyleselect == 4);
         }
+    }
 
-        // 9. Rate prompt counter.
+    // Rate prompt counter.
+    private void CountRatePrompt()
+    {
         if (Pianorateoff == 0)
         {
             if (Pianoratecount == 0)
@@ -378,8 +417,11 @@ public sealed class GamePiano : Component
                 }
             }
         }
+    }
 
-        // 10. Note labels.
+    // Note labels.
+    private void ShowNoteLabels()
+    {
         SignatureCount = Global.SignatureGlobalCountTemp;
         if (SignatureCount == 0)
         {
@@ -399,8 +441,11 @@ public sealed class GamePiano : Component
             SignatureColor.SetActive(true);
             SignatureTextColor.SetActive(true);
         }
+    }
 
-        // 11. Scroll controls.
+    // Scroll controls.
+    private void ShowScrollControls()
+    {
         ScrollCount = Global.ScrollGlobalCountTemp;
         if (ScrollCount == 0)
         {
@@ -421,6 +466,7 @@ public sealed class GamePiano : Component
             ScrollOctaveLeft.SetActive(octave);
             ScrollOctaveRight.SetActive(octave);
         }
+    
     }
 
     /// <inheritdoc />

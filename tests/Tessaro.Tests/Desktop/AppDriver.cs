@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Engine.Storage;
 
 namespace Tessaro.Tests.Desktop;
@@ -117,8 +118,5 @@ internal static class AppDriver
     }
 
     /// <summary>Sends a signal to a process; 0 when it was sent.</summary>
-    public static int Signal(int pid, int signal) => kill(pid, signal);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int kill(int pid, int signal);
+    public static int Signal(int pid, int signal) => Libc.Kill(pid, signal);
 }

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Tessaro.Desktop.Graphics;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 
 namespace Tessaro.Tests.Desktop;
 

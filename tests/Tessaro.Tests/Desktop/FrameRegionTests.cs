@@ -1,7 +1,7 @@
 using Raylib_cs;
 using Tessaro.Desktop;
 using Tessaro.Desktop.Graphics;
-using Tessaro.Desktop.Tour;
+using Tessaro.Tour;
 using Tessaro.Engine;
 using Tessaro.Keyboard;
 using Tessaro.Midi;

@@ -50,31 +50,35 @@ public sealed class MidiListeningTests
     public void WithDampersAReleasedNoteFallsSilentAndThePedalHoldsItUntilItLifts() => WindowThread.Run(() =>
     {
         var dampers = new Dictionary<string, int> { [PrefKeys.Dampers] = 1 };
+        var taken = new double[6];
         var samples = Play(dampers, new[]
         {
             Bytes(0.2, 0x90, 48, 100), Bytes(0.7, 0x80, 48, 0),          // C3 damped on release
             Bytes(1.6, 0xB0, 64, 127),                                   // pedal down
             Bytes(1.7, 0x90, 48, 100), Bytes(2.2, 0x80, 48, 0),          // released under the pedal
             Bytes(3.2, 0xB0, 64, 0),                                     // pedal up
-        }, tail: 1.0);
+        }, tail: 1.0, handled: taken);
+        int Later(int from, int to) => (int)((taken[to] - taken[from]) * 48000);
         int first = Onset(samples, 0.01f);
         Assert.True(first >= 0, "nothing was heard");
         double damp = NoteShaping.DampSeconds(0, 48 - 21);
-        // 0.5 s held, then damped: silent once its damping time (and a frame's latitude) has passed.
-        int releasedAt = first + 24000;
+        // Held (0.5 s, longer on a starved machine), then damped: silent once its damping time (and a
+        // frame's latitude) has passed.
+        int releasedAt = first + Later(0, 1);
         double held = Rms(samples.AsSpan(releasedAt - 4800, 2400));
         double after = Rms(samples.AsSpan(releasedAt + (int)((damp + 0.1) * 48000), 4800));
         Assert.True(after < held * 0.003, $"level {after} after damping against {held} while held");
 
         int second = Onset(samples, 0.01f, first + (int)(1.2 * 48000));
         Assert.True(second >= 0, "the note under the pedal was not heard");
-        int secondRelease = second + 24000;
+        int secondRelease = second + Later(3, 4);
         double before = Rms(samples.AsSpan(secondRelease - 4800, 2400));
-        // Half a second after its key came up, the pedal still holds it: only the piano's own decay.
+        // Half a second after its key came up (the pedal lifts a second after it), the pedal still
+        // holds it: only the piano's own decay.
         double ringing = Rms(samples.AsSpan(secondRelease + 24000, 2400));
         Assert.True(ringing > before * 0.15, $"under the pedal the note fell from {before} to {ringing}");
         // Once the pedal lifts it is damped too.
-        int lifted = secondRelease + 48000;
+        int lifted = secondRelease + Later(4, 5);
         double gone = Rms(samples.AsSpan(lifted + (int)((damp + 0.15) * 48000), 4800));
         Assert.True(gone < before * 0.003, $"still {gone} after the pedal lifted");
     });
@@ -83,6 +87,7 @@ public sealed class MidiListeningTests
     public void TheSpaceBarHeldInTheWindowHoldsReleasedNotesUntilItLifts() => WindowThread.Run(() =>
     {
         var dampers = new Dictionary<string, int> { [PrefKeys.Dampers] = 1 };
+        var taken = new double[5];
         bool lampWhileDown = false;
         Tessaro.Engine.Game? running = null;
         var samples = Play(dampers, new[]
@@ -91,7 +96,7 @@ public sealed class MidiListeningTests
             Bytes(0.3, 0x90, 48, 100), Bytes(0.8, 0x80, 48, 0),
             new Step(1.5, Act: () => lampWhileDown = running!.Find("PedalLamp")!.ActiveSelf),
             new Step(1.8, Act: () => Tool.Run("xdotool", "keyup space", 5000)),
-        }, tail: 1.0, withWindow: (_, game) =>
+        }, tail: 1.0, handled: taken, withWindow: (_, game) =>
         {
             running = game;
             AppDriver.Xdotool("windowfocus", "--sync", AppDriver.OwnWindow());
@@ -99,12 +104,12 @@ public sealed class MidiListeningTests
         Assert.True(lampWhileDown, "the pedal's lamp was not shown while Space was held");
         int onset = Onset(samples, 0.01f);
         Assert.True(onset >= 0, "nothing was heard");
-        int released = onset + 24000;
+        int released = onset + (int)((taken[2] - taken[1]) * 48000);
         double before = Rms(samples.AsSpan(released - 4800, 2400));
         double ringing = Rms(samples.AsSpan(released + 24000, 2400));
         Assert.True(ringing > before * 0.15, $"under the Space pedal the note fell from {before} to {ringing}");
         double damp = NoteShaping.DampSeconds(0, 48 - 21);
-        double gone = Rms(samples.AsSpan(released + 48000 + (int)((damp + 0.2) * 48000), 4800));
+        double gone = Rms(samples.AsSpan(released + (int)((taken[4] - taken[2] + damp + 0.2) * 48000), 4800));
         Assert.True(gone < before * 0.003, $"still {gone} after Space was let go");
     });
 }

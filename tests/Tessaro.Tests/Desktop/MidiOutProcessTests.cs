@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Tessaro.Engine.Storage;
 using Tessaro.Tests.Midi;
 using Xunit.Abstractions;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -93,10 +94,7 @@ public sealed class MidiOutProcessTests : IDisposable
     private string Fifo(string name)
     {
         string path = Path.Combine(dir, name);
-        Assert.Equal(0, mkfifo(path, 0x180));
+        Assert.Equal(0, Libc.MkFifo(path, 0x180));
         return path;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

@@ -3,7 +3,7 @@ using Tessaro.Ads;
 using Tessaro.Ads.Local;
 using Tessaro.Desktop;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Engine.Storage;
 using Tessaro.Midi;
 using Tessaro.Scenes;

@@ -1,12 +1,13 @@
 using System.Diagnostics;
-using Tessaro.Ads;
 using Tessaro.Ads.Local;
-using Tessaro.Desktop;
+using Tessaro.Ads;
 using Tessaro.Desktop.Audio;
 using Tessaro.Desktop.Midi;
-using Tessaro.Engine;
+using Tessaro.Desktop.Native;
+using Tessaro.Desktop;
 using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
+using Tessaro.Engine;
 using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
@@ -17,9 +18,13 @@ namespace Tessaro.Tests.Desktop;
 
 /// <summary>
 /// The app's main scene in a real window with the real sound device, played through a FIFO on the
-/// MIDI input as another program would, while the mixer's own output is recorded. Each step of the script is
-/// sent at its time (seconds after the first frame) from the host loop's frame callback; the run
-/// ends a while after the last step. Returns the recording, mono at the mixer's rate (48 kHz).
+/// MIDI input as another program would, while the mixer's own output is recorded. Each step of the
+/// script is sent from the host loop's frame callback at its time (seconds after the first frame),
+/// but never sooner after the step before it was taken in (its message handled by the app, its
+/// action done) than the script's gap between them: a starved machine may stretch the script, never
+/// squeeze two steps into one frame. <c>handled</c>, when given, receives the moment (seconds on the
+/// run's clock) each step was taken in, so a test reads its sound where the app really played it.
+/// The run ends a while after the last step. Returns the recording, mono at the mixer's rate (48 kHz).
 /// </summary>
 internal static class MidiSession
 {
@@ -28,8 +33,9 @@ internal static class MidiSession
     public static Step Bytes(double at, params int[] bytes) => new(at, bytes.Select(b => (byte)b).ToArray());
 
     public static float[] Play(IReadOnlyDictionary<string, int> prefs, IReadOnlyList<Step> script, double tail, Action<Game>? check = null,
-        Action<DesktopWindow, Game>? withWindow = null)
+        Action<DesktopWindow, Game>? withWindow = null, double[]? handled = null)
     {
+        var taken = handled ?? new double[script.Count];
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
         Admanager.instance = null;
@@ -38,7 +44,7 @@ internal static class MidiSession
         Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
 
         string fifo = Path.Combine(Path.GetTempPath(), "tessaro-midi-" + Guid.NewGuid().ToString("N"));
-        Assert.Equal(0, mkfifo(fifo, 0x180));
+        Assert.Equal(0, Libc.MkFifo(fifo, 0x180));
         try
         {
             MixerRecording? recording = null;
@@ -61,7 +67,13 @@ internal static class MidiSession
                     game.Boot(SceneNames.GamePiano);
                     var inbox = game.Services.Resolve<MidiInbox>();
                     inputs = MidiInputs.Open(fifo, inbox, game.Services.Resolve<MidiDevices>(), TextWriter.Null);
-                    Action<MidiEvent> play = game.Services.Resolve<MidiKeys>().Handle;
+                    var keys = game.Services.Resolve<MidiKeys>();
+                    int eventsHandled = 0;
+                    Action<MidiEvent> play = e =>
+                    {
+                        eventsHandled++;
+                        keys.Handle(e);
+                    };
                     // The reader waits for a writer; opening the writer waits for the reader.
                     var opening = Task.Run(() => new FileStream(fifo, FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1));
                     Assert.True(opening.Wait(10_000), "the MIDI reader did not open the FIFO");
@@ -74,22 +86,41 @@ internal static class MidiSession
                     withWindow?.Invoke(window, game);
 
                     var clock = Stopwatch.StartNew();
-                    int next = 0;
-                    double end = (script.Count > 0 ? script[^1].At : 0) + tail;
+                    int next = 0, messagesSent = 0;
+                    bool waiting = false; // the last step sent is a message the app has not taken in yet
+                    double sentAt = 0;
+                    double end = double.MaxValue;
+                    if (script.Count == 0)
+                        end = tail;
                     window.Run(game, fixedFrames: 1_000_000, beforeFrame: _ =>
                     {
                         double now = clock.Elapsed.TotalSeconds;
-                        while (next < script.Count && script[next].At <= now)
+                        while (!waiting && next < script.Count && now >= Due(script, taken, next))
                         {
-                            var s = script[next++];
+                            var s = script[next];
                             if (s.Bytes != null)
                             {
                                 writer.Write(s.Bytes);
                                 writer.Flush();
+                                messagesSent++;
+                                waiting = true;
+                                sentAt = now;
                             }
                             s.Act?.Invoke();
+                            if (!waiting)
+                                taken[next] = clock.Elapsed.TotalSeconds;
+                            next++;
                         }
                         inbox.Drain(play);
+                        if (waiting && now - sentAt > 10)
+                            throw new TimeoutException($"the app did not take in step {next - 1} of the script within 10 s");
+                        if (waiting && eventsHandled >= messagesSent)
+                        {
+                            waiting = false;
+                            taken[next - 1] = clock.Elapsed.TotalSeconds;
+                        }
+                        if (!waiting && next == script.Count && end == double.MaxValue)
+                            end = taken[^1] + tail;
                         if (now >= end)
                             game.RequestQuit();
                         // Paced like a display would, so a frame is about a sixtieth of a second.
@@ -112,6 +143,10 @@ internal static class MidiSession
             File.Delete(fifo);
         }
     }
+
+    // When step i may be sent: at its time, and not before its gap after the step before was taken in.
+    private static double Due(IReadOnlyList<Step> script, double[] taken, int i) =>
+        i == 0 ? script[0].At : Math.Max(script[i].At, taken[i - 1] + script[i].At - script[i - 1].At);
 
     /// <summary>The first sample from <paramref name="from"/> on whose magnitude passes <paramref name="threshold"/>, or -1.</summary>
     public static int Onset(float[] samples, float threshold, int from = 0)
@@ -149,7 +184,4 @@ internal static class MidiSession
             sum += v * (double)v;
         return x.Length == 0 ? 0 : Math.Sqrt(sum / x.Length);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

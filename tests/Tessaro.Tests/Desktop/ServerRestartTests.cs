@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 using Tessaro.Desktop;
 using Tessaro.Engine.Storage;
 using Tessaro.Sound;
@@ -37,7 +38,7 @@ public sealed class ServerRestartTests : IDisposable
         Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(120)), "the sound bank did not finish rendering");
         SoundLibrary.ResetCurrent();
         string fifo = Path.Combine(dir, "midi");
-        Assert.Equal(0, mkfifo(fifo, 0x180));
+        Assert.Equal(0, Libc.MkFifo(fifo, 0x180));
 
         using var server = new OwnSoundServer();
         var lines = new List<string>();
@@ -61,7 +62,8 @@ public sealed class ServerRestartTests : IDisposable
             using (var recording = new SinkRecording(server))
             {
                 Assert.True(recording.WaitForData(TimeSpan.FromSeconds(10)), "the sink recorder did not start");
-                Notes(midi, 3);
+                // As many notes as after the return: on a starved machine the stream may take seconds to open.
+                Notes(midi, 20);
                 before = recording.Stop();
             }
             Assert.True(Onset(before) >= 0, "the app was not heard before the restart");
@@ -152,7 +154,4 @@ public sealed class ServerRestartTests : IDisposable
         p.BeginOutputReadLine();
         return p;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

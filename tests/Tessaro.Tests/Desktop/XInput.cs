@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Tests.Desktop;
 
@@ -14,7 +15,7 @@ internal sealed class XInput : IDisposable
 
     public XInput()
     {
-        display = XOpenDisplay(null);
+        display = LibX11.OpenDisplay(null);
         if (display == 0)
             throw new InvalidOperationException("The X display could not be opened.");
     }
@@ -22,20 +23,20 @@ internal sealed class XInput : IDisposable
     /// <summary>Moves the pointer to a point of the screen.</summary>
     public void MoveTo(int x, int y)
     {
-        XTestFakeMotionEvent(display, -1, x, y, 0);
-        XFlush(display);
+        LibXtst.FakeMotionEvent(display, -1, x, y, 0);
+        LibX11.Flush(display);
     }
 
     /// <summary>Presses and releases the left button, <paramref name="milliseconds"/> apart.</summary>
     public void Tap(double milliseconds)
     {
-        XTestFakeButtonEvent(display, 1, true, 0);
-        XFlush(display);
+        LibXtst.FakeButtonEvent(display, 1, 1, 0);
+        LibX11.Flush(display);
         var held = Stopwatch.StartNew();
         while (held.Elapsed.TotalMilliseconds < milliseconds)
             Thread.SpinWait(50);
-        XTestFakeButtonEvent(display, 1, false, 0);
-        XFlush(display);
+        LibXtst.FakeButtonEvent(display, 1, 0, 0);
+        LibX11.Flush(display);
     }
 
     /// <summary>
@@ -46,42 +47,15 @@ internal sealed class XInput : IDisposable
     /// </summary>
     public (double Before, double After) Key(string name, bool down)
     {
-        ulong sym = XStringToKeysym(name);
+        nuint sym = LibX11.StringToKeysym(name);
         if (sym == 0)
             throw new ArgumentException($"X knows no key named {name}.", nameof(name));
-        uint code = XKeysymToKeycode(display, sym);
+        uint code = LibX11.KeysymToKeycode(display, sym);
         double before = Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
-        XTestFakeKeyEvent(display, code, down, 0);
-        XSync(display, false);
+        LibXtst.FakeKeyEvent(display, code, down ? 1 : 0, 0);
+        LibX11.Sync(display, 0);
         return (before, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
     }
 
-    public void Dispose() => XCloseDisplay(display);
-
-    [DllImport("libX11.so.6")]
-    private static extern ulong XStringToKeysym(string name);
-
-    [DllImport("libX11.so.6")]
-    private static extern byte XKeysymToKeycode(nint display, ulong keysym);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeKeyEvent(nint display, uint keycode, bool press, ulong delay);
-
-    [DllImport("libX11.so.6")]
-    private static extern nint XOpenDisplay(string? name);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XCloseDisplay(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XFlush(nint display);
-
-    [DllImport("libX11.so.6")]
-    private static extern int XSync(nint display, bool discard);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeMotionEvent(nint display, int screen, int x, int y, ulong delay);
-
-    [DllImport("libXtst.so.6")]
-    private static extern int XTestFakeButtonEvent(nint display, uint button, bool press, ulong delay);
+    public void Dispose() => LibX11.CloseDisplay(display);
 }

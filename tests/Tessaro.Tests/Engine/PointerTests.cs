@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 
 namespace Tessaro.Tests.Engine;
 

@@ -1,6 +1,6 @@
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Notes;
 
 namespace Tessaro.Tests.Engine;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Engine.Audio;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Keyboard;
 using Tessaro.Midi;
 using Tessaro.Notes;

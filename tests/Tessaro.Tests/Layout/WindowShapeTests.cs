@@ -112,7 +112,7 @@ public sealed class WindowShapeTests
     // The shots of the main scene (every finish, with labels and arrows, a held chord), the splash,
     // the dialogs, the help overlay, the ads and the share sheet; the settings pages and their tips
     // have their own tests.
-    private static bool Mine(Tessaro.Desktop.Tour.TourShot shot) =>
+    private static bool Mine(Tessaro.Tour.TourShot shot) =>
         !shot.Name.StartsWith("Settings", StringComparison.Ordinal) && !shot.Name.StartsWith("Tip-Step", StringComparison.Ordinal);
 
     [Theory]

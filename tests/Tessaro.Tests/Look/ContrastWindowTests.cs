@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Desktop;
-using Tessaro.Desktop.Tour;
+using Tessaro.Tour;
 using Tessaro.Engine;
 using Tessaro.Tests.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Engine;
 using Tessaro.Engine.Graphics;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Look;

@@ -1,4 +1,4 @@
-using Tessaro.Desktop.Tour;
+using Tessaro.Tour;
 using Tessaro.Engine;
 
 namespace Tessaro.Tests.Look;

@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Tests.Midi;
 
@@ -14,16 +14,8 @@ internal sealed class FifoReader : IDisposable
 
     public FifoReader(string path)
     {
-        fd = open(path, ReadOnlyNonBlocking);
+        fd = Libc.Open(path, ReadOnlyNonBlocking);
         Assert.True(fd >= 0, $"the FIFO {path} could not be opened for reading");
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    public struct PollFd
-    {
-        public int Fd;
-        public short Events;
-        public short Returned;
     }
 
     /// <summary>Reads exactly <paramref name="count"/> bytes, failing with what came if they do not come within <paramref name="seconds"/>.</summary>
@@ -41,10 +33,9 @@ internal sealed class FifoReader : IDisposable
         var buffer = new byte[4096];
         while (true)
         {
-            var fds = new[] { new PollFd { Fd = fd, Events = PollIn } };
-            if (poll(fds, 1, 0) <= 0 || (fds[0].Returned & PollIn) == 0)
+            if ((Poll(fd, PollIn, 0) & PollIn) == 0)
                 return got.ToArray();
-            nint n = read(fd, buffer, buffer.Length);
+            nint n = ReadInto(fd, buffer, buffer.Length);
             if (n <= 0)
                 return got.ToArray();
             got.AddRange(buffer.AsSpan(0, (int)n).ToArray());
@@ -57,7 +48,7 @@ internal sealed class FifoReader : IDisposable
     public void Dispose()
     {
         if (fd >= 0)
-            close(fd);
+            Libc.Close(fd);
         fd = -1;
     }
 
@@ -68,16 +59,16 @@ internal sealed class FifoReader : IDisposable
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (got.Count < count && clock.Elapsed.TotalSeconds < seconds)
         {
-            var fds = new[] { new PollFd { Fd = fd, Events = PollIn } };
-            if (poll(fds, 1, 100) <= 0)
+            short returned = Poll(fd, PollIn, 100);
+            if (returned == 0)
                 continue;
-            if ((fds[0].Returned & PollIn) != 0)
+            if ((returned & PollIn) != 0)
             {
-                nint n = read(fd, buffer, Math.Min(buffer.Length, count - got.Count));
+                nint n = ReadInto(fd, buffer, Math.Min(buffer.Length, count - got.Count));
                 if (n > 0)
                     got.AddRange(buffer.AsSpan(0, (int)n).ToArray());
             }
-            else if ((fds[0].Returned & PollHangUp) != 0)
+            else if ((returned & PollHangUp) != 0)
             {
                 // A writer came and went, and nothing is left to read.
                 if (untilEnd)
@@ -89,15 +80,16 @@ internal sealed class FifoReader : IDisposable
         return got;
     }
 
-    [DllImport("libc", SetLastError = true)]
-    public static extern int poll([In, Out] PollFd[] fds, nuint count, int timeout);
+    /// <summary>Waits up to <paramref name="timeoutMs"/> for <paramref name="fd"/> to have the events asked for; returns the events that came (0 for none).</summary>
+    public static unsafe short Poll(int fd, short events, int timeoutMs)
+    {
+        var p = new Libc.PollFd { Fd = fd, Events = events };
+        return Libc.Poll(&p, 1, timeoutMs) > 0 ? p.Returned : (short)0;
+    }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open(string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern nint read(int fd, byte[] buffer, nint count);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
+    private static unsafe nint ReadInto(int fd, byte[] buffer, int count)
+    {
+        fixed (byte* b = buffer)
+            return Libc.Read(fd, b, count);
+    }
 }

@@ -1,4 +1,4 @@
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Midi;
 using Tessaro.Notes;
 using Tessaro.Scenes;

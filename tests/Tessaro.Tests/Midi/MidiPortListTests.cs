@@ -1,4 +1,5 @@
 using Tessaro.Midi;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Tests.Midi;
 
@@ -79,7 +80,7 @@ public sealed class MidiPortListTests : IDisposable
     {
         string path = Path.Combine(dir, MidiPortMemory.FileName);
         if (text == "fifo")
-            Assert.Equal(0, mkfifo(path, 0x180));
+            Assert.Equal(0, Libc.MkFifo(path, 0x180));
         else
             File.WriteAllText(path, text);
         var lines = new List<string>();
@@ -116,7 +117,4 @@ public sealed class MidiPortListTests : IDisposable
             Assert.Contains("cannot be saved", lines[0]);
         }
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Tessaro.Desktop.Midi;
+using Tessaro.Desktop.Native;
 using Tessaro.Keyboard;
 using Tessaro.Midi;
 using Tessaro.Takes;
@@ -41,7 +42,7 @@ public sealed class MidiStreamReaderTests : IDisposable
     public void AFifoIsReadAgainAfterEachWriterAndTheDeviceIsListed()
     {
         string path = Path.Combine(dir, "fifo");
-        Assert.Equal(0, mkfifo(path, 0x180));
+        Assert.Equal(0, Libc.MkFifo(path, 0x180));
         var inbox = new MidiInbox();
         var posted = new SemaphoreSlim(0);
         inbox.Wake = () => posted.Release();
@@ -78,7 +79,7 @@ public sealed class MidiStreamReaderTests : IDisposable
         using var pty = device ? new Pty() : null;
         string path = pty?.DevicePath ?? Path.Combine(dir, "fifo");
         if (!device)
-            Assert.Equal(0, mkfifo(path, 0x180));
+            Assert.Equal(0, Libc.MkFifo(path, 0x180));
         var inbox = new MidiInbox();
         var posted = new SemaphoreSlim(0);
         inbox.Wake = () => posted.Release();
@@ -129,7 +130,4 @@ public sealed class MidiStreamReaderTests : IDisposable
             scene.Midi.Handle(e);
         });
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Tessaro.Desktop.Midi;
 using Tessaro.Midi;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Tests.Midi;
 
@@ -130,7 +131,7 @@ public sealed class MidiStreamWriterTests : IDisposable
     private string Fifo()
     {
         string path = Path.Combine(dir, "out-" + Guid.NewGuid().ToString("N")[..6]);
-        Assert.Equal(0, mkfifo(path, 0x180));
+        Assert.Equal(0, Libc.MkFifo(path, 0x180));
         return path;
     }
 
@@ -143,7 +144,4 @@ public sealed class MidiStreamWriterTests : IDisposable
             Thread.Sleep(10);
         }
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int mkfifo(string path, int mode);
 }

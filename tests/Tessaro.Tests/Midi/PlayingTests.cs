@@ -196,7 +196,7 @@ public sealed class PlayingTests
         if (stored is { } s)
             prefs.SetInt(PrefKeys.Volume, s);
         AudioController.acInstance = null;
-        var host = new Tessaro.Engine.Hosting.HeadlessHost(g => g.RegisterScene("V", sc =>
+        var host = new Tessaro.Testing.HeadlessHost(g => g.RegisterScene("V", sc =>
         {
             sc.Create("Audio").AddComponent<AudioController>();
         }), prefs);

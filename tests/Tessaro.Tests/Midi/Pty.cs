@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Tessaro.Desktop.Native;
 
 namespace Tessaro.Tests.Midi;
 
@@ -12,30 +13,38 @@ internal sealed class Pty : IDisposable
     private const int ReadWrite = 2, NoControllingTerminal = 0x100;
     private int master;
 
-    public Pty()
+    public unsafe Pty()
     {
-        master = posix_openpt(ReadWrite | NoControllingTerminal);
+        master = Libc.PosixOpenPt(ReadWrite | NoControllingTerminal);
         Assert.True(master >= 0, "no pseudo-terminal could be opened");
-        Assert.Equal(0, grantpt(master));
-        Assert.Equal(0, unlockpt(master));
+        Assert.Equal(0, Libc.GrantPt(master));
+        Assert.Equal(0, Libc.UnlockPt(master));
         var name = new byte[128];
-        Assert.Equal(0, ptsname_r(master, name, name.Length));
+        fixed (byte* n = name)
+            Assert.Equal(0, Libc.PtsNameR(master, n, name.Length));
         DevicePath = System.Text.Encoding.ASCII.GetString(name, 0, Array.IndexOf(name, (byte)0));
         // Raw: no line editing, no echo, no translation of bytes such as 0x0D.
         var termios = new byte[256];
-        Assert.Equal(0, tcgetattr(master, termios));
-        cfmakeraw(termios);
-        Assert.Equal(0, tcsetattr(master, 0, termios));
+        fixed (byte* t = termios)
+        {
+            Assert.Equal(0, Libc.TcGetAttr(master, t));
+            Libc.CfMakeRaw(t);
+            Assert.Equal(0, Libc.TcSetAttr(master, 0, t));
+        }
     }
 
     /// <summary>The device node of the far end.</summary>
     public string DevicePath { get; }
 
     /// <summary>Writes bytes to the far end.</summary>
-    public void Write(params byte[] bytes) => Assert.Equal(bytes.Length, (int)write(master, bytes, bytes.Length));
+    public unsafe void Write(params byte[] bytes)
+    {
+        fixed (byte* b = bytes)
+            Assert.Equal(bytes.Length, (int)Libc.Write(master, b, bytes.Length));
+    }
 
     /// <summary>Reads <paramref name="count"/> bytes written to the far end, waiting up to 20 s for them.</summary>
-    public byte[] Read(int count)
+    public unsafe byte[] Read(int count)
     {
         var got = new List<byte>();
         var buffer = new byte[256];
@@ -43,10 +52,11 @@ internal sealed class Pty : IDisposable
         while (got.Count < count)
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"the device gave {got.Count} of {count} bytes");
-            var fds = new FifoReader.PollFd[] { new() { Fd = master, Events = 1 } };
-            if (FifoReader.poll(fds, 1, 100) <= 0)
+            if (FifoReader.Poll(master, 1, 100) == 0)
                 continue;
-            nint n = read(master, buffer, Math.Min(buffer.Length, count - got.Count));
+            nint n;
+            fixed (byte* b = buffer)
+                n = Libc.Read(master, b, Math.Min(buffer.Length, count - got.Count));
             if (n > 0)
                 got.AddRange(buffer.AsSpan(0, (int)n).ToArray());
         }
@@ -57,37 +67,7 @@ internal sealed class Pty : IDisposable
     public void Dispose()
     {
         if (master >= 0)
-            close(master);
+            Libc.Close(master);
         master = -1;
     }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int posix_openpt(int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int grantpt(int fd);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int unlockpt(int fd);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int ptsname_r(int fd, byte[] buffer, nint length);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int tcgetattr(int fd, byte[] termios);
-
-    [DllImport("libc")]
-    private static extern void cfmakeraw(byte[] termios);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int tcsetattr(int fd, int when, byte[] termios);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern nint write(int fd, byte[] buffer, nint count);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern nint read(int fd, byte[] buffer, nint count);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int close(int fd);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;

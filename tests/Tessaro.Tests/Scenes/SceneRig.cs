@@ -1,7 +1,7 @@
 using Tessaro.Ads;
 using Tessaro.Ads.Sdk;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Engine.Storage;
 using Tessaro.Scenes;
 using Tessaro.Sound;

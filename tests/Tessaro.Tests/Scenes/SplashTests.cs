@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessaro.Ads;
 using Tessaro.Engine;
-using Tessaro.Engine.Hosting;
+using Tessaro.Testing;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;

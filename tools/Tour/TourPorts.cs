@@ -1,6 +1,6 @@
 using Tessaro.Midi;
 
-namespace Tessaro.Desktop.Tour;
+namespace Tessaro.Tour;
 
 /// <summary>A sequencer's ports as a studio might have them, for the tour's picture of the MIDI devices panel: connecting one marks it so.</summary>
 internal sealed class TourPorts : IMidiPorts

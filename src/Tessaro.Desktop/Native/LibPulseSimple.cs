@@ -1,9 +1,9 @@
 using System.Runtime.InteropServices;
 
-namespace Tessaro.Bench;
+namespace Tessaro.Desktop.Native;
 
-/// <summary>The blocking PulseAudio client calls the bench's own streams use (a monitor recording, a calibration tone).</summary>
-internal static unsafe partial class PulseSimpleNative
+/// <summary>The blocking calls of the simple PulseAudio client library (libpulse-simple): a stream to play into or record from.</summary>
+internal static unsafe partial class LibPulseSimple
 {
     private const string Simple = "libpulse-simple.so.0";
 
@@ -13,26 +13,9 @@ internal static unsafe partial class PulseSimpleNative
     /// <summary>PA_STREAM_RECORD.</summary>
     public const int Record = 2;
 
-    /// <summary>PA_SAMPLE_FLOAT32LE.</summary>
-    public const int Float32Le = 5;
-
-    [StructLayout(LayoutKind.Sequential)]
-    public struct SampleSpec
-    {
-        public int Format;
-        public uint Rate;
-        public byte Channels;
-    }
-
-    [StructLayout(LayoutKind.Sequential)]
-    public struct BufferAttr
-    {
-        public uint MaxLength, TLength, PreBuf, MinReq, FragSize;
-    }
-
     [LibraryImport(Simple, EntryPoint = "pa_simple_new", StringMarshalling = StringMarshalling.Utf8)]
     public static partial nint New(string? server, string name, int direction, string? device, string streamName,
-        SampleSpec* format, void* channelMap, BufferAttr* attr, int* error);
+        LibPulse.SampleSpec* format, void* channelMap, LibPulse.BufferAttr* attr, int* error);
 
     [LibraryImport(Simple, EntryPoint = "pa_simple_read")]
     public static partial int Read(nint simple, void* data, nuint bytes, int* error);
@@ -42,6 +25,9 @@ internal static unsafe partial class PulseSimpleNative
 
     [LibraryImport(Simple, EntryPoint = "pa_simple_get_latency")]
     public static partial ulong GetLatency(nint simple, int* error);
+
+    [LibraryImport(Simple, EntryPoint = "pa_simple_flush")]
+    public static partial int Flush(nint simple, int* error);
 
     [LibraryImport(Simple, EntryPoint = "pa_simple_free")]
     public static partial void Free(nint simple);

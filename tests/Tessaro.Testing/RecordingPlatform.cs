@@ -1,4 +1,7 @@
-namespace Tessaro.Engine.Hosting;
+using Tessaro.Engine.Audio;
+using Tessaro.Engine;
+
+namespace Tessaro.Testing;
 
 /// <summary>A platform that records opened addresses, log lines and problem reports instead of acting on them.</summary>
 public sealed class RecordingPlatform : IPlatform

@@ -1,7 +1,8 @@
-using Tessaro.Engine;
+using Tessaro.Desktop;
 using Tessaro.Engine.Storage;
+using Tessaro.Engine;
 
-namespace Tessaro.Desktop.Tour;
+namespace Tessaro.Tour;
 
 /// <summary>
 /// One picture of the tour: a scene booted in a theme and a wood finish, with its stored values

@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using System.Text;
 using Raylib_cs;
+using Tessaro.Desktop.Native;
 
-namespace Tessaro.Desktop.Input;
+namespace Tessaro.Desktop.Native;
 
 /// <summary>
 /// The windowing functions linked into the Raylib library: its event callbacks, the event wait
@@ -12,7 +13,7 @@ namespace Tessaro.Desktop.Input;
 /// file has no symbol table, or it does not match what is loaded, <see cref="TryLoad"/> gives null
 /// and the window falls back to polling once per frame.
 /// </summary>
-internal sealed unsafe class GlfwNative
+internal sealed unsafe class Glfw
 {
     private static readonly string[] Wanted =
     {
@@ -25,7 +26,7 @@ internal sealed unsafe class GlfwNative
     // What the windowing library said last while it was started here (main thread only).
     private static string? lastError;
 
-    private GlfwNative(Dictionary<string, nint> at)
+    private Glfw(Dictionary<string, nint> at)
     {
         SetMouseButtonCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetMouseButtonCallback"];
         SetCursorPosCallback = (delegate* unmanaged<nint, nint, nint>)at["glfwSetCursorPosCallback"];
@@ -85,7 +86,7 @@ internal sealed unsafe class GlfwNative
     private static void OnError(int code, sbyte* description) => lastError = Marshal.PtrToStringUTF8((nint)description);
 
     /// <summary>The functions, or null (with the reason) when they cannot be found in the loaded library.</summary>
-    public static GlfwNative? TryLoad(out string? problem)
+    public static Glfw? TryLoad(out string? problem)
     {
         problem = null;
         try
@@ -96,8 +97,8 @@ internal sealed unsafe class GlfwNative
                 return null;
             }
             nint anchor = NativeLibrary.GetExport(lib, "InitWindow");
-            DlInfo info;
-            if (dladdr(anchor, &info) == 0 || info.FileName == 0)
+            Libc.DlInfo info;
+            if (Libc.DlAddr(anchor, &info) == 0 || info.FileName == 0)
             {
                 problem = "the Raylib library's file is unknown";
                 return null;
@@ -119,7 +120,7 @@ internal sealed unsafe class GlfwNative
                 problem = $"{file} does not match the library loaded";
                 return null;
             }
-            return new GlfwNative(at);
+            return new Glfw(at);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or EntryPointNotFoundException or DllNotFoundException)
         {
@@ -187,17 +188,5 @@ internal sealed unsafe class GlfwNative
             }
         }
         return found;
-    }
-
-    [DllImport("libc", EntryPoint = "dladdr")]
-    private static extern int dladdr(nint address, DlInfo* info);
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct DlInfo
-    {
-        public nint FileName;
-        public nint Base;
-        public nint SymbolName;
-        public nint SymbolAddress;
     }
 }

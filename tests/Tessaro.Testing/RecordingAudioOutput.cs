@@ -1,6 +1,7 @@
 using Tessaro.Engine.Audio;
+using Tessaro.Engine;
 
-namespace Tessaro.Engine.Hosting;
+namespace Tessaro.Testing;
 
 /// <summary>An audio output that remembers every play, release and volume change, for tests.</summary>
 public sealed class RecordingAudioOutput : IAudioOutput

@@ -1,14 +1,41 @@
 using System.Runtime.InteropServices;
 
-namespace Tessaro.Desktop.Audio;
+namespace Tessaro.Desktop.Native;
 
 /// <summary>
-/// The calls of the asynchronous PulseAudio client library that a low-latency playback stream
-/// needs: a threaded main loop, a context and a stream fed from the server's write requests.
+/// The calls of the PulseAudio client library (libpulse) that a low-latency playback stream needs:
+/// a threaded main loop, a context and a stream fed from the server's write requests; the sample
+/// format and buffer metrics the simple library shares; and the library's error sentences.
 /// </summary>
-internal static unsafe partial class PulseAsyncNative
+internal static unsafe partial class LibPulse
 {
     private const string Core = "libpulse.so.0";
+
+    /// <summary>PA_SAMPLE_FLOAT32LE.</summary>
+    public const int SampleFloat32Le = 5;
+
+    /// <summary>(uint32_t)-1: let the server choose this buffer metric.</summary>
+    public const uint ServerDefault = uint.MaxValue;
+
+    /// <summary>pa_sample_spec.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct SampleSpec
+    {
+        public int Format;
+        public uint Rate;
+        public byte Channels;
+    }
+
+    /// <summary>pa_buffer_attr.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct BufferAttr
+    {
+        public uint MaxLength;
+        public uint TLength;
+        public uint PreBuf;
+        public uint MinReq;
+        public uint FragSize;
+    }
 
     /// <summary>PA_CONTEXT_READY.</summary>
     public const int ContextReady = 4;
@@ -83,7 +110,7 @@ internal static unsafe partial class PulseAsyncNative
     public static partial void ContextUnref(nint context);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_new", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial nint StreamNew(nint context, string name, PulseNative.SampleSpec* sampleSpec, void* channelMap);
+    public static partial nint StreamNew(nint context, string name, SampleSpec* sampleSpec, void* channelMap);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_set_write_callback")]
     public static partial void StreamSetWriteCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nuint, nint, void> callback, nint userdata);
@@ -95,13 +122,13 @@ internal static unsafe partial class PulseAsyncNative
     public static partial void StreamSetUnderflowCallback(nint stream, delegate* unmanaged[Cdecl]<nint, nint, void> callback, nint userdata);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_connect_playback")]
-    public static partial int StreamConnectPlayback(nint stream, byte* device, PulseNative.BufferAttr* attr, int flags, void* volume, nint syncStream);
+    public static partial int StreamConnectPlayback(nint stream, byte* device, BufferAttr* attr, int flags, void* volume, nint syncStream);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_get_state")]
     public static partial int StreamGetState(nint stream);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_get_buffer_attr")]
-    public static partial PulseNative.BufferAttr* StreamGetBufferAttr(nint stream);
+    public static partial BufferAttr* StreamGetBufferAttr(nint stream);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_begin_write")]
     public static partial int StreamBeginWrite(nint stream, void** data, nuint* bytes);
@@ -113,7 +140,7 @@ internal static unsafe partial class PulseAsyncNative
     public static partial int StreamGetLatency(nint stream, ulong* microseconds, int* negative);
 
     [LibraryImport(Core, EntryPoint = "pa_stream_set_buffer_attr")]
-    public static partial nint StreamSetBufferAttr(nint stream, PulseNative.BufferAttr* attr, nint callback, nint userdata);
+    public static partial nint StreamSetBufferAttr(nint stream, BufferAttr* attr, nint callback, nint userdata);
 
     [LibraryImport(Core, EntryPoint = "pa_operation_unref")]
     public static partial void OperationUnref(nint operation);
@@ -123,4 +150,20 @@ internal static unsafe partial class PulseAsyncNative
 
     [LibraryImport(Core, EntryPoint = "pa_stream_unref")]
     public static partial void StreamUnref(nint stream);
+
+    [LibraryImport(Core, EntryPoint = "pa_strerror")]
+    private static partial nint StrError(int error);
+
+    /// <summary>The library's sentence for an error code, or the code itself when that is unavailable.</summary>
+    public static string Describe(int error)
+    {
+        try
+        {
+            return Marshal.PtrToStringUTF8(StrError(error)) ?? $"error {error}";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"error {error}";
+        }
+    }
 }

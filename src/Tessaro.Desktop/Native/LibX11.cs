@@ -1,12 +1,14 @@
 using System.Runtime.InteropServices;
 
-namespace Tessaro.Bench;
+namespace Tessaro.Desktop.Native;
 
-/// <summary>The few Xlib and XTest calls the end-to-end bench needs: map events, window placement, pixels, fake input.</summary>
-internal static unsafe partial class X11Native
+/// <summary>
+/// The Xlib calls made here: opening the display (the host's probe before a window), the default
+/// screen, and for the bench and the tests the map events, window placement and pixels they read.
+/// </summary>
+internal static unsafe partial class LibX11
 {
     private const string Xlib = "libX11.so.6";
-    private const string Xtst = "libXtst.so.6";
 
     /// <summary>MapNotify.</summary>
     public const int MapNotify = 19;
@@ -43,10 +45,13 @@ internal static unsafe partial class X11Native
     public static partial nint SetErrorHandler(delegate* unmanaged<nint, nint, int> handler);
 
     [LibraryImport(Xlib, EntryPoint = "XOpenDisplay", StringMarshalling = StringMarshalling.Utf8)]
-    public static partial nint OpenDisplay(string name);
+    public static partial nint OpenDisplay(string? name);
 
     [LibraryImport(Xlib, EntryPoint = "XCloseDisplay")]
     public static partial int CloseDisplay(nint display);
+
+    [LibraryImport(Xlib, EntryPoint = "XDefaultScreen")]
+    public static partial int DefaultScreen(nint display);
 
     [LibraryImport(Xlib, EntryPoint = "XDefaultRootWindow")]
     public static partial nint DefaultRootWindow(nint display);
@@ -84,9 +89,13 @@ internal static unsafe partial class X11Native
     [LibraryImport(Xlib, EntryPoint = "XDestroyImage")]
     public static partial int DestroyImage(nint image);
 
-    [LibraryImport(Xtst, EntryPoint = "XTestFakeMotionEvent")]
-    public static partial int FakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
 
-    [LibraryImport(Xtst, EntryPoint = "XTestFakeButtonEvent")]
-    public static partial int FakeButtonEvent(nint display, uint button, int isPress, nuint delay);
+    [LibraryImport(Xlib, EntryPoint = "XFlush")]
+    public static partial int Flush(nint display);
+
+    [LibraryImport(Xlib, EntryPoint = "XStringToKeysym", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nuint StringToKeysym(string name);
+
+    [LibraryImport(Xlib, EntryPoint = "XKeysymToKeycode")]
+    public static partial byte KeysymToKeycode(nint display, nuint keysym);
 }

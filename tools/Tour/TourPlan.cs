@@ -1,12 +1,13 @@
-using Tessaro.Ads;
 using Tessaro.Ads.Local;
+using Tessaro.Ads;
+using Tessaro.Desktop;
 using Tessaro.Engine;
 using Tessaro.Scenes;
 using Tessaro.Share;
 using Tessaro.State;
 using Tessaro.Takes;
 
-namespace Tessaro.Desktop.Tour;
+namespace Tessaro.Tour;
 
 /// <summary>
 /// Every picture the tour takes: each registered scene in both themes (the main scene in all four

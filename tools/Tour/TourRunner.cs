@@ -1,12 +1,13 @@
 using System.Globalization;
-using Tessaro.Ads;
 using Tessaro.Ads.Local;
-using Tessaro.Engine;
+using Tessaro.Ads;
+using Tessaro.Desktop;
 using Tessaro.Engine.Storage;
+using Tessaro.Engine;
 using Tessaro.Sound;
 using Tessaro.State;
 
-namespace Tessaro.Desktop.Tour;
+namespace Tessaro.Tour;
 
 /// <summary>
 /// Takes the tour's pictures in real windows, one window per size: each shot starts a fresh run

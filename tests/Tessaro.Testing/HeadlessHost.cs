@@ -1,7 +1,9 @@
 using System.Numerics;
+using Tessaro.Engine.Audio;
 using Tessaro.Engine.Storage;
+using Tessaro.Engine;
 
-namespace Tessaro.Engine.Hosting;
+namespace Tessaro.Testing;
 
 /// <summary>
 /// Runs a game frame by frame without a window or sound device. Tests press, slide and release

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Tessaro.Desktop.Midi;
+namespace Tessaro.Desktop.Native;
 
 /// <summary>
 /// The few calls of the ALSA sequencer API (libasound.so.2) that the client uses, and the layout of
@@ -10,7 +10,7 @@ namespace Tessaro.Desktop.Midi;
 /// number (an unsigned int at 20) and its value (an int at 24); for a port or a subscription the
 /// addresses it names.
 /// </summary>
-internal static partial class AlsaSeqNative
+internal static partial class LibAsound
 {
     private const string Lib = "libasound.so.2";
 
@@ -65,7 +65,7 @@ internal static partial class AlsaSeqNative
     public static partial int snd_seq_poll_descriptors_count(IntPtr handle, short events);
 
     [LibraryImport(Lib)]
-    public static unsafe partial int snd_seq_poll_descriptors(IntPtr handle, RawMidiNative.PollFd* fds, uint space, short events);
+    public static unsafe partial int snd_seq_poll_descriptors(IntPtr handle, Libc.PollFd* fds, uint space, short events);
 
     [LibraryImport(Lib)]
     public static partial IntPtr snd_seq_client_info_get_name(IntPtr info);
