@@ -3,6 +3,7 @@ using Tessaro.Keyboard;
 using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
 using static Tessaro.Bench.AppNotes;
+using static Tessaro.Bench.Signs;
 
 namespace Tessaro.Bench;
 
@@ -31,6 +32,7 @@ internal static class PlayingFigures
     public static void Run(string label, SoundLibrary lib, FluidReference? fluid)
     {
         ReleaseNoises(label, lib, fluid);
+        GuitarRepeats.Run(label, lib);
         Tails(label, lib, fluid);
         Restrikes(label, lib, fluid);
         ChordTable(label, lib);
@@ -73,8 +75,8 @@ internal static class PlayingFigures
         var tap = Enumerable.Range(0, 88).Select(k => NoiseReNote(lib, k, 0.08)).ToArray();
         var lengths = lib.StringNoises.Select(n => LevelCurve.Of(ClipFigures.Channel(n.Data!, 0), ClipFigures.Channel(n.Data!, 1), Rate, 0.01).SecondsTo(-40)).ToArray();
         int worst = Array.IndexOf(held, held.Max());
-        string line = $"{label} guitar release noise re the note at its release (loudest 10 ms against the last 50 ms of the note, velocity 100): held 0.5 s median {Median(held):+0.0;-0.0} dB, max {held.Max():+0.0;-0.0} ({Key(worst)}); "
-            + $"held 0.08 s median {Median(tap):+0.0;-0.0}, max {tap.Max():+0.0;-0.0} dB; noises last {lengths.Min():F2} to {lengths.Max():F2} s to -40 dB";
+        string line = $"{label} guitar release noise re the note at its release (loudest 10 ms against the last 50 ms of the note, velocity 100): held 0.5 s median {Signed(Median(held))} dB, max {Signed(held.Max())} ({Key(worst)}); "
+            + $"held 0.08 s median {Signed(Median(tap))}, max {Signed(tap.Max())} dB; noises last {lengths.Min():F2} to {lengths.Max():F2} s to -40 dB";
         if (fluid != null && label == "soundfont")
         {
             // FluidSynth plays no noise of its own: what follows its guitar's note-off against the note before.
@@ -86,7 +88,7 @@ internal static class PlayingFigures
             }
             var (l, r) = fluid.Scene(25, 88 * 1.5, events.ToArray());
             var after = Enumerable.Range(0, 88).Select(k => Db(LoudestPower(l, r, Rate, 0.01, k * 1.5 + 0.55, k * 1.5 + 0.85), MeanPower(l, r, Rate, k * 1.5 + 0.5, k * 1.5 + 0.55))).ToArray();
-            line += $"; FluidSynth's release re the note median {Median(after):+0.0;-0.0}, max {after.Max():+0.0;-0.0} dB";
+            line += $"; FluidSynth's release re the note median {Signed(Median(after))}, max {Signed(after.Max())} dB";
         }
         Console.WriteLine(line);
     }
@@ -112,7 +114,7 @@ internal static class PlayingFigures
                 var dev = Enumerable.Range(0, 88).Select(k => curves[k].LargestDeviation(reference[k], -60)).ToArray();
                 int w = Enumerable.Range(0, 88).OrderByDescending(k => Math.Abs(dev[k].Db)).First();
                 int outside = dev.Count(d => Math.Abs(d.Db) > 2);
-                line += $"; decay curve (50 ms windows) from FluidSynth's down to -60 dB: median largest {Median(dev.Select(d => Math.Abs(d.Db))):F1} dB, worst {dev[w].Db:+0.0;-0.0} dB ({Key(w)} at {dev[w].Seconds:F1} s), keys beyond +-2 dB: {outside}";
+                line += $"; decay curve (50 ms windows) from FluidSynth's down to -60 dB: median largest {Median(dev.Select(d => Math.Abs(d.Db))):F1} dB, worst {Signed(dev[w].Db)} dB ({Key(w)} at {dev[w].Seconds:F1} s), keys beyond +-2 dB: {outside}";
             }
             Console.WriteLine(line);
         }
@@ -133,7 +135,7 @@ internal static class PlayingFigures
         {
             var rise = Enumerable.Range(0, 88).Where(k => k % 3 == 0 || k == 39).Select(k => (k, Rise(lib, inst * 2, k))).ToArray();
             var worst = rise.MaxBy(r => r.Item2);
-            parts.Add($"{Names[inst]} C4 {rise.First(r => r.k == 39).Item2:+0.0;-0.0} dB (every third key: max {worst.Item2:+0.0;-0.0} at {Key(worst.k)}; hall C4 {Rise(lib, inst * 2 + 1, 39):+0.0;-0.0})");
+            parts.Add($"{Names[inst]} C4 {Signed(rise.First(r => r.k == 39).Item2)} dB (every third key: max {Signed(worst.Item2)} at {Key(worst.k)}; hall C4 {Signed(Rise(lib, inst * 2 + 1, 39))})");
         }
         string line = $"{label} ten strikes in 1 s at velocity 100, dampers off, loudest 50 ms re one strike's: " + string.Join("; ", parts);
         if (fluid != null && label == "soundfont")
@@ -149,7 +151,7 @@ internal static class PlayingFigures
                     events.Add((i * 0.1 + 0.05, FluidSynthOffline.NoteOff(60)));
                 }
                 var ten = fluid.Scene(program, 1.3, events.ToArray());
-                f.Add($"{name} {Db(LoudestPower(ten.Left, ten.Right, Rate, RiseWindow), LoudestPower(one.Left, one.Right, Rate, RiseWindow)):+0.0;-0.0} dB");
+                f.Add($"{name} {Signed(Db(LoudestPower(ten.Left, ten.Right, Rate, RiseWindow), LoudestPower(one.Left, one.Right, Rate, RiseWindow)))} dB");
             }
             line += "; FluidSynth, pedal down: " + string.Join(", ", f);
         }
@@ -165,7 +167,7 @@ internal static class PlayingFigures
             for (int inst = 0; inst < 3; inst++)
             {
                 var f = Chord(lib, inst * 2, notes);
-                cells.Add($"{Names[inst]} {f.ReductionDb:F1} / {f.PumpSeconds:F2} / {(double.IsNegativeInfinity(f.ProductsDb) ? "none" : f.ProductsDb.ToString("F0"))} ({f.BandChangeDb:+0.0;-0.0})");
+                cells.Add($"{Names[inst]} {Fixed(f.ReductionDb)} / {f.PumpSeconds:F2} / {(double.IsNegativeInfinity(f.ProductsDb) ? "none" : f.ProductsDb.ToString("F0"))} ({Signed(f.BandChangeDb)})");
             }
             Console.WriteLine($"  {name}: " + string.Join("; ", cells));
         }
@@ -221,7 +223,7 @@ internal static class PlayingFigures
     {
         var p = SpectralBalance.Power(mono, Rate, 0, 0.5);
         var b = SpectralBalance.BandsReFundamental(p, Rate, f0);
-        return string.Join(" ", b.Select(v => v.ToString("+0;-0"))) + $", above 3 kHz {SpectralBalance.AboveDb(p, Rate, 3000):F0} dB";
+        return string.Join(" ", b.Select(v => Signed(v, 0))) + $", above 3 kHz {SpectralBalance.AboveDb(p, Rate, 3000):F0} dB";
     }
 
     private static void Bands(string label, SoundLibrary lib, FluidReference? fluid)
@@ -301,7 +303,7 @@ internal static class PlayingFigures
             var change = keys.Select(k => (k, Overtones(k, 30) - Overtones(k, 10))).ToArray();
             var least = change.MinBy(c => c.Item2);
             Console.WriteLine($"{label} {Names[inst]} soft notes: C4 overtones re the fundamental by velocity, dB " + string.Join(", ", Velocities.Select((v, i) => $"{v}: {c4[i]:F1}"))
-                + $"; from velocity 10 to 30, every fourth key: least change {least.Item2:+0.0;-0.0} dB at {Key(least.k)}");
+                + $"; from velocity 10 to 30, every fourth key: least change {Signed(least.Item2)} dB at {Key(least.k)}");
         }
     }
 
@@ -318,8 +320,15 @@ internal static class PlayingFigures
             var reference = label == "soundfont" ? fluid?.MonoLoss[programs[inst]] : null;
             var bad = Enumerable.Range(0, 88).Where(k => loss[k] < -3).ToArray();
             Console.WriteLine($"{label} {Names[inst]} mono sum's loss, worst by octave, dB" + (reference != null ? " (ours/FluidSynth's)" : "") + ": "
-                + string.Join(", ", Octaves().Select(o => $"{o.Name} {o.Keys.Min(k => loss[k]):F1}" + (reference != null ? $"/{o.Keys.Min(k => reference[k]):F1}" : "")))
+                + string.Join(", ", Octaves().Select(o => $"{o.Name} {Fixed(o.Keys.Min(k => loss[k]))}" + (reference != null ? $"/{Fixed(o.Keys.Min(k => reference[k]))}" : "")))
                 + $"; keys losing over 3 dB: {(bad.Length == 0 ? "none" : string.Join(" ", bad.Select(k => $"{Key(k)} {loss[k]:F1}")))}");
+            // Key by key where a clip is in stereo (a mono clip loses nothing).
+            if (loss.Any(l => l < -0.05) || reference?.Any(l => l < -0.05) == true)
+            {
+                Console.WriteLine($"  per key A0 to C8, dB: " + string.Join(" ", loss.Select(l => Fixed(l))));
+                if (reference != null)
+                    Console.WriteLine($"  FluidSynth's, dB:    " + string.Join(" ", reference.Select(l => Fixed(l))));
+            }
         }
     }
 
@@ -335,13 +344,13 @@ internal static class PlayingFigures
         var top = Enumerable.Range(72, 16).Select(k => Cents(FirstPartial(0, k, true), k)).ToArray();
         double step = Enumerable.Range(1, top.Length - 1).Max(i => Math.Abs(top[i] - top[i - 1]));
         var bass = Enumerable.Range(0, 27).Select(k => Cents(FirstPartial(4, k, true), k)).ToArray();
-        string line = $"{label} tuning: grand A7 to C8 " + string.Join(" ", grand.Select(c => c.ToString("+0.0;-0.0"))) + $" cents, largest step between neighbours from A6 up {step:F1}; guitar A0 to B2 first partial median {Median(bass):+0.0;-0.0}, min {bass.Min():+0.0;-0.0} cents";
+        string line = $"{label} tuning: grand A7 to C8 " + string.Join(" ", grand.Select(c => Signed(c))) + $" cents, largest step between neighbours from A6 up {step:F1}; guitar A0 to B2 first partial median {Signed(Median(bass))}, min {Signed(bass.Min())} cents";
         if (fluid != null && label == "soundfont")
         {
             var fg = Enumerable.Range(84, 4).Select(k => Cents(fluid.FirstPartial[0][k], k)).ToArray();
             var ft = Enumerable.Range(72, 16).Select(k => Cents(fluid.FirstPartial[0][k], k)).ToArray();
             var fb = Enumerable.Range(0, 27).Select(k => Cents(fluid.FirstPartial[25][k], k)).ToArray();
-            line += $"; FluidSynth grand A7 to C8 " + string.Join(" ", fg.Select(c => c.ToString("+0.0;-0.0"))) + $", largest step {Enumerable.Range(1, 15).Max(i => Math.Abs(ft[i] - ft[i - 1])):F1}, guitar bass median {Median(fb):+0.0;-0.0}, min {fb.Min():+0.0;-0.0}";
+            line += $"; FluidSynth grand A7 to C8 " + string.Join(" ", fg.Select(c => Signed(c))) + $", largest step {Enumerable.Range(1, 15).Max(i => Math.Abs(ft[i] - ft[i - 1])):F1}, guitar bass median {Signed(Median(fb))}, min {Signed(fb.Min())}";
         }
         Console.WriteLine(line);
     }

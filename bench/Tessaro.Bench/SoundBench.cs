@@ -5,6 +5,7 @@ using Tessaro.Sound;
 using Tessaro.Sound.Analysis;
 using Tessaro.Sound.Synth;
 using Tessaro.Takes;
+using static Tessaro.Bench.Signs;
 
 namespace Tessaro.Bench;
 
@@ -58,20 +59,20 @@ internal static class SoundBench
         var dev = ClipFigures.DeviationFromNeighbours(lufs);
         var worst = Enumerable.Range(0, 88).OrderByDescending(k => Math.Abs(dev[k])).Take(4);
         Console.WriteLine($"  loudness {lufs.Min():F1} to {lufs.Max():F1} LUFS (A0 {lufs[0]:F1}, C4 {lufs[39]:F1}, C8 {lufs[87]:F1}); from neighbours' curve max {dev.Max(Math.Abs):F1} dB, keys outside +-3 dB: {dev.Count(d => Math.Abs(d) > 3)}; worst "
-            + string.Join(", ", worst.Select(k => $"{Key(k)} {dev[k]:+0.0;-0.0}")));
+            + string.Join(", ", worst.Select(k => $"{Key(k)} {Signed(dev[k])}")));
 
         // Strings (piano and guitar) are read with a stiff string's fit: their first partial is their pitch.
         var tuning = KeyboardTuning.Measure(k => (monos[k], clips[k].SampleRate / 10, clips[k].SampleRate), stiff: inst != 1);
         var cents = Enumerable.Range(0, 88).Select(k => tuning.CentsFrom(bankCurve, k)).ToArray();
         var off = Enumerable.Range(0, 88).OrderByDescending(k => Math.Abs(cents[k])).Take(4);
         Console.WriteLine($"  tuning from the bank's curve: median {Median(cents.Select(Math.Abs)):F1} max {cents.Max(Math.Abs):F1} cents (absolute); worst "
-            + string.Join(", ", off.Select(k => $"{Key(k)} {cents[k]:+0.0;-0.0}"))
-            + $"; curve at A0 {StretchTuning.CentsFromEqual(bankCurve[21], 21):+0.0;-0.0}, C8 {StretchTuning.CentsFromEqual(bankCurve[108], 108):+0.0;-0.0} cents");
+            + string.Join(", ", off.Select(k => $"{Key(k)} {Signed(cents[k])}"))
+            + $"; curve at A0 {Signed(StretchTuning.CentsFromEqual(bankCurve[21], 21))}, C8 {Signed(StretchTuning.CentsFromEqual(bankCurve[108], 108))} cents");
         // Against a smooth stretch fitted here to the measured stiffness: how far the tuning strays from a smooth curve.
         var smooth = Enumerable.Range(0, 88).Select(tuning.CentsFromCurve).ToArray();
         var steps = Enumerable.Range(1, 87).Select(k => Math.Abs(smooth[k] - smooth[k - 1])).ToArray();
         Console.WriteLine($"  tuning from a smooth stretch of the measured partials: max {smooth.Take(72).Max(Math.Abs):F1} cents below A6, {smooth.Skip(72).Max(Math.Abs):F1} from A6 up, largest step between neighbours {steps.Max():F1}; "
-            + $"curve at A0 {StretchTuning.CentsFromEqual(tuning.Curve[21], 21):+0.0;-0.0}, C8 {StretchTuning.CentsFromEqual(tuning.Curve[108], 108):+0.0;-0.0} cents");
+            + $"curve at A0 {Signed(StretchTuning.CentsFromEqual(tuning.Curve[21], 21))}, C8 {Signed(StretchTuning.CentsFromEqual(tuning.Curve[108], 108))} cents");
         var beats = Enumerable.Range(60, 16).Select(tuning.OctaveBeat).ToArray(); // lower notes A5 to C7
         Console.WriteLine($"  octave beats, lower note A5 to C7: median {Median(beats):F1} Hz, max {beats.Max():F1} Hz");
 
@@ -82,7 +83,7 @@ internal static class SoundBench
         Console.WriteLine($"  end level re peak: max {ends.Max():F1} dB, keys above -60 dB: {ends.Count(e => e > -60)}; loudest "
             + string.Join(", ", loudEnd.Select(k => $"{Key(k)} {ends[k]:F1}")));
         var treble = Enumerable.Range(0, 88).Select(k => ClipFigures.AttackTrebleDb(monos[k], clips[k].SampleRate)).ToArray();
-        Console.WriteLine($"  power above 8 kHz, first 5 ms over sustain: median {Median(treble):+0.0;-0.0} dB, max {treble.Max():+0.0;-0.0} dB");
+        Console.WriteLine($"  power above 8 kHz, first 5 ms over sustain: median {Signed(Median(treble))} dB, max {Signed(treble.Max())} dB");
         var parts = new List<string>();
         foreach (int k in new[] { 0, 12, 24, 36, 48, 60, 72, 84 })
         {

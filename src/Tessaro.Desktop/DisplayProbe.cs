@@ -56,6 +56,9 @@ internal static class DisplayProbe
         }
     }
 
+    /// <summary>How long a local X server that is there but turns the probe away is given to take it.</summary>
+    internal static readonly TimeSpan ResetAllowance = TimeSpan.FromSeconds(5);
+
     private static bool XAnswers(string name, bool hold)
     {
         try
@@ -65,7 +68,7 @@ internal static class DisplayProbe
                 // Xlib must be told it is used from several threads before any other call to it;
                 // the windowing library asks for that too, but only after this probe.
                 LibX11.InitThreads();
-                IntPtr display = LibX11.OpenDisplay(name);
+                IntPtr display = Open(name, LibX11.OpenDisplay, ServerSocketExists, Thread.Sleep);
                 if (display == IntPtr.Zero)
                     return false;
                 if (hold && held == IntPtr.Zero)
@@ -79,6 +82,36 @@ internal static class DisplayProbe
         {
             return false; // without Xlib the window could not reach an X display either
         }
+    }
+
+    /// <summary>
+    /// Opens the X display <paramref name="name"/>. A local server whose socket is there but that
+    /// turns the connection away is starting afresh (an X server does when its last client leaves,
+    /// and on a busy machine that can take a while): it is asked again every 100 ms for up to
+    /// <see cref="ResetAllowance"/>. A display with no server behind it fails at once.
+    /// </summary>
+    internal static IntPtr Open(string name, Func<string, IntPtr> open, Func<string, bool> socketExists, Action<int> sleep)
+    {
+        IntPtr display = open(name);
+        if (display != IntPtr.Zero || !socketExists(name))
+            return display;
+        int tries = (int)(ResetAllowance.TotalMilliseconds / 100);
+        for (int i = 0; i < tries && display == IntPtr.Zero; i++)
+        {
+            sleep(100);
+            display = open(name);
+        }
+        return display;
+    }
+
+    // Whether a local X display's socket is there (":1", ":1.0", "unix:1"); false for any other name.
+    private static bool ServerSocketExists(string name)
+    {
+        int colon = name.LastIndexOf(':');
+        if (colon < 0 || name[..colon] is not ("" or "unix"))
+            return false;
+        string number = name[(colon + 1)..].Split('.')[0];
+        return number.Length > 0 && number.All(char.IsAsciiDigit) && File.Exists("/tmp/.X11-unix/X" + number);
     }
 
     private static bool WaylandAnswers(string name, string? runtimeDir)

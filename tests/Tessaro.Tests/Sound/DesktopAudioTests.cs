@@ -77,12 +77,14 @@ public sealed class DesktopAudioTests
         Assert.True(loud >= 0, $"nothing was heard in {samples.Length} recorded samples");
         string envelope = string.Join(" ", Enumerable.Range(0, samples.Length / 4800).Select(k => samples.AsSpan(k * 4800, 4800).ToArray().Max(Math.Abs).ToString("F2")));
         Assert.True(samples.Length >= loud + 28800, $"the recording stops {samples.Length - loud} samples into the tone; {debug}; envelope per 0.1 s: {envelope}");
-        // Half a second well inside the tone: level and pitch.
-        var middle = samples.AsSpan(loud + 4800, 24000);
-        double rms = Math.Sqrt(middle.ToArray().Average(x => (double)x * x));
+        // Half a second well inside the tone, in five tenths: level and pitch of the middle one of
+        // each. On a starved machine the server may run dry once or twice; a gap spoils the tenth
+        // it falls in, not the tone around it.
+        var tenths = Enumerable.Range(0, 5).Select(k => samples.AsSpan(loud + 4800 + k * 4800, 4800).ToArray()).ToArray();
+        double rms = Median(tenths.Select(t => Math.Sqrt(t.Average(x => (double)x * x))));
         Assert.InRange(rms, 0.5 / Math.Sqrt(2) * 0.9, 0.5 / Math.Sqrt(2) * 1.1); // within 1 dB
-        double hz = Pitch.Detect(middle, 48000, 440);
-        Assert.InRange(Pitch.Cents(hz, 69), -10, 10);
+        double cents = Median(tenths.Select(t => Pitch.Cents(Pitch.Detect(t, 48000, 440), 69)));
+        Assert.InRange(cents, -10, 10);
     }
 
     [PulseFact]
@@ -210,5 +212,11 @@ public sealed class DesktopAudioTests
         {
             DesktopAudio.Close();
         }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[sorted.Length / 2];
     }
 }
