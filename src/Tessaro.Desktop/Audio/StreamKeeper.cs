@@ -58,7 +58,27 @@ internal sealed class StreamKeeper : IDisposable
     /// <summary>How many times a failed stream was replaced by a new one.</summary>
     public int Reopened => Volatile.Read(ref reopened);
 
+    // The keeper's thread: a fault in watching or reopening is told and watching goes on, since
+    // a thread that ended here would leave the app silent for good after the next failure.
     private void Run()
+    {
+        while (true)
+        {
+            try
+            {
+                Watch();
+                return;
+            }
+            catch (Exception e)
+            {
+                tell($"keeping the sound going failed ({e.Message}); trying again");
+                if (stopping.Wait(LongestRetry))
+                    return;
+            }
+        }
+    }
+
+    private void Watch()
     {
         while (!stopping.Wait(WatchInterval))
         {
@@ -74,8 +94,10 @@ internal sealed class StreamKeeper : IDisposable
             var clock = Stopwatch.StartNew();
             while (!stopping.Wait(wait))
             {
-                // Nothing renders now, so this thread may clear the mixer for a fresh start.
-                mixer.DropAll();
+                // The retired stream's thread may still be finishing a block (a blocking write
+                // is given only so long to return), so the mixer is cleared for a fresh start by
+                // the thread that renders next, before its first block.
+                mixer.RequestDropAll();
                 var next = open(mixer);
                 if (next != null)
                 {

@@ -32,6 +32,7 @@ public sealed class Mixer : IAudioOutput
     // Each end of the ring is used by one thread at a time: the game pushes, the audio thread renders.
     private readonly ExclusiveUse producer = new("The mixer's play requests");
     private readonly ExclusiveUse consumer = new("The mixer's rendering");
+    private volatile bool dropRequested;
     private readonly Voice[] voices;
     private readonly float[] mixL = new float[MaxBlock];
     private readonly float[] mixR = new float[MaxBlock];
@@ -174,6 +175,11 @@ public sealed class Mixer : IAudioOutput
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RenderOwned(Span<float> interleavedStereo)
     {
+        if (dropRequested)
+        {
+            dropRequested = false;
+            DropAllOwned();
+        }
         long started = StartQueued();
         int frames = interleavedStereo.Length / 2;
         int done = 0;
@@ -215,6 +221,12 @@ public sealed class Mixer : IAudioOutput
             consumer.Exit();
         }
     }
+
+    /// <summary>
+    /// Asks for <see cref="DropAll"/> at the start of the next block rendered, from any thread:
+    /// for a thread that cannot know whether a render is still running on a stream being retired.
+    /// </summary>
+    public void RequestDropAll() => dropRequested = true;
 
     private void DropAllOwned()
     {

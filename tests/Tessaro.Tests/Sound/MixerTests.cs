@@ -23,6 +23,25 @@ public sealed class MixerTests
     private static float Left(float[] interleaved, int frame) => interleaved[2 * frame];
 
     [Fact]
+    public void ADropAskedFromAnotherThreadIsDoneByTheRenderingThreadBeforeItsNextBlock()
+    {
+        var mixer = new Mixer(Rate);
+        var tone = new AudioClip("tone", Sine(440, Rate, 0.3f), 1, Rate);
+        mixer.Play(tone, 1f);
+        Assert.Contains(Render(mixer, 1024), v => Math.Abs(v) > 0.1f);
+        mixer.Play(tone, 1f); // queued, not yet started
+        var asking = new Thread(mixer.RequestDropAll);
+        asking.Start();
+        asking.Join();
+        // What the limiter still held is let out; nothing of the voices or the queued play after it.
+        var after = Render(mixer, 4800);
+        Assert.All(after.Skip(2 * (mixer.LimiterDelayFrames + 1)), v => Assert.Equal(0f, v));
+        // Nothing is dropped again later: a new play sounds.
+        mixer.Play(tone, 1f);
+        Assert.Contains(Render(mixer, 1024), v => Math.Abs(v) > 0.1f);
+    }
+
+    [Fact]
     public void OverlappingPlaybacksAreSummed()
     {
         var a = new AudioClip("a", Sine(440, 4800, 0.2f), 1, Rate);
