@@ -57,7 +57,7 @@ public static class DesktopApp
     /// <summary>The environment variables the app reads paths from.</summary>
     internal static readonly string[] PathVariables =
     {
-        "HOME", "TESSARO_DATA_DIR", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME", "XDG_MUSIC_DIR", "TESSARO_SOUNDFONT", MidiInputs.PathVariable,
+        "HOME", "TESSARO_DATA_DIR", "XDG_DATA_HOME", "XDG_CACHE_HOME", "XDG_CONFIG_HOME", "XDG_MUSIC_DIR", "TESSARO_SOUNDFONT", MidiInputs.PathVariable, MidiOutputs.PathVariable,
     };
 
     /// <summary>The first option whose path is not what the system passed (see <see cref="SystemText"/>), or null.</summary>
@@ -65,7 +65,7 @@ public static class DesktopApp
     {
         var paths = new (string Flag, string? Value)[]
         {
-            ("--data-dir", options.DataDir), ("--soundfont", options.SoundFont), ("--screenshot", options.Screenshot), ("--midi-in", options.MidiIn),
+            ("--data-dir", options.DataDir), ("--soundfont", options.SoundFont), ("--screenshot", options.Screenshot), ("--midi-in", options.MidiIn), ("--midi-out", options.MidiOut),
             ("--record", options.Record), ("--play", options.Play), ("--learn", options.Learn), ("--icon", options.Icon),
         };
         foreach (var (flag, value) in paths)
@@ -231,9 +231,20 @@ public static class DesktopApp
                 stderr.WriteLine($"Tessaro: there is no scene named {first}.");
                 return UsageError;
             }
+            var errorsLine = (ReportWriter)stderr;
+            // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
+            // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
+            var inbox = services.Resolve<MidiInbox>();
+            inbox.Wake = DesktopWindow.Wake;
+            // The sequencer's ports are connected as the player chose on the Playing page, remembered
+            // by name in the data folder; MIDI out plays into its output port and --midi-out.
+            var devices = services.Resolve<MidiDevices>();
+            using var portMemory = MidiPortMemory.InFolder(prefs.Folder, errorsLine.Line);
+            using var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), inbox, devices, stderr, portMemory, DesktopWindow.Wake);
+            using var midiOut = MidiOutputs.Open(options.MidiOut ?? env(MidiOutputs.PathVariable), services.Resolve<MidiOut>(), midi.Sequencer, devices, stderr, DebugLog(options, env, stderr));
+            services.Provide(new MidiPortList(midi.Sequencer, devices, portMemory));
             game.Boot(first);
             // --record: a take (.mid) of every press from here to the quit, or the sound itself (.wav).
-            var errorsLine = (ReportWriter)stderr;
             SoundRecording? sound = null;
             if (options.Record is { } record)
             {
@@ -242,11 +253,6 @@ public static class DesktopApp
                 else
                     takes.StartRecording(record, errorsLine.Line);
             }
-            // MIDI events cross from the readers' threads, which wake the loop; it hands them to the
-            // game as soon as it wakes, so a note from a MIDI keyboard waits for no frame.
-            var inbox = services.Resolve<MidiInbox>();
-            inbox.Wake = DesktopWindow.Wake;
-            using var midi = MidiInputs.Open(options.MidiIn ?? env(MidiInputs.PathVariable), inbox, services.Resolve<MidiDevices>(), stderr);
             Action<MidiEvent> play = services.Resolve<MidiKeys>().Handle;
             Func<int> drainMidi = () => inbox.Drain(play);
             int status = 0;
@@ -269,7 +275,11 @@ public static class DesktopApp
             {
                 window.Run(game, drainOther: drainMidi);
             }
+            // Every note MIDI out sent on is sent off before the outputs close, however the run
+            // ended (the window closed, SIGTERM, SIGINT or SIGHUP: each quits the regular way).
+            midiOut.Close();
             midi.Dispose();
+            portMemory.Dispose();
             // A take recording at the quit (from --record or the record button), and any stopped
             // take its folder could not take yet, is written a last time, else into the data folder.
             takes.StopRecording();

@@ -27,6 +27,9 @@ public sealed record Options
           --midi-in PATH      play from raw MIDI bytes read from a device node or a FIFO
                               (default $TESSARO_MIDI_IN); MIDI keyboards on the ALSA
                               sequencer are connected by themselves
+          --midi-out PATH     send every note played as raw MIDI bytes to a device node
+                              or a FIFO (default $TESSARO_MIDI_OUT); the sequencer's
+                              port Tessaro:out sends them too
           --record PATH       record from the start to the quit into PATH: a .mid file
                               as a take, a .wav file as the sound itself
           --play PATH         play a MIDI file on the keys once the keyboard is up
@@ -83,6 +86,9 @@ public sealed record Options
 
     /// <summary>The raw MIDI input given with --midi-in, or null.</summary>
     public string? MidiIn { get; init; }
+
+    /// <summary>The raw MIDI output given with --midi-out, or null.</summary>
+    public string? MidiOut { get; init; }
 
     /// <summary>Where --record records to (a .mid or .wav path), or null.</summary>
     public string? Record { get; init; }
@@ -152,6 +158,7 @@ public sealed record Options
                 case "--scene":
                 case "--screenshot":
                 case "--midi-in":
+                case "--midi-out":
                 case "--icon":
                 case "--record":
                 case "--play":
@@ -169,6 +176,7 @@ public sealed record Options
                         "--soundfont" => o with { SoundFont = v },
                         "--scene" => o with { Scene = v },
                         "--midi-in" => o with { MidiIn = v },
+                        "--midi-out" => o with { MidiOut = v },
                         "--icon" => o with { Icon = v },
                         "--record" => o with { Record = v },
                         "--play" => o with { Play = v },

@@ -20,8 +20,10 @@ public static class TessaroApp
     /// <summary>
     /// Provides the game's own services, unless a host's composition root provided them already:
     /// the run's settings, the one stream of notes with its listeners (the note player first, so a
-    /// note sounds before its key is drawn, then the coins and the take recording; a keyboard's
-    /// looks join while it is on screen), the takes, the metronome, MIDI in and the share step.
+    /// note sounds before its key is drawn, then MIDI out, the coins and the take recording; a
+    /// keyboard's looks join while it is on screen), the takes, the metronome, MIDI in and out with
+    /// the lamp their activity lights (the one provided already, if any) and the Playing page's list
+    /// of ports, and the share step. MIDI out has no sinks until the host adds them.
     /// </summary>
     public static void Compose(GameServices services, AppConfig config)
     {
@@ -29,7 +31,11 @@ public static class TessaroApp
             return;
         var notes = new NoteStream();
         var takes = new TakeLibrary(notes, config.TakesDir != null ? new TakeFolder(config.TakesDir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable), config.PlayAtStart);
+        // A host may hand in the lamp's own clock.
+        var activity = services.Has<MidiActivity>() ? services.Resolve<MidiActivity>() : new MidiActivity();
+        var midiOut = new MidiOut(activity);
         notes.Add(new NotePlayerListener());
+        notes.Add(midiOut);
         notes.Add(new CoinRule());
         notes.Add(takes);
         services.Provide(config);
@@ -37,9 +43,15 @@ public static class TessaroApp
         services.Provide(takes);
         services.Provide(new Metronome(services, takes, config.MetronomeTempo));
         services.Provide(new PlayingChoices());
-        services.Provide(new MidiKeys(notes));
+        services.Provide(activity);
+        services.Provide(midiOut);
+        services.Provide(new MidiKeys(notes, activity));
         services.Provide(new MidiInbox());
-        services.Provide(new MidiDevices());
+        var devices = new MidiDevices();
+        services.Provide(devices);
+        // Without a sequencer the list holds the devices named on the command line; a host with one
+        // provides its own list in this one's place.
+        services.Provide(new MidiPortList(null, devices, MidiPortMemory.ForRun()));
         services.Provide<IShareService>(new SheetShare());
     }
 

@@ -70,6 +70,13 @@ public static class TourPlan
             // Written before the picture, however busy the machine: the line comes with the next frame.
             written.WaitFinished(TimeSpan.FromSeconds(10));
         });
+        yield return new TourShot($"GamePiano-MidiLamp-{theme}", piano, gold, 2, Seen, g =>
+        {
+            // MIDI going by, held at the moment of a message.
+            var frozen = new Tessaro.Midi.MidiActivity(() => 1);
+            frozen.Tick();
+            g.Services.Provide(frozen);
+        });
         yield return new TourShot($"Dialog-Rate-{theme}", piano, gold, 1, p =>
         {
             Seen(p);
@@ -133,6 +140,19 @@ public static class TourPlan
         {
             ShowBanner();
             Show(g, "NoInternetModal");
+        });
+        yield return new TourShot($"Dialog-MidiDevices-{theme}", SceneNames.SettingsFive, gold, 1, Seen, g =>
+        {
+            g.Services.Provide(new Tessaro.Midi.MidiPortList(new TourPorts(), g.Services.Resolve<Tessaro.Midi.MidiDevices>(), Tessaro.Midi.MidiPortMemory.ForRun()));
+            g.Find("MidiPanel")?.GetComponent<Tessaro.Settings.MidiPanel>()?.Open();
+        });
+        // A machine without a sequencer, reading raw MIDI from a FIFO named on the command line.
+        yield return new TourShot($"Dialog-MidiDevices-NoSequencer-{theme}", SceneNames.SettingsFive, gold, 1, Seen, g =>
+        {
+            var devices = new Tessaro.Midi.MidiDevices();
+            devices.Add("MIDI input /tmp/piano");
+            g.Services.Provide(new Tessaro.Midi.MidiPortList(null, devices, Tessaro.Midi.MidiPortMemory.ForRun()));
+            g.Find("MidiPanel")?.GetComponent<Tessaro.Settings.MidiPanel>()?.Open();
         });
         for (int step = 1; step <= 3; step++)
         {

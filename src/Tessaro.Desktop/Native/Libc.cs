@@ -5,7 +5,8 @@ namespace Tessaro.Desktop.Native;
 /// <summary>
 /// The C library calls the desktop host makes (clocks, the environment, the loader, memory
 /// advice, thread scheduling, formatting a log line) and those its bench and tests make beside
-/// it (signals, FIFOs, a pseudo-terminal standing in for a MIDI device). Names follow the C names,
+/// it (signals, FIFOs, a pseudo-terminal standing in for a MIDI device), and raw MIDI out's
+/// (a device or FIFO opened without waiting, written, polled, its file type). Names follow the C names,
 /// in the host's casing; structures are laid out as the 64-bit Linux headers have them.
 /// </summary>
 internal static unsafe partial class Libc
@@ -128,4 +129,55 @@ internal static unsafe partial class Libc
 
     [LibraryImport(Lib, EntryPoint = "close", SetLastError = true)]
     public static partial int Close(int fd);
+
+    // Raw MIDI out: a device or FIFO opened without waiting, read and written, polled, and a wake-up counter.
+    public const int OpenWriteOnly = 0x1, NoControllingTerminal = 0x100, NonBlocking = 0x800, CloseOnExec = 0x80000;
+    public const int NoSuchDeviceOrAddress = 6, Again = 11, Interrupted = 4, NoEntry = 2, NoDevice = 19, BrokenPipe = 32;
+    public const short PollIn = 0x1, PollOut = 0x4, PollError = 0x8, PollHangUp = 0x10, PollInvalid = 0x20;
+    public const int EventFdNonBlocking = 0x800, EventFdCloseOnExec = 0x80000;
+
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1;
+
+    /// <summary>One entry of <c>poll</c>'s array.</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct PollFd
+    {
+        /// <summary>The file descriptor.</summary>
+        public int Fd;
+
+        /// <summary>The events asked for.</summary>
+        public short Events;
+
+        /// <summary>The events that happened.</summary>
+        public short Returned;
+    }
+
+    [LibraryImport(Lib, EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int Open(string path, int flags);
+
+    [LibraryImport(Lib, EntryPoint = "read", SetLastError = true)]
+    public static partial nint Read(int fd, byte* buffer, nint count);
+
+    [LibraryImport(Lib, EntryPoint = "poll", SetLastError = true)]
+    public static partial int Poll(PollFd* fds, nuint count, int timeoutMs);
+
+    [LibraryImport(Lib, EntryPoint = "eventfd", SetLastError = true)]
+    public static partial int EventFd(uint initial, int flags);
+
+    [LibraryImport(Lib, EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Statx(int dirFd, string path, int flags, uint mask, byte* buffer);
+
+    /// <summary>The file type bits (S_IFMT) of what <paramref name="fd"/> has open, or -1 when it cannot be told.</summary>
+    public static int TypeBits(int fd)
+    {
+        // struct statx: stx_mode is a u16 at byte 28 of a 256-byte record on every Linux architecture.
+        byte* buf = stackalloc byte[256];
+        if (Statx(fd, "", AtEmptyPath, StatxType, buf) != 0)
+            return -1;
+        return *(ushort*)(buf + 28) & 0xF000;
+    }
+
+    /// <summary>S_IFIFO and S_IFCHR.</summary>
+    public const int TypeFifo = 0x1000, TypeCharacterDevice = 0x2000;
 }

@@ -13,11 +13,16 @@ namespace Tessaro.Midi;
 public sealed class MidiKeys
 {
     private readonly NoteStream notes;
+    private readonly MidiActivity? activity;
     private readonly bool[] held = new bool[KeyTable.Count];
     private int keyboards;
 
-    /// <summary>Plays MIDI into <paramref name="notes"/>.</summary>
-    public MidiKeys(NoteStream notes) => this.notes = notes;
+    /// <summary>Plays MIDI into <paramref name="notes"/>; every event handled flashes <paramref name="activity"/>.</summary>
+    public MidiKeys(NoteStream notes, MidiActivity? activity = null)
+    {
+        this.notes = notes;
+        this.activity = activity;
+    }
 
     /// <summary>True while a keyboard is on screen to play.</summary>
     public bool KeyboardShown => keyboards > 0;
@@ -28,6 +33,7 @@ public sealed class MidiKeys
     /// <summary>Acts on one MIDI event.</summary>
     public void Handle(MidiEvent e)
     {
+        activity?.Tick();
         switch (e.Kind)
         {
             case MidiEventKind.NoteOn:

@@ -5,6 +5,7 @@ using Tessaro.Midi;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.UiKit;
 
 namespace Tessaro.Settings;
 
@@ -47,13 +48,20 @@ public sealed class SettingsFive : Component
     /// <summary>The switches' state texts.</summary>
     public Text? DampersText, TouchText, KeymapText;
 
-    /// <summary>The list of MIDI devices.</summary>
+    /// <summary>What MIDI is connected, beside the button that opens the MIDI devices panel.</summary>
     public Text? DevicesText;
+
+    /// <summary>The MIDI devices panel.</summary>
+    public MidiPanel? Midi;
+
+    /// <summary>What the MIDI devices row says while the machine has no sequencer and nothing is connected.</summary>
+    public const string NoSequencer = "No MIDI sequencer on this machine";
 
     // The most device names listed one to a line.
     private const int ShownDevices = 2;
 
-    private IReadOnlyList<string>? shownDevices;
+    private MidiPortList? ports;
+    private int shownVersion = -1;
 
     /// <inheritdoc />
     protected override void Start()
@@ -78,6 +86,13 @@ public sealed class SettingsFive : Component
     protected override void Update()
     {
         ShowDevices();
+        // Over the MIDI devices panel the back key (Escape) closes the panel once let go, not the page.
+        if (Midi is { IsOpen: true })
+        {
+            if (Game.WasKeyReleased(Key.Escape))
+                Midi.Close();
+            return;
+        }
         PageSteps.BackKey();
     }
 
@@ -150,16 +165,22 @@ public sealed class SettingsFive : Component
 
     private void ShowDevices()
     {
-        var now = Game.Services.Resolve<MidiDevices>().Connected;
-        if (ReferenceEquals(now, shownDevices) || DevicesText == null)
+        var list = Game.Services.Resolve<MidiPortList>();
+        list.Refresh();
+        if ((ReferenceEquals(list, ports) && list.Version == shownVersion) || DevicesText == null)
             return;
-        shownDevices = now;
+        ports = list;
+        shownVersion = list.Version;
+        var now = list.ConnectedNames.ToList();
+        int listed = list.Inputs.Count + list.Outputs.Count;
         // Two lines fit the row; more devices are counted on the second.
-        DevicesText.Value = now.Count switch
+        FitText.Cut(DevicesText, now.Count switch
         {
-            0 => "No MIDI device found",
+            0 when !list.HasSequencer => NoSequencer,
+            0 when listed == 0 => "No MIDI device found",
+            0 => "None connected",
             <= ShownDevices => string.Join("\n", now),
             _ => now[0] + "\n" + $"and {now.Count - 1} more",
-        };
+        });
     }
 }

@@ -80,7 +80,10 @@ public static class SettingsFiveScene
         (page.TouchOn, page.TouchText) = Switch(f.Page, "Touch", RowY[2], page.TouchSwitch);
         (page.KeymapOn, page.KeymapText) = Switch(f.Page, "Keymap", RowY[5], page.KeymapSwitch);
 
-        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX + 0.45f, RowY[6], 5.1f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+        // The MIDI devices: what is connected, and a button that opens the panel to choose.
+        page.DevicesText = Label(f.Page, "MidiDevices", "", ControlX - 0.4f, RowY[6], 3.4f, 0.8f, 0.2f, Palette.PanelText, align: TextAlign.Left);
+        page.Midi = MidiPanelBuilder.Build(scene, 103);
+        Ui.Button(f.Page, "MidiDevicesButton", 4.3f, RowY[6], 1.6f, 0.5f, "Devices", ButtonSkin.Outlined(Palette.Theme(Tessaro.State.Global.Gold)), page.Midi.Open, 0.2f);
 
         // Everything above is the keyboard's sheet; the others follow on the same rows.
         PlayingSheetsScene.Build(f, page);

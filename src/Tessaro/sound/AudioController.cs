@@ -72,7 +72,7 @@ public sealed partial class AudioController : Component, INoteListener
     public static void ApplyVolume() => Game.Current.Services.Audio.SetVolume(PlayingSettings.VolumeGain(PlayingSettings.Volume));
 
     /// <summary>
-    /// Plays from the note stream: a key going down plays its note at its velocity; a key coming up
+    /// Plays from the note stream, while "Local sound" is on: a key going down plays its note at its velocity; a key coming up
     /// from a release (not a slide off) sounds the string noise, and with "Dampers" on and the
     /// pedal up its note is damped as the instrument's damper would (under the pedal it rings on
     /// until the pedal lifts, which damps every note whose key is up); sound off silences all.
@@ -89,10 +89,12 @@ public sealed partial class AudioController : Component, INoteListener
         switch (e.Kind)
         {
             case NoteEventKind.KeyDown:
-                Sound(e.Key, e.Velocity);
+                // With "Local sound" off another synthesizer plays the notes, through MIDI out.
+                if (PlayingSettings.LocalSound)
+                    Sound(e.Key, e.Velocity);
                 break;
             case NoteEventKind.KeyUp:
-                if (!e.Slide && (uint)e.Key < 88 && struckGuitar[e.Key])
+                if (!e.Slide && PlayingSettings.LocalSound && (uint)e.Key < 88 && struckGuitar[e.Key])
                     StringNoise(e.Key);
                 KeyUp(e.Key);
                 break;

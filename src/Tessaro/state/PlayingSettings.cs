@@ -132,6 +132,15 @@ public static class PlayingSettings
     /// <summary>True when every key shows the letter of the computer key that plays it from the start (the default).</summary>
     public static bool Keymap => Read(PrefKeys.Keymap, 0, 1, 1) == 1;
 
+
+    /// <summary>The lowest and highest MIDI channel, as players number them.</summary>
+    public const int MinMidiChannel = 1, MaxMidiChannel = 16;
+
+    /// <summary>The channel MIDI out plays on, 1 to 16.</summary>
+    public static int MidiChannel => Read(PrefKeys.Midichannel, MinMidiChannel, MaxMidiChannel, MinMidiChannel);
+
+    /// <summary>True when the app sounds its own notes; false while it only drives MIDI out.</summary>
+    public static bool LocalSound => Read(PrefKeys.Localsound, 0, 1, 1) == 1;
     /// <summary>The output gain of a volume setting (0 to 100): squared, so that the slider's travel sounds even.</summary>
     public static float VolumeGain(int volume)
     {

@@ -93,6 +93,12 @@ public static class PrefKeys
     /// <summary>1 (default): every key shows the computer key that plays it; 0: the letters show only while the computer keys are played.</summary>
     public const string Keymap = "Keymap";
 
+    /// <summary>The channel MIDI out plays on, 1 to 16 (default 1).</summary>
+    public const string Midichannel = "Midichannel";
+
+    /// <summary>1 (default): the app sounds its own notes; 0: it only drives MIDI out, so another synthesizer plays them.</summary>
+    public const string Localsound = "Localsound";
+
     /// <summary>"Colorstyle1" … "Colorstyle19": 1 when the colour style is unlocked or bought.</summary>
     public static string Colorstyle(int style) =>
         style is >= 1 and <= 19 ? "Colorstyle" + style : throw new ArgumentOutOfRangeException(nameof(style), style, "Colour styles 1 to 19 have a key.");

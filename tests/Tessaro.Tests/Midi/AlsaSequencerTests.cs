@@ -24,7 +24,7 @@ public sealed class AlsaSequencerTests
     public void WithoutASequencerOpeningIsSilentAndGivesNothing()
     {
         var errors = new StringWriter();
-        Assert.Null(AlsaSequencer.TryOpen(new MidiInbox(), new MidiDevices(), errors));
+        Assert.Null(AlsaSequencer.TryOpen(new MidiInbox(), null, errors));
         Assert.Equal("", errors.ToString());
     }
 
@@ -34,7 +34,7 @@ public sealed class AlsaSequencerTests
         var inbox = new MidiInbox();
         var posted = new SemaphoreSlim(0);
         inbox.Wake = () => posted.Release();
-        using var seq = AlsaSequencer.TryOpen(inbox, new MidiDevices(), TextWriter.Null);
+        using var seq = AlsaSequencer.TryOpen(inbox, null, TextWriter.Null);
         Assert.NotNull(seq);
         var list = new System.Diagnostics.ProcessStartInfo("aconnect", "-o") { RedirectStandardOutput = true };
         using var p = System.Diagnostics.Process.Start(list)!;
@@ -47,5 +47,70 @@ public sealed class AlsaSequencerTests
         var got = new List<MidiEvent>();
         inbox.Drain(got.Add);
         Assert.Contains(new MidiEvent(MidiEventKind.NoteOn, 0, 60, 100), got);
+    }
+
+    // Another client's ports, as a program's would be: listed as they come and go, connected from
+    // the list (and remembered by name), played into by MIDI out, and sent the end of a note still
+    // sounding when disconnected. A second Tessaro client stands for the program.
+    [SequencerFact]
+    public void AnotherClientsPortsAreListedAsTheyComeAndGoAndMidiOutPlaysIntoTheOneConnected()
+    {
+        string dir = Directory.CreateTempSubdirectory("tessaro-sequencer-").FullName;
+        try
+        {
+            const string synth = AlsaSequencer.InputPortName; // the other client's input, as listed
+            using var memory = MidiPortMemory.InFolder(dir, line => Assert.Fail(line));
+            using var app = AlsaSequencer.TryOpen(new MidiInbox(), memory, TextWriter.Null);
+            Assert.NotNull(app);
+            var list = new MidiPortList(app, new MidiDevices(), memory);
+            var heard = new MidiInbox();
+            using var other = AlsaSequencer.TryOpen(heard, null, TextWriter.Null);
+            Assert.NotNull(other);
+            int Row() => list.Outputs.ToList().FindIndex(r => r.Name == synth);
+            Assert.True(Until(() => list.Refresh(), () => Row() >= 0), "the other client's input port was not listed");
+            Assert.Contains(list.Inputs, r => r.Name == AlsaSequencer.ClientName + ":" + AlsaSequencer.OutputPortName);
+            Assert.False(list.Outputs[Row()].Connected);
+
+            Assert.True(list.Toggle(MidiPortDirection.Output, Row()));
+            Assert.True(Until(() => list.Refresh(), () => list.Outputs[Row()].Connected), "the port was not connected");
+            var notes = new Tessaro.Notes.NoteStream();
+            var midiOut = new MidiOut(channel: () => 1, transpose: () => 0);
+            midiOut.Add(app!.Output);
+            notes.Add(midiOut);
+            notes.KeyDown(39, 100, Tessaro.Notes.NoteSource.Pointer);
+            var got = new List<MidiEvent>();
+            Assert.True(Until(() => heard.Drain(got.Add), () => got.Contains(new MidiEvent(MidiEventKind.NoteOn, 0, 60, 100))), "the note did not arrive");
+
+            // Disconnected with the key still down: the note is ended there first.
+            Assert.True(list.Toggle(MidiPortDirection.Output, Row()));
+            Assert.True(Until(() => heard.Drain(got.Add), () => got.Exists(e => e.Kind == MidiEventKind.NoteOff && e.Note == 60)), "the note was left sounding");
+            Assert.True(memory.Flush(TimeSpan.FromSeconds(10)));
+            using (var next = MidiPortMemory.InFolder(dir, line => Assert.Fail(line)))
+                Assert.False(next.Choice(synth, MidiPortDirection.Output));
+
+            // The program quits: its ports go from the list.
+            other!.Dispose();
+            Assert.True(Until(() => list.Refresh(), () => Row() < 0), "the other client's port stayed listed");
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // Polls until the condition holds, for up to 10 s: the sequencer's thread does the work, and
+    // each poll first takes in what it published.
+    private static bool Until(Action poll, Func<bool> condition)
+    {
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            poll();
+            if (condition())
+                return true;
+            if (sw.Elapsed > TimeSpan.FromSeconds(10))
+                return false;
+            Thread.Sleep(5);
+        }
     }
 }

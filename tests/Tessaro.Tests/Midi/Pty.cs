@@ -43,6 +43,26 @@ internal sealed class Pty : IDisposable
             Assert.Equal(bytes.Length, (int)Libc.Write(master, b, bytes.Length));
     }
 
+    /// <summary>Reads <paramref name="count"/> bytes written to the far end, waiting up to 20 s for them.</summary>
+    public unsafe byte[] Read(int count)
+    {
+        var got = new List<byte>();
+        var buffer = new byte[256];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (got.Count < count)
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), $"the device gave {got.Count} of {count} bytes");
+            if (FifoReader.Poll(master, 1, 100) == 0)
+                continue;
+            nint n;
+            fixed (byte* b = buffer)
+                n = Libc.Read(master, b, Math.Min(buffer.Length, count - got.Count));
+            if (n > 0)
+                got.AddRange(buffer.AsSpan(0, (int)n).ToArray());
+        }
+        return got.ToArray();
+    }
+
     /// <summary>Closes this end: the far end's reader fails from now on.</summary>
     public void Dispose()
     {

@@ -100,13 +100,13 @@ public sealed class PlayingPageTests
     }
 
     [Fact]
-    public void TheDevicesListedAreThoseConnectedOrItSaysNoneIsFound()
+    public void TheDevicesListedAreThoseConnectedOrItSaysThereIsNoSequencer()
     {
         using var rig = new SettingsRig();
         var devices = rig.Host.Game.Services.Resolve<MidiDevices>();
         rig.Open(SceneNames.SettingsFive);
         var text = rig.Host.Find("MidiDevices").GetComponent<Tessaro.Engine.Graphics.Text>()!;
-        Assert.Equal("No MIDI device found", text.Value);
+        Assert.Equal(SettingsFive.NoSequencer, text.Value);
         devices.Add("Stage Piano MIDI 1");
         rig.Host.Step();
         Assert.Equal("Stage Piano MIDI 1", text.Value);
@@ -121,6 +121,6 @@ public sealed class PlayingPageTests
         foreach (var name in devices.Connected)
             devices.Remove(name);
         rig.Host.Step();
-        Assert.Equal("No MIDI device found", text.Value);
+        Assert.Equal(SettingsFive.NoSequencer, text.Value);
     }
 }
