@@ -110,6 +110,14 @@ public static class GamePianoScene
         // The split point chosen by clicking a key, when the Playing page asks for it.
         SplitChooser.Build(scene, layout);
         Learn.LearningScene.Build(scene, hud, view, layout, scroll, takes);
+        // Two small pieces the header shows where it has room for them: the learning view's button
+        // gives way to the recording lamp and the buttons, the MIDI lamp to the lamps and buttons.
+        string[] around = { "RecordingLamp", "TakesButton", "RecordButton", "PlayButton", "SettingsButton", "RateButton", "MetronomeButton", "PlayingStatus", "Logo", "Clicks" };
+        GiveWayIn(scene, hud, pedal, "LearnButton", around);
+        GiveWayIn(scene, hud, pedal, "MidiLamp", [.. around, "LearnButton", "PedalLamp"]);
+        // The metronome's button gives way to a notice along the top while it shows.
+        if (GiveWayIn(scene, hud, pedal, "MetronomeButton", Array.Empty<string>()) is { } metronomeGives)
+            metronomeGives.OthersByName.Add("NoticeLineBox");
 
         // While the piano is played, the other finishes are made a few rows per frame.
         var warm = scene.Create("Prewarm").AddComponent<ArtPrewarm>();
@@ -237,5 +245,19 @@ public static class GamePianoScene
         gp.BlockDarkR = frame.FindChild("BlockDarkR")!;
         gp.BlockRedL = frame.FindChild("BlockRedL")!;
         gp.BlockRedR = frame.FindChild("BlockRedR")!;
+    }
+
+    private static GiveWay? GiveWayIn(Scene scene, SceneObject hud, SceneObject pedal, string piece, string[] others)
+    {
+        if (hud.FindChild(piece) is not { } p)
+            return null;
+        var give = scene.Create("GiveWay" + piece).AddComponent<GiveWay>();
+        give.Piece = p;
+        foreach (var name in others)
+        {
+            if ((hud.FindChild(name) ?? pedal.FindChild(name)) is { } o && o != p)
+                give.Others.Add(o);
+        }
+        return give;
     }
 }

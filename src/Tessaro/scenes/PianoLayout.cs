@@ -297,6 +297,9 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
         ["TakesButton"] = new(-2.5f, -4.85f),
         ["TakeButtons"] = new(-TakeHud.PlayX / 2f, -4.85f),
         ["SettingsButton"] = new(2.6f, -4.85f),
+        ["LearnButton"] = new(0f, -1.45f),
+        ["MetronomeButton"] = new(2.3f, -0.5f),
+        ["PlayingStatus"] = new(-2.3f, -0.5f),
     };
 
     // The stack's size at scale 1 (its widest row with a margin), the least room it leaves above
@@ -378,7 +381,7 @@ public sealed class PianoLayout : Component, ILayoutHandler, IWheelHandler, IKey
                 Place(c, left, y, takeScale, takeScale);
                 return true;
             case "LearnButton":
-                // Beside the takes button, towards the middle.
+                // Beside the takes button, towards the middle (giving way to the recording lamp).
                 Place(c, left + (TakeHud.ListSize.X + TakesGap) * takeScale, y, takeScale, takeScale);
                 return true;
             case "TakeButtons":

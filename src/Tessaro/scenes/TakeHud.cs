@@ -62,7 +62,7 @@ internal static class TakeHud
         controls.Looks.Add(Kit.ThemePair(controls.PlayTriangle, "Play", (o, t) => Kit.Triangle(o, "Arrow", 0.02f, 0f, 0.18f, 0.22f, Shape.TriangleRight, t.OnAccent)));
         controls.Looks.Add(Kit.ThemePair(controls.PlayStop, "Stop", (o, t) => Kit.Rect(o, "Square", 0f, 0f, 0.17f, 0.17f, t.OnAccent, null, 0.02f)));
         play.GetComponent<Button>()!.OnClick(controls.TogglePlay);
-        // The MIDI lamp sits with them, left of the record button, wherever the header puts the pair.
+        // The MIDI lamp sits left of the record button, where the header leaves it room (see GiveWay).
         MidiLamp.Build(node, -(Round / 2f + 0.1f + MidiLamp.Width / 2f), 0f);
 
         var list = Kit.Node(hud, "TakesButton", ListAt.X, ListAt.Y);

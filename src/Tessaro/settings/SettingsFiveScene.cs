@@ -53,8 +53,6 @@ public static class SettingsFiveScene
                 // Title and note kept clear of the rules between the rows.
                 Label(half, "RowTitle" + i + t.Suffix, Rows[i].Title, LabelX + 1.9f, RowY[i] + 0.14f, 3.8f, 0.4f, 0.28f, t.Light, bold: true, align: TextAlign.Left);
                 Label(half, "RowNote" + i + t.Suffix, Rows[i].Note, LabelX + 2.9f, RowY[i] - 0.2f, 5.8f, 0.28f, 0.17f, Palette.PanelMuted, align: TextAlign.Left);
-                if (i > 0)
-                    f.Layout.HideWhenReflowed(Box(half, "RowRule" + i + t.Suffix, 0f, (RowY[i] + RowY[i - 1]) / 2f, 11.6f, 0.015f, t.Deep.WithAlpha(0.6f)));
             }
             SceneFields.Set(page, half);
         }

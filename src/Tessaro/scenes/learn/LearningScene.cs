@@ -18,8 +18,8 @@ public static class LearningScene
     /// <summary>The drawing layer of the field and the band: over the keyboard's frame (20), under the header (30) and the dialogs.</summary>
     public const int Layer = 22;
 
-    /// <summary>Where the header's "Learn" button sits: in the middle of the takes' row, under the indicators.</summary>
-    public static readonly Vector2 ButtonAt = new(-0.62f, 1.58f);
+    /// <summary>Where the header's "Learn" button sits in a roomy header: under the metronome's button, right of the indicators.</summary>
+    public static readonly Vector2 ButtonAt = new(2.42f, 2.45f);
 
     /// <summary>The size of the header's "Learn" button, the takes button's.</summary>
     public static readonly Vector2 ButtonSize = new(1.3f, 0.44f);

@@ -81,6 +81,8 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     /// <summary>True while a piece is open.</summary>
     public bool IsOpen => run != null;
 
+    private SceneObject? middleC;
+
     /// <summary>The run, while a piece is open.</summary>
     public LearningTimeline? Run => run;
 
@@ -349,6 +351,11 @@ public sealed class LearningView : Component, IKeyHandler, INoteListener, IFileD
     /// <inheritdoc />
     protected override void Update()
     {
+        // The keys are shorter while a piece is open: middle C's dot would sit on its letter, and
+        // the falling notes and the lit key show the middle anyway.
+        middleC ??= Keys.Keys[KeyTable.All.First(k => k.Midi == 60).Index].FindChild("MiddleC");
+        if (middleC != null && middleC.ActiveSelf == IsOpen)
+            middleC.SetActive(!IsOpen);
         if (loading is { IsCompleted: true } done)
         {
             loading = null;
