@@ -41,7 +41,7 @@ internal static class MemoryMap
         return parts.Where(p => p.Value > 0).OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value / 1024.0)).ToList();
     }
 
-    /// <summary>One line: "part 12.3, part 4.5, …" in MB.</summary>
+    /// <summary>One line: "runtime 37.8, C heap 34.6, …" in MB.</summary>
     public static string Describe(List<(string Part, double Mb)> parts) =>
         string.Join(", ", parts.Select(p => FormattableString.Invariant($"{p.Part} {p.Mb:F1}")));
 

@@ -182,12 +182,12 @@ internal static class PlayingFigures
         var pump = limited.Gains;
         int first = Array.FindIndex(pump, g => g < 0.944f), last = Array.FindLastIndex(pump, g => g < 0.944f);
         double pumpSeconds = first < 0 ? 0 : (last - first + 1) * (double)MixerScript.BlockFrames / Rate;
-        var pl = SpectralBalance.Power(Mono(limited), Rate, 0, seconds);
-        var pr = SpectralBalance.Power(Mono(linear), Rate, 0, seconds);
+        var pl = BandBalance.Power(Mono(limited), Rate, 0, seconds);
+        var pr = BandBalance.Power(Mono(linear), Rate, 0, seconds);
         double edge = 0.8 * Instruments.Frequency(notes.Min());
-        double total = SpectralBalance.Between(pl, Rate, 20, Rate / 2.0), reference = SpectralBalance.Between(pr, Rate, 20, Rate / 2.0);
+        double total = BandBalance.Between(pl, Rate, 20, Rate / 2.0), reference = BandBalance.Between(pr, Rate, 20, Rate / 2.0);
         double scale = total / reference;
-        double band = SpectralBalance.Between(pl, Rate, 20, edge), refBand = SpectralBalance.Between(pr, Rate, 20, edge) * scale;
+        double band = BandBalance.Between(pl, Rate, 20, edge), refBand = BandBalance.Between(pr, Rate, 20, edge) * scale;
         double added = band - refBand;
         return (limited.ReductionDb, pumpSeconds, added > 0 ? Db(added, total) : double.NegativeInfinity, Db(band, refBand));
     }
@@ -221,15 +221,15 @@ internal static class PlayingFigures
 
     private static string BandText(float[] mono, double f0)
     {
-        var p = SpectralBalance.Power(mono, Rate, 0, 0.5);
-        var b = SpectralBalance.BandsReFundamental(p, Rate, f0);
-        return string.Join(" ", b.Select(v => Signed(v, 0))) + $", above 3 kHz {SpectralBalance.AboveDb(p, Rate, 3000):F0} dB";
+        var p = BandBalance.Power(mono, Rate, 0, 0.5);
+        var b = BandBalance.BandsReFundamental(p, Rate, f0);
+        return string.Join(" ", b.Select(v => Signed(v, 0))) + $", above 3 kHz {BandBalance.AboveDb(p, Rate, 3000):F0} dB";
     }
 
     private static void Bands(string label, SoundLibrary lib, FluidReference? fluid)
     {
         double f0 = KeyTable.All[39].Frequency;
-        Console.WriteLine($"{label} C4 at velocity 100, first 0.5 s: octave bands " + string.Join(" ", SpectralBalance.Bands.Select(b => b.ToString("0"))) + " Hz in dB re the fundamental's band");
+        Console.WriteLine($"{label} C4 at velocity 100, first 0.5 s: octave bands " + string.Join(" ", BandBalance.Bands.Select(b => b.ToString("0"))) + " Hz in dB re the fundamental's band");
         int[] programs = { 0, 4, 25 };
         for (int inst = 0; inst < 3; inst++)
         {
@@ -251,9 +251,9 @@ internal static class PlayingFigures
         var mono = new float[l.Length - onset];
         for (int i = 0; i < mono.Length; i++)
             mono[i] = 0.5f * (l[onset + i] + r[onset + i]);
-        var p = SpectralBalance.Power(mono, Rate, 0, 0.15);
-        double thump = SpectralBalance.BelowDb(p, Rate, 0.8 * f0);
-        double bright = SpectralBalance.BrightnessSeconds(mono, Rate, f0);
+        var p = BandBalance.Power(mono, Rate, 0, 0.15);
+        double thump = BandBalance.BelowDb(p, Rate, 0.8 * f0);
+        double bright = BandBalance.BrightnessSeconds(mono, Rate, f0);
         int n = Math.Min(l.Length - onset, Rate);
         double corr = StereoFigures.Correlation(l.AsSpan(onset, n), r.AsSpan(onset, n));
         return $"thump {thump:F0} dB, brightness {bright:F2} s, L/R correlation {corr:F2}";
@@ -263,14 +263,14 @@ internal static class PlayingFigures
     {
         GrandKeys(label, lib, fluid);
         // The electric piano's lowest octave on a small speaker: how much of it lies above 220 Hz.
-        var ours = Enumerable.Range(0, 12).Select(k => SpectralBalance.AboveDb(SpectralBalance.Power(Mono(MixerScript.Run(0.6, new[] { Strike(lib, 2, k, 127, 0) })), Rate, 0, 0.5), Rate, 220)).ToArray();
+        var ours = Enumerable.Range(0, 12).Select(k => BandBalance.AboveDb(BandBalance.Power(Mono(MixerScript.Run(0.6, new[] { Strike(lib, 2, k, 127, 0) })), Rate, 0, 0.5), Rate, 220)).ToArray();
         string line = $"{label} electric piano A0 to G#1 struck hard, share above 220 Hz: {ours.Min():F0} to {ours.Max():F0} dB";
         if (fluid != null && label == "soundfont")
         {
             var theirs = Enumerable.Range(0, 12).Select(k =>
             {
                 var (l, r) = fluid.Scene(4, 0.6, (0.0, FluidSynthOffline.NoteOn(k + 21, 127)));
-                return SpectralBalance.AboveDb(SpectralBalance.Power(l.Zip(r, (a, b) => 0.5f * (a + b)).ToArray(), Rate, 0, 0.5), Rate, 220);
+                return BandBalance.AboveDb(BandBalance.Power(l.Zip(r, (a, b) => 0.5f * (a + b)).ToArray(), Rate, 0, 0.5), Rate, 220);
             }).ToArray();
             line += $"; FluidSynth {theirs.Min():F0} to {theirs.Max():F0} dB";
         }
@@ -297,7 +297,7 @@ internal static class PlayingFigures
     {
         for (int inst = 0; inst < 3; inst++)
         {
-            double Overtones(int key, int v) => SpectralBalance.OvertonesDb(SpectralBalance.Power(Mono(MixerScript.Run(0.4, new[] { Strike(lib, inst * 2, key, v, 0) })), Rate, 0, 0.4), Rate, KeyTable.All[key].Frequency);
+            double Overtones(int key, int v) => BandBalance.OvertonesDb(BandBalance.Power(Mono(MixerScript.Run(0.4, new[] { Strike(lib, inst * 2, key, v, 0) })), Rate, 0, 0.4), Rate, KeyTable.All[key].Frequency);
             var c4 = Velocities.Select(v => Overtones(39, v)).ToArray();
             var keys = Enumerable.Range(0, 88).Where(k => k % 4 == 3).ToArray();
             var change = keys.Select(k => (k, Overtones(k, 30) - Overtones(k, 10))).ToArray();

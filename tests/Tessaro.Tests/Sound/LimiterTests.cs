@@ -54,12 +54,12 @@ public sealed class LimiterTests
             var linear = MixerScript.Run(2, calls, linear: true);
             // Products: power under the lowest note's fundamental beyond the same chord unlimited
             // (scaled to the same total), against the chord's whole power.
-            var pl = SpectralBalance.Power(AppSound.Mono(limited), Rate, 0, 2);
-            var pr = SpectralBalance.Power(AppSound.Mono(linear), Rate, 0, 2);
+            var pl = BandBalance.Power(AppSound.Mono(limited), Rate, 0, 2);
+            var pr = BandBalance.Power(AppSound.Mono(linear), Rate, 0, 2);
             double edge = 0.8 * Instruments.Frequency(chord.Min());
-            double total = SpectralBalance.Between(pl, Rate, 20, Rate / 2.0);
-            double scale = total / SpectralBalance.Between(pr, Rate, 20, Rate / 2.0);
-            double added = SpectralBalance.Between(pl, Rate, 20, edge) - scale * SpectralBalance.Between(pr, Rate, 20, edge);
+            double total = BandBalance.Between(pl, Rate, 20, Rate / 2.0);
+            double scale = total / BandBalance.Between(pr, Rate, 20, Rate / 2.0);
+            double added = BandBalance.Between(pl, Rate, 20, edge) - scale * BandBalance.Between(pr, Rate, 20, edge);
             double productsDb = 10 * Math.Log10(Math.Max(added, 1e-30) / total);
             string name = string.Join(" ", chord.Select(m => KeyTable.All[m - 21].PitchName));
             if (limited.ReductionDb > 3 || productsDb > -60)

@@ -199,8 +199,8 @@ public sealed class ToneTests
         // The lowest octave keeps harmonics a small speaker can play: a fair share of its sound above 220 Hz.
         foreach (var key in KeyTable.All.Take(12))
         {
-            var p = SpectralBalance.Power(Played(key.Index, 127), rate, 0, 0.5);
-            double above = SpectralBalance.AboveDb(p, rate, 220);
+            var p = BandBalance.Power(Played(key.Index, 127), rate, 0, 0.5);
+            double above = BandBalance.AboveDb(p, rate, 220);
             if (above < -20)
                 wrong.Add($"{key.PitchName}: only {above:F1} dB of its sound lies above 220 Hz");
         }

@@ -51,7 +51,7 @@ public sealed class VoicingTests
         {
             var sounds = Velocities.Select(v => Played(lib, instrument * 2, key.Index, v)).ToArray();
             var centroid = sounds.Select(x => ClipFigures.Spectrum(x, Rate, key.Frequency).CentroidRatio).ToArray();
-            var overtones = sounds.Select(x => SpectralBalance.OvertonesDb(SpectralBalance.Power(x, Rate, 0, 0.4), Rate, key.Frequency)).ToArray();
+            var overtones = sounds.Select(x => BandBalance.OvertonesDb(BandBalance.Power(x, Rate, 0, 0.4), Rate, key.Frequency)).ToArray();
             for (int i = 1; i < sounds.Length; i++)
             {
                 if (centroid[i] < centroid[i - 1] * 1.01 && overtones[i] < overtones[i - 1] + 0.5)
@@ -81,14 +81,14 @@ public sealed class VoicingTests
             if (correlation > 0.9)
                 wrong.Add($"{key.PitchName}: left and right correlate at {correlation:F2}");
             // From C3 up, the key's fall rings the board under the note: the first 150 ms hold a thump below the fundamental.
-            double thump = SpectralBalance.BelowDb(SpectralBalance.Power(mono, Rate, 0, 0.15), Rate, 0.8 * key.Frequency);
+            double thump = BandBalance.BelowDb(BandBalance.Power(mono, Rate, 0, 0.15), Rate, 0.8 * key.Frequency);
             if (key.Midi >= 48 && thump < -40)
                 wrong.Add($"{key.PitchName}: the thump under the note is {thump:F0} dB");
             // The strike's brightness lasts as long as its register rings: at least a quarter of the
             // note's time to -40 dB (where its fourth partial is still in hearing).
             if (3.5 * key.Frequency < 12000)
             {
-                double bright = SpectralBalance.BrightnessSeconds(mono, Rate, key.Frequency);
+                double bright = BandBalance.BrightnessSeconds(mono, Rate, key.Frequency);
                 double rings = LevelCurve.Of(l, r, Rate).SecondsTo(-40);
                 if (bright < 0.25 * rings)
                     wrong.Add($"{key.PitchName}: bright for {bright:F2} s of {rings:F2} s to -40 dB");
@@ -96,7 +96,7 @@ public sealed class VoicingTests
         }
         // Not honky: at C4 the octaves holding the second and the third and fourth partials stand
         // well under the fundamental's, as the recorded grand's do (7 and 14 dB).
-        var c4 = SpectralBalance.BandsReFundamental(SpectralBalance.Power(ClipFigures.Mono(lib.Note(0, 39).Data!), Rate, 0, 0.5), Rate, KeyTable.All[39].Frequency);
+        var c4 = BandBalance.BandsReFundamental(BandBalance.Power(ClipFigures.Mono(lib.Note(0, 39).Data!), Rate, 0, 0.5), Rate, KeyTable.All[39].Frequency);
         if (c4[2] > -5 || c4[3] > -9)
             wrong.Add($"C4: the 400 Hz band at {c4[2]:F0} dB, the 800 Hz band at {c4[3]:F0} dB re the fundamental's");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
@@ -105,7 +105,7 @@ public sealed class VoicingTests
     [FluidFact]
     public void TheBuiltInGuitarIsWithin5DbOfTheRecordedSteelStringsTrebleAtC4()
     {
-        double Treble(SoundLibrary lib) => SpectralBalance.AboveDb(SpectralBalance.Power(ClipFigures.Mono(lib.Note(4, 39).Data!), Rate, 0, 0.5), Rate, 3000);
+        double Treble(SoundLibrary lib) => BandBalance.AboveDb(BandBalance.Power(ClipFigures.Mono(lib.Note(4, 39).Data!), Rate, 0, 0.5), Rate, 3000);
         double ours = Treble(banks.BuiltIn), recorded = Treble(banks.FluidR3!);
         Assert.True(Math.Abs(ours - recorded) <= 5, $"above 3 kHz: built-in {ours:F1} dB, recorded {recorded:F1} dB of the sound at C4");
     }

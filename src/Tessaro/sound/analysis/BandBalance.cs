@@ -5,7 +5,7 @@ namespace Tessaro.Sound.Analysis;
 /// 100 Hz times powers of two) against the band holding the fundamental, and the share of power
 /// above or below a frequency. Read from Hann-windowed spectra of 8192 frames, half overlapping.
 /// </summary>
-internal static class SpectralBalance
+internal static class BandBalance
 {
     /// <summary>Centres of the octave bands, Hz.</summary>
     public static readonly double[] Bands = { 100, 200, 400, 800, 1600, 3200, 6400, 12800 };
