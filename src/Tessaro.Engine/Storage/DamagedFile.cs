@@ -41,4 +41,48 @@ public static class DamagedFile
         }
         return aside;
     }
+
+    /// <summary>
+    /// Reads a store's file of at most <paramref name="maxBytes"/> as it opens: first removes the
+    /// copy of a write that never reached its rename (the file itself is intact then). Returns the
+    /// bytes, or null when there is no file (nor a link to nothing, which the first write replaces);
+    /// when something is there that cannot be read as the store's file (a folder, a device, a file
+    /// too large, one that cannot be read), returns null and says what in <paramref name="damage"/>,
+    /// worded to follow the file's name ("is a folder, not a regular file").
+    /// </summary>
+    public static byte[]? ReadStore(string path, long maxBytes, out string? damage)
+    {
+        damage = null;
+        try
+        {
+            File.Delete(AtomicFile.DefaultAside(path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        if (Directory.Exists(path))
+        {
+            damage = "is a folder, not a regular file";
+            return null;
+        }
+        if (!File.Exists(path))
+            return null;
+        try
+        {
+            return RegularFile.ReadAllBytes(path, maxBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            damage = e.Message;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            damage = $"could not be read ({e.Message.TrimEnd('.')})";
+        }
+        return null;
+    }
 }

@@ -270,39 +270,11 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
 
     private void Load()
     {
-        try
-        {
-            File.Delete(tempPath); // a write that never reached its rename; the real file is intact
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        if (Directory.Exists(path))
-        {
-            SetAside("is a folder, not a regular file");
+        var bytes = DamagedFile.ReadStore(path, MaxFileBytes, out var damage);
+        if (damage != null)
+            SetAside(damage);
+        if (bytes == null)
             return;
-        }
-        if (!File.Exists(path))
-            return;
-        byte[] bytes;
-        try
-        {
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
-        }
-        catch (FileNotFoundException)
-        {
-            return; // a link to nothing: the first write replaces the link
-        }
-        catch (InvalidDataException e)
-        {
-            SetAside(e.Message);
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"could not be read ({e.Message})");
-            return;
-        }
         var dropped = new List<string>();
         try
         {

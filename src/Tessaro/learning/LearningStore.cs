@@ -135,34 +135,11 @@ public sealed class LearningStore : IDisposable
 
     private void Load()
     {
-        try
-        {
-            File.Delete(AtomicFile.DefaultAside(path)); // a write that never reached its rename; the file is intact
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        if (!File.Exists(path) && !Directory.Exists(path))
+        var bytes = DamagedFile.ReadStore(path, MaxFileBytes, out var damage);
+        if (damage != null)
+            SetAside(damage);
+        if (bytes == null)
             return;
-        byte[] bytes;
-        try
-        {
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-        catch (InvalidDataException e)
-        {
-            SetAside(e.Message);
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"could not be read ({e.Message.TrimEnd('.')})");
-            return;
-        }
         var dropped = new List<string>();
         try
         {
