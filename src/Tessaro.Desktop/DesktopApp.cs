@@ -192,12 +192,14 @@ public static class DesktopApp
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;
             // At rest, the code that only the start and loading ran is given back.
-            using var trim = new ResidentTrim(() => window.LastDrawn, () => DesktopAudio.Mixer is not { ActiveVoices: > 0 });
+            DesktopAudio? device = null;
+            Func<bool> quiet = () => device?.Mixer is not { ActiveVoices: > 0 };
+            using var trim = new ResidentTrim(() => window.LastDrawn, quiet);
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard
             // appears; its threads give way to the main and audio threads.
             SoundLibrary.BackgroundThreadStarted = () => ThreadPriorities.LowerBackground();
-            SoundLibrary.OutputQuiet = () => DesktopAudio.Mixer is not { ActiveVoices: > 0 };
+            SoundLibrary.OutputQuiet = quiet;
             TailPager.ReleasePages = PageRelease.Release;
             TailPager.AdviseRandom = PageRelease.AdviseRandom;
             TailPager.ForgetCached = PageRelease.ForgetCached;
@@ -207,7 +209,10 @@ public static class DesktopApp
                 library.Choose(prefs.GetInt(PrefKeys.Instrument) is int stored and >= 0 and <= 2 ? stored : 0, second);
             // While the splash shows: the code a press runs is compiled, so the first press is not late.
             CodeWarmup.Start(DebugLog(options, env, stderr));
-            var audio = DesktopAudio.Open(stderr);
+            device = DesktopAudio.Open(stderr);
+            using var closeDevice = device;
+            window.Sound = device;
+            var audio = device.Output;
             var notices = new NoticeBoard(DesktopWindow.Wake);
             // The composition root: the host's services and the game's own, made once here and
             // handed to the game; every part of the game reaches them through its services.
@@ -285,7 +290,7 @@ public static class DesktopApp
             takes.StopRecording();
             TakeRecorder.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
             sound?.Stop();
-            DesktopAudio.Close();
+            device.Dispose();
             return status;
         }
     }

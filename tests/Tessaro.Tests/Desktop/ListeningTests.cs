@@ -32,7 +32,8 @@ public sealed class ListeningTests
         {
             using var window = new DesktopWindow(1280, 720, TextWriter.Null);
             using var ads = LocalAdNetwork.Install(config);
-            var output = DesktopAudio.Open(TextWriter.Null);
+            var sound = DesktopAudio.Open(TextWriter.Null);
+            var output = sound.Output;
             try
             {
                 var prefs = new MemoryPreferenceStore();
@@ -46,7 +47,7 @@ public sealed class ListeningTests
                 var at = game.Camera.WorldToScreen(new Vector2(rect.Center.X, rect.Y + rect.Height * 0.15f));
                 // The server may take a moment before it plays a new stream; the asynchronous stream's
                 // first request comes before that, so wait for the requests that follow.
-                Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+                Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
                 window.Run(game, fixedFrames: 150, editInput: input =>
                 {
                     if (game.FrameCount is >= 20 and < 40)
@@ -57,7 +58,7 @@ public sealed class ListeningTests
             }
             finally
             {
-                DesktopAudio.Close();
+                sound.Dispose();
             }
         }
 

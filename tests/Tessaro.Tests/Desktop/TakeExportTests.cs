@@ -45,7 +45,8 @@ public sealed class TakeExportTests
         {
             using var window = new DesktopWindow(1280, 720, TextWriter.Null);
             using var ads = LocalAdNetwork.Install(config);
-            var output = DesktopAudio.Open(TextWriter.Null);
+            var sound = DesktopAudio.Open(TextWriter.Null);
+            var output = sound.Output;
             try
             {
                 var prefs = new MemoryPreferenceStore();
@@ -55,8 +56,8 @@ public sealed class TakeExportTests
                 var game = new Game(new GameServices { Preferences = prefs, Audio = output });
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
-                Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");
-                Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
+                Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");
+                Assert.True(MixerRecording.WaitUntilSteady(sound, TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
                 recording = new MixerRecording(Assert.IsType<Mixer>(output));
                 var clock = Stopwatch.StartNew();
                 window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
@@ -71,7 +72,7 @@ public sealed class TakeExportTests
                     Thread.Sleep(4);
                     // The frame's update, where the player starts what is due, follows at once:
                     // its time, and how far the sound device had taken the mixer's sound by then.
-                    frames.Add((Now(), DesktopAudio.Stats.Frames));
+                    frames.Add((Now(), sound.Stats.Frames));
                 });
                 // The same clips, hall and limiter, offline, mono like the sink's recording.
                 var stereo = new List<float>();
@@ -83,7 +84,7 @@ public sealed class TakeExportTests
             finally
             {
                 recording?.Stop();
-                DesktopAudio.Close();
+                sound.Dispose();
             }
         }
         var heard = recording!.Stop();
