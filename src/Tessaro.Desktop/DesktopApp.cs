@@ -288,7 +288,7 @@ public static class DesktopApp
             // A take recording at the quit (from --record or the record button), and any stopped
             // take its folder could not take yet, is written a last time, else into the data folder.
             takes.StopRecording();
-            TakeRecorder.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
+            takes.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
             sound?.Stop();
             device.Dispose();
             return status;
