@@ -39,7 +39,8 @@ public sealed class BackgroundWriter<T> : IDisposable
     /// counts as a failure and goes to <paramref name="fault"/>. <paramref name="wakeUp"/>, when
     /// given, runs on the writer thread every time it wakes, at least every
     /// <paramref name="watchInterval"/> (by default it sleeps until asked); <paramref name="caughtUp"/>
-    /// hears the copy written when nothing newer is waiting.
+    /// hears the copy written when nothing newer is waiting, before <see cref="Flush"/> returns (it
+    /// runs under the writer's lock: it sets the store's own state and calls nothing back).
     /// </summary>
     public BackgroundWriter(string name, Func<T, bool> write, Action<Exception> fault, Action? wakeUp = null, TimeSpan? watchInterval = null, Action<T>? caughtUp = null)
     {
@@ -197,10 +198,11 @@ public sealed class BackgroundWriter<T> : IDisposable
                 all = written == requested;
                 if (all)
                     pending = null;
+                // Before anyone waiting in Flush hears, so what the store says of itself is true by then.
+                if (ok && all)
+                    caughtUp?.Invoke(copy);
                 Monitor.PulseAll(gate);
             }
-            if (ok && all)
-                caughtUp?.Invoke(copy);
             // At the close one attempt is made; a failure then has been reported already.
             if (closing && (!ok || all))
                 return;
