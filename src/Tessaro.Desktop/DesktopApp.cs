@@ -45,7 +45,7 @@ public static class DesktopApp
             Offline = options.Offline || env("TESSARO_OFFLINE") == "1",
             SoundFontPath = options.SoundFont,
             CacheDir = DataPaths.CacheDir(env),
-            TakesDir = TakeFolder.ForUser(env).Path,
+            TakesDir = TakeFolder.ForUser(env, line => stderr.WriteLine("Tessaro: " + line)).Path,
             PlayAtStart = options.Play is { } play ? Path.GetFullPath(play) : null,
             MetronomeTempo = options.Metronome,
             LearnAtStart = options.Learn is { } learn ? Path.GetFullPath(learn) : null,
