@@ -43,7 +43,7 @@ internal static class AudioBench
                 Console.WriteLine($"{label} mixer, {voices,3} voices: {share:F2} % of one core (target for 256: < 10 %)");
             }
         }
-        SoundLibrary.ResetCurrent();
+        SoundLibrary.StopRendering();
 
         var (mean, p99, max) = Latency();
         double periodMs = Period * 1000.0 / Rate;

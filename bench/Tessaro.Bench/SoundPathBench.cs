@@ -118,7 +118,7 @@ internal static class SoundPathBench
         }
         finally
         {
-            SoundLibrary.ResetCurrent();
+            SoundLibrary.StopRendering();
             Directory.Delete(cache, recursive: true);
         }
     }

@@ -198,12 +198,15 @@ public static class DesktopApp
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard
             // appears; its threads give way to the main and audio threads.
-            SoundLibrary.BackgroundThreadStarted = () => ThreadPriorities.LowerBackground();
-            SoundLibrary.OutputQuiet = quiet;
-            TailPager.ReleasePages = PageRelease.Release;
-            TailPager.AdviseRandom = PageRelease.AdviseRandom;
-            TailPager.ForgetCached = PageRelease.ForgetCached;
-            var library = SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            var soundHost = new SoundHost
+            {
+                BackgroundThreadStarted = () => ThreadPriorities.LowerBackground(),
+                OutputQuiet = quiet,
+                ReleasePages = PageRelease.Release,
+                AdviseRandom = PageRelease.AdviseRandom,
+                ForgetCached = PageRelease.ForgetCached,
+            };
+            using var library = SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr, soundHost);
             // Keys stored split or layered play a second instrument: its sounds load with the first.
             if (PlayingSettings.SecondInstrumentIn(prefs) is int second and >= 0)
                 library.Choose(prefs.GetInt(PrefKeys.Instrument) is int stored and >= 0 and <= 2 ? stored : 0, second);
@@ -225,6 +228,7 @@ public static class DesktopApp
                 Text = window.TextMeasurer,
                 Wake = DesktopWindow.Wake,
             };
+            services.Provide(library);
             TessaroApp.Compose(services, config);
             services.Provide(learning);
             var takes = services.Resolve<TakeLibrary>();

@@ -15,14 +15,19 @@ internal sealed class BankCacheStep
     private readonly SoundClips clips;
     private readonly string? dir;
     private readonly TextWriter errors;
+    private readonly SoundHost host;
 
-    /// <summary>A step storing <paramref name="clips"/> in <paramref name="dir"/> (null: no cache), telling failures to <paramref name="errors"/>.</summary>
-    public BankCacheStep(SoundClips clips, string? dir, TextWriter errors)
+    /// <summary>A step storing <paramref name="clips"/> in <paramref name="dir"/> (null: no cache), telling failures to <paramref name="errors"/>, with the host's page advice.</summary>
+    public BankCacheStep(SoundClips clips, string? dir, TextWriter errors, SoundHost host)
     {
         this.clips = clips;
         this.dir = dir;
         this.errors = errors;
+        this.host = host;
     }
+
+    /// <summary>What the host lends the library (its threads' priority, its page advice, whether the output is quiet).</summary>
+    public SoundHost Host => host;
 
     /// <summary>The cache file of a bank, opened and its table checked; null without a cache folder, or when it holds no intact file of this bank.</summary>
     public CachedBank? Open(string key) =>
@@ -65,7 +70,7 @@ internal sealed class BankCacheStep
     public void ForgetWritten(string key)
     {
         if (dir != null)
-            TailPager.ForgetCached?.Invoke(BankCache.FileFor(dir, key));
+            host.ForgetCached?.Invoke(BankCache.FileFor(dir, key));
     }
 
     /// <summary>The click and the noises from the file, by name; null when it does not hold them intact.</summary>
@@ -87,7 +92,7 @@ internal sealed class BankCacheStep
                 names.Add(LayerName(name, layer));
         }
         var tails = new List<(ClipData Data, MappedSamples Range, int First)>(names.Count);
-        var loaded = bank.Load(names, tails);
+        var loaded = bank.Load(names, tails, host.AdviseRandom);
         if (loaded == null)
             return null;
         var layered = new Dictionary<ClipData, ClipData>(ReferenceEqualityComparer.Instance);

@@ -11,7 +11,7 @@ namespace Tessaro.Sound;
 /// </summary>
 internal static class BankRenderer
 {
-    public static void Render(ISoundBank bank, SoundClips clips, Action<string> reportOnce, int firstInstrument, Func<bool> cancelled, int workers = 0)
+    public static void Render(ISoundBank bank, SoundClips clips, Action<string> reportOnce, int firstInstrument, Func<bool> cancelled, Action? threadStarted = null, int workers = 0)
     {
         var jobs = Jobs(firstInstrument);
         int next = -1;
@@ -26,7 +26,7 @@ internal static class BankRenderer
                 IClipRenderer? fallback = null;
                 try
                 {
-                    SoundLibrary.BackgroundThreadStarted?.Invoke();
+                    threadStarted?.Invoke();
                     renderer = bank.CreateRenderer();
                     while (!cancelled())
                     {

@@ -16,7 +16,7 @@ internal sealed class InstrumentSwitch
     private readonly object gate = new();
     private readonly SoundClips clips;
     private readonly BankCacheStep store;
-    private readonly TailPager pager = new();
+    private readonly TailPager pager;
     private readonly List<(ClipData Data, MappedSamples Range, int First)>?[] tailsOf = new List<(ClipData, MappedSamples, int)>?[Instruments.Count];
     private volatile Choice choice;     // written by the main thread (Choose), read by the loading threads
     private volatile CachedBank? cache; // written by the loading threads under the lock, read by the main thread
@@ -27,6 +27,7 @@ internal sealed class InstrumentSwitch
     {
         this.clips = clips;
         this.store = store;
+        pager = new TailPager(store.Host.ReleasePages);
         choice = new Choice(first, -1);
     }
 
@@ -108,7 +109,7 @@ internal sealed class InstrumentSwitch
                     if ((resident & (1 << inst)) != 0 && (want & (1 << inst)) == 0)
                         LetGo(inst);
                 }
-                HeapCompaction.AfterLettingGo();
+                HeapCompaction.AfterLettingGo(store.Host.OutputQuiet);
                 return -1;
             }
             dropping();

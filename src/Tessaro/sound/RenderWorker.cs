@@ -62,7 +62,7 @@ internal sealed class RenderWorker
         var thread = new Thread(() =>
         {
             if (Prepare(soundFontPath, firstInstrument))
-                HeapCompaction.Run();
+                HeapCompaction.Run(store.Host.OutputQuiet);
         })
         {
             IsBackground = true,
@@ -93,7 +93,7 @@ internal sealed class RenderWorker
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Prepare(string? soundFontPath, int firstInstrument)
     {
-        SoundLibrary.BackgroundThreadStarted?.Invoke();
+        store.Host.BackgroundThreadStarted?.Invoke();
         var clock = Stopwatch.StartNew();
         try
         {
@@ -160,7 +160,7 @@ internal sealed class RenderWorker
         rendering.Enter();
         try
         {
-            BankRenderer.Render(bank, clips, ReportOnce, firstInstrument, () => cancelled);
+            BankRenderer.Render(bank, clips, ReportOnce, firstInstrument, () => cancelled, store.Host.BackgroundThreadStarted);
             bank = null;
             if (cancelled || !store.Save(key))
                 return false;
@@ -178,7 +178,7 @@ internal sealed class RenderWorker
     // rendered again, the chosen instrument first, so its notes are silent only for that while.
     private void LoadChosen()
     {
-        SoundLibrary.BackgroundThreadStarted?.Invoke();
+        store.Host.BackgroundThreadStarted?.Invoke();
         try
         {
             int target = instruments.LoadChosen(() => cancelled, () =>
@@ -191,7 +191,7 @@ internal sealed class RenderWorker
             try
             {
                 if (RenderAgain(target))
-                    HeapCompaction.Run();
+                    HeapCompaction.Run(store.Host.OutputQuiet);
             }
             finally
             {

@@ -24,44 +24,34 @@ namespace Tessaro.Sound;
 /// (the clips to and from the cache file) and <see cref="InstrumentSwitch"/> (which instruments are
 /// held). The main thread only reads and chooses; the background threads fill.
 /// </para>
+/// <para>
+/// The desktop host starts one library and provides it among the game's services; a game composed
+/// without one gets an unrendered library (named, empty clips, so tests never render). Rendering
+/// takes every core but one, so starting a library cancels the render of the one started before.
+/// </para>
 /// </summary>
-public sealed class SoundLibrary
+public sealed class SoundLibrary : IDisposable
 {
     /// <summary>Bump when the shaping of clips changes, so cached banks are rendered again.</summary>
     internal const string RendererVersion = "r8";
 
-    private static SoundLibrary? current;
+    // The library rendering now: the next one started cancels its render.
+    private static SoundLibrary? rendering;
 
     private readonly SoundClips clips = new();
     private readonly InstrumentSwitch instruments;
     private readonly RenderWorker worker;
 
-    private SoundLibrary(string description, string? cacheDir = null, int firstInstrument = 0, TextWriter? errors = null)
+    private SoundLibrary(string description, string? cacheDir = null, int firstInstrument = 0, TextWriter? errors = null, SoundHost? host = null)
     {
         errors ??= TextWriter.Null;
-        var store = new BankCacheStep(clips, cacheDir, errors);
+        var store = new BankCacheStep(clips, cacheDir, errors, host ?? SoundHost.None);
         instruments = new InstrumentSwitch(clips, store, firstInstrument);
         worker = new RenderWorker(clips, store, instruments, description, errors);
     }
 
-    /// <summary>
-    /// The library the scenes assign. Before <see cref="Start"/> it is an unrendered library of
-    /// named, empty clips (so tests never render).
-    /// </summary>
-    public static SoundLibrary Current => current ??= new SoundLibrary("no bank loaded");
-
-    /// <summary>
-    /// Run first on each thread that prepares, loads or renders sounds, so the host can make it
-    /// give way to the main and audio threads (the runtime's thread priorities do nothing on Linux).
-    /// </summary>
-    public static Action? BackgroundThreadStarted { get; set; }
-
-    /// <summary>
-    /// True while nothing sounds, set by the host: a full compacting collection stops every
-    /// managed thread, the audio thread too, for longer than its buffer lasts, so it waits for a
-    /// moment when a gap in the sound cannot be heard (null: it does not wait).
-    /// </summary>
-    public static Func<bool>? OutputQuiet { get; set; }
+    /// <summary>A library of named, empty clips that never renders: what a game composed without a sound bank plays (nothing).</summary>
+    public static SoundLibrary Unrendered() => new("no bank loaded");
 
     /// <summary>What the player hears, e.g. "SoundFont /usr/share/sounds/sf2/FluidR3_GM.sf2" or "built-in synthesized bank".</summary>
     public string BankDescription => worker.Description;
@@ -102,23 +92,24 @@ public sealed class SoundLibrary
     /// <summary>
     /// Picks the bank (the configured SoundFont, else <c>TESSARO_SOUNDFONT</c>, else the first of the
     /// usual places, else the built-in synthesis), starts rendering it in the background with the
-    /// stored instrument's sets first, and makes the new library <see cref="Current"/>. Problems with
-    /// a SoundFont are written to <paramref name="errors"/> as one line, and the built-in bank is used.
+    /// stored instrument's sets first, with what <paramref name="host"/> lends (nothing when null).
+    /// Problems with a SoundFont are written to <paramref name="errors"/> as one line, and the
+    /// built-in bank is used.
     /// </summary>
-    public static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors) =>
-        Start(config, storedInstrument, errors, Environment.GetEnvironmentVariable(SoundFontLocator.EnvironmentVariable), SoundFontLocator.DefaultPaths);
+    public static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, SoundHost? host = null) =>
+        Start(config, storedInstrument, errors, Environment.GetEnvironmentVariable(SoundFontLocator.EnvironmentVariable), SoundFontLocator.DefaultPaths, host);
 
-    internal static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, string? environmentSoundFont, IReadOnlyList<string> defaultPaths)
+    internal static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, string? environmentSoundFont, IReadOnlyList<string> defaultPaths, SoundHost? host = null)
     {
-        current?.worker.Cancel();
+        Interlocked.Exchange(ref rendering, null)?.worker.Cancel();
         TailPager.StartThread();
         var sync = TextWriter.Synchronized(errors);
         string? path = SoundFontLocator.Find(config.SoundFontPath, environmentSoundFont, defaultPaths, out string? problem);
         if (problem != null)
             sync.WriteLine($"Tessaro: {problem}; using the {BuiltInBank.Instance.Description}.");
         int first = storedInstrument is >= 0 and < Instruments.Count ? storedInstrument : 0;
-        var library = new SoundLibrary(path != null ? "SoundFont " + path : BuiltInBank.Instance.Description, config.CacheDir, first, sync);
-        current = library;
+        var library = new SoundLibrary(path != null ? "SoundFont " + path : BuiltInBank.Instance.Description, config.CacheDir, first, sync, host);
+        rendering = library;
         library.worker.Start(path, first);
         return library;
     }
@@ -127,7 +118,11 @@ public sealed class SoundLibrary
     /// Gives the note player this library's clips: the 528 notes, the click and both noise arrays.
     /// Clips still rendering fill in later by themselves.
     /// </summary>
-    public void AssignTo(AudioController controller) => clips.AssignTo(controller);
+    public void AssignTo(AudioController controller)
+    {
+        clips.AssignTo(controller);
+        controller.Library = this;
+    }
 
     /// <summary>The clip of a set (0 to 5, field order) and a key (0 to 87, pitch order).</summary>
     public AudioClip Note(int set, int key) => clips.Note(set, key);
@@ -157,10 +152,13 @@ public sealed class SoundLibrary
     /// <summary>Waits until every clip is ready; false on time-out.</summary>
     public bool WaitForCompletion(TimeSpan timeout) => worker.WaitForCompletion(timeout);
 
-    /// <summary>Forgets the library started last (tests start from an unrendered library).</summary>
-    internal static void ResetCurrent()
+    /// <summary>Stops the render of the library started last, if it still renders (tests end their renders with it).</summary>
+    internal static void StopRendering() => Interlocked.Exchange(ref rendering, null)?.worker.Cancel();
+
+    /// <summary>Stops this library's render, if it still renders; its clips keep what they have.</summary>
+    public void Dispose()
     {
-        current?.worker.Cancel();
-        current = null;
+        worker.Cancel();
+        Interlocked.CompareExchange(ref rendering, null, this);
     }
 }

@@ -38,7 +38,9 @@ public sealed class ListeningTests
             {
                 var prefs = new MemoryPreferenceStore();
                 prefs.SetInt(PrefKeys.Privacyfirst, 1);
-                var game = new Game(new GameServices { Preferences = prefs, Audio = output });
+                var services = new GameServices { Preferences = prefs, Audio = output };
+                services.Provide(library);
+                var game = new Game(services);
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
                 // A4 (440 Hz) is in view at the keyboard's start; press low on the key, below the black keys.

@@ -63,7 +63,9 @@ internal static class MidiSession
                     store.SetInt(PrefKeys.Privacyfirst, 1);
                     foreach (var (k, v) in prefs)
                         store.SetInt(k, v);
-                    var game = new Game(new GameServices { Preferences = store, Audio = output });
+                    var services = new GameServices { Preferences = store, Audio = output };
+                    services.Provide(library);
+                    var game = new Game(services);
                     TessaroApp.Register(game, config);
                     game.Boot(SceneNames.GamePiano);
                     var inbox = game.Services.Resolve<MidiInbox>();

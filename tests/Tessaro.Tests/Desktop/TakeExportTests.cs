@@ -30,7 +30,8 @@ public sealed class TakeExportTests
         AudioController.acInstance = null;
         Admanager.instance = null;
         var config = new AppConfig { AdLoadSeconds = 0.1f };
-        Assert.True(SoundLibrary.Start(config, 0, TextWriter.Null).WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
+        using var library = SoundLibrary.Start(config, 0, TextWriter.Null);
+        Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
         // C4, then G4 with the key held 0.4 s: both damped as they come up.
         var take = new Take("export", new[]
         {
@@ -53,7 +54,9 @@ public sealed class TakeExportTests
                 prefs.SetInt(PrefKeys.Privacyfirst, 1);
                 prefs.SetInt(PrefKeys.Instrument, 0);
                 prefs.SetInt(PrefKeys.Dampers, 1);
-                var game = new Game(new GameServices { Preferences = prefs, Audio = output });
+                var services = new GameServices { Preferences = prefs, Audio = output };
+                services.Provide(library);
+                var game = new Game(services);
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
                 Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");

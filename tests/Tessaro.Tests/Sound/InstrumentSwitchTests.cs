@@ -37,7 +37,7 @@ public sealed class InstrumentSwitchTests : IDisposable
                 data = data.WithLayers(Made(-NoteNumber(1, job.Index)));
             clips.Fill(job, data);
         }
-        var store = new BankCacheStep(clips, dir, errors);
+        var store = new BankCacheStep(clips, dir, errors, SoundHost.None);
         Assert.True(store.Save("key"), errors.ToString());
         var instruments = new InstrumentSwitch(clips, store, first);
         Assert.False(instruments.Choose(first, second), "a choice made while the bank is prepared waits for its file");
