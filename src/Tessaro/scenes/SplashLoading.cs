@@ -9,12 +9,17 @@ namespace Tessaro.Scenes;
 /// The splash scene's controller, on the loading bar: gives the run state its starting values,
 /// copies four stored preferences into it, shows the splash in the stored theme, asks for the first
 /// interstitial, then moves the bar in two legs and, when it arrives, prepares the banner and loads
-/// the main scene.
+/// the main scene. Where the stored instrument's sounds are still loading when the bar arrives (a
+/// cold disk, a busy machine), the bar waits at its end for them, up to <see cref="MostSoundWait"/>,
+/// so the first keys pressed are heard.
 /// </summary>
 public sealed class SplashLoading : Component
 {
     /// <summary>The x of the second leg's target: the bar's end.</summary>
     private const float EndX = 6.15f;
+
+    /// <summary>The longest the bar waits at its end for the stored instrument's sounds, in seconds.</summary>
+    public const float MostSoundWait = 15f;
 
     /// <summary>Speed of the bar in world units per second; set to 3 when the scene starts.</summary>
     public float Loadingspeed;
@@ -32,6 +37,7 @@ public sealed class SplashLoading : Component
     private int Allkeysblock;
     private int Shareon;
     private int Rateon;
+    private float soundWait;
 
     /// <inheritdoc />
     protected override void Start()
@@ -100,12 +106,22 @@ public sealed class SplashLoading : Component
         }
         else if (position == LoadingTarget && LoadingTarget.X == EndX)
         {
+            if (SoundsComing() && soundWait < MostSoundWait)
+            {
+                soundWait += Time.DeltaTime;
+                return;
+            }
             // The banner is created and loaded here but never seen on the splash.
             Admanager.instance?.RequestBanner();
             Admanager.instance?.HideBanner();
             SceneLoader.Load(SceneNames.GamePiano);
         }
     }
+
+    // The stored instrument's sounds are still being loaded or rendered.
+    private bool SoundsComing() =>
+        Game.Services.Has<Sound.SoundLibrary>()
+        && Game.Services.Resolve<Sound.SoundLibrary>().IsPreparing(Math.Clamp(Prefs.GetInt(PrefKeys.Instrument), 0, 2));
 
     private static void ReleaseWhiteKeys()
     {

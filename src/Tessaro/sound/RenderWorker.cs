@@ -13,6 +13,9 @@ namespace Tessaro.Sound;
 /// reading the instruments in use from it, so the renders and the parsed SoundFont are let go and
 /// the heap is compacted. Nothing here may take the app down: a failure is told in one line and the
 /// notes without samples stay silent. Two renders never fill the clips at once (checked in debug builds).
+/// The preparing and loading threads keep the normal priority: the first note waits for them (a
+/// thread that gives way is starved for seconds on a busy machine, and the first keys pressed
+/// would be silent). Only the render's workers, over every core but one, give way.
 /// </summary>
 internal sealed class RenderWorker
 {
@@ -27,6 +30,7 @@ internal sealed class RenderWorker
     private volatile bool complete;      // written by the preparing and loading threads, read by the main thread
     private volatile bool cancelled;     // written by the main thread (another library started), read by every thread of this one
     private int reported;
+    private int working;                 // preparing and loading threads under way; changed by them, read by the main thread
 
     /// <summary>A worker filling <paramref name="clips"/>, caching through <paramref name="store"/>, handing cached instruments to <paramref name="instruments"/>.</summary>
     public RenderWorker(SoundClips clips, BankCacheStep store, InstrumentSwitch instruments, string description, TextWriter errors)
@@ -50,6 +54,9 @@ internal sealed class RenderWorker
     /// <summary>Wall time from the start to the last clip.</summary>
     public TimeSpan PreparationTime { get; private set; }
 
+    /// <summary>True while a preparing or loading thread is under way (and not cancelled): clips not yet filled may still come.</summary>
+    public bool IsWorking => Volatile.Read(ref working) > 0 && !cancelled;
+
     /// <summary>Stops the work at the next clip (a newer library took over).</summary>
     public void Cancel() => cancelled = true;
 
@@ -59,15 +66,24 @@ internal sealed class RenderWorker
     /// <summary>Starts preparing the bank (null: the built-in synthesis), <paramref name="firstInstrument"/>'s keys first.</summary>
     public void Start(string? soundFontPath, int firstInstrument)
     {
+        Interlocked.Increment(ref working);
         var thread = new Thread(() =>
         {
-            if (Prepare(soundFontPath, firstInstrument))
+            bool compact;
+            try
+            {
+                compact = Prepare(soundFontPath, firstInstrument);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref working);
+            }
+            if (compact)
                 HeapCompaction.Run(store.Host.OutputQuiet);
         })
         {
             IsBackground = true,
             Name = "sound bank",
-            Priority = ThreadPriority.BelowNormal,
         };
         thread.Start();
     }
@@ -75,7 +91,18 @@ internal sealed class RenderWorker
     /// <summary>Starts a loading thread for the instruments chosen last.</summary>
     public void StartLoading()
     {
-        var thread = new Thread(LoadChosen) { IsBackground = true, Name = "sound bank load", Priority = ThreadPriority.BelowNormal };
+        Interlocked.Increment(ref working);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                LoadChosen();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref working);
+            }
+        }) { IsBackground = true, Name = "sound bank load" };
         thread.Start();
     }
 
@@ -93,7 +120,6 @@ internal sealed class RenderWorker
     [MethodImpl(MethodImplOptions.NoInlining)]
     private bool Prepare(string? soundFontPath, int firstInstrument)
     {
-        store.Host.BackgroundThreadStarted?.Invoke();
         var clock = Stopwatch.StartNew();
         try
         {
@@ -178,7 +204,6 @@ internal sealed class RenderWorker
     // rendered again, the chosen instrument first, so its notes are silent only for that while.
     private void LoadChosen()
     {
-        store.Host.BackgroundThreadStarted?.Invoke();
         try
         {
             int target = instruments.LoadChosen(() => cancelled, () =>

@@ -2,8 +2,8 @@ namespace Tessaro.Sound;
 
 /// <summary>
 /// What the desktop host lends the sound library, each null where it cannot: a call that makes a
-/// background thread give way to the main and audio threads (the runtime's thread priorities do
-/// nothing on Linux), whether the output is quiet now (a full compacting collection waits for such
+/// render's worker thread give way to the main and audio threads (the runtime's thread priorities
+/// do nothing on Linux), whether the output is quiet now (a full compacting collection waits for such
 /// a moment: it stops the audio thread too, for longer than its buffer lasts), and the system's
 /// page advice for the mapped cache file (give pages back, read at random, drop a file from the
 /// file cache). Tests and tools start libraries with <see cref="None"/>.
@@ -13,7 +13,7 @@ public sealed record SoundHost
     /// <summary>Lends nothing.</summary>
     public static SoundHost None { get; } = new();
 
-    /// <summary>Run first on each thread that prepares, loads or renders sounds.</summary>
+    /// <summary>Run first on each of the render's workers (over every core but one), so they give way to the main and audio threads.</summary>
     public Action? BackgroundThreadStarted { get; init; }
 
     /// <summary>True while nothing sounds.</summary>

@@ -130,6 +130,9 @@ public sealed class SoundLibrary : IDisposable
     /// <summary>True once both sets of an instrument (0 to 2) have all their samples.</summary>
     public bool IsInstrumentReady(int instrument) => clips.IsInstrumentReady(instrument);
 
+    /// <summary>True while an instrument's samples are still to come: it is not ready and the bank is being prepared or loaded. False for a library that never renders.</summary>
+    public bool IsPreparing(int instrument) => worker.IsWorking && !clips.IsInstrumentReady(instrument);
+
     /// <summary>
     /// Makes <paramref name="instrument"/> (0 to 2), and <paramref name="second"/> when it is one
     /// (a split's other side, a layer; -1 for none), the instruments whose samples are held,
