@@ -46,10 +46,14 @@ public sealed class ResidentTrimTests : IDisposable
         game.Services.Preferences.SetInt(PrefKeys.Privacyfirst, 1);
         TessaroApp.Register(game, config);
         game.Boot(SceneNames.GamePiano);
-        window.Run(game, fixedFrames: 3, onFrameDrawn: f =>
+        window.Run(game, new WindowRunOptions
         {
-            if (f == 3)
-                Assert.True(DesktopWindow.SaveScreenshot(shot));
+            Frames = 3,
+            FrameDrawn = f =>
+            {
+                if (f == 3)
+                    Assert.True(DesktopWindow.SaveScreenshot(shot));
+            },
         });
     }
 

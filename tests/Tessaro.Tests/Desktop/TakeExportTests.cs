@@ -59,19 +59,23 @@ public sealed class TakeExportTests
                 Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
                 recording = new MixerRecording(Assert.IsType<Mixer>(output));
                 var clock = Stopwatch.StartNew();
-                window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
+                window.Run(game, new WindowRunOptions
                 {
-                    if (f == 2)
+                    Frames = 1_000_000,
+                    BeforeFrame = f =>
                     {
-                        playedAt = Now();
-                        game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Player.Play(take);
-                    }
-                    if (clock.Elapsed.TotalSeconds > 5)
-                        game.RequestQuit();
-                    Thread.Sleep(4);
-                    // The frame's update, where the player starts what is due, follows at once:
-                    // its time, and how far the sound device had taken the mixer's sound by then.
-                    frames.Add((Now(), DesktopAudio.Stats.Frames));
+                        if (f == 2)
+                        {
+                            playedAt = Now();
+                            game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Player.Play(take);
+                        }
+                        if (clock.Elapsed.TotalSeconds > 5)
+                            game.RequestQuit();
+                        Thread.Sleep(4);
+                        // The frame's update, where the player starts what is due, follows at once:
+                        // its time, and how far the sound device had taken the mixer's sound by then.
+                        frames.Add((Now(), DesktopAudio.Stats.Frames));
+                    },
                 });
                 // The same clips, hall and limiter, offline, mono like the sink's recording.
                 var stereo = new List<float>();
