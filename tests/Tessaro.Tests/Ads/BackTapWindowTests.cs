@@ -17,7 +17,7 @@ namespace Tessaro.Tests.Ads;
 /// The main scene in a real window with an overlay up, and the back key tapped with real X input
 /// for about 6 ms, pressed and let go between two polls of the window's events.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class BackTapWindowTests
 {
     [WindowTheory]

@@ -15,7 +15,7 @@ namespace Tessaro.Tests.Desktop;
 /// view is stepped frame by frame on a clock the test moves, and after each frame the drawn frame
 /// is read back, drawn whole over it and read again.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class CanvasRegionTests
 {
     private const int Settle = 10, Frames = 36;

@@ -15,7 +15,7 @@ namespace Tessaro.Tests.Desktop;
 /// real window: each step is a key, then what is open (and which button holds the ring) once the
 /// window has taken it.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class DialogKeysWindowTests
 {
     private static readonly string[] Dialogs = { "PrivacyModal", "Help", "RateModal", "ShortcutsOverlay", "ExitModal" };

@@ -19,7 +19,7 @@ namespace Tessaro.Tests.Desktop;
 /// same state shows: in a real window, after each change the frame drawn is read back, the same
 /// state is drawn whole over it and read again, and the two must agree in every pixel.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class FrameRegionTests
 {
     // Frames the scene runs before the first step, so its entrances have settled.

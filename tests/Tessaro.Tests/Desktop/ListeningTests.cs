@@ -14,7 +14,7 @@ using Tessaro.Tests.Sound;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The whole chain as a player meets it: a click in the window, heard from the sound server.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ListeningTests
 {
     [WindowAndSoundFact]

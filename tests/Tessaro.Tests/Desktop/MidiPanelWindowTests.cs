@@ -19,7 +19,7 @@ namespace Tessaro.Tests.Desktop;
 /// and Escape (which the window gives as a key and as the back key at once) closes the panel, not
 /// the page under it.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class MidiPanelWindowTests
 {
     [WindowFact]

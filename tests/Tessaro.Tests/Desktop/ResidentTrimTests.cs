@@ -12,7 +12,7 @@ namespace Tessaro.Tests.Desktop;
 /// The trim at rest gives the GL shader compiler's code back, and the window draws on afterwards
 /// exactly as before, including a frame that needs its shaders again.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ResidentTrimTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-trim-").FullName;

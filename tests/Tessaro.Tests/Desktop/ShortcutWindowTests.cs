@@ -13,7 +13,7 @@ using Tessaro.Takes;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The main scene's shortcuts typed with real X key presses (xdotool) in a real window.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ShortcutWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-shortcuts-").FullName;

@@ -20,7 +20,7 @@ namespace Tessaro.Tests.Desktop;
 /// (its own tap: a sound server that runs dry on a busy machine puts silence into what it plays),
 /// against the same take exported as WAV.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TakeExportTests
 {
     [WindowAndSoundFact]

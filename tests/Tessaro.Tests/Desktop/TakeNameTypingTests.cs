@@ -12,7 +12,7 @@ using Tessaro.Takes;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>A take's name typed with real X key presses (xdotool) into the takes list, in a real window run at its own pace.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TakeNameTypingTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-naming-").FullName;

@@ -4,7 +4,7 @@ using Tessaro.Engine;
 
 namespace Tessaro.Tests.Desktop;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     // The window hands every press and release over as it comes through the windowing library's

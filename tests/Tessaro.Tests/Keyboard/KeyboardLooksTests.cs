@@ -10,7 +10,7 @@ namespace Tessaro.Tests.Keyboard;
 /// <summary>
 /// The keyboard drawn in a real window. Set TESSARO_SHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class KeyboardLooksTests
 {
     private static readonly string? ShotDir = Environment.GetEnvironmentVariable("TESSARO_SHOTS");

@@ -14,7 +14,7 @@ using Tessaro.Tests.Desktop;
 namespace Tessaro.Tests.Look;
 
 /// <summary>Keys put down from MIDI at different velocities, drawn in a real window, look different.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class VelocityLookWindowTests
 {
     private static readonly int[] Velocities = { 32, 96, 127 };

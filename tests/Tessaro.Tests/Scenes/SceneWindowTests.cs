@@ -11,7 +11,7 @@ using Tessaro.Tests.Desktop;
 
 namespace Tessaro.Tests.Scenes;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class SceneWindowTests
 {
     [WindowFact]

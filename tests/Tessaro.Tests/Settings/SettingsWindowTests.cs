@@ -10,7 +10,7 @@ using Tessaro.Tests.Desktop;
 
 namespace Tessaro.Tests.Settings;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests
 {
     private static readonly string[] Pages = { SceneNames.SettingsOne, SceneNames.SettingsTwo, SceneNames.SettingsThree, SceneNames.SettingsFour };

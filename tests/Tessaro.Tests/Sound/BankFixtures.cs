@@ -77,8 +77,11 @@ public sealed class BanksFixture
     }
 }
 
-/// <summary>The tests that read the rendered banks share one render of each.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// The tests that read the rendered banks share one render of each. Starting a library makes it
+/// the process's current one, so they run one at a time, after the tests that run side by side.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class BanksCollection : ICollectionFixture<BanksFixture>, ICollectionFixture<FluidSynthFixture>
 {
     public const string Name = "Rendered banks";

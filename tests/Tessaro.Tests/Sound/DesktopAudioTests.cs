@@ -38,7 +38,7 @@ internal static class Tool
 }
 
 // One sink for every test that plays to it or records it: none may hear another's notes.
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class DesktopAudioTests
 {
     // The path Open picks by itself (the asynchronous stream, where a server answers) and the fallbacks.
