@@ -43,7 +43,7 @@ internal static class AudioBench
                 Console.WriteLine($"{label} mixer, {voices,3} voices: {share:F2} % of one core (target for 256: < 10 %)");
             }
         }
-        SoundLibrary.ResetCurrent();
+        SoundLibrary.StopRendering();
 
         var (mean, p99, max) = Latency();
         double periodMs = Period * 1000.0 / Rate;
@@ -144,28 +144,30 @@ internal static class AudioBench
     {
         var errors = new StringWriter();
         var recorder = MonitorRecorder.TryStart();
+        DesktopAudio? sound = null;
         try
         {
             var clock = Stopwatch.StartNew();
-            var output = DesktopAudio.Open(errors, choice);
-            string label = $"device ({(choice == null ? "default path" : "forced " + choice)}, {DesktopAudio.Backend})";
+            sound = DesktopAudio.Open(errors, choice);
+            var output = sound.Output;
+            string label = $"device ({(choice == null ? "default path" : "forced " + choice)}, {sound.Backend})";
             if (output is not Mixer mixer)
             {
                 Console.WriteLine($"{label}: " + errors.ToString().Trim());
                 return;
             }
-            bool playing = DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5));
+            bool playing = sound.WaitUntilPlaying(TimeSpan.FromSeconds(5));
             double startMs = clock.Elapsed.TotalMilliseconds;
-            var (calls0, frames0, _) = DesktopAudio.Stats;
+            var (calls0, frames0, _) = sound.Stats;
             Thread.Sleep(1000);
-            long serverUs = DesktopAudio.ServerLatencyMicroseconds;
-            var (calls, frames, largest) = DesktopAudio.Stats;
+            long serverUs = sound.ServerLatencyMicroseconds;
+            var (calls, frames, largest) = sound.Stats;
             calls -= calls0;
             frames -= frames0;
             Console.WriteLine($"{label}: playing {startMs:F0} ms after opening (playing={playing}); then {calls} periods in 1 s, "
                 + $"{(double)frames / Math.Max(1, calls):F0} frames each on average, largest {largest} (asked for: {Period} frames)");
-            if (DesktopAudio.Granted.TargetFrames > 0)
-                Console.WriteLine($"{label}: server granted a {DesktopAudio.Granted.TargetFrames}-frame buffer, {DesktopAudio.Granted.RequestFrames}-frame requests; {DesktopAudio.Underruns} underruns so far");
+            if (sound.Granted.TargetFrames > 0)
+                Console.WriteLine($"{label}: server granted a {sound.Granted.TargetFrames}-frame buffer, {sound.Granted.RequestFrames}-frame requests; {sound.Underruns} underruns so far");
             if (serverUs >= 0)
                 Console.WriteLine($"{label}: server-reported latency after a second of playing {serverUs} us = {serverUs / 1000.0:F2} ms; "
                     + $"+ one period = {serverUs / 1000.0 + Period * 1000.0 / Rate:F2} ms");
@@ -181,7 +183,7 @@ internal static class AudioBench
         }
         finally
         {
-            DesktopAudio.Close();
+            sound?.Dispose();
             recorder?.Dispose();
         }
     }

@@ -192,14 +192,15 @@ internal static class LearnViewBench
             Console.WriteLine("learnview: skipped, " + why);
             return;
         }
+        using var device = DesktopAudio.Open(new StringWriter());
         try
         {
-            if (DesktopAudio.Open(new StringWriter()) is not Mixer mixer || DesktopAudio.Backend != DesktopAudio.PulseBackend)
+            if (device.Output is not Mixer mixer || device.Backend != DesktopAudio.PulseBackend)
             {
-                Console.WriteLine($"learnview: the PulseAudio stream did not open (backend {DesktopAudio.Backend}); skipped");
+                Console.WriteLine($"learnview: the PulseAudio stream did not open (backend {device.Backend}); skipped");
                 return;
             }
-            DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5));
+            device.WaitUntilPlaying(TimeSpan.FromSeconds(5));
             timeline.WaitUntilSettled();
             Thread.Sleep(500);
             const int rate = 48000;
@@ -208,7 +209,7 @@ internal static class LearnViewBench
             var piece = LeftHandEighths(48);
             foreach (bool scheduled in new[] { true, false })
             {
-                long underruns = DesktopAudio.Underruns;
+                long underruns = device.Underruns;
                 var moments = Play(piece, mixer, click, scheduled);
                 Thread.Sleep(600);
                 var heard = HeardPresses.Latencies(timeline, moments).Where(h => h != null).Select(h => h!.Value).ToArray();
@@ -223,12 +224,12 @@ internal static class LearnViewBench
                 double median = o[o.Length / 2];
                 var dev = heard.Select(h => Math.Abs(h - median)).Order().ToArray();
                 Console.WriteLine($"  {(scheduled ? "scheduled in the audio clock (as the view does)" : "played by the frame loop at its moment (for comparison)")}: {heard.Length} of {moments.Count} notes heard; "
-                    + $"moment to attack median {median:F2} ms (the stream's buffer), spread {o[0]:F2} to {o[^1]:F2} ms; off the median by p99 {dev[(int)(dev.Length * 0.99)]:F2} ms, max {dev[^1]:F2} ms (goal <= 2 ms); {DesktopAudio.Underruns - underruns} underruns meanwhile (each grows the stream's buffer)");
+                    + $"moment to attack median {median:F2} ms (the stream's buffer), spread {o[0]:F2} to {o[^1]:F2} ms; off the median by p99 {dev[(int)(dev.Length * 0.99)]:F2} ms, max {dev[^1]:F2} ms (goal <= 2 ms); {device.Underruns - underruns} underruns meanwhile (each grows the stream's buffer)");
             }
         }
         finally
         {
-            DesktopAudio.Close();
+            device.Dispose();
         }
     }
 

@@ -42,7 +42,7 @@ internal static class SoundBench
                 Instrument(label, lib, inst, inst == 0 ? pianoCurve : Enumerable.Range(0, 128).Select(Instruments.Frequency).ToArray());
             PlayingFigures.Run(label, lib, fluid);
         }
-        SoundLibrary.ResetCurrent();
+        SoundLibrary.StopRendering();
         Hall();
     }
 

@@ -28,20 +28,22 @@ internal static class SoundPathBench
     private static void Stream(TimeSpan length, int voices)
     {
         var recorder = MonitorRecorder.TryStart();
+        DesktopAudio? sound = null;
         try
         {
-            var output = DesktopAudio.Open(new StringWriter(), null);
-            if (output is not Mixer mixer || DesktopAudio.Backend != DesktopAudio.PulseBackend)
+            sound = DesktopAudio.Open(new StringWriter(), null);
+            var output = sound.Output;
+            if (output is not Mixer mixer || sound.Backend != DesktopAudio.PulseBackend)
             {
-                Console.WriteLine($"sound path: the asynchronous PulseAudio stream did not open (backend {DesktopAudio.Backend}); skipped");
+                Console.WriteLine($"sound path: the asynchronous PulseAudio stream did not open (backend {sound.Backend}); skipped");
                 return;
             }
-            DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5));
-            var (target, request, prebuf) = DesktopAudio.Granted;
+            sound.WaitUntilPlaying(TimeSpan.FromSeconds(5));
+            var (target, request, prebuf) = sound.Granted;
             Console.WriteLine($"sound path: asked for {DesktopAudio.PeriodFrames}-frame requests in a {2 * DesktopAudio.PeriodFrames}-frame buffer; "
                 + $"granted target {target} frames ({target * 1000.0 / Rate:F2} ms), request {request} ({request * 1000.0 / Rate:F2} ms), start at {prebuf}");
             Thread.Sleep(1000);
-            long us = DesktopAudio.ServerLatencyMicroseconds;
+            long us = sound.ServerLatencyMicroseconds;
             Console.WriteLine($"sound path: server-reported latency {us / 1000.0:F2} ms; limiter look-ahead {mixer.LimiterDelayFrames * 1000.0 / Rate:F2} ms");
             if (recorder != null)
                 Console.WriteLine($"sound path: note call to its first sample at the sink's monitor: {AudioBench.EndToEnd(mixer, recorder)} (goal for the whole click to sound path: median <= 8 ms, p99 <= 14 ms)");
@@ -53,8 +55,8 @@ internal static class SoundPathBench
                 var tone = Enumerable.Range(0, 3 * Rate).Select(n => 0.02f * MathF.Sin(2 * MathF.PI * hz * n / Rate) * MathF.Exp(-n / (1.5f * Rate))).ToArray();
                 return new AudioClip("tone" + i, tone, 1, Rate) { ReverbSend = i % 2 == 0 ? 0.45f : 0f };
             }).ToArray();
-            long before = DesktopAudio.Underruns;
-            var (calls0, _, _) = DesktopAudio.Stats;
+            long before = sound.Underruns;
+            var (calls0, _, _) = sound.Stats;
             var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             int next = 0, peak = 0;
@@ -70,14 +72,14 @@ internal static class SoundPathBench
                 Thread.Sleep(10);
             }
             double cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalSeconds / clock.Elapsed.TotalSeconds;
-            var (calls, _, largest) = DesktopAudio.Stats;
-            Console.WriteLine($"sound path: after the minute the server holds a {DesktopAudio.Granted.TargetFrames}-frame buffer ({DesktopAudio.Granted.TargetFrames * 1000.0 / Rate:F2} ms); it grows a period at each underrun, up to six");
-            Console.WriteLine($"sound path: {length.TotalSeconds:F0} s with {voices} voices (up to {peak} sounding): {DesktopAudio.Underruns - before} underruns "
+            var (calls, _, largest) = sound.Stats;
+            Console.WriteLine($"sound path: after the minute the server holds a {sound.Granted.TargetFrames}-frame buffer ({sound.Granted.TargetFrames * 1000.0 / Rate:F2} ms); it grows a period at each underrun, up to six");
+            Console.WriteLine($"sound path: {length.TotalSeconds:F0} s with {voices} voices (up to {peak} sounding): {sound.Underruns - before} underruns "
                 + $"(goal 0), {calls - calls0} requests, largest {largest} frames, {cpu * 100:F1} % of a core for the process");
         }
         finally
         {
-            DesktopAudio.Close();
+            sound?.Dispose();
             recorder?.Dispose();
         }
     }
@@ -116,7 +118,7 @@ internal static class SoundPathBench
         }
         finally
         {
-            SoundLibrary.ResetCurrent();
+            SoundLibrary.StopRendering();
             Directory.Delete(cache, recursive: true);
         }
     }

@@ -45,7 +45,7 @@ public static class DesktopApp
             Offline = options.Offline || env("TESSARO_OFFLINE") == "1",
             SoundFontPath = options.SoundFont,
             CacheDir = DataPaths.CacheDir(env),
-            TakesDir = TakeFolder.ForUser(env).Path,
+            TakesDir = TakeFolder.ForUser(env, line => stderr.WriteLine("Tessaro: " + line)).Path,
             PlayAtStart = options.Play is { } play ? Path.GetFullPath(play) : null,
             MetronomeTempo = options.Metronome,
             LearnAtStart = options.Learn is { } learn ? Path.GetFullPath(learn) : null,
@@ -192,22 +192,30 @@ public static class DesktopApp
                 DesktopWindow.ToggleFullscreen();
             window.ShapeChanged = memory.Remember;
             // At rest, the code that only the start and loading ran is given back.
-            using var trim = new ResidentTrim(() => window.LastDrawn, () => DesktopAudio.Mixer is not { ActiveVoices: > 0 });
+            DesktopAudio? device = null;
+            Func<bool> quiet = () => device?.Mixer is not { ActiveVoices: > 0 };
+            using var trim = new ResidentTrim(() => window.LastDrawn, quiet);
             using var ads = LocalAdNetwork.Install(config);
             // Rendering starts before anything else so the stored instrument is ready when the keyboard
             // appears; its threads give way to the main and audio threads.
-            SoundLibrary.BackgroundThreadStarted = () => ThreadPriorities.LowerBackground();
-            SoundLibrary.OutputQuiet = () => DesktopAudio.Mixer is not { ActiveVoices: > 0 };
-            TailPager.ReleasePages = PageRelease.Release;
-            TailPager.AdviseRandom = PageRelease.AdviseRandom;
-            TailPager.ForgetCached = PageRelease.ForgetCached;
-            var library = SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr);
+            var soundHost = new SoundHost
+            {
+                BackgroundThreadStarted = () => ThreadPriorities.LowerBackground(),
+                OutputQuiet = quiet,
+                ReleasePages = PageRelease.Release,
+                AdviseRandom = PageRelease.AdviseRandom,
+                ForgetCached = PageRelease.ForgetCached,
+            };
+            using var library = SoundLibrary.Start(config, prefs.GetInt(PrefKeys.Instrument), stderr, soundHost);
             // Keys stored split or layered play a second instrument: its sounds load with the first.
             if (PlayingSettings.SecondInstrumentIn(prefs) is int second and >= 0)
                 library.Choose(prefs.GetInt(PrefKeys.Instrument) is int stored and >= 0 and <= 2 ? stored : 0, second);
             // While the splash shows: the code a press runs is compiled, so the first press is not late.
             CodeWarmup.Start(DebugLog(options, env, stderr));
-            var audio = DesktopAudio.Open(stderr);
+            device = DesktopAudio.Open(stderr);
+            using var closeDevice = device;
+            window.Sound = device;
+            var audio = device.Output;
             var notices = new NoticeBoard(DesktopWindow.Wake);
             // The composition root: the host's services and the game's own, made once here and
             // handed to the game; every part of the game reaches them through its services.
@@ -220,6 +228,7 @@ public static class DesktopApp
                 Text = window.TextMeasurer,
                 Wake = DesktopWindow.Wake,
             };
+            services.Provide(library);
             TessaroApp.Compose(services, config);
             services.Provide(learning);
             var takes = services.Resolve<TakeLibrary>();
@@ -288,9 +297,9 @@ public static class DesktopApp
             // A take recording at the quit (from --record or the record button), and any stopped
             // take its folder could not take yet, is written a last time, else into the data folder.
             takes.StopRecording();
-            TakeRecorder.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
+            takes.FinishAll(prefs.Folder, TimeSpan.FromSeconds(5));
             sound?.Stop();
-            DesktopAudio.Close();
+            device.Dispose();
             return status;
         }
     }

@@ -121,6 +121,16 @@ public sealed class DesktopWindow : IDisposable
     /// </summary>
     public Action<int, int, bool>? ShapeChanged { get; set; }
 
+    /// <summary>The sound device, for the press-to-sound trace (on with its environment variable) to read.</summary>
+    internal Audio.DesktopAudio? Sound
+    {
+        set
+        {
+            if (trace != null)
+                trace.Device = value;
+        }
+    }
+
     /// <summary>True while the window covers its monitor without borders.</summary>
     public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 

@@ -29,6 +29,9 @@ public static class TessaroApp
     {
         if (services.Has<NoteStream>())
             return;
+        // A host that rendered a sound bank provided it; a game without one plays named, empty clips.
+        if (!services.Has<SoundLibrary>())
+            services.Provide(SoundLibrary.Unrendered());
         var notes = new NoteStream();
         var takes = new TakeLibrary(notes, config.TakesDir != null ? new TakeFolder(config.TakesDir) : TakeFolder.ForUser(Environment.GetEnvironmentVariable), config.PlayAtStart);
         // A host may hand in the lamp's own clock.

@@ -15,8 +15,10 @@ namespace Tessaro.Desktop.Audio;
 /// backend buffers more, so notes start later); where none opens, silence. A PulseAudio stream
 /// that fails later (the server restarted) is reopened by a <see cref="StreamKeeper"/>.
 /// <c>TESSARO_AUDIO=simple</c> starts at the blocking stream, <c>TESSARO_AUDIO=raylib</c> at Raylib.
+/// The desktop host opens one when it starts and closes it at the quit; the figures it keeps
+/// (callbacks, underruns, what the server granted) stay readable after the close.
 /// </summary>
-public static class DesktopAudio
+public sealed class DesktopAudio : IDisposable
 {
     /// <summary>Frames per second of the stream and the mixer.</summary>
     public const int DeviceRate = 48000;
@@ -48,23 +50,34 @@ public static class DesktopAudio
     // Raylib's pan law, 0.5 * p * (3 - p * p), at the centre p = 0.5.
     private const float CentrePanGain = 0.6875f;
 
-    private static volatile Mixer? mixer;
-    private static AudioStream stream;
-    private static StreamKeeper? keeper;
-    private static bool open;
-    private static string backend = NoBackend;
-    private static long callbacks;
-    private static long framesRendered;
-    private static int largestRequest;
-    private static long underrunsAtClose;
+    // Raylib's device is one per process and its callback carries no context: the callback finds
+    // the mixer through the one device that plays on that path.
+    private static volatile DesktopAudio? raylibDevice;
 
-    private static IDeviceStream? PulseStream => keeper?.Stream;
+    private volatile Mixer? mixer;
+    private AudioStream stream;
+    private StreamKeeper? keeper;
+    private bool open;
+    private string backend = NoBackend;
+    private long callbacks;
+    private long framesRendered;
+    private int largestRequest;
+    private long underrunsAtClose;
+
+    private DesktopAudio()
+    {
+    }
+
+    /// <summary>What the game plays into: the mixer, or the silent output when no device opened.</summary>
+    public IAudioOutput Output { get; private set; } = SilentAudioOutput.Instance;
+
+    private IDeviceStream? PulseStream => keeper?.Stream;
 
     /// <summary>True while the device is open and the mixer is feeding it (false while a lost sound server is awaited).</summary>
-    public static bool IsOpen => open && (keeper == null || PulseStream is { Failed: false });
+    public bool IsOpen => open && (keeper == null || PulseStream is { Failed: false });
 
     /// <summary>The sound path in use: <see cref="PulseBackend"/>, <see cref="RaylibBackend"/> or <see cref="NoBackend"/>.</summary>
-    public static string Backend => PulseStream switch
+    public string Backend => PulseStream switch
     {
         PulseStreamOutput => PulseBackend,
         PulseSimpleOutput => PulseSimpleBackend,
@@ -75,28 +88,28 @@ public static class DesktopAudio
     /// The sound server's estimate, in microseconds, of how long the last block handed to it waits
     /// before it is played; -1 where the path in use cannot tell (Raylib) or nothing is open. No lock.
     /// </summary>
-    public static long ServerLatencyMicroseconds => PulseStream?.LatencyMicroseconds ?? -1;
+    public long ServerLatencyMicroseconds => PulseStream?.LatencyMicroseconds ?? -1;
 
     /// <summary>How the thread feeding the server is scheduled (unknown on the Raylib path or before it ran).</summary>
-    internal static Platform.AudioScheduling Scheduling => PulseStream?.Scheduling ?? default;
+    internal Platform.AudioScheduling Scheduling => PulseStream?.Scheduling ?? default;
 
     /// <summary>Managed bytes the thread feeding the server had allocated after its latest period (-1 on the Raylib path). For tests.</summary>
-    internal static long AudioThreadAllocated => PulseStream?.AudioThreadAllocated ?? -1;
+    internal long AudioThreadAllocated => PulseStream?.AudioThreadAllocated ?? -1;
 
     /// <summary>Methods the runtime had compiled on the thread feeding the server after its latest period (-1 on the Raylib path). For tests.</summary>
-    internal static long AudioThreadCompiled => PulseStream?.AudioThreadCompiled ?? -1;
+    internal long AudioThreadCompiled => PulseStream?.AudioThreadCompiled ?? -1;
 
     /// <summary>How many times a failed stream to the server was replaced by a new one since the device was opened.</summary>
-    internal static int Reopened => keeper?.Reopened ?? 0;
+    internal int Reopened => keeper?.Reopened ?? 0;
 
     /// <summary>The mixer feeding the device, or null when closed.</summary>
-    public static Mixer? Mixer => mixer;
+    public Mixer? Mixer => mixer;
 
     /// <summary>
     /// Callbacks run, frames rendered and the largest single request since the device was last
     /// opened, for measurements; on the PulseAudio paths a callback is one request of the server.
     /// </summary>
-    internal static (long Callbacks, long Frames, int Largest) Stats => PulseStream is { } p
+    internal (long Callbacks, long Frames, int Largest) Stats => PulseStream is { } p
         ? (p.Writes, p.Frames, p.LargestRequest)
         : (Interlocked.Read(ref callbacks), Interlocked.Read(ref framesRendered), Volatile.Read(ref largestRequest));
 
@@ -104,20 +117,20 @@ public static class DesktopAudio
     /// Times the server ran out of sound since the device was last opened (counted on the
     /// asynchronous PulseAudio stream; the other paths cannot tell and report 0).
     /// </summary>
-    public static long Underruns => keeper?.Underruns ?? Interlocked.Read(ref underrunsAtClose);
+    public long Underruns => keeper?.Underruns ?? Interlocked.Read(ref underrunsAtClose);
 
     /// <summary>
     /// What the server granted the stream in use, in frames: its target buffer, the size of each
     /// request and the fill at which it starts playing; -1 each where the path cannot tell.
     /// </summary>
-    public static (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted => PulseStream?.Granted ?? (-1, -1, -1);
+    public (int TargetFrames, int RequestFrames, int PrebufferFrames) Granted => PulseStream?.Granted ?? (-1, -1, -1);
 
     /// <summary>
     /// Keeps the asynchronous stream from answering the server for <paramref name="time"/>, as a
     /// stalled audio thread would (<paramref name="held"/> runs once the stream is held); false when
     /// another path is in use. For tests.
     /// </summary>
-    internal static bool Stall(TimeSpan time, Action? held = null)
+    internal bool Stall(TimeSpan time, Action? held = null)
     {
         if (PulseStream is not PulseStreamOutput p)
             return false;
@@ -130,7 +143,7 @@ public static class DesktopAudio
     /// at the start (a sound server may take a moment, here up to two seconds, before it first
     /// plays a new stream). False when the time ran out or nothing is open. For measurements and tests.
     /// </summary>
-    internal static bool WaitUntilPlaying(TimeSpan timeout)
+    internal bool WaitUntilPlaying(TimeSpan timeout)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (IsOpen && Stats.Callbacks < 4)
@@ -143,17 +156,23 @@ public static class DesktopAudio
     }
 
     /// <summary>
-    /// Opens the default audio device and returns the mixer that plays into it. When there is no
-    /// device (no sound server), writes one line to <paramref name="errors"/> and returns the silent
-    /// output, so the app runs on without sound. Call on the main thread; no window is needed.
+    /// Opens the default audio device; its <see cref="Output"/> is the mixer that plays into it.
+    /// When there is no device (no sound server), writes one line to <paramref name="errors"/> and
+    /// the output is the silent one, so the app runs on without sound. Call on the main thread; no
+    /// window is needed.
     /// </summary>
-    public static IAudioOutput Open(TextWriter errors) => Open(errors, Environment.GetEnvironmentVariable(ChoiceVariable));
+    public static DesktopAudio Open(TextWriter errors) => Open(errors, Environment.GetEnvironmentVariable(ChoiceVariable));
 
     /// <summary>As <see cref="Open(TextWriter)"/>, with the sound path chosen by <paramref name="choice"/> (auto, pulse or raylib).</summary>
-    internal static IAudioOutput Open(TextWriter errors, string? choice)
+    internal static DesktopAudio Open(TextWriter errors, string? choice)
     {
-        if (open && mixer != null)
-            return mixer;
+        var device = new DesktopAudio();
+        device.Output = device.Start(errors, choice);
+        return device;
+    }
+
+    private IAudioOutput Start(TextWriter errors, string? choice)
+    {
         bool tryAsync = true, trySimple = true;
         switch (choice?.Trim().ToLowerInvariant())
         {
@@ -228,9 +247,14 @@ public static class DesktopAudio
         return null;
     }
 
-    private static unsafe IAudioOutput OpenRaylib(TextWriter errors, string pulseFailure)
+    private unsafe IAudioOutput OpenRaylib(TextWriter errors, string pulseFailure)
     {
         string tried = pulseFailure == "" ? "" : pulseFailure + "; ";
+        if (raylibDevice != null)
+        {
+            errors.WriteLine($"Tessaro: no audio device could be opened ({tried}Raylib: its one device is in use); playing without sound.");
+            return SilentAudioOutput.Instance;
+        }
         try
         {
             AlsaMessages.Silence();
@@ -263,6 +287,7 @@ public static class DesktopAudio
             // of its level in each channel; the stream's volume undoes that, so the device plays the
             // mixer's samples as they are (the limiter keeps them within full scale).
             Raylib.SetAudioStreamVolume(stream, 1f / CentrePanGain);
+            raylibDevice = this;
             Raylib.SetAudioStreamCallback(stream, &Fill);
             Raylib.PlayAudioStream(stream);
             backend = RaylibBackend;
@@ -277,7 +302,7 @@ public static class DesktopAudio
     }
 
     /// <summary>Stops the stream and closes the device; the mixer goes quiet.</summary>
-    public static void Close()
+    public void Dispose()
     {
         if (!open)
             return;
@@ -298,6 +323,7 @@ public static class DesktopAudio
             Raylib.StopAudioStream(stream);
             Raylib.UnloadAudioStream(stream);
             Raylib.CloseAudioDevice();
+            raylibDevice = null;
         }
         mixer = null;
         backend = NoBackend;
@@ -309,8 +335,9 @@ public static class DesktopAudio
     private static unsafe void Fill(void* buffer, uint frames)
     {
         var span = new Span<float>(buffer, (int)frames * 2);
-        var m = mixer;
-        if (m == null)
+        var device = raylibDevice;
+        var m = device?.mixer;
+        if (device == null || m == null)
         {
             span.Clear();
             return;
@@ -323,9 +350,9 @@ public static class DesktopAudio
         {
             span.Clear();
         }
-        Interlocked.Increment(ref callbacks);
-        Interlocked.Add(ref framesRendered, frames);
-        if ((int)frames > largestRequest)
-            largestRequest = (int)frames;
+        Interlocked.Increment(ref device.callbacks);
+        Interlocked.Add(ref device.framesRendered, frames);
+        if ((int)frames > device.largestRequest)
+            device.largestRequest = (int)frames;
     }
 }

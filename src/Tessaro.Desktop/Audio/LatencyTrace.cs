@@ -23,6 +23,9 @@ internal sealed class LatencyTrace
 
     private LatencyTrace(TextWriter errors) => this.errors = errors;
 
+    /// <summary>The sound device whose mixer and server the lines speak of; none, no press lines.</summary>
+    public DesktopAudio? Device { get; set; }
+
     /// <summary>The trace when the environment asks for it, else null.</summary>
     public static LatencyTrace? FromEnvironment(TextWriter errors) =>
         Environment.GetEnvironmentVariable(Variable) == "1" ? new LatencyTrace(errors) : null;
@@ -50,7 +53,7 @@ internal sealed class LatencyTrace
     /// <summary>Writes the line of the press handed last once the mixer has started a note asked for after it.</summary>
     public void Report()
     {
-        if (calledAt == 0 || DesktopAudio.Mixer is not { } mixer)
+        if (calledAt == 0 || Device?.Mixer is not { } mixer)
             return;
         var (requested, left) = mixer.LastStart;
         if (requested < calledAt)
@@ -58,8 +61,8 @@ internal sealed class LatencyTrace
         double called = calledAt / (double)Stopwatch.Frequency;
         double handMs = double.IsNaN(eventAt) ? double.NaN : (called - eventAt) * 1000;
         double mixMs = (left - requested) * 1000.0 / Stopwatch.Frequency;
-        double serverMs = DesktopAudio.ServerLatencyMicroseconds / 1000.0;
-        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: event to note call {handMs:F2} ms, note call to its block leaving the mixer {mixMs:F2} ms, server queue now {serverMs:F2} ms, buffer {DesktopAudio.Granted.TargetFrames} frames, underruns {DesktopAudio.Underruns}; managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB; event at {eventAt:F6} s"));
+        double serverMs = Device!.ServerLatencyMicroseconds / 1000.0;
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: event to note call {handMs:F2} ms, note call to its block leaving the mixer {mixMs:F2} ms, server queue now {serverMs:F2} ms, buffer {Device.Granted.TargetFrames} frames, underruns {Device.Underruns}; managed heap {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MB, committed {GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0:F1} MB; event at {eventAt:F6} s"));
         calledAt = 0;
     }
 
@@ -68,6 +71,6 @@ internal sealed class LatencyTrace
     {
         Report();
         var gc = GC.GetGCMemoryInfo();
-        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: the run ends with {DesktopAudio.Underruns} underruns, the stream reopened {DesktopAudio.Reopened} times; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB"));
+        errors.WriteLine(FormattableString.Invariant($"Tessaro: latency: the run ends with {Device?.Underruns ?? 0} underruns, the stream reopened {Device?.Reopened ?? 0} times; managed heap {gc.HeapSizeBytes / 1048576.0:F1} MB, committed {gc.TotalCommittedBytes / 1048576.0:F1} MB"));
     }
 }

@@ -31,8 +31,6 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private const int ENoSpace = 28;
     private const int EReadOnlyFs = 30;
     private const int EQuota = 122;
-    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
-
     // How often the writer looks whether the folder and its lock are still there.
     private static readonly TimeSpan WatchInterval = TimeSpan.FromSeconds(2);
 
@@ -41,9 +39,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private readonly string tempPath;
     private readonly string lockPath;
     private readonly Action<string>? report;
-    private readonly object gate = new();
-    private readonly AutoResetEvent wake = new(false);
-    private Thread? writer;
+    private BackgroundWriter<KeyValuePair<string, int>[]>? writer;
     private bool readOnly;
     private volatile SaveProblem saveProblem;
 
@@ -53,13 +49,9 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     private bool lostFolder;
     private KeyValuePair<string, int>[]? onDisk;
 
-    // Guarded by gate: the latest values to write, the version asked for, the version on disk,
-    // the number of failed attempts, and whether the store is closing.
-    private KeyValuePair<string, int>[]? pending;
-    private long requested;
-    private long written;
-    private long failures;
-    private bool stopping;
+    // The values to write first, when loading left some out and the file is to be written afresh;
+    // then whether the store is closed (the main thread's).
+    private KeyValuePair<string, int>[]? early;
     private bool disposed;
 
     private PreferenceFile(string folder, FileStream lockStream, Action<string>? report)
@@ -121,7 +113,9 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
             lockStream.Dispose();
             throw;
         }
-        store.writer = WorkerThread.Start("preference writer", store.WriterLoop, line => store.report?.Invoke(line));
+        store.writer = new BackgroundWriter<KeyValuePair<string, int>[]>("preference writer", store.TryWrite, store.Unexpected, store.KeepFolder, WatchInterval, store.CaughtUp);
+        if (store.early != null)
+            store.writer.Request(store.early);
         return store;
     }
 
@@ -148,7 +142,7 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         }
         // An unchanged value is skipped only when the disk holds it already; while a write is
         // outstanding (or has failed) every write asks again, which is also the retry.
-        if (changed || !AllWritten())
+        if (changed || writer?.AllWritten == false)
             Request();
     }
 
@@ -156,44 +150,15 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     /// Waits until everything stored before the call is on the disk, or until an attempt to write
     /// it has failed, or the timeout has passed. Returns whether it is on the disk.
     /// </summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        long target;
-        long failedBefore;
-        lock (gate)
-        {
-            target = requested;
-            failedBefore = failures;
-            if (written >= target)
-                return true;
-        }
-        wake.Set();
-        var deadline = DateTime.UtcNow + timeout;
-        lock (gate)
-        {
-            while (written < target && failures == failedBefore)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
-                    break;
-            }
-            return written >= target;
-        }
-    }
+    public bool Flush(TimeSpan timeout) => writer?.Flush(timeout) ?? true;
 
     /// <summary>Writes what is still to be written (one last attempt), stops the writer and releases the folder.</summary>
     public void Dispose()
     {
-        lock (gate)
-        {
-            if (disposed)
-                return;
-            disposed = true;
-            stopping = true;
-        }
-        wake.Set();
-        writer?.Join();
-        wake.Dispose();
+        if (disposed)
+            return;
+        disposed = true;
+        writer?.Dispose();
         lockStream.Dispose();
     }
 
@@ -226,20 +191,8 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         lockStream.Dispose();
         lockStream = relocked;
         lostFolder = false;
-        lock (gate)
-        {
-            if (written == requested && onDisk != null)
-            {
-                pending = onDisk;
-                requested++;
-            }
-        }
-    }
-
-    private bool AllWritten()
-    {
-        lock (gate)
-            return written == requested;
+        if (onDisk != null)
+            writer!.RequestIfCaughtUp(onDisk);
     }
 
     private void Request()
@@ -250,72 +203,25 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         int i = 0;
         foreach (var kv in values)
             copy[i++] = kv;
-        lock (gate)
-        {
-            if (disposed)
-                return; // after the close only memory changes
-            pending = copy;
-            requested++;
-        }
-        wake.Set();
+        if (writer == null)
+            early = copy; // a repair found while loading: written once the writer runs
+        else
+            writer.Request(copy); // after the close only memory changes
     }
 
-    private void WriterLoop()
+    // Whatever else goes wrong, the values stay in memory and the writer tries again.
+    private void Unexpected(Exception e)
     {
-        while (true)
-        {
-            wake.WaitOne(saveProblem == SaveProblem.None ? WatchInterval : RetryInterval);
-            KeepFolder();
-            KeyValuePair<string, int>[] snapshot;
-            long version;
-            bool closing;
-            lock (gate)
-            {
-                closing = stopping;
-                if (written == requested)
-                {
-                    if (closing)
-                        return;
-                    continue;
-                }
-                snapshot = pending!;
-                version = requested;
-            }
-            bool ok;
-            try
-            {
-                ok = TryWrite(snapshot);
-            }
-            catch (Exception e)
-            {
-                // Whatever else goes wrong, the values stay in memory and the writer tries again.
-                if (saveProblem == SaveProblem.None)
-                    WorkerThread.Tell(line => report?.Invoke(line), $"your progress cannot be saved to {path} ({e.GetType().Name}: {e.Message.TrimEnd('.')}); it is kept while the app runs and saved as soon as writing works again.");
-                saveProblem = SaveProblem.WriteFailed;
-                ok = false;
-            }
-            lock (gate)
-            {
-                if (ok)
-                {
-                    onDisk = snapshot;
-                    written = version;
-                    if (written == requested)
-                    {
-                        pending = null;
-                        saveProblem = SaveProblem.None;
-                    }
-                }
-                else
-                {
-                    failures++;
-                }
-                Monitor.PulseAll(gate);
-                // At close one attempt is made; a failure then has been reported already.
-                if (closing && (!ok || written == requested))
-                    return;
-            }
-        }
+        if (saveProblem == SaveProblem.None)
+            WorkerThread.Tell(line => report?.Invoke(line), $"your progress cannot be saved to {path} ({e.GetType().Name}: {e.Message.TrimEnd('.')}); it is kept while the app runs and saved as soon as writing works again.");
+        saveProblem = SaveProblem.WriteFailed;
+    }
+
+    // Writer thread: everything asked for is on the disk; kept to be written anew should the folder go.
+    private void CaughtUp(KeyValuePair<string, int>[] copy)
+    {
+        onDisk = copy;
+        saveProblem = SaveProblem.None;
     }
 
     private bool TryWrite(KeyValuePair<string, int>[] snapshot)
@@ -364,39 +270,11 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
 
     private void Load()
     {
-        try
-        {
-            File.Delete(tempPath); // a write that never reached its rename; the real file is intact
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        if (Directory.Exists(path))
-        {
-            SetAside("is a folder, not a regular file");
+        var bytes = DamagedFile.ReadStore(path, MaxFileBytes, out var damage);
+        if (damage != null)
+            SetAside(damage);
+        if (bytes == null)
             return;
-        }
-        if (!File.Exists(path))
-            return;
-        byte[] bytes;
-        try
-        {
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
-        }
-        catch (FileNotFoundException)
-        {
-            return; // a link to nothing: the first write replaces the link
-        }
-        catch (InvalidDataException e)
-        {
-            SetAside(e.Message);
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"could not be read ({e.Message})");
-            return;
-        }
         var dropped = new List<string>();
         try
         {
@@ -418,14 +296,9 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
     {
         string names = string.Join(", ", dropped.Select(d => "\"" + d + "\""));
         string what = $"holds values that are not 32-bit integers for {names}";
-        string aside = AsideName();
         try
         {
-            using (var f = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                f.Write(original);
-                f.Flush(flushToDisk: true);
-            }
+            string aside = DamagedFile.CopyAside(path, original);
             Problem = $"The preference file {path} {what}; those were left out and the other values kept, and the original was kept as {aside}.";
             Request();
         }
@@ -437,32 +310,18 @@ public sealed class PreferenceFile : IPreferenceStore, IDisposable
         }
     }
 
-    private string AsideName()
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n;
-        return aside;
-    }
-
     // A folder made where the file belongs: moved aside like a damaged file, so the file can be written.
     private void SetAsideFolder()
     {
-        string aside = AsideName();
-        Directory.Move(path, aside);
+        string aside = DamagedFile.MoveAside(path);
         WorkerThread.Tell(line => report?.Invoke(line), $"the preference file {path} was a folder; it was kept as {aside}, and the preferences are written in its place.");
     }
 
     private void SetAside(string what)
     {
-        string aside = AsideName();
         try
         {
-            if (Directory.Exists(path))
-                Directory.Move(path, aside);
-            else
-                File.Move(path, aside);
+            string aside = DamagedFile.MoveAside(path);
             Problem = $"The preference file {path} {what}; it was kept as {aside} and the app starts with empty preferences.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessaro.Engine.Storage;
 
 namespace Tessaro.Learning;
@@ -22,24 +21,12 @@ public sealed class LearningStore : IDisposable
     /// <summary>The largest results file read; anything larger is not one of ours.</summary>
     public const long MaxFileBytes = 1 << 20;
 
-    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
-
     private readonly Dictionary<string, LearningRecord> records = new(StringComparer.Ordinal);
     private readonly string path;
     private readonly Action<string>? report;
-    private readonly object gate = new();
-    private readonly AutoResetEvent wake = new(false);
-    private Thread? writer;
+    private BackgroundWriter<KeyValuePair<string, LearningRecord>[]>? writer;
+    private KeyValuePair<string, LearningRecord>[]? early;
     private bool readOnly;
-
-    // Guarded by gate: the latest records to write, the version asked for, the version on disk,
-    // failed attempts, whether the last attempt failed, and whether the store is closing.
-    private KeyValuePair<string, LearningRecord>[]? pending;
-    private long requested;
-    private long written;
-    private long failures;
-    private bool failing;
-    private bool stopping;
     private bool disposed;
 
     private LearningStore(string folder, Action<string>? report)
@@ -59,14 +46,7 @@ public sealed class LearningStore : IDisposable
     public IReadOnlyDictionary<string, LearningRecord> Records => records;
 
     /// <summary>True while the last attempt to write failed.</summary>
-    public bool IsFailing
-    {
-        get
-        {
-            lock (gate)
-                return failing;
-        }
-    }
+    public bool IsFailing => writer?.IsFailing ?? false;
 
     /// <summary>Called on the writer thread with the temporary file just before it replaces the file (for tests).</summary>
     internal Action<string>? BeforeReplace { get; set; }
@@ -81,8 +61,9 @@ public sealed class LearningStore : IDisposable
         Directory.CreateDirectory(folder);
         var store = new LearningStore(folder, report);
         store.Load();
-        store.writer = new Thread(store.WriterLoop) { IsBackground = true, Name = "Learning results writer" };
-        store.writer.Start();
+        store.writer = new BackgroundWriter<KeyValuePair<string, LearningRecord>[]>("learning results writer", store.TryWrite, store.Unexpected);
+        if (store.early != null)
+            store.writer.Request(store.early);
         return store;
     }
 
@@ -105,43 +86,15 @@ public sealed class LearningStore : IDisposable
     }
 
     /// <summary>Waits until everything recorded before the call is on the disk, an attempt has failed, or the timeout has passed. Returns whether it is on the disk.</summary>
-    public bool Flush(TimeSpan timeout)
-    {
-        long target, failedBefore;
-        lock (gate)
-        {
-            target = requested;
-            failedBefore = failures;
-            if (written >= target)
-                return true;
-        }
-        wake.Set();
-        var deadline = DateTime.UtcNow + timeout;
-        lock (gate)
-        {
-            while (written < target && failures == failedBefore)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
-                    break;
-            }
-            return written >= target;
-        }
-    }
+    public bool Flush(TimeSpan timeout) => writer?.Flush(timeout) ?? true;
 
     /// <summary>Makes one last attempt to write what is still to be written and stops the writer.</summary>
     public void Dispose()
     {
-        lock (gate)
-        {
-            if (disposed)
-                return;
-            disposed = true;
-            stopping = true;
-        }
-        wake.Set();
-        writer?.Join();
-        wake.Dispose();
+        if (disposed)
+            return;
+        disposed = true;
+        writer?.Dispose();
     }
 
     private void Request()
@@ -149,56 +102,16 @@ public sealed class LearningStore : IDisposable
         if (readOnly)
             return;
         var copy = records.ToArray();
-        lock (gate)
-        {
-            if (disposed)
-                return;
-            pending = copy;
-            requested++;
-        }
-        wake.Set();
+        if (writer == null)
+            early = copy; // a repair found while loading: written once the writer runs
+        else
+            writer.Request(copy);
     }
 
-    private void WriterLoop()
+    private void Unexpected(Exception e)
     {
-        while (true)
-        {
-            bool retrying;
-            lock (gate)
-                retrying = failing;
-            wake.WaitOne(retrying ? RetryInterval : Timeout.InfiniteTimeSpan);
-            KeyValuePair<string, LearningRecord>[] snapshot;
-            long version;
-            bool closing;
-            lock (gate)
-            {
-                closing = stopping;
-                if (written == requested)
-                {
-                    if (closing)
-                        return;
-                    continue;
-                }
-                snapshot = pending!;
-                version = requested;
-            }
-            bool ok = TryWrite(snapshot);
-            lock (gate)
-            {
-                if (ok)
-                {
-                    written = version;
-                    failing = false;
-                }
-                else
-                {
-                    failures++;
-                }
-                Monitor.PulseAll(gate);
-                if (closing && (!ok || written == requested))
-                    return;
-            }
-        }
+        if (!IsFailing)
+            report?.Invoke($"your learning results cannot be saved to {path} ({e.GetType().Name}: {e.Message.TrimEnd('.')}); they are kept while the app runs and saved as soon as writing works again.");
     }
 
     private bool TryWrite(KeyValuePair<string, LearningRecord>[] snapshot)
@@ -214,13 +127,7 @@ public sealed class LearningStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            bool first;
-            lock (gate)
-            {
-                first = !failing;
-                failing = true;
-            }
-            if (first)
+            if (!IsFailing)
                 report?.Invoke($"your learning results cannot be saved to {path} ({e.Message.TrimEnd('.')}); they are kept while the app runs and saved as soon as writing works again.");
             return false;
         }
@@ -228,34 +135,11 @@ public sealed class LearningStore : IDisposable
 
     private void Load()
     {
-        try
-        {
-            File.Delete(AtomicFile.DefaultAside(path)); // a write that never reached its rename; the file is intact
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-        if (!File.Exists(path) && !Directory.Exists(path))
+        var bytes = DamagedFile.ReadStore(path, MaxFileBytes, out var damage);
+        if (damage != null)
+            SetAside(damage);
+        if (bytes == null)
             return;
-        byte[] bytes;
-        try
-        {
-            bytes = RegularFile.ReadAllBytes(path, MaxFileBytes);
-        }
-        catch (FileNotFoundException)
-        {
-            return;
-        }
-        catch (InvalidDataException e)
-        {
-            SetAside(e.Message);
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetAside($"could not be read ({e.Message.TrimEnd('.')})");
-            return;
-        }
         var dropped = new List<string>();
         try
         {
@@ -276,14 +160,9 @@ public sealed class LearningStore : IDisposable
     {
         string names = string.Join(", ", dropped.Select(d => "\"" + d + "\""));
         string what = $"holds damaged results for {names}";
-        string aside = AsideName();
         try
         {
-            using (var f = new FileStream(aside, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                f.Write(original);
-                f.Flush(flushToDisk: true);
-            }
+            string aside = DamagedFile.CopyAside(path, original);
             Problem = $"The results file {path} {what}; those were left out and the others kept, and the original was kept as {aside}.";
             Request();
         }
@@ -296,10 +175,9 @@ public sealed class LearningStore : IDisposable
 
     private void SetAside(string what)
     {
-        string aside = AsideName();
         try
         {
-            File.Move(path, aside);
+            string aside = DamagedFile.MoveAside(path);
             Problem = $"The results file {path} {what}; it was kept as {aside} and the app starts with no results.";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -307,14 +185,5 @@ public sealed class LearningStore : IDisposable
             Problem = $"The results file {path} {what} and could not be set aside ({e.Message.TrimEnd('.')}); the app starts with no results and will not overwrite it.";
             readOnly = true;
         }
-    }
-
-    private string AsideName()
-    {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside) || Directory.Exists(aside); n++)
-            aside = path + ".corrupt-" + stamp + "-" + n;
-        return aside;
     }
 }

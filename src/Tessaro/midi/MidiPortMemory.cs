@@ -23,17 +23,12 @@ public sealed class MidiPortMemory : IDisposable
     /// <summary>The most ports remembered each way; the longest unchosen go first.</summary>
     public const int MaxPorts = 200;
 
-    private static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
-
     private readonly string? path;
     private readonly Action<string> report;
     private readonly object gate = new();
     private readonly List<(string Name, bool Connect)>[] choices = { new(), new() };
-    private readonly AutoResetEvent wake = new(false);
-    private Thread? writer;
-    private bool loaded;
-    private long requested, written, failures;
-    private bool failing, stopping;
+    private BackgroundWriter<byte[]>? writer;
+    private bool loaded, stopping;
 
     private MidiPortMemory(string? path, Action<string> report)
     {
@@ -76,78 +71,30 @@ public sealed class MidiPortMemory : IDisposable
                 list.RemoveAt(0);
             if (path == null || stopping)
                 return;
-            requested++;
-            writer ??= Engine.WorkerThread.Start("MIDI ports writer", WriterLoop, report, ThreadPriority.BelowNormal);
+            writer ??= new BackgroundWriter<byte[]>("MIDI ports writer", TryWrite, e => report($"the MIDI connections chosen cannot be saved to {path} ({e.GetType().Name}: {e.Message.TrimEnd('.')})."));
+            writer.Request(Format());
         }
-        wake.Set();
     }
 
     /// <summary>Waits until every choice made before the call is on the disk, an attempt failed, or <paramref name="timeout"/> passed; returns whether it is on the disk.</summary>
     public bool Flush(TimeSpan timeout)
     {
-        var deadline = DateTime.UtcNow + timeout;
+        BackgroundWriter<byte[]>? w;
         lock (gate)
-        {
-            long target = requested, failed = failures;
-            wake.Set();
-            while (written < target && failures == failed)
-            {
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || !Monitor.Wait(gate, left))
-                    break;
-            }
-            return written >= target;
-        }
+            w = writer;
+        return w?.Flush(timeout) ?? true;
     }
 
     /// <summary>Makes a last attempt to write the choices not yet on the disk and stops the writer.</summary>
     public void Dispose()
     {
-        Thread? w;
+        BackgroundWriter<byte[]>? w;
         lock (gate)
         {
             stopping = true;
             w = writer;
         }
-        wake.Set();
-        w?.Join(TimeSpan.FromSeconds(2));
-    }
-
-    private void WriterLoop()
-    {
-        while (true)
-        {
-            bool retry;
-            lock (gate)
-                retry = failing;
-            wake.WaitOne(retry ? RetryInterval : Timeout.InfiniteTimeSpan);
-            byte[] bytes;
-            long version;
-            bool last;
-            lock (gate)
-            {
-                last = stopping;
-                if (written == requested)
-                {
-                    if (last)
-                        return;
-                    continue;
-                }
-                version = requested;
-                bytes = Format();
-            }
-            bool ok = TryWrite(bytes);
-            lock (gate)
-            {
-                if (ok)
-                    written = Math.Max(written, version);
-                else
-                    failures++;
-                Monitor.PulseAll(gate);
-                if (last)
-                    return;
-            }
-        }
+        w?.Close(TimeSpan.FromSeconds(2));
     }
 
     private bool TryWrite(byte[] bytes)
@@ -155,19 +102,11 @@ public sealed class MidiPortMemory : IDisposable
         try
         {
             AtomicFile.Replace(path!, bytes);
-            lock (gate)
-                failing = false;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            bool first;
-            lock (gate)
-            {
-                first = !failing;
-                failing = true;
-            }
-            if (first)
+            if (writer?.IsFailing != true)
                 report($"the MIDI connections chosen cannot be saved to {path} ({e.Message.TrimEnd('.')}); they hold for this run and are saved as soon as writing works again.");
             return false;
         }

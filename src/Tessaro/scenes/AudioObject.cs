@@ -28,7 +28,7 @@ internal static class AudioObject
         var source = audio.AddComponent<AudioSource>();
         var player = audio.AddComponent<AudioController>();
         player.myAudioSource = source;
-        AssignClips(player);
+        scene.Game.Services.Resolve<SoundLibrary>().AssignTo(player);
 
         var ads = audio.AddComponent<Admanager>();
         ads.appID = "tessaro-app";
@@ -39,7 +39,4 @@ internal static class AudioObject
         audio.AddComponent<DontDestroy>();
         return audio;
     }
-
-    // The clips of the sound bank of this run; clips still rendering fill in by themselves.
-    private static void AssignClips(AudioController player) => SoundLibrary.Current.AssignTo(player);
 }

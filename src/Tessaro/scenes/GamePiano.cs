@@ -319,7 +319,7 @@ public sealed class GamePiano : Component
         // The sound bank holds only the instruments in use (a split's or a layer's second one too);
         // the settings pages have already asked for a new choice to be loaded, so this only
         // catches a choice made some other way.
-        SoundLibrary.Current.Choose(Global.InstrumentCount, PlayingSettings.SecondInstrument);
+        Game.Services.Resolve<SoundLibrary>().Choose(Global.InstrumentCount, PlayingSettings.SecondInstrument);
     }
 
     // Finish, indicators and counter colour, for a known finish only.

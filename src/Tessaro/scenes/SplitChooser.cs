@@ -99,7 +99,7 @@ public sealed class SplitChooser : Component, INoteListener
         Show($"Split at {at}: {lower} below, {upper} from {at}");
         toldFor = ToldSeconds;
         // The second instrument's sounds load now, if they are not in already.
-        Sound.SoundLibrary.Current.Choose(Global.InstrumentCount, PlayingSettings.SecondInstrument);
+        Game.Services.Resolve<Sound.SoundLibrary>().Choose(Global.InstrumentCount, PlayingSettings.SecondInstrument);
     }
 
     /// <inheritdoc />

@@ -177,7 +177,7 @@ public sealed class TakeControls : Component
         if (Game.WasKeyPressedWithCtrl(Key.P))
             TogglePlay();
         // A file named on the command line plays once the instrument it plays on is ready.
-        if (playWhenReady != null && SoundLibrary.Current.IsInstrumentReady(Global.InstrumentCount))
+        if (playWhenReady != null && Game.Services.Resolve<SoundLibrary>().IsInstrumentReady(Global.InstrumentCount))
         {
             Play(playWhenReady);
             playWhenReady = null;

@@ -39,7 +39,7 @@ public sealed class SelectInstruments : Component
         PageSteps.Click();
         Prefs.SetInt(PrefKeys.Instrument, instrument);
         // Its sounds load in the background now, so they are in before the keyboard is shown again.
-        SoundLibrary.Current.Choose(instrument, PlayingSettings.SecondInstrument);
+        Game.Services.Resolve<SoundLibrary>().Choose(instrument, PlayingSettings.SecondInstrument);
         PageSteps.Markers(instrument, InstrumentSelect0, InstrumentSelect1, InstrumentSelect2);
     }
 }

@@ -81,7 +81,7 @@ public sealed class SplitSheet : Component
     }
 
     // The chosen instrument and the second one are the ones kept in memory.
-    private static void LoadSounds() => SoundLibrary.Current.Choose(Math.Clamp(Prefs.GetInt(PrefKeys.Instrument), 0, 2), PlayingSettings.SecondInstrument);
+    private void LoadSounds() => Game.Services.Resolve<SoundLibrary>().Choose(Math.Clamp(Prefs.GetInt(PrefKeys.Instrument), 0, 2), PlayingSettings.SecondInstrument);
 
     private static string Signed(int v) => (v > 0 ? "+" : "") + v.ToString(CultureInfo.InvariantCulture);
 

@@ -31,6 +31,9 @@ public sealed partial class AudioController : Component, INoteListener
     /// <summary>The interface click.</summary>
     public AudioClip? ClickSound;
 
+    /// <summary>The sound bank whose clips these are (set by <see cref="SoundLibrary.AssignTo"/>), told of each note so the rest of its clip is paged in ahead of the voice.</summary>
+    public SoundLibrary? Library { get; internal set; }
+
     /// <summary>The audio source of the note player's own object; plays the string noise.</summary>
     public AudioSource? asSound;
 
@@ -139,7 +142,7 @@ public sealed partial class AudioController : Component, INoteListener
             return;
         var options = NoteOptions(key, Math.Clamp(velocity, 1, NoteShaping.FullVelocity), PlayingSettings.Dampers, IsLayered(clip));
         Game.Current.Services.Audio.PlayAt(clip, options with { Volume = options.Volume * myAudioSource.Volume }, at, ScheduledGroup);
-        SoundLibrary.Current.NotePlayed(clip);
+        Library?.NotePlayed(clip);
         ringing[key] = true;
     }
 
@@ -208,7 +211,7 @@ public sealed partial class AudioController : Component, INoteListener
                 Rate = p.Rate,
             };
             myAudioSource.PlayOneShot(clip, options);
-            SoundLibrary.Current.NotePlayed(clip);
+            Library?.NotePlayed(clip);
             ringing[p.Tag] = true;
             ringInstrument[p.Tag] = p.Instrument;
             ringKey[p.Tag] = p.ClipKey;
@@ -303,7 +306,7 @@ public sealed partial class AudioController : Component, INoteListener
             return;
         var options = NoteOptions(key, velocity, PlayingSettings.Dampers, IsLayered(clip));
         myAudioSource.PlayOneShot(clip, options);
-        SoundLibrary.Current.NotePlayed(clip);
+        Library?.NotePlayed(clip);
         ringing[key] = true;
         ringInstrument[key] = Global.InstrumentCount;
         ringKey[key] = key;

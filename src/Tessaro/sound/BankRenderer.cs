@@ -6,11 +6,12 @@ namespace Tessaro.Sound;
 /// <summary>
 /// Renders a bank over the cores: worker threads take jobs in priority order (the click, the
 /// noises, the stored instrument's keys from the middle outwards, then the other instruments),
-/// each with its own renderer, and hand every result to the library as soon as it is done.
+/// each with its own renderer, and hand every result to its clips as soon as it is done. A fault is
+/// told through <c>reportOnce</c>, which tells only the first of the faults all workers may meet.
 /// </summary>
 internal static class BankRenderer
 {
-    public static void Render(ISoundBank bank, SoundLibrary library, int firstInstrument, Func<bool> cancelled, int workers = 0)
+    public static void Render(ISoundBank bank, SoundClips clips, Action<string> reportOnce, int firstInstrument, Func<bool> cancelled, Action? threadStarted = null, int workers = 0)
     {
         var jobs = Jobs(firstInstrument);
         int next = -1;
@@ -25,7 +26,7 @@ internal static class BankRenderer
                 IClipRenderer? fallback = null;
                 try
                 {
-                    SoundLibrary.BackgroundThreadStarted?.Invoke();
+                    threadStarted?.Invoke();
                     renderer = bank.CreateRenderer();
                     while (!cancelled())
                     {
@@ -39,18 +40,18 @@ internal static class BankRenderer
                         }
                         catch (Exception e) when (bank is not BuiltInBank)
                         {
-                            library.ReportOnce($"Tessaro: rendering from the SoundFont failed ({e.Message.TrimEnd('.')}); the built-in sound stands in for the failed notes.");
+                            reportOnce($"Tessaro: rendering from the SoundFont failed ({e.Message.TrimEnd('.')}); the built-in sound stands in for the failed notes.");
                             fallback ??= BuiltInBank.Instance.CreateRenderer();
                             data = RenderOne(fallback, jobs[j]);
                         }
-                        library.Fill(jobs[j], data);
+                        clips.Fill(jobs[j], data);
                     }
                 }
                 catch (Exception e)
                 {
                     // A worker thread's exception would end the whole app: report it, and the notes
                     // this worker did not reach stay silent.
-                    library.ReportOnce($"Tessaro: rendering the sounds failed ({e.Message.TrimEnd('.')}); some notes may be silent.");
+                    reportOnce($"Tessaro: rendering the sounds failed ({e.Message.TrimEnd('.')}); some notes may be silent.");
                 }
                 finally
                 {

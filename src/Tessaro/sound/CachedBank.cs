@@ -42,7 +42,7 @@ internal sealed class CachedBank : IDisposable
     /// only each clip's head is mapped in now and the clips are listed there for a
     /// <see cref="TailPager"/>; without, every page is mapped in. Any thread but the audio thread.
     /// </summary>
-    public Dictionary<string, ClipData>? Load(IReadOnlyList<string> names, List<(ClipData Data, MappedSamples Range, int First)>? tails = null)
+    public Dictionary<string, ClipData>? Load(IReadOnlyList<string> names, List<(ClipData Data, MappedSamples Range, int First)>? tails = null, Func<nint, long, bool>? adviseRandom = null)
     {
         long from = long.MaxValue, to = 0;
         foreach (var name in names)
@@ -63,7 +63,7 @@ internal sealed class CachedBank : IDisposable
         {
             return null;
         }
-        if (tails != null && TailPager.AdviseRandom is { } advise)
+        if (tails != null && adviseRandom is { } advise)
         {
             // The kernel rounds the start down to its page; the range is the mapping's own.
             var (address, bytes) = range.Extent;

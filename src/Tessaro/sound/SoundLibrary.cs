@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Runtime;
 using Tessaro.Engine.Audio;
-using Tessaro.Notes;
 
 namespace Tessaro.Sound;
 
@@ -21,167 +18,99 @@ namespace Tessaro.Sound;
 /// until the cache is written, then drops the renders and the parsed SoundFont and lets the heap
 /// shrink. Without a cache folder every instrument stays in memory.
 /// </para>
+/// <para>
+/// The parts, each with its own job: <see cref="SoundClips"/> (the clips and how many are filled),
+/// <see cref="RenderWorker"/> (the background preparation and rendering), <see cref="BankCacheStep"/>
+/// (the clips to and from the cache file) and <see cref="InstrumentSwitch"/> (which instruments are
+/// held). The main thread only reads and chooses; the background threads fill.
+/// </para>
+/// <para>
+/// The desktop host starts one library and provides it among the game's services; a game composed
+/// without one gets an unrendered library (named, empty clips, so tests never render). Rendering
+/// takes every core but one, so starting a library cancels the render of the one started before.
+/// </para>
 /// </summary>
-public sealed class SoundLibrary
+public sealed class SoundLibrary : IDisposable
 {
     /// <summary>Bump when the shaping of clips changes, so cached banks are rendered again.</summary>
     internal const string RendererVersion = "r8";
 
-    private const int Keys = 88;
-    private static readonly TimeSpan QuietWait = TimeSpan.FromMinutes(2);
-    private static SoundLibrary? current;
+    // The library rendering now: the next one started cancels its render.
+    private static SoundLibrary? rendering;
 
-    private readonly AudioClip[] notes = new AudioClip[Instruments.SetCount * Keys];
-    private readonly AudioClip[] noises = new AudioClip[Instruments.NoiseCount];
-    private readonly AudioClip[] noisesReverb = new AudioClip[Instruments.NoiseCount];
-    private readonly int[] instrumentDone = new int[Instruments.Count];
-    private readonly ManualResetEventSlim finished = new(false);
-    private readonly object loadGate = new();
-    private readonly TailPager pager = new();
-    private volatile CachedBank? cache;
-    private volatile int resident;
-    private volatile int wanted;
-    private volatile int wantedSecond = -1;
-    private readonly List<(ClipData Data, MappedSamples Range, int First)>?[] tailsOf = new List<(ClipData, MappedSamples, int)>?[Instruments.Count];
-    private string? bankSource;
-    private string? cacheDir;
-    private volatile string description;
-    private volatile bool complete;
-    private volatile bool cancelled;
-    private volatile bool compactPending;
-    private int rendered;
-    private int reported;
-    private TextWriter errors = TextWriter.Null;
+    private readonly SoundClips clips = new();
+    private readonly InstrumentSwitch instruments;
+    private readonly RenderWorker worker;
 
-    private SoundLibrary(string description)
+    private SoundLibrary(string description, string? cacheDir = null, int firstInstrument = 0, TextWriter? errors = null, SoundHost? host = null)
     {
-        this.description = description;
-        for (int set = 0; set < Instruments.SetCount; set++)
-        {
-            float send = set % 2 == 1 ? Instruments.HallSend : 0f;
-            for (int k = 0; k < Keys; k++)
-                notes[set * Keys + k] = new AudioClip(Instruments.SetNames[set] + KeyTable.All[k].Name) { ReverbSend = send };
-        }
-        for (int i = 0; i < Instruments.NoiseCount; i++)
-        {
-            noises[i] = new AudioClip("StringNoise" + i);
-            noisesReverb[i] = new AudioClip("StringNoiseReverb" + i) { ReverbSend = Instruments.HallSend };
-        }
-        Click = new AudioClip("Click");
+        errors ??= TextWriter.Null;
+        var store = new BankCacheStep(clips, cacheDir, errors, host ?? SoundHost.None);
+        instruments = new InstrumentSwitch(clips, store, firstInstrument);
+        worker = new RenderWorker(clips, store, instruments, description, errors);
     }
 
-    /// <summary>
-    /// The library the scenes assign. Before <see cref="Start"/> it is an unrendered library of
-    /// named, empty clips (so tests never render).
-    /// </summary>
-    public static SoundLibrary Current => current ??= new SoundLibrary("no bank loaded");
-
-    /// <summary>
-    /// Run first on each thread that prepares, loads or renders sounds, so the host can make it
-    /// give way to the main and audio threads (the runtime's thread priorities do nothing on Linux).
-    /// </summary>
-    public static Action? BackgroundThreadStarted { get; set; }
-
-    /// <summary>
-    /// True while nothing sounds, set by the host: a full compacting collection stops every
-    /// managed thread, the audio thread too, for longer than its buffer lasts, so it waits for a
-    /// moment when a gap in the sound cannot be heard (null: it does not wait).
-    /// </summary>
-    public static Func<bool>? OutputQuiet { get; set; }
+    /// <summary>A library of named, empty clips that never renders: what a game composed without a sound bank plays (nothing).</summary>
+    public static SoundLibrary Unrendered() => new("no bank loaded");
 
     /// <summary>What the player hears, e.g. "SoundFont /usr/share/sounds/sf2/FluidR3_GM.sf2" or "built-in synthesized bank".</summary>
-    public string BankDescription => description;
+    public string BankDescription => worker.Description;
 
     /// <summary>True once every clip has its samples.</summary>
-    public bool IsComplete => complete;
+    public bool IsComplete => worker.IsComplete;
 
     /// <summary>Share of the clips that have their samples, 0 to 1.</summary>
-    public double Progress => (double)Volatile.Read(ref rendered) / TotalJobs;
+    public double Progress => clips.Progress;
 
     /// <summary>True when the cache supplied the clips.</summary>
-    public bool LoadedFromCache { get; private set; }
+    public bool LoadedFromCache => worker.LoadedFromCache;
 
     /// <summary>Wall time from the start to the last clip.</summary>
-    public TimeSpan PreparationTime { get; private set; }
+    public TimeSpan PreparationTime => worker.PreparationTime;
 
     /// <summary>The interface click.</summary>
-    public AudioClip Click { get; }
+    public AudioClip Click => clips.Click;
 
     /// <summary>The guitar's string noises, dry.</summary>
-    public IReadOnlyList<AudioClip> StringNoises => noises;
+    public IReadOnlyList<AudioClip> StringNoises => clips.Noises;
 
     /// <summary>The guitar's string noises, with hall reverberation.</summary>
-    public IReadOnlyList<AudioClip> StringNoisesReverb => noisesReverb;
+    public IReadOnlyList<AudioClip> StringNoisesReverb => clips.NoisesReverb;
 
     /// <summary>Bytes of samples held (hall clips share their dry twins' samples).</summary>
-    public long MemoryBytes
-    {
-        get
-        {
-            var seen = new HashSet<ClipData>(ReferenceEqualityComparer.Instance);
-            long bytes = 0;
-            foreach (var c in AllClips())
-            {
-                if (c.Data is not { } d || !seen.Add(d))
-                    continue;
-                bytes += d.SizeBytes;
-                foreach (var layer in d.Layers)
-                {
-                    if (seen.Add(layer))
-                        bytes += layer.SizeBytes;
-                }
-            }
-            return bytes;
-        }
-    }
-
-    private static int TotalJobs => 1 + Instruments.NoiseCount + Instruments.Count * Keys;
+    public long MemoryBytes => clips.MemoryBytes;
 
     /// <summary>The (lowest) instrument whose samples come from the mapped cache, or -1 while every instrument is held in memory.</summary>
-    internal int ResidentInstrument => resident == 0 ? -1 : System.Numerics.BitOperations.TrailingZeroCount(resident);
+    internal int ResidentInstrument => instruments.Lowest;
 
     /// <summary>The instruments whose samples come from the mapped cache, one bit each (bit 0 the grand piano); 0 while every instrument is held in memory.</summary>
-    internal int ResidentInstruments => resident;
+    internal int ResidentInstruments => instruments.Resident;
 
-    // The instruments to hold, one bit each: the chosen one and the second one, if any.
-    private int Wanted => (1 << wanted) | (wantedSecond >= 0 ? 1 << wantedSecond : 0);
-
-    /// <summary>How long after an instrument is let go its voices may still sound: its longest note.</summary>
-    private static TimeSpan LongestNote => TimeSpan.FromSeconds(Instruments.LongestSeconds + 1);
+    /// <summary>The pager of the mapped instrument's tails (for tests and measurements).</summary>
+    internal TailPager Pager => instruments.Pager;
 
     /// <summary>
     /// Picks the bank (the configured SoundFont, else <c>TESSARO_SOUNDFONT</c>, else the first of the
     /// usual places, else the built-in synthesis), starts rendering it in the background with the
-    /// stored instrument's sets first, and makes the new library <see cref="Current"/>. Problems with
-    /// a SoundFont are written to <paramref name="errors"/> as one line, and the built-in bank is used.
+    /// stored instrument's sets first, with what <paramref name="host"/> lends (nothing when null).
+    /// Problems with a SoundFont are written to <paramref name="errors"/> as one line, and the
+    /// built-in bank is used.
     /// </summary>
-    public static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors) =>
-        Start(config, storedInstrument, errors, Environment.GetEnvironmentVariable(SoundFontLocator.EnvironmentVariable), SoundFontLocator.DefaultPaths);
+    public static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, SoundHost? host = null) =>
+        Start(config, storedInstrument, errors, Environment.GetEnvironmentVariable(SoundFontLocator.EnvironmentVariable), SoundFontLocator.DefaultPaths, host);
 
-    internal static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, string? environmentSoundFont, IReadOnlyList<string> defaultPaths)
+    internal static SoundLibrary Start(AppConfig config, int storedInstrument, TextWriter errors, string? environmentSoundFont, IReadOnlyList<string> defaultPaths, SoundHost? host = null)
     {
-        current?.cancelled = true;
+        Interlocked.Exchange(ref rendering, null)?.worker.Cancel();
         TailPager.StartThread();
         var sync = TextWriter.Synchronized(errors);
         string? path = SoundFontLocator.Find(config.SoundFontPath, environmentSoundFont, defaultPaths, out string? problem);
         if (problem != null)
             sync.WriteLine($"Tessaro: {problem}; using the {BuiltInBank.Instance.Description}.");
-        var library = new SoundLibrary(path != null ? "SoundFont " + path : BuiltInBank.Instance.Description) { errors = sync };
         int first = storedInstrument is >= 0 and < Instruments.Count ? storedInstrument : 0;
-        library.wanted = first;
-        library.cacheDir = config.CacheDir;
-        var thread = new Thread(() =>
-        {
-            library.Prepare(path, config.CacheDir, first);
-            library.CompactAfterRender();
-        })
-        {
-            IsBackground = true,
-            Name = "sound bank",
-            Priority = ThreadPriority.BelowNormal,
-        };
-        current = library;
-        thread.Start();
+        var library = new SoundLibrary(path != null ? "SoundFont " + path : BuiltInBank.Instance.Description, config.CacheDir, first, sync, host);
+        rendering = library;
+        library.worker.Start(path, first);
         return library;
     }
 
@@ -191,27 +120,15 @@ public sealed class SoundLibrary
     /// </summary>
     public void AssignTo(AudioController controller)
     {
-        for (int set = 0; set < Instruments.SetCount; set++)
-        {
-            for (int k = 0; k < Keys; k++)
-                controller.SetClip(set, k, notes[set * Keys + k]);
-        }
-        controller.ClickSound = Click;
-        controller.audioClipArray = (AudioClip[])noises.Clone();
-        controller.audioClipArrayReverb = (AudioClip[])noisesReverb.Clone();
+        clips.AssignTo(controller);
+        controller.Library = this;
     }
 
     /// <summary>The clip of a set (0 to 5, field order) and a key (0 to 87, pitch order).</summary>
-    public AudioClip Note(int set, int key)
-    {
-        if ((uint)set >= Instruments.SetCount || (uint)key >= Keys)
-            throw new ArgumentOutOfRangeException(set >= 0 && set < Instruments.SetCount ? nameof(key) : nameof(set), "A note clip is named by a set in 0 to 5 and a key in 0 to 87.");
-        return notes[set * Keys + key];
-    }
+    public AudioClip Note(int set, int key) => clips.Note(set, key);
 
     /// <summary>True once both sets of an instrument (0 to 2) have all their samples.</summary>
-    public bool IsInstrumentReady(int instrument) =>
-        (uint)instrument < Instruments.Count && Volatile.Read(ref instrumentDone[instrument]) == Keys;
+    public bool IsInstrumentReady(int instrument) => clips.IsInstrumentReady(instrument);
 
     /// <summary>
     /// Makes <paramref name="instrument"/> (0 to 2), and <paramref name="second"/> when it is one
@@ -222,450 +139,26 @@ public sealed class SoundLibrary
     /// </summary>
     public void Choose(int instrument, int second = -1)
     {
-        if ((uint)instrument >= Instruments.Count)
-            return;
-        wanted = instrument;
-        wantedSecond = (uint)second < Instruments.Count ? second : -1;
-        if (cache == null || resident == Wanted)
-            return; // still preparing (it loads what is wanted when done), or every instrument is in memory
-        var thread = new Thread(SwitchToWanted) { IsBackground = true, Name = "sound bank load", Priority = ThreadPriority.BelowNormal };
-        thread.Start();
+        if (instruments.Choose(instrument, second))
+            worker.StartLoading();
     }
 
     /// <summary>
     /// A note of <paramref name="clip"/> just started: the rest of its samples are brought into
     /// memory ahead of the voice. Main thread; returns at once.
     /// </summary>
-    public void NotePlayed(AudioClip clip)
-    {
-        var data = clip.Data;
-        pager.Played(data);
-        if (data == null)
-            return;
-        foreach (var layer in data.Layers)
-            pager.Played(layer);
-    }
-
-    /// <summary>The pager of the mapped instrument's tails (for tests and measurements).</summary>
-    internal TailPager Pager => pager;
+    public void NotePlayed(AudioClip clip) => instruments.Played(clip.Data);
 
     /// <summary>Waits until every clip is ready; false on time-out.</summary>
-    public bool WaitForCompletion(TimeSpan timeout) => finished.Wait(timeout);
+    public bool WaitForCompletion(TimeSpan timeout) => worker.WaitForCompletion(timeout);
 
-    /// <summary>Forgets the library started last (tests start from an unrendered library).</summary>
-    internal static void ResetCurrent()
+    /// <summary>Stops the render of the library started last, if it still renders (tests end their renders with it).</summary>
+    internal static void StopRendering() => Interlocked.Exchange(ref rendering, null)?.worker.Cancel();
+
+    /// <summary>Stops this library's render, if it still renders; its clips keep what they have.</summary>
+    public void Dispose()
     {
-        current?.cancelled = true;
-        current = null;
-    }
-
-    /// <summary>Every clip: notes in set order, then the click and the noises.</summary>
-    internal IEnumerable<AudioClip> AllClips()
-    {
-        foreach (var c in notes)
-            yield return c;
-        yield return Click;
-        foreach (var c in noises)
-            yield return c;
-        foreach (var c in noisesReverb)
-            yield return c;
-    }
-
-    // The background work: the cache if it holds this bank, else the SoundFont (or the built-in
-    // synthesis when it cannot be used), rendered over the cores and then cached.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void Prepare(string? soundFontPath, string? cacheDir, int firstInstrument)
-    {
-        BackgroundThreadStarted?.Invoke();
-        var clock = Stopwatch.StartNew();
-        try
-        {
-            ISoundBank? bank = null;
-            if (soundFontPath != null)
-            {
-                try
-                {
-                    bankSource = soundFontPath;
-                    if (TryCache(cacheDir, SoundFontBank.CacheKeyOf(soundFontPath)))
-                        return;
-                    bank = SoundFontBank.Load(soundFontPath);
-                }
-                catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-                {
-                    errors.WriteLine($"Tessaro: the SoundFont {soundFontPath} cannot be used: {Reason(e)}; using the {BuiltInBank.Instance.Description}.");
-                }
-            }
-            if (bank == null)
-            {
-                bank = BuiltInBank.Instance;
-                bankSource = null;
-                description = bank.Description;
-                if (TryCache(cacheDir, bank.CacheKey))
-                    return;
-            }
-            description = bank.Description;
-            RenderAndCache(ref bank, firstInstrument);
-        }
-        catch (Exception e)
-        {
-            // Nothing here may take the app down: the notes that have no samples stay silent.
-            errors.WriteLine($"Tessaro: the sound bank could not be prepared ({e.Message}); some notes may be silent.");
-        }
-        finally
-        {
-            PreparationTime = clock.Elapsed;
-            if (!cancelled && Volatile.Read(ref rendered) == TotalJobs)
-                complete = true;
-            finished.Set();
-            // An instrument chosen while the bank was being prepared.
-            if (cache != null && Wanted != resident)
-                Choose(wanted, wantedSecond);
-        }
-    }
-
-    private static string Reason(Exception e) => e switch
-    {
-        InvalidDataException => e.Message,
-        UnauthorizedAccessException => "it cannot be read (permission denied)",
-        FileNotFoundException => "it does not exist",
-        _ => "it cannot be read (" + e.Message.TrimEnd('.') + ")",
-    };
-
-    // Renders every clip, writes the cache and, once it is written, goes over to reading the
-    // instrument in use from it, so the renders, the other instruments and the parsed SoundFont are
-    // all let go and the heap can shrink back.
-    // The caller's reference is cleared through `bank`, so the parsed SoundFont is not kept alive
-    // by a frame further up while the heap is compacted.
-    private void RenderAndCache(ref ISoundBank? bank, int firstInstrument)
-    {
-        string key = bank!.CacheKey;
-        BankRenderer.Render(bank, this, firstInstrument, () => cancelled);
-        bank = null;
-        if (cancelled || cacheDir == null || !SaveCache(cacheDir, key))
-            return;
-        // Written pages sit in the file cache in large runs, which a mapping maps in whole: read
-        // back afresh, only the heads of the instrument in use are resident.
-        TailPager.ForgetCached?.Invoke(BankCache.FileFor(cacheDir, key));
-        lock (loadGate)
-        {
-            var opened = BankCache.Open(BankCache.FileFor(cacheDir, key), key, TotalJobs);
-            if (opened == null)
-                return;
-            var common = opened.Load(CommonNames());
-            if (common == null || !LoadWanted(opened))
-            {
-                opened.Dispose();
-                return;
-            }
-            FillCommon(common);
-            for (int inst = 0; inst < Instruments.Count; inst++)
-            {
-                if ((resident & (1 << inst)) == 0)
-                    UnloadInstrument(inst);
-            }
-            cache = opened;
-        }
-        compactPending = true;
-    }
-
-    // The heap is compacted after a render only once the frames that held the parsed SoundFont
-    // have returned: code run once is compiled without tracking which references are still in
-    // use, so a copy of one in a frame still on the stack would keep the whole file's samples alive.
-    private void CompactAfterRender()
-    {
-        if (!compactPending)
-            return;
-        compactPending = false;
-        Compact();
-    }
-
-    // The cache, when it holds this bank: the click and the noises, and the instruments wanted.
-    private bool TryCache(string? cacheDir, string key)
-    {
-        if (cacheDir == null)
-            return false;
-        var opened = BankCache.Open(BankCache.FileFor(cacheDir, key), key, TotalJobs);
-        if (opened == null)
-            return false;
-        lock (loadGate)
-        {
-            var common = opened.Load(CommonNames());
-            if (common == null || !LoadWanted(opened))
-            {
-                opened.Dispose();
-                return false;
-            }
-            FillCommon(common);
-            cache = opened;
-        }
-        Volatile.Write(ref rendered, TotalJobs);
-        LoadedFromCache = true;
-        return true;
-    }
-
-    // Loads the instrument asked for last, on a worker thread; a cache found damaged now is
-    // rendered again, the chosen instrument first, so its notes are silent only for that while.
-    private void SwitchToWanted()
-    {
-        BackgroundThreadStarted?.Invoke();
-        try
-        {
-            int target;
-            lock (loadGate)
-            {
-                var bank = cache;
-                target = wanted;
-                int want = Wanted;
-                if (bank == null || want == resident || cancelled)
-                    return;
-                if (LoadWanted(bank))
-                {
-                    for (int inst = 0; inst < Instruments.Count; inst++)
-                    {
-                        if ((resident & (1 << inst)) != 0 && (want & (1 << inst)) == 0)
-                            UnloadInstrument(inst);
-                    }
-                    bank = null;
-                }
-                else
-                {
-                    complete = false;
-                    finished.Reset();
-                    cache = null;
-                    bank.Dispose();
-                    resident = 0;
-                    Array.Clear(tailsOf);
-                    Volatile.Write(ref rendered, 0);
-                    Array.Clear(instrumentDone);
-                }
-                if (bank == null)
-                {
-                    // Voices of the instruments let go may ring on to the end of their notes; their
-                    // samples are unmapped by a collection after that.
-                    ThreadPool.UnsafeQueueUserWorkItem(_ =>
-                    {
-                        Compact();
-                        Thread.Sleep(LongestNote);
-                        Compact();
-                    }, null);
-                    return;
-                }
-            }
-            try
-            {
-                RenderAgain(target);
-                CompactAfterRender();
-            }
-            finally
-            {
-                complete = !cancelled && Volatile.Read(ref rendered) == TotalJobs;
-                finished.Set();
-            }
-        }
-        catch (Exception e)
-        {
-            errors.WriteLine($"Tessaro: the sounds of an instrument could not be loaded ({e.Message.TrimEnd('.')}); its notes may be silent.");
-        }
-    }
-
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private void RenderAgain(int target)
-    {
-        ISoundBank? source = BankForRenderingAgain();
-        RenderAndCache(ref source, target);
-    }
-
-    private ISoundBank BankForRenderingAgain()
-    {
-        if (bankSource == null)
-            return BuiltInBank.Instance;
-        try
-        {
-            return SoundFontBank.Load(bankSource);
-        }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Tessaro: the SoundFont {bankSource} cannot be used: {Reason(e)}; using the {BuiltInBank.Instance.Description}.");
-            description = BuiltInBank.Instance.Description;
-            return BuiltInBank.Instance;
-        }
-    }
-
-    // Loads every instrument wanted that is not in yet; false when the file does not hold one intact.
-    private bool LoadWanted(CachedBank bank)
-    {
-        int want = Wanted;
-        for (int inst = 0; inst < Instruments.Count; inst++)
-        {
-            if ((want & (1 << inst)) != 0 && (resident & (1 << inst)) == 0 && !LoadInstrument(bank, inst))
-                return false;
-        }
-        return true;
-    }
-
-    // Fills both sets of an instrument from the cache, each note with the layers the file holds for
-    // it; false when the file does not hold them intact.
-    private bool LoadInstrument(CachedBank bank, int instrument)
-    {
-        var names = new List<string>(Keys);
-        for (int k = 0; k < Keys; k++)
-        {
-            string name = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
-            names.Add(name);
-            for (int layer = 1; bank.Contains(LayerName(name, layer)); layer++)
-                names.Add(LayerName(name, layer));
-        }
-        var tails = new List<(ClipData Data, MappedSamples Range, int First)>(names.Count);
-        var clips = bank.Load(names, tails);
-        if (clips == null)
-            return false;
-        var layered = new Dictionary<ClipData, ClipData>(ReferenceEqualityComparer.Instance);
-        for (int k = 0; k < Keys; k++)
-        {
-            string name = notes[Instruments.SetOf(instrument, 0) * Keys + k].Name;
-            var data = clips[name];
-            var layers = new List<ClipData>();
-            for (int layer = 1; clips.TryGetValue(LayerName(name, layer), out var l); layer++)
-                layers.Add(l);
-            if (layers.Count > 0)
-            {
-                layered[data] = data.WithLayers(layers.ToArray());
-                data = layered[data];
-            }
-            notes[Instruments.SetOf(instrument, 0) * Keys + k].SetData(data);
-            notes[Instruments.SetOf(instrument, 1) * Keys + k].SetData(data);
-        }
-        // The pager knows a note by the samples its clip plays, layered or not.
-        for (int i = 0; i < tails.Count; i++)
-        {
-            if (layered.TryGetValue(tails[i].Data, out var with))
-                tails[i] = (with, tails[i].Range, tails[i].First);
-        }
-        tailsOf[instrument] = tails;
-        UsePagerTails();
-        Volatile.Write(ref instrumentDone[instrument], Keys);
-        resident |= 1 << instrument;
-        return true;
-    }
-
-    // The pager pages the tails of every instrument held from the cache.
-    private void UsePagerTails() => pager.Use(tailsOf.Where(t => t != null).SelectMany(t => t!).ToList());
-
-    // The cache's name of a note's layer (1 and up).
-    private static string LayerName(string note, int layer) => note + "/" + layer;
-
-    private void UnloadInstrument(int instrument)
-    {
-        resident &= ~(1 << instrument);
-        if (tailsOf[instrument] != null)
-        {
-            tailsOf[instrument] = null;
-            UsePagerTails();
-        }
-        Volatile.Write(ref instrumentDone[instrument], 0);
-        for (int k = 0; k < Keys; k++)
-        {
-            notes[Instruments.SetOf(instrument, 0) * Keys + k].Unload();
-            notes[Instruments.SetOf(instrument, 1) * Keys + k].Unload();
-        }
-    }
-
-    private string[] CommonNames()
-    {
-        var names = new string[1 + Instruments.NoiseCount];
-        names[0] = Click.Name;
-        for (int i = 0; i < Instruments.NoiseCount; i++)
-            names[1 + i] = noises[i].Name;
-        return names;
-    }
-
-    private void FillCommon(Dictionary<string, ClipData> clips)
-    {
-        Click.SetData(clips[Click.Name]);
-        for (int i = 0; i < Instruments.NoiseCount; i++)
-        {
-            noises[i].SetData(clips[noises[i].Name]);
-            noisesReverb[i].SetData(clips[noises[i].Name]);
-        }
-    }
-
-    // A full, compacting collection that hands freed memory back to the system, and runs the
-    // finalizers that unmap samples nothing plays any more; in a moment of silence, where the host
-    // tells them (up to two minutes' wait: a longer stretch of sound takes the gap).
-    private static void Compact()
-    {
-        var wait = Stopwatch.StartNew();
-        while (OutputQuiet is { } quiet && !quiet() && wait.Elapsed < QuietWait)
-            Thread.Sleep(100);
-        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        GC.WaitForPendingFinalizers();
-    }
-
-    private bool SaveCache(string cacheDir, string key)
-    {
-        var list = new List<(string, ClipData)>();
-        foreach (var (name, clip) in CachedClips())
-        {
-            if (clip.Data == null)
-                return false; // an incomplete bank is never cached
-            list.Add((name, clip.Data));
-            for (int i = 0; i < clip.Data.Layers.Count; i++)
-                list.Add((LayerName(name, i + 1), clip.Data.Layers[i]));
-        }
-        try
-        {
-            BankCache.Save(BankCache.FileFor(cacheDir, key), key, list);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            errors.WriteLine($"Tessaro: the rendered sounds could not be cached in {cacheDir} ({e.Message.TrimEnd('.')}); they will be rendered again at the next start.");
-            return false;
-        }
-    }
-
-    // The clips whose samples are cached: the dry ones; the hall clips share them.
-    private IEnumerable<(string Name, AudioClip Clip)> CachedClips()
-    {
-        yield return (Click.Name, Click);
-        foreach (var c in noises)
-            yield return (c.Name, c);
-        for (int inst = 0; inst < Instruments.Count; inst++)
-        {
-            for (int k = 0; k < Keys; k++)
-            {
-                var c = notes[Instruments.SetOf(inst, 0) * Keys + k];
-                yield return (c.Name, c);
-            }
-        }
-    }
-
-    /// <summary>Puts a rendered result into its clips (a dry clip and its hall twin share it). Any thread.</summary>
-    internal void Fill(RenderJob job, ClipData data)
-    {
-        switch (job.Kind)
-        {
-            case JobKind.Click:
-                Click.SetData(data);
-                break;
-            case JobKind.Noise:
-                noises[job.Index].SetData(data);
-                noisesReverb[job.Index].SetData(data);
-                break;
-            default:
-                notes[Instruments.SetOf(job.Instrument, 0) * Keys + job.Index].SetData(data);
-                notes[Instruments.SetOf(job.Instrument, 1) * Keys + job.Index].SetData(data);
-                Interlocked.Increment(ref instrumentDone[job.Instrument]);
-                break;
-        }
-        Interlocked.Increment(ref rendered);
-    }
-
-    /// <summary>Writes a line to the error output, the first time only (workers may all meet the same fault).</summary>
-    internal void ReportOnce(string line)
-    {
-        if (Interlocked.Exchange(ref reported, 1) == 0)
-            errors.WriteLine(line);
+        worker.Cancel();
+        Interlocked.CompareExchange(ref rendering, null, this);
     }
 }

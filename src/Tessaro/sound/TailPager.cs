@@ -13,8 +13,9 @@ namespace Tessaro.Sound;
 /// cache takes well under a millisecond), so the audio thread finds its pages in place. The thread
 /// is started from the main thread, so it keeps the normal priority that the sound bank's
 /// background threads give up. A tail that has not
-/// sounded for longer than its clip lasts is given back (<see cref="ReleasePages"/>, set by the
-/// host: the pages leave this process but stay in the file cache), so memory follows what is played.
+/// sounded for longer than its clip lasts is given back (<see cref="SoundHost.ReleasePages"/>, lent
+/// by the host: the pages leave this process but stay in the file cache), so memory follows what is
+/// played. One thread pages for every pager of the process; the newest pager is the one trimmed.
 /// </summary>
 internal sealed class TailPager
 {
@@ -32,23 +33,11 @@ internal sealed class TailPager
     private static int busy;
     private volatile Dictionary<ClipData, Tail> tails = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>
-    /// Gives a page-aligned range of a mapping back to the system (the host's madvise); null where
-    /// the host cannot, and then tails stay in memory once touched.
-    /// </summary>
-    public static Func<nint, long, bool>? ReleasePages { get; set; }
+    /// <summary>A pager that gives tails back with <paramref name="releasePages"/> (the host's madvise); without, tails stay in memory once touched.</summary>
+    public TailPager(Func<nint, long, bool>? releasePages = null) => ReleasePages = releasePages;
 
-    /// <summary>
-    /// Marks a mapping as read at random (the host's madvise), so touching a head maps in just
-    /// that head and not the file cache's large run around it; null where the host cannot.
-    /// </summary>
-    public static Func<nint, long, bool>? AdviseRandom { get; set; }
-
-    /// <summary>
-    /// Drops a cache file just written from the file cache (the host's fadvise), so it is read back
-    /// in small pages and its heads map in alone; null where the host cannot.
-    /// </summary>
-    public static Func<string, bool>? ForgetCached { get; set; }
+    /// <summary>Gives a page-aligned range of a mapping back to the system; null where the host cannot.</summary>
+    internal Func<nint, long, bool>? ReleasePages { get; set; }
 
     /// <summary>How many tails are held in memory now (for tests and measurements).</summary>
     public int ResidentTails => tails.Values.Count(t => t.Resident);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Unicode;
 using Tessaro.Engine.Storage;
 
 namespace Tessaro.Takes;
@@ -21,11 +22,16 @@ public sealed class TakeFolder
     /// <summary>The folder's full path.</summary>
     public string Path { get; }
 
-    /// <summary>The takes folder for this user, from the environment given.</summary>
-    public static TakeFolder ForUser(Func<string, string?> env) => new(System.IO.Path.Combine(MusicDir(env), "Tessaro"));
+    /// <summary>The takes folder for this user, from the environment given; <paramref name="report"/> hears why a folder named was passed over.</summary>
+    public static TakeFolder ForUser(Func<string, string?> env, Action<string>? report = null) => new(System.IO.Path.Combine(MusicDir(env, report), "Tessaro"));
 
-    /// <summary>The user's music folder.</summary>
-    public static string MusicDir(Func<string, string?> env)
+    /// <summary>
+    /// The user's music folder. A folder in the user-dirs list that is not valid UTF-8 cannot be
+    /// named exactly (its bytes would read as other characters and name another folder, which the
+    /// first take would then make): it is passed over for the default, and <paramref name="report"/>
+    /// hears one sentence saying so.
+    /// </summary>
+    public static string MusicDir(Func<string, string?> env, Action<string>? report = null)
     {
         string home = env("HOME") is { Length: > 0 } h ? h : Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (Expand(env("XDG_MUSIC_DIR"), home) is { } direct)
@@ -37,11 +43,23 @@ public sealed class TakeFolder
             if (File.Exists(dirs))
             {
                 // Read only as a regular file: a FIFO in its place must not hold up the start.
-                foreach (var raw in Encoding.UTF8.GetString(RegularFile.ReadAllBytes(dirs, 64 << 10)).Split('\n'))
+                var bytes = RegularFile.ReadAllBytes(dirs, 64 << 10);
+                for (int start = 0; start < bytes.Length;)
                 {
-                    var line = raw.Trim();
+                    int end = Array.IndexOf(bytes, (byte)'\n', start);
+                    if (end < 0)
+                        end = bytes.Length;
+                    var raw = bytes.AsSpan(start, end - start);
+                    start = end + 1;
+                    var line = Encoding.UTF8.GetString(raw).Trim();
                     if (!line.StartsWith("XDG_MUSIC_DIR=", StringComparison.Ordinal))
                         continue;
+                    if (!Utf8.IsValid(raw))
+                    {
+                        string fallback = System.IO.Path.Combine(home, "Music");
+                        report?.Invoke($"the music folder named in {dirs} is not valid UTF-8 text, so the app cannot name it exactly; takes are kept in {System.IO.Path.Combine(fallback, "Tessaro")} instead.");
+                        return fallback;
+                    }
                     if (Expand(line["XDG_MUSIC_DIR=".Length..].Trim().Trim('"'), home) is { } listed)
                         return listed;
                 }

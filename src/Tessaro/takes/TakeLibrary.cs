@@ -13,6 +13,7 @@ namespace Tessaro.Takes;
 public sealed class TakeLibrary : INoteListener
 {
     private readonly NoteStream notes;
+    private readonly List<TakeRecorder> started = new();
     private string? playAtStart;
 
     /// <summary>
@@ -49,6 +50,8 @@ public sealed class TakeLibrary : INoteListener
     {
         Recording?.Stop();
         var r = TakeRecorder.Start(path, Global.InstrumentCount, Global.ReverberationGlobalCountTemp, report);
+        started.RemoveAll(t => t.Finished);
+        started.Add(r);
         if (notes.PedalDown)
             r.Pedal(true);
         Recording = r;
@@ -67,6 +70,24 @@ public sealed class TakeLibrary : INoteListener
         r.Stop();
         Latest = r.Path;
         return r;
+    }
+
+    /// <summary>
+    /// At the quit: stops the take recording, makes one last attempt to write every take of this
+    /// run not yet on disk, and writes each that still fails into <paramref name="dataFolder"/>
+    /// instead (see <see cref="TakeRecorder.Finish"/>). Waits for each at most
+    /// <paramref name="timeout"/>; returns whether every writer finished.
+    /// </summary>
+    public bool FinishAll(string dataFolder, TimeSpan timeout)
+    {
+        Recording = null;
+        foreach (var r in started)
+            r.BeginFinish(dataFolder);
+        bool all = true;
+        foreach (var r in started)
+            all &= r.WaitFinished(timeout);
+        started.RemoveAll(t => t.Finished);
+        return all;
     }
 
     /// <summary>The file named to play when the main scene first comes up, once: null after the first call.</summary>

@@ -13,7 +13,7 @@ namespace Tessaro.Takes;
 /// take at most half a second after anything new, so a crash or a power cut loses at most that.
 /// The main thread never waits on the disk. A take stopped while its file cannot be written (a full
 /// disk, a folder that cannot be written) is kept: the writer tries again every two seconds until
-/// it can, and at the quit (<see cref="FinishAll"/>) writes it into the data folder instead, saying where.
+/// it can, and at the quit (<see cref="Finish"/>) writes it into the data folder instead, saying where.
 /// </summary>
 public sealed class TakeRecorder
 {
@@ -25,8 +25,6 @@ public sealed class TakeRecorder
 
     /// <summary>The folder inside the data folder that takes are kept in when their own cannot be written at the quit.</summary>
     public const string KeptFolderName = "takes";
-
-    private static readonly ConcurrentDictionary<TakeRecorder, byte> Unfinished = new();
 
     private readonly ConcurrentQueue<TakeEvent> queue = new();
     private readonly List<TakeEvent> events = new();
@@ -55,7 +53,6 @@ public sealed class TakeRecorder
         firstInstrument = this.instrument = instrument;
         firstHall = this.hall = hall;
         startStamp = Stopwatch.GetTimestamp();
-        Unfinished[this] = 0;
         writer = WorkerThread.Start("take writer", WriteLoop, report, ThreadPriority.BelowNormal);
     }
 
@@ -102,23 +99,23 @@ public sealed class TakeRecorder
     public bool WaitSettled(TimeSpan timeout) => settled.Wait(timeout);
 
     /// <summary>
-    /// At the quit: stops every take still recording, makes one last attempt to write every take not yet
-    /// on disk, and writes each that still fails into <paramref name="dataFolder"/>'s
-    /// <see cref="KeptFolderName"/> folder instead, with one line to its report saying where.
-    /// Waits for each at most <paramref name="timeout"/>; returns whether every writer finished.
+    /// At the quit: stops the take if it still records, and asks for one last attempt to write it
+    /// if it is not yet on disk; should that fail too, it is written into
+    /// <paramref name="dataFolder"/>'s <see cref="KeptFolderName"/> folder instead, with one line to
+    /// the report saying where. Does not wait: <see cref="WaitFinished"/> does.
     /// </summary>
-    public static bool FinishAll(string dataFolder, TimeSpan timeout)
+    public void BeginFinish(string dataFolder)
     {
-        bool all = true;
-        foreach (var r in Unfinished.Keys)
-        {
-            r.quitFolder = System.IO.Path.Combine(dataFolder, KeptFolderName);
-            r.stopping = true;
-            r.wake.Set();
-        }
-        foreach (var r in Unfinished.Keys)
-            all &= r.WaitFinished(timeout);
-        return all;
+        quitFolder = System.IO.Path.Combine(dataFolder, KeptFolderName);
+        stopping = true;
+        wake.Set();
+    }
+
+    /// <summary>As <see cref="BeginFinish"/>, then waits at most <paramref name="timeout"/> for the writer; returns whether it finished.</summary>
+    public bool Finish(string dataFolder, TimeSpan timeout)
+    {
+        BeginFinish(dataFolder);
+        return WaitFinished(timeout);
     }
 
     /// <summary>A key (0 to 87) went down at <paramref name="velocity"/> just now, with the sound in use.</summary>
@@ -223,7 +220,6 @@ public sealed class TakeRecorder
         {
             kept = null;
             settled.Set();
-            Unfinished.TryRemove(this, out _);
         }
     }
 

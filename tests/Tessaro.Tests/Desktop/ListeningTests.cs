@@ -32,12 +32,15 @@ public sealed class ListeningTests
         {
             using var window = new DesktopWindow(1280, 720, TextWriter.Null);
             using var ads = LocalAdNetwork.Install(config);
-            var output = DesktopAudio.Open(TextWriter.Null);
+            var sound = DesktopAudio.Open(TextWriter.Null);
+            var output = sound.Output;
             try
             {
                 var prefs = new MemoryPreferenceStore();
                 prefs.SetInt(PrefKeys.Privacyfirst, 1);
-                var game = new Game(new GameServices { Preferences = prefs, Audio = output });
+                var services = new GameServices { Preferences = prefs, Audio = output };
+                services.Provide(library);
+                var game = new Game(services);
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
                 // A4 (440 Hz) is in view at the keyboard's start; press low on the key, below the black keys.
@@ -46,7 +49,7 @@ public sealed class ListeningTests
                 var at = game.Camera.WorldToScreen(new Vector2(rect.Center.X, rect.Y + rect.Height * 0.15f));
                 // The server may take a moment before it plays a new stream; the asynchronous stream's
                 // first request comes before that, so wait for the requests that follow.
-                Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+                Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
                 window.Run(game, new WindowRunOptions
                 {
                     Frames = 150,
@@ -61,7 +64,7 @@ public sealed class ListeningTests
             }
             finally
             {
-                DesktopAudio.Close();
+                sound.Dispose();
             }
         }
 

@@ -51,7 +51,8 @@ internal static class MidiSession
             {
                 using var window = new DesktopWindow(1280, 720, TextWriter.Null);
                 using var ads = LocalAdNetwork.Install(config);
-                var output = DesktopAudio.Open(TextWriter.Null);
+                var sound = DesktopAudio.Open(TextWriter.Null);
+                var output = sound.Output;
                 var mixer = Assert.IsType<Mixer>(output);
                 Assert.Equal(48000, mixer.SampleRate);
                 FileStream? writer = null;
@@ -62,7 +63,9 @@ internal static class MidiSession
                     store.SetInt(PrefKeys.Privacyfirst, 1);
                     foreach (var (k, v) in prefs)
                         store.SetInt(k, v);
-                    var game = new Game(new GameServices { Preferences = store, Audio = output });
+                    var services = new GameServices { Preferences = store, Audio = output };
+                    services.Provide(library);
+                    var game = new Game(services);
                     TessaroApp.Register(game, config);
                     game.Boot(SceneNames.GamePiano);
                     var inbox = game.Services.Resolve<MidiInbox>();
@@ -79,9 +82,9 @@ internal static class MidiSession
                     Assert.True(opening.Wait(10_000), "the MIDI reader did not open the FIFO");
                     writer = opening.Result;
                     var started = Stopwatch.StartNew();
-                    while (DesktopAudio.IsOpen && DesktopAudio.Stats.Callbacks == 0 && started.ElapsedMilliseconds < 5000)
+                    while (sound.IsOpen && sound.Stats.Callbacks == 0 && started.ElapsedMilliseconds < 5000)
                         Thread.Sleep(5);
-                    Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
+                    Assert.True(MixerRecording.WaitUntilSteady(sound, TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
                     recording = new MixerRecording(mixer);
                     withWindow?.Invoke(window, game);
 
@@ -137,7 +140,7 @@ internal static class MidiSession
                     recording?.Stop();
                     writer?.Dispose();
                     inputs?.Dispose();
-                    DesktopAudio.Close();
+                    sound.Dispose();
                 }
             }
             return recording.Stop();

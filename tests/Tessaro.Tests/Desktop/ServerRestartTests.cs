@@ -36,7 +36,7 @@ public sealed class ServerRestartTests : IDisposable
         // As at any launch after the first: the app's bank cache holds the instruments.
         var library = SoundLibrary.Start(new AppConfig { CacheDir = DataPaths.CacheDir(Environment.GetEnvironmentVariable) }, 0, TextWriter.Null);
         Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(120)), "the sound bank did not finish rendering");
-        SoundLibrary.ResetCurrent();
+        library.Dispose();
         string fifo = Path.Combine(dir, "midi");
         Assert.Equal(0, Libc.MkFifo(fifo, 0x180));
 

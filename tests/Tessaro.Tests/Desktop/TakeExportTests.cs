@@ -30,7 +30,8 @@ public sealed class TakeExportTests
         AudioController.acInstance = null;
         Admanager.instance = null;
         var config = new AppConfig { AdLoadSeconds = 0.1f };
-        Assert.True(SoundLibrary.Start(config, 0, TextWriter.Null).WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
+        using var library = SoundLibrary.Start(config, 0, TextWriter.Null);
+        Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(90)), "the sound bank did not finish rendering");
         // C4, then G4 with the key held 0.4 s: both damped as they come up.
         var take = new Take("export", new[]
         {
@@ -45,18 +46,21 @@ public sealed class TakeExportTests
         {
             using var window = new DesktopWindow(1280, 720, TextWriter.Null);
             using var ads = LocalAdNetwork.Install(config);
-            var output = DesktopAudio.Open(TextWriter.Null);
+            var sound = DesktopAudio.Open(TextWriter.Null);
+            var output = sound.Output;
             try
             {
                 var prefs = new MemoryPreferenceStore();
                 prefs.SetInt(PrefKeys.Privacyfirst, 1);
                 prefs.SetInt(PrefKeys.Instrument, 0);
                 prefs.SetInt(PrefKeys.Dampers, 1);
-                var game = new Game(new GameServices { Preferences = prefs, Audio = output });
+                var services = new GameServices { Preferences = prefs, Audio = output };
+                services.Provide(library);
+                var game = new Game(services);
                 TessaroApp.Register(game, config);
                 game.Boot(SceneNames.GamePiano);
-                Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");
-                Assert.True(MixerRecording.WaitUntilSteady(TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
+                Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the sound device did not start");
+                Assert.True(MixerRecording.WaitUntilSteady(sound, TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
                 recording = new MixerRecording(Assert.IsType<Mixer>(output));
                 var clock = Stopwatch.StartNew();
                 window.Run(game, new WindowRunOptions
@@ -74,7 +78,7 @@ public sealed class TakeExportTests
                         Thread.Sleep(4);
                         // The frame's update, where the player starts what is due, follows at once:
                         // its time, and how far the sound device had taken the mixer's sound by then.
-                        frames.Add((Now(), DesktopAudio.Stats.Frames));
+                        frames.Add((Now(), sound.Stats.Frames));
                     },
                 });
                 // The same clips, hall and limiter, offline, mono like the sink's recording.
@@ -87,7 +91,7 @@ public sealed class TakeExportTests
             finally
             {
                 recording?.Stop();
-                DesktopAudio.Close();
+                sound.Dispose();
             }
         }
         var heard = recording!.Stop();

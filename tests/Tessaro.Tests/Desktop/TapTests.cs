@@ -49,7 +49,7 @@ public sealed class TapTests : IDisposable
         // As at any launch after the first: the app's bank cache holds the instruments.
         var library = SoundLibrary.Start(new AppConfig { CacheDir = DataPaths.CacheDir(Environment.GetEnvironmentVariable) }, 0, TextWriter.Null);
         Assert.True(library.WaitForCompletion(TimeSpan.FromSeconds(120)), "the sound bank did not finish rendering");
-        SoundLibrary.ResetCurrent();
+        library.Dispose();
 
         var sent = new List<double>();
         // The app records the sound it plays (its mixer's own output) into a WAV file: notes are

@@ -16,14 +16,13 @@ public sealed class BankCacheTests : IDisposable
     public BankCacheTests()
     {
         Global.ResetToProcessStart();
-        SoundLibrary.ResetCurrent();
         cache = Path.Combine(dir, "cache");
         font = TinySoundFont.Write(dir, "tiny.sf2", 0, 4, 25, 120);
     }
 
     public void Dispose()
     {
-        SoundLibrary.ResetCurrent();
+        SoundLibrary.StopRendering();
         Directory.Delete(dir, recursive: true);
     }
 

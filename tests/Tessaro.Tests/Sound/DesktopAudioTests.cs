@@ -53,23 +53,24 @@ public sealed class DesktopAudioTests
         var clock = Stopwatch.StartNew();
         Thread.Sleep(300);
         var errors = new StringWriter();
-        var output = DesktopAudio.Open(errors, choice);
+        var sound = DesktopAudio.Open(errors, choice);
+        var output = sound.Output;
         debug += $"opened at {clock.ElapsedMilliseconds} ms; ";
         var mixer = Assert.IsType<Mixer>(output);
         Assert.Equal("", errors.ToString());
-        Assert.True(DesktopAudio.IsOpen);
-        Assert.Equal(backend, DesktopAudio.Backend);
+        Assert.True(sound.IsOpen);
+        Assert.Equal(backend, sound.Backend);
 
-        Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+        Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
         debug += $"first callback {clock.ElapsedMilliseconds} ms; ";
         var tone = Enumerable.Range(0, 48000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
         mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
         Thread.Sleep(1500);
-        debug += $"closing at {clock.ElapsedMilliseconds} ms after {DesktopAudio.Stats.Callbacks} callbacks";
-        DesktopAudio.Close();
-        Assert.False(DesktopAudio.IsOpen);
-        Assert.Equal(DesktopAudio.NoBackend, DesktopAudio.Backend);
-        Assert.True(DesktopAudio.Stats.Callbacks > 10, "the device never asked the mixer for sound");
+        debug += $"closing at {clock.ElapsedMilliseconds} ms after {sound.Stats.Callbacks} callbacks";
+        sound.Dispose();
+        Assert.False(sound.IsOpen);
+        Assert.Equal(DesktopAudio.NoBackend, sound.Backend);
+        Assert.True(sound.Stats.Callbacks > 10, "the device never asked the mixer for sound");
 
 
         var samples = recording.Stop();
@@ -97,13 +98,14 @@ public sealed class DesktopAudioTests
     [PulseFact]
     public void TheServerGrantsTheShortBufferAndTheStreamKeepsUpWithIt()
     {
-        var output = DesktopAudio.Open(new StringWriter(), null);
+        var sound = DesktopAudio.Open(new StringWriter(), null);
+        var output = sound.Output;
         try
         {
             Assert.IsType<Mixer>(output);
-            Assert.Equal(DesktopAudio.PulseBackend, DesktopAudio.Backend);
-            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
-            var (target, request, prebuf) = DesktopAudio.Granted;
+            Assert.Equal(DesktopAudio.PulseBackend, sound.Backend);
+            Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            var (target, request, prebuf) = sound.Granted;
             // The server may round up, but not back to the long buffers of the fallback paths; the
             // stream starts a few periods up and comes down once it runs clean, never beyond the most.
             int most = DesktopAudio.MostBufferPeriods * DesktopAudio.PeriodFrames + DesktopAudio.PeriodFrames / 2;
@@ -111,17 +113,17 @@ public sealed class DesktopAudioTests
             Assert.InRange(target, request, most);
             Assert.InRange(prebuf, 1, target);
             Thread.Sleep(500);
-            var (callbacks, frames, largest) = DesktopAudio.Stats;
+            var (callbacks, frames, largest) = sound.Stats;
             Assert.True(callbacks > 50, $"only {callbacks} requests in half a second");
             // No request is larger than the most the stream ever asks the server to hold.
             Assert.InRange(largest, 1, most);
-            Assert.InRange(DesktopAudio.Granted.TargetFrames, request, most);
-            long us = DesktopAudio.ServerLatencyMicroseconds;
+            Assert.InRange(sound.Granted.TargetFrames, request, most);
+            long us = sound.ServerLatencyMicroseconds;
             Assert.InRange(us, 0, 1_000_000L * most / DesktopAudio.DeviceRate + 20_000);
         }
         finally
         {
-            DesktopAudio.Close();
+            sound.Dispose();
         }
     }
 
@@ -130,26 +132,27 @@ public sealed class DesktopAudioTests
     {
         using var recording = new SinkRecording();
         Thread.Sleep(300);
-        var mixer = Assert.IsType<Mixer>(DesktopAudio.Open(new StringWriter(), null));
+        var sound = DesktopAudio.Open(new StringWriter(), null);
+        var mixer = Assert.IsType<Mixer>(sound.Output);
         try
         {
-            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
             Thread.Sleep(300);
-            long before = DesktopAudio.Underruns;
-            Assert.True(DesktopAudio.Stall(TimeSpan.FromMilliseconds(150)));
+            long before = sound.Underruns;
+            Assert.True(sound.Stall(TimeSpan.FromMilliseconds(150)));
             var wait = Stopwatch.StartNew();
-            while (DesktopAudio.Underruns == before && wait.ElapsedMilliseconds < 2000)
+            while (sound.Underruns == before && wait.ElapsedMilliseconds < 2000)
                 Thread.Sleep(5);
-            Assert.True(DesktopAudio.Underruns > before, "a stream left unanswered for 150 ms was not counted as an underrun");
+            Assert.True(sound.Underruns > before, "a stream left unanswered for 150 ms was not counted as an underrun");
             var tone = Enumerable.Range(0, 24000).Select(i => 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / 48000f)).ToArray();
             mixer.Play(new AudioClip("tone", tone, 1, 48000), 1f);
             Thread.Sleep(900);
         }
         finally
         {
-            DesktopAudio.Close();
+            sound.Dispose();
         }
-        Assert.True(DesktopAudio.Underruns > 0, "the count is gone once the device is closed");
+        Assert.True(sound.Underruns > 0, "the count is gone once the device is closed");
         var samples = recording.Stop();
         int loud = Array.FindIndex(samples, x => Math.Abs(x) > 0.2f);
         Assert.True(loud >= 0 && samples.Length >= loud + 14400, "the tone played after the stall was not heard");
@@ -164,18 +167,19 @@ public sealed class DesktopAudioTests
     [InlineData("simple")]
     public void TheAudioThreadAllocatesAndCompilesNothingWhileNotesPlay(string? choice)
     {
-        var mixer = Assert.IsType<Mixer>(DesktopAudio.Open(new StringWriter(), choice));
+        var sound = DesktopAudio.Open(new StringWriter(), choice);
+        var mixer = Assert.IsType<Mixer>(sound.Output);
         try
         {
-            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
             var tone = Enumerable.Range(0, 24000).Select(i => 0.2f * MathF.Sin(2 * MathF.PI * 440 * i / 44100f)).ToArray();
             var dry = new AudioClip("dry", tone, 1, 44100);
             var hall = new AudioClip("hall", tone, 1, 48000) { ReverbSend = 0.5f };
             mixer.Play(dry, 0.5f);
             Thread.Sleep(200);
-            long before = DesktopAudio.AudioThreadAllocated;
-            long compiled = DesktopAudio.AudioThreadCompiled;
-            long callbacks = DesktopAudio.Stats.Callbacks;
+            long before = sound.AudioThreadAllocated;
+            long compiled = sound.AudioThreadCompiled;
+            long callbacks = sound.Stats.Callbacks;
             // Long enough for every loop of the mixing paths to run many thousand times, where a
             // loop first compiled quickly would be compiled again, on the spot.
             for (int i = 0; i < 60; i++)
@@ -186,38 +190,38 @@ public sealed class DesktopAudioTests
                 Thread.Sleep(25);
             }
             Thread.Sleep(300);
-            Assert.True(DesktopAudio.Stats.Callbacks > callbacks + 20, "the audio thread hardly ran");
-            Assert.Equal(before, DesktopAudio.AudioThreadAllocated);
-            Assert.True(compiled == DesktopAudio.AudioThreadCompiled, $"the JIT compiled {DesktopAudio.AudioThreadCompiled - compiled} methods on the audio thread while notes played");
+            Assert.True(sound.Stats.Callbacks > callbacks + 20, "the audio thread hardly ran");
+            Assert.Equal(before, sound.AudioThreadAllocated);
+            Assert.True(compiled == sound.AudioThreadCompiled, $"the JIT compiled {sound.AudioThreadCompiled - compiled} methods on the audio thread while notes played");
         }
         finally
         {
-            DesktopAudio.Close();
+            sound.Dispose();
         }
     }
 
     [PulseFact]
     public void TheStreamsFiguresAreReadWithoutWaitingForTheAudioThread()
     {
-        DesktopAudio.Open(new StringWriter(), null);
+        var sound = DesktopAudio.Open(new StringWriter(), null);
         try
         {
-            Assert.True(DesktopAudio.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
+            Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
             using var held = new ManualResetEventSlim();
-            var stall = Task.Run(() => DesktopAudio.Stall(TimeSpan.FromMilliseconds(1500), held.Set));
+            var stall = Task.Run(() => sound.Stall(TimeSpan.FromMilliseconds(1500), held.Set));
             Assert.True(held.Wait(TimeSpan.FromSeconds(10)), "the stream was never held");
             // Each of these would wait until the stall ends if it took the audio thread's lock.
-            _ = DesktopAudio.IsOpen;
-            _ = DesktopAudio.ServerLatencyMicroseconds;
-            _ = DesktopAudio.Granted;
-            _ = DesktopAudio.Underruns;
-            _ = DesktopAudio.Stats;
+            _ = sound.IsOpen;
+            _ = sound.ServerLatencyMicroseconds;
+            _ = sound.Granted;
+            _ = sound.Underruns;
+            _ = sound.Stats;
             Assert.False(stall.IsCompleted, "reading the stream's figures waited for the held audio thread");
             stall.Wait();
         }
         finally
         {
-            DesktopAudio.Close();
+            sound.Dispose();
         }
     }
 

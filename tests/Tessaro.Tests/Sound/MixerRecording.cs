@@ -36,14 +36,14 @@ internal sealed class MixerRecording : IDisposable
     /// reader takes its first two seconds in one gulp, so a timeline measured before then is not
     /// the one heard. False when it does not within <paramref name="timeout"/>.
     /// </summary>
-    public static bool WaitUntilSteady(TimeSpan timeout)
+    public static bool WaitUntilSteady(DesktopAudio sound, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         var seen = new Queue<(double At, long Frames)>();
         while (clock.Elapsed < timeout)
         {
             double now = clock.Elapsed.TotalSeconds;
-            long frames = DesktopAudio.Stats.Frames;
+            long frames = sound.Stats.Frames;
             seen.Enqueue((now, frames));
             while (seen.Count > 1 && now - seen.Peek().At > 0.3)
                 seen.Dequeue();

@@ -14,11 +14,10 @@ public sealed class NotePlayerTests
     {
         Global.ResetToProcessStart();
         AudioController.acInstance = null;
-        SoundLibrary.ResetCurrent();
     }
 
     // The note player's object as a scene would build it: tagged "Audio", one audio source, the
-    // clips of the (unrendered) current library.
+    // clips of an unrendered library.
     private static AudioController AddNotePlayer(Scene s, string name = "Audio", bool keep = false)
     {
         var o = s.Create(name);
@@ -26,7 +25,7 @@ public sealed class NotePlayerTests
         var source = o.AddComponent<AudioSource>();
         var player = o.AddComponent<AudioController>();
         player.myAudioSource = source;
-        SoundLibrary.Current.AssignTo(player);
+        SoundLibrary.Unrendered().AssignTo(player);
         if (keep)
             s.Game.KeepAlive(o);
         return player;

@@ -13,13 +13,12 @@ public sealed class SoundFontTests : IDisposable
     public SoundFontTests()
     {
         Global.ResetToProcessStart();
-        SoundLibrary.ResetCurrent();
         Directory.CreateDirectory(dir);
     }
 
     public void Dispose()
     {
-        SoundLibrary.ResetCurrent();
+        SoundLibrary.StopRendering();
         Directory.Delete(dir, recursive: true);
     }
 

@@ -55,18 +55,12 @@ public sealed class TailPagerTests : IDisposable
         Assert.InRange(played - loaded, clipBytes - headBytes - Around, clipBytes);
         Assert.Equal(1, pager.ResidentTails);
 
-        var previous = TailPager.ReleasePages;
-        TailPager.ReleasePages = PageRelease.Release;
-        try
-        {
-            // Not yet: the note may still be sounding.
-            Assert.Equal(0, pager.Trim(Now()));
-            Assert.Equal(1, pager.Trim(Now() + 10));
-        }
-        finally
-        {
-            TailPager.ReleasePages = previous;
-        }
+        // Without the host's page release nothing is given back; with it, a tail not played lately is.
+        Assert.Equal(0, pager.Trim(Now() + 10));
+        pager.ReleasePages = PageRelease.Release;
+        // Not yet: the note may still be sounding.
+        Assert.Equal(0, pager.Trim(Now()));
+        Assert.Equal(1, pager.Trim(Now() + 10));
         Assert.InRange(MappedKb(file) * 1024, loaded - Around, loaded);
         Assert.Equal(0, pager.ResidentTails);
         // Given back, not lost: every sample still reads as written.

@@ -35,6 +35,31 @@ public sealed class TakeFolderTests : IDisposable
         Assert.Equal(Path.Combine(dir, "Tessaro"), TakeFolder.ForUser(k => env.GetValueOrDefault(k)).Path);
     }
 
+    // The bytes of a folder named in another encoding would read as other characters and name a
+    // folder that is not the user's; the default is taken instead, and said. A name in UTF-8 is kept.
+    [Theory]
+    [InlineData(new byte[] { 0x4D, 0xFC, 0x73, 0x69, 0x6B }, "Music", true)]
+    [InlineData(new byte[] { 0x4D, 0xC3, 0xBC, 0x73, 0x69, 0x6B }, "M\u00FCsik", false)]
+    public void AMusicFolderListedInAnotherEncodingIsPassedOverWithALine(byte[] name, string expected, bool told)
+    {
+        string config = Path.Combine(home, ".config");
+        Directory.CreateDirectory(config);
+        var list = new List<byte>(System.Text.Encoding.ASCII.GetBytes("XDG_MUSIC_DIR=\"$HOME/"));
+        list.AddRange(name);
+        list.AddRange(System.Text.Encoding.ASCII.GetBytes("\"\n"));
+        File.WriteAllBytes(Path.Combine(config, "user-dirs.dirs"), list.ToArray());
+        var env = new Dictionary<string, string?> { ["HOME"] = home };
+        var lines = new List<string>();
+
+        string dir = TakeFolder.MusicDir(k => env.GetValueOrDefault(k), lines.Add);
+
+        Assert.Equal(Path.Combine(home, expected), dir);
+        if (told)
+            Assert.Equal($"the music folder named in {Path.Combine(config, "user-dirs.dirs")} is not valid UTF-8 text, so the app cannot name it exactly; takes are kept in {Path.Combine(home, "Music", "Tessaro")} instead.", Assert.Single(lines));
+        else
+            Assert.Empty(lines);
+    }
+
     // What lies beside two takes under a take's name: only regular files (and links to them) are
     // takes, the rest is left out of the list and never opened, so it can hold nothing up.
     [Theory]

@@ -58,7 +58,7 @@ public sealed class TakeKeptTests : IDisposable
             }
             else
             {
-                Assert.True(TakeRecorder.FinishAll(data, TimeSpan.FromSeconds(20)));
+                Assert.True(recorder.Finish(data, TimeSpan.FromSeconds(20)));
                 written = Path.Combine(data, TakeRecorder.KeptFolderName, "Take 1.mid");
                 Assert.Equal(1, Lines(lines).Count(l => l.StartsWith($"the take {path} could not be written", StringComparison.Ordinal) && l.EndsWith($"it is kept as {written} instead.", StringComparison.Ordinal)));
             }
@@ -74,7 +74,7 @@ public sealed class TakeKeptTests : IDisposable
             {
                 if (breakage == "read-only")
                     disk.SetReadOnly(false);
-                TakeRecorder.FinishAll(data, TimeSpan.FromSeconds(20));
+                recorder.Finish(data, TimeSpan.FromSeconds(20));
             }
         }
     }

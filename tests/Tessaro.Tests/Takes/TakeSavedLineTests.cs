@@ -16,9 +16,11 @@ public sealed class TakeSavedLineTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "tessaro-saved-" + Guid.NewGuid().ToString("N"));
 
+    private TakeRecorder? take;
+
     public void Dispose()
     {
-        TakeRecorder.FinishAll(data, TimeSpan.FromSeconds(20));
+        take?.Finish(data, TimeSpan.FromSeconds(20));
         if (Directory.Exists(data))
             Directory.Delete(data, recursive: true);
     }
@@ -45,7 +47,7 @@ public sealed class TakeSavedLineTests : IDisposable
         var notes = host.Game.Services.Resolve<NoteStream>();
 
         controls.ToggleRecord();
-        var take = host.Game.Services.Resolve<TakeLibrary>().Recording!;
+        take = host.Game.Services.Resolve<TakeLibrary>().Recording!;
         string name = Path.GetFileNameWithoutExtension(take.Path);
         notes.KeyDown(39, 90, NoteSource.ComputerKeyboard);
         host.Step();
