@@ -4,8 +4,7 @@ namespace Tessaro.Tests;
 /// Tests that make a game (a headless host, a rig, a stage): the newest game is the process's
 /// <c>Game.Current</c>, behind the engine's helper classes (time, preferences, log, scenes), and
 /// its scenes set the one-instance fields (<c>Global</c>, the note player, the ad manager, the
-/// learning view, the share sheet) and play through <c>SoundLibrary.Current</c>. They run one at a
-/// time, after the tests that run side by side.
+/// learning view, the share sheet). They run one at a time, after the tests that run side by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class GameCollection

@@ -78,8 +78,9 @@ public sealed class BanksFixture
 }
 
 /// <summary>
-/// The tests that read the rendered banks share one render of each. Starting a library makes it
-/// the process's current one, so they run one at a time, after the tests that run side by side.
+/// The tests that read the rendered banks share one render of each. A library started elsewhere
+/// meanwhile would cancel the render (one renders at a time, on every core), so they run one at a
+/// time, after the tests that run side by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class BanksCollection : ICollectionFixture<BanksFixture>, ICollectionFixture<FluidSynthFixture>

@@ -4,7 +4,6 @@ using Tessaro.Tests.Storage;
 namespace Tessaro.Tests.Takes;
 
 /// <summary>A take stopped while its folder, on a small disk of its own, cannot be written.</summary>
-[Collection(ProcessStateCollection.Name)]
 public sealed class TakeKeptTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "tessaro-kept-" + Guid.NewGuid().ToString("N"));
