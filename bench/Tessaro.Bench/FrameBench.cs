@@ -37,7 +37,7 @@ internal static class FrameBench
         var shot = TourPlan.For(TourRunner.Scenes(TourRunner.Config)).First(s => s.Name == "GamePiano-Gold-Wood1");
         using var ads = TourRunner.Install(TourRunner.Config);
         var game = TourRunner.NewGame(shot, TourRunner.Config, window.TextMeasurer);
-        window.Run(game, 40);
+        window.Run(game, new WindowRunOptions { Frames = 40 });
         Passes(window.Renderer, game);
         KeyChange(window, game);
         Copies();

@@ -262,17 +262,22 @@ public static class DesktopApp
                 else
                     takes.StartRecording(record, errorsLine.Line);
             }
+            // What the readers queued is played on the keys whenever the loop wakes.
             Action<MidiEvent> play = services.Resolve<MidiKeys>().Handle;
-            Func<int> drainMidi = () => inbox.Drain(play);
+            window.QueuedInput = () => inbox.Drain(play);
             int status = 0;
             if (options.Screenshot is { } shot)
             {
                 string path = Path.GetFullPath(shot);
                 bool saved = false;
-                window.Run(game, options.Frames, drainOther: drainMidi, onFrameDrawn: f =>
+                window.Run(game, new WindowRunOptions
                 {
-                    if (f == options.Frames)
-                        saved = DesktopWindow.SaveScreenshot(path);
+                    Frames = options.Frames,
+                    FrameDrawn = f =>
+                    {
+                        if (f == options.Frames)
+                            saved = DesktopWindow.SaveScreenshot(path);
+                    },
                 });
                 if (!saved)
                 {
@@ -282,7 +287,7 @@ public static class DesktopApp
             }
             else
             {
-                window.Run(game, drainOther: drainMidi);
+                window.Run(game);
             }
             // Every note MIDI out sent on is sent off before the outputs close, however the run
             // ended (the window closed, SIGTERM, SIGINT or SIGHUP: each quits the regular way).

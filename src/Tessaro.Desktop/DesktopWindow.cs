@@ -32,7 +32,6 @@ public sealed class DesktopWindow : IDisposable
     private volatile bool signalled;
     private bool fullscreenWanted;
     private (int W, int H, bool Full) shape = (-1, -1, false);
-    private Func<int>? drainOther;
     private readonly Audio.LatencyTrace? trace;
     private readonly FrameTrace? frameTrace;
     private long lastDrawnTicks;
@@ -189,17 +188,27 @@ public sealed class DesktopWindow : IDisposable
     }
 
     /// <summary>
-    /// Runs the game until it quits or the window closes. With <paramref name="fixedFrames"/> the
-    /// run uses a steady 1/60 s frame time, draws every frame, calls <paramref name="beforeFrame"/>
-    /// before each frame and <paramref name="onFrameDrawn"/> after drawing it (before it is shown),
-    /// and stops after that many frames. <paramref name="editInput"/> may change what the devices
-    /// reported, polled once per frame (tests use it to move pointers in the real window).
-    /// <paramref name="drainOther"/> hands over input that other threads queued (MIDI); it runs
-    /// whenever the loop wakes, before the window's own transitions, and returns how many it handed.
+    /// Input that other threads queued (MIDI), handed to the game whenever the loop wakes, before
+    /// the window's own transitions; returns how many it handed. Set by the composition root before
+    /// <see cref="Run(Game)"/>.
     /// </summary>
-    public void Run(Game game, int? fixedFrames = null, Action<int>? beforeFrame = null, Action<int>? onFrameDrawn = null, Action<InputSnapshot>? editInput = null, Func<int>? drainOther = null)
+    public Func<int>? QueuedInput { get; set; }
+
+    /// <summary>Runs the game until it quits or the window closes, then quits it the regular way.</summary>
+    public void Run(Game game) => Run(game, new WindowRunOptions());
+
+    /// <summary>
+    /// Runs the game as <paramref name="run"/> says: until it quits or the window closes, or for
+    /// its fixed number of frames, with its calls around each frame. The game is quit the regular
+    /// way at the end.
+    /// </summary>
+    public void Run(Game game, WindowRunOptions run)
     {
-        this.drainOther = drainOther;
+        ArgumentNullException.ThrowIfNull(run);
+        int? fixedFrames = run.Frames;
+        var beforeFrame = run.BeforeFrame;
+        var onFrameDrawn = run.FrameDrawn;
+        var editInput = run.EditInput;
         bool polled = events == null || editInput != null;
         double frameInterval = 1.0 / RefreshRate();
         double lastStep = EventReader.Now - frameInterval;
@@ -320,7 +329,7 @@ public sealed class DesktopWindow : IDisposable
     {
         trace?.Report();
         long before = System.Diagnostics.Stopwatch.GetTimestamp();
-        bool other = drainOther != null && drainOther() > 0;
+        bool other = QueuedInput is { } queued && queued() > 0;
         if (other)
             trace?.Handed(double.NaN, before);
         bool dropped = HandDrops(game);

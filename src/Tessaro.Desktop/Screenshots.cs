@@ -15,10 +15,15 @@ public static class Screenshots
         using var window = new DesktopWindow(width, height, Engine.ReportWriter.Standard());
         var game = makeGame();
         game.Boot(scene);
-        window.Run(game, frames, f => beforeFrame?.Invoke(game, f), f =>
+        window.Run(game, new WindowRunOptions
         {
-            if (f == frames && !DesktopWindow.SaveScreenshot(path))
-                throw new IOException($"The screenshot could not be saved to {path}.");
+            Frames = frames,
+            BeforeFrame = f => beforeFrame?.Invoke(game, f),
+            FrameDrawn = f =>
+            {
+                if (f == frames && !DesktopWindow.SaveScreenshot(path))
+                    throw new IOException($"The screenshot could not be saved to {path}.");
+            },
         });
     }
 

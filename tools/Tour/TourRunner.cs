@@ -40,14 +40,19 @@ public static class TourRunner
                     continue;
                 using var ads = Install(config);
                 var game = NewGame(shot, config, window.TextMeasurer);
-                window.Run(game, Frames, beforeFrame: f =>
+                window.Run(game, new WindowRunOptions
                 {
-                    if (f == 3)
-                        shot.Open?.Invoke(game);
-                }, onFrameDrawn: f =>
-                {
-                    if (f == Frames)
-                        drawn(game, shot, size);
+                    Frames = Frames,
+                    BeforeFrame = f =>
+                    {
+                        if (f == 3)
+                            shot.Open?.Invoke(game);
+                    },
+                    FrameDrawn = f =>
+                    {
+                        if (f == Frames)
+                            drawn(game, shot, size);
+                    },
                 });
             }
         }

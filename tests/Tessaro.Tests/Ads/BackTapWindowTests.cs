@@ -17,7 +17,7 @@ namespace Tessaro.Tests.Ads;
 /// The main scene in a real window with an overlay up, and the back key tapped with real X input
 /// for about 6 ms, pressed and let go between two polls of the window's events.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class BackTapWindowTests
 {
     [WindowTheory]
@@ -44,38 +44,42 @@ public sealed class BackTapWindowTests
         int upAt = -1, tappedAt = -1;
         bool? upAfterTap = null, exitShown = null;
         var waited = Stopwatch.StartNew();
-        window.Run(game, fixedFrames: 100_000, beforeFrame: f =>
+        window.Run(game, new WindowRunOptions
         {
-            bool up = interstitial ? game.Find("AdInterstitial") != null : ShareSheet.Find(game)?.IsOpen == true;
-            if (upAt < 0)
+            Frames = 100_000,
+            BeforeFrame = f =>
             {
-                if (up)
-                    upAt = f;
-                else if (!interstitial)
-                    ShareSheet.Open(game, "Share", "Tessaro", "Play the piano.");
-                else if (f == 2)
-                    Admanager.instance!.RequestFullScreenAd();
-                else
-                    Admanager.instance!.ShowFullScreenAd(); // once it has loaded
-                if (waited.Elapsed > TimeSpan.FromSeconds(20))
+                bool up = interstitial ? game.Find("AdInterstitial") != null : ShareSheet.Find(game)?.IsOpen == true;
+                if (upAt < 0)
+                {
+                    if (up)
+                        upAt = f;
+                    else if (!interstitial)
+                        ShareSheet.Open(game, "Share", "Tessaro", "Play the piano.");
+                    else if (f == 2)
+                        Admanager.instance!.RequestFullScreenAd();
+                    else
+                        Admanager.instance!.ShowFullScreenAd(); // once it has loaded
+                    if (waited.Elapsed > TimeSpan.FromSeconds(20))
+                        game.RequestQuit();
+                    return;
+                }
+                // Half a second of game time after it came up, an interstitial may be closed.
+                if (tappedAt < 0 && f >= upAt + 30)
+                {
+                    // The main thread waits here, so the press and the release reach the window's
+                    // queue together and are handed over in one poll.
+                    AppDriver.Xdotool("keydown", "Escape", "sleep", "0.006", "keyup", "Escape");
+                    Thread.Sleep(100);
+                    tappedAt = f;
+                }
+                if (tappedAt >= 0 && f == tappedAt + 10)
+                {
+                    upAfterTap = up;
+                    exitShown = game.Find("ExitModal")!.ActiveSelf;
                     game.RequestQuit();
-                return;
-            }
-            // Half a second of game time after it came up, an interstitial may be closed.
-            if (tappedAt < 0 && f >= upAt + 30)
-            {
-                // The main thread waits here, so the press and the release reach the window's
-                // queue together and are handed over in one poll.
-                AppDriver.Xdotool("keydown", "Escape", "sleep", "0.006", "keyup", "Escape");
-                Thread.Sleep(100);
-                tappedAt = f;
-            }
-            if (tappedAt >= 0 && f == tappedAt + 10)
-            {
-                upAfterTap = up;
-                exitShown = game.Find("ExitModal")!.ActiveSelf;
-                game.RequestQuit();
-            }
+                }
+            },
         });
         Assert.True(upAt > 0, "the overlay did not come up");
         Assert.False(upAfterTap, "the tap did not close the overlay");

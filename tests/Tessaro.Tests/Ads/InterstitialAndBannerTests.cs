@@ -3,6 +3,7 @@ using Tessaro.Ads.Local;
 
 namespace Tessaro.Tests.Ads;
 
+[Collection(GameCollection.Name)]
 public sealed class InterstitialAndBannerTests
 {
     [Fact]

@@ -8,6 +8,7 @@ namespace Tessaro.Tests.Ads;
 /// A full-screen ad or the share sheet is another app's window over the game: the scene beneath
 /// hears no keys and no back key, and the back key closes the overlay when it may be closed.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class KeyboardCaptureTests
 {
     private static KeyProbe Probe(AdStage stage) => stage.Host.Find("Keys").GetComponent<KeyProbe>()!;

@@ -4,6 +4,7 @@ using Tessaro.Engine.Storage;
 namespace Tessaro.Tests.Ads;
 
 /// <summary>The app's own ads never offer what the player has already bought.</summary>
+[Collection(GameCollection.Name)]
 public sealed class OwnedAdTests
 {
     private static readonly string[] AllStyles = Enumerable.Range(1, 19).Select(n => "Colorstyle" + n).ToArray();

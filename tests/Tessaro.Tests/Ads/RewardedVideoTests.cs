@@ -4,6 +4,7 @@ using Tessaro.State;
 
 namespace Tessaro.Tests.Ads;
 
+[Collection(GameCollection.Name)]
 public sealed class RewardedVideoTests
 {
     private static bool AnyIntent =>

@@ -2,6 +2,7 @@ using Tessaro.Share;
 
 namespace Tessaro.Tests.Ads;
 
+[Collection(GameCollection.Name)]
 public sealed class ShareAndRateTests
 {
     private const string Tags = "#game #music #piano #linux #classic #grand";

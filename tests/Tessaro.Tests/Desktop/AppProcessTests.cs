@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The real app as a process in a real window.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class AppProcessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-app-" + Guid.NewGuid().ToString("N"));

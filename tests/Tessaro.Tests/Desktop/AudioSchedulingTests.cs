@@ -7,7 +7,7 @@ namespace Tessaro.Tests.Desktop;
 /// The real app's audio thread (the sound server library's main-loop thread) runs in real time
 /// where the system allows it, and where it does not the app says so in one line and plays on.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class AudioSchedulingTests : IDisposable
 {
     private const string Refusal = "may not run in real time";

@@ -15,7 +15,7 @@ namespace Tessaro.Tests.Desktop;
 /// view is stepped frame by frame on a clock the test moves, and after each frame the drawn frame
 /// is read back, drawn whole over it and read again.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class CanvasRegionTests
 {
     private const int Settle = 10, Frames = 36;
@@ -46,22 +46,27 @@ public sealed class CanvasRegionTests
         double now = 50.0;
         var compared = new List<string>();
         long pieces = 0;
-        window.Run(game, Settle + Frames, beforeFrame: f =>
+        window.Run(game, new WindowRunOptions
         {
-            var view = LearningView.Active!;
-            if (f == Settle)
-                Begin(view, run, () => now);
-            else if (f > Settle)
-                Step(view, run, f - Settle, ref now);
-        }, onFrameDrawn: f =>
-        {
-            if (f <= Settle + 1)
-                return;
-            pieces += window.Renderer.Canvases.PlannedPieces;
-            var drawn = Screenshots.ReadFrame(out int w, out int h);
-            window.RedrawWhole(game);
-            var whole = Screenshots.ReadFrame(out _, out _);
-            compared.Add($"frame {f}: {window.Frames.LastKind}, {window.Frames.LastPixels} px, " + FrameRegionTests.Differences(drawn, whole, w, h));
+            Frames = Settle + Frames,
+            BeforeFrame = f =>
+            {
+                var view = LearningView.Active!;
+                if (f == Settle)
+                    Begin(view, run, () => now);
+                else if (f > Settle)
+                    Step(view, run, f - Settle, ref now);
+            },
+            FrameDrawn = f =>
+            {
+                if (f <= Settle + 1)
+                    return;
+                pieces += window.Renderer.Canvases.PlannedPieces;
+                var drawn = Screenshots.ReadFrame(out int w, out int h);
+                window.RedrawWhole(game);
+                var whole = Screenshots.ReadFrame(out _, out _);
+                compared.Add($"frame {f}: {window.Frames.LastKind}, {window.Frames.LastPixels} px, " + FrameRegionTests.Differences(drawn, whole, w, h));
+            },
         });
         // The notes moved in pieces, not by redrawing the field whole.
         Assert.True(pieces > 0, "no frame drew the field piece by piece");

@@ -15,7 +15,7 @@ namespace Tessaro.Tests.Desktop;
 /// real window: each step is a key, then what is open (and which button holds the ring) once the
 /// window has taken it.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class DialogKeysWindowTests
 {
     private static readonly string[] Dialogs = { "PrivacyModal", "Help", "RateModal", "ShortcutsOverlay", "ExitModal" };
@@ -69,40 +69,43 @@ public sealed class DialogKeysWindowTests
         int arrivedAt = -1;
         Task? sending = null;
         var waited = System.Diagnostics.Stopwatch.StartNew();
-        window.Run(game, beforeFrame: _ =>
+        window.Run(game, new WindowRunOptions
         {
-            frames++;
-            game.RequestFrame();
-            if (sending is { IsCompleted: false })
-                return;
-            string now = Open(game);
-            var (key, wanted) = plan[step];
-            // A step is taken once the game has had its key let go (the first step has none: it is
-            // what the scene opens with) and then shows what it should, or has not for
-            // StepFrames frames after that; a key the window never passed on is seen as such.
-            if (arrivedAt < 0)
+            BeforeFrame = _ =>
             {
-                if (key.Length > 0 && log.Releases(KeyOf(key)) <= released)
+                frames++;
+                game.RequestFrame();
+                if (sending is { IsCompleted: false })
+                    return;
+                string now = Open(game);
+                var (key, wanted) = plan[step];
+                // A step is taken once the game has had its key let go (the first step has none: it is
+                // what the scene opens with) and then shows what it should, or has not for
+                // StepFrames frames after that; a key the window never passed on is seen as such.
+                if (arrivedAt < 0)
                 {
-                    if (waited.Elapsed < KeyWait)
-                        return;
-                    now = "(" + key + " never came)";
+                    if (key.Length > 0 && log.Releases(KeyOf(key)) <= released)
+                    {
+                        if (waited.Elapsed < KeyWait)
+                            return;
+                        now = "(" + key + " never came)";
+                    }
+                    arrivedAt = frames;
                 }
-                arrivedAt = frames;
-            }
-            if (now != wanted && frames <= arrivedAt + StepFrames && !now.StartsWith('('))
-                return;
-            seen.Add(now);
-            if (++step >= plan.Count || now.StartsWith('('))
-            {
-                game.RequestQuit();
-                return;
-            }
-            string next = plan[step].Key;
-            released = log.Releases(KeyOf(next));
-            arrivedAt = -1;
-            waited.Restart();
-            sending = Task.Run(() => AppDriver.Xdotool("key", "--clearmodifiers", next));
+                if (now != wanted && frames <= arrivedAt + StepFrames && !now.StartsWith('('))
+                    return;
+                seen.Add(now);
+                if (++step >= plan.Count || now.StartsWith('('))
+                {
+                    game.RequestQuit();
+                    return;
+                }
+                string next = plan[step].Key;
+                released = log.Releases(KeyOf(next));
+                arrivedAt = -1;
+                waited.Restart();
+                sending = Task.Run(() => AppDriver.Xdotool("key", "--clearmodifiers", next));
+            },
         });
         sending?.GetAwaiter().GetResult();
         Assert.Equal(plan.Select(p => p.Open), seen);

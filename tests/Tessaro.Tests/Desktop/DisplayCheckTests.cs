@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The built app started where no display answers.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class DisplayCheckTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-nodisplay-" + Guid.NewGuid().ToString("N"));

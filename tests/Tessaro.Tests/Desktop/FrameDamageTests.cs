@@ -9,6 +9,7 @@ namespace Tessaro.Tests.Desktop;
 /// Which pixels a frame must draw again: the comparison of one frame's items with the last one's,
 /// on objects named a to e, each given as name:look:x,y,w,h in drawing order.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class FrameDamageTests
 {
     private static readonly PixelRect Screen = new(0, 0, 1000, 600);

@@ -19,7 +19,7 @@ namespace Tessaro.Tests.Desktop;
 /// same state shows: in a real window, after each change the frame drawn is read back, the same
 /// state is drawn whole over it and read again, and the two must agree in every pixel.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class FrameRegionTests
 {
     // Frames the scene runs before the first step, so its entrances have settled.
@@ -60,22 +60,27 @@ public sealed class FrameRegionTests
         var compared = new List<string>();
         try
         {
-            window.Run(game, last + 4, beforeFrame: f =>
+            window.Run(game, new WindowRunOptions
             {
-                foreach (var (after, act) in steps)
+                Frames = last + 4,
+                BeforeFrame = f =>
                 {
-                    if (f == Settle + after)
-                        act(game);
-                }
-            }, onFrameDrawn: f =>
-            {
-                // Frames drawn whole are drawn in parts too (under the opaque covers): they are checked as well.
-                if (f < Settle || window.Frames.LastKind is not ("regions" or "whole window"))
-                    return;
-                var drawn = Screenshots.ReadFrame(out int w, out int h);
-                window.RedrawWhole(game);
-                var whole = Screenshots.ReadFrame(out _, out _);
-                compared.Add($"frame {f}: {window.Frames.LastKind}, {window.Frames.LastPixels} px in {window.Frames.LastRegions} regions, " + Differences(drawn, whole, w, h));
+                    foreach (var (after, act) in steps)
+                    {
+                        if (f == Settle + after)
+                            act(game);
+                    }
+                },
+                FrameDrawn = f =>
+                {
+                    // Frames drawn whole are drawn in parts too (under the opaque covers): they are checked as well.
+                    if (f < Settle || window.Frames.LastKind is not ("regions" or "whole window"))
+                        return;
+                    var drawn = Screenshots.ReadFrame(out int w, out int h);
+                    window.RedrawWhole(game);
+                    var whole = Screenshots.ReadFrame(out _, out _);
+                    compared.Add($"frame {f}: {window.Frames.LastKind}, {window.Frames.LastPixels} px in {window.Frames.LastRegions} regions, " + Differences(drawn, whole, w, h));
+                },
             });
         }
         finally

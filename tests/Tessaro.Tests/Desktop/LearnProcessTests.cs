@@ -15,7 +15,7 @@ namespace Tessaro.Tests.Desktop;
 /// the computer keys and the mouse and with MIDI bytes through a FIFO, a wrong key among them, and
 /// the result read back from the results file; the run recorded as a take meanwhile.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class LearnProcessTests : IDisposable
 {
     // The bottom letter row as xdotool names its keys: white keys from the first one in view.

@@ -14,7 +14,7 @@ using Tessaro.Tests.Sound;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The whole chain as a player meets it: a click in the window, heard from the sound server.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ListeningTests
 {
     [WindowAndSoundFact]
@@ -50,10 +50,14 @@ public sealed class ListeningTests
                 // The server may take a moment before it plays a new stream; the asynchronous stream's
                 // first request comes before that, so wait for the requests that follow.
                 Assert.True(sound.WaitUntilPlaying(TimeSpan.FromSeconds(5)), "the device never started playing");
-                window.Run(game, fixedFrames: 150, editInput: input =>
+                window.Run(game, new WindowRunOptions
                 {
-                    if (game.FrameCount is >= 20 and < 40)
-                        input.Pointers.Add(new PointerSample(0, at, true));
+                    Frames = 150,
+                    EditInput = input =>
+                    {
+                        if (game.FrameCount is >= 20 and < 40)
+                            input.Pointers.Add(new PointerSample(0, at, true));
+                    },
                 });
                 Assert.Equal(1, Global.ClicksCount); // one press, one coin
                 Thread.Sleep(800);

@@ -12,7 +12,7 @@ namespace Tessaro.Tests.Desktop;
 /// <c>--record PATH.wav</c> writes it): each click on the very frame its tempo puts it on, the
 /// first of each bar accented.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class MetronomeProcessTests : IDisposable
 {
     private const int Rate = 48000;

@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The real app reading its raw MIDI input from what the command line names.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class MidiInputProcessTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-midi-app-").FullName;

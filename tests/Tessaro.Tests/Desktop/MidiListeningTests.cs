@@ -6,7 +6,7 @@ using static Tessaro.Tests.Desktop.MidiSession;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>A MIDI keyboard playing into the app through a FIFO, heard in what the app played to the sound server.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class MidiListeningTests
 {
     private static readonly Dictionary<string, int> Defaults = new();

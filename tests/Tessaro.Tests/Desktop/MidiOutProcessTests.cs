@@ -7,7 +7,7 @@ using Tessaro.Desktop.Native;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The real app playing MIDI in from one FIFO out to another: what another synthesizer reading it gets, up to the app's end.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class MidiOutProcessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-midi-out-app-" + Guid.NewGuid().ToString("N"));

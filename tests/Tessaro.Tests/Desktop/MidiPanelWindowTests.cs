@@ -19,7 +19,7 @@ namespace Tessaro.Tests.Desktop;
 /// and Escape (which the window gives as a key and as the back key at once) closes the panel, not
 /// the page under it.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class MidiPanelWindowTests
 {
     [WindowFact]
@@ -53,38 +53,42 @@ public sealed class MidiPanelWindowTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
         int step = 0, closedAt = 0;
         bool pageKept = false;
-        window.Run(game, fixedFrames: 100_000, beforeFrame: f =>
+        window.Run(game, new WindowRunOptions
         {
-            switch (step)
+            Frames = 100_000,
+            BeforeFrame = f =>
             {
-                case 0 when f == 10:
-                    Click(game.Find("MidiDevicesButton")!);
-                    step++;
-                    break;
-                case 1 when panel.IsOpen:
-                    Click(panel.OutputRows[0].Button);
-                    step++;
-                    break;
-                case 2 when ports.Asked.Count > 0:
-                    AppDriver.Xdotool("key", "Escape");
-                    step++;
-                    break;
-                case 3 when !panel.IsOpen:
-                    closedAt = f;
-                    step++;
-                    break;
-                case 4 when f > closedAt + 30:
-                    pageKept = game.ActiveScene!.Name == SceneNames.SettingsFive;
-                    AppDriver.Xdotool("key", "Escape");
-                    step++;
-                    break;
-                case 5 when game.ActiveScene!.Name == SceneNames.GamePiano:
-                    step++;
-                    break;
-            }
-            if (step == 6 || clock.Elapsed > TimeSpan.FromSeconds(60))
-                game.RequestQuit();
-            Thread.Sleep(4);
+                switch (step)
+                {
+                    case 0 when f == 10:
+                        Click(game.Find("MidiDevicesButton")!);
+                        step++;
+                        break;
+                    case 1 when panel.IsOpen:
+                        Click(panel.OutputRows[0].Button);
+                        step++;
+                        break;
+                    case 2 when ports.Asked.Count > 0:
+                        AppDriver.Xdotool("key", "Escape");
+                        step++;
+                        break;
+                    case 3 when !panel.IsOpen:
+                        closedAt = f;
+                        step++;
+                        break;
+                    case 4 when f > closedAt + 30:
+                        pageKept = game.ActiveScene!.Name == SceneNames.SettingsFive;
+                        AppDriver.Xdotool("key", "Escape");
+                        step++;
+                        break;
+                    case 5 when game.ActiveScene!.Name == SceneNames.GamePiano:
+                        step++;
+                        break;
+                }
+                if (step == 6 || clock.Elapsed > TimeSpan.FromSeconds(60))
+                    game.RequestQuit();
+                Thread.Sleep(4);
+            },
         });
         Assert.True(step == 6, $"the run stopped at step {step} of 6");
         Assert.Equal(new[] { "connect Output Sound Module MIDI 1" }, ports.Asked);

@@ -95,39 +95,43 @@ internal static class MidiSession
                     double end = double.MaxValue;
                     if (script.Count == 0)
                         end = tail;
-                    window.Run(game, fixedFrames: 1_000_000, beforeFrame: _ =>
+                    window.Run(game, new WindowRunOptions
                     {
-                        double now = clock.Elapsed.TotalSeconds;
-                        while (!waiting && next < script.Count && now >= Due(script, taken, next))
+                        Frames = 1_000_000,
+                        BeforeFrame = _ =>
                         {
-                            var s = script[next];
-                            if (s.Bytes != null)
+                            double now = clock.Elapsed.TotalSeconds;
+                            while (!waiting && next < script.Count && now >= Due(script, taken, next))
                             {
-                                writer.Write(s.Bytes);
-                                writer.Flush();
-                                messagesSent++;
-                                waiting = true;
-                                sentAt = now;
+                                var s = script[next];
+                                if (s.Bytes != null)
+                                {
+                                    writer.Write(s.Bytes);
+                                    writer.Flush();
+                                    messagesSent++;
+                                    waiting = true;
+                                    sentAt = now;
+                                }
+                                s.Act?.Invoke();
+                                if (!waiting)
+                                    taken[next] = clock.Elapsed.TotalSeconds;
+                                next++;
                             }
-                            s.Act?.Invoke();
-                            if (!waiting)
-                                taken[next] = clock.Elapsed.TotalSeconds;
-                            next++;
-                        }
-                        inbox.Drain(play);
-                        if (waiting && now - sentAt > 10)
-                            throw new TimeoutException($"the app did not take in step {next - 1} of the script within 10 s");
-                        if (waiting && eventsHandled >= messagesSent)
-                        {
-                            waiting = false;
-                            taken[next - 1] = clock.Elapsed.TotalSeconds;
-                        }
-                        if (!waiting && next == script.Count && end == double.MaxValue)
-                            end = taken[^1] + tail;
-                        if (now >= end)
-                            game.RequestQuit();
-                        // Paced like a display would, so a frame is about a sixtieth of a second.
-                        Thread.Sleep(4);
+                            inbox.Drain(play);
+                            if (waiting && now - sentAt > 10)
+                                throw new TimeoutException($"the app did not take in step {next - 1} of the script within 10 s");
+                            if (waiting && eventsHandled >= messagesSent)
+                            {
+                                waiting = false;
+                                taken[next - 1] = clock.Elapsed.TotalSeconds;
+                            }
+                            if (!waiting && next == script.Count && end == double.MaxValue)
+                                end = taken[^1] + tail;
+                            if (now >= end)
+                                game.RequestQuit();
+                            // Paced like a display would, so a frame is about a sixtieth of a second.
+                            Thread.Sleep(4);
+                        },
                     });
                     check?.Invoke(game);
                 }

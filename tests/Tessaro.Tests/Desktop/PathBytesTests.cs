@@ -7,6 +7,7 @@ namespace Tessaro.Tests.Desktop;
 /// Paths whose bytes are not UTF-8, passed to the real app on its command line or in its
 /// environment by a shell (the test's own strings would be encoded as UTF-8 on the way).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class PathBytesTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-bytes-" + Guid.NewGuid().ToString("N"));

@@ -3,6 +3,7 @@ using Tessaro.Engine;
 
 namespace Tessaro.Tests.Desktop;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class PlatformTests : IDisposable
 {
     private static readonly AppConfig Config = new()

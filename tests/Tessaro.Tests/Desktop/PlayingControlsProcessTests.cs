@@ -15,7 +15,7 @@ namespace Tessaro.Tests.Desktop;
 /// Ctrl+M, Ctrl+Up and Ctrl+Down, Page Up, and the split point chosen by clicking a key, each
 /// stored and heard in the sound the app records.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class PlayingControlsProcessTests : IDisposable
 {
     private const int Rate = 48000;

@@ -12,7 +12,7 @@ namespace Tessaro.Tests.Desktop;
 /// The trim at rest gives the GL shader compiler's code back, and the window draws on afterwards
 /// exactly as before, including a frame that needs its shaders again.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ResidentTrimTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-trim-").FullName;
@@ -46,10 +46,14 @@ public sealed class ResidentTrimTests : IDisposable
         game.Services.Preferences.SetInt(PrefKeys.Privacyfirst, 1);
         TessaroApp.Register(game, config);
         game.Boot(SceneNames.GamePiano);
-        window.Run(game, fixedFrames: 3, onFrameDrawn: f =>
+        window.Run(game, new WindowRunOptions
         {
-            if (f == 3)
-                Assert.True(DesktopWindow.SaveScreenshot(shot));
+            Frames = 3,
+            FrameDrawn = f =>
+            {
+                if (f == 3)
+                    Assert.True(DesktopWindow.SaveScreenshot(shot));
+            },
         });
     }
 

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The .NET runtime's diagnostic socket and debugger FIFOs, which it makes in the temporary folder of the real app.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class RuntimeDiagnosticsTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-diag-" + Guid.NewGuid().ToString("N"));

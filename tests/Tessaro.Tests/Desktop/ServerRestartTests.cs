@@ -14,7 +14,7 @@ namespace Tessaro.Tests.Desktop;
 /// app runs: the app says so once, and notes played on its MIDI input are heard at the new
 /// server's sink within a few seconds of its return, at their pitch.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ServerRestartTests : IDisposable
 {
     private const int Rate = 48000;

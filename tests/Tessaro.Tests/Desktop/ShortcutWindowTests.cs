@@ -13,7 +13,7 @@ using Tessaro.Takes;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The main scene's shortcuts typed with real X key presses (xdotool) in a real window.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ShortcutWindowTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-shortcuts-").FullName;
@@ -43,18 +43,22 @@ public sealed class ShortcutWindowTests : IDisposable
         AppDriver.Xdotool("windowfocus", "--sync", id);
 
         bool recording = false;
-        window.Run(game, fixedFrames: 100_000, beforeFrame: f =>
+        window.Run(game, new WindowRunOptions
         {
-            if (f == 10)
+            Frames = 100_000,
+            BeforeFrame = f =>
             {
-                AppDriver.Xdotool("key", "ctrl+" + key);
-                Thread.Sleep(100);
-            }
-            recording |= game.Services.Resolve<TakeLibrary>().IsRecording;
-            // Playing the latest take, with none in the folder, says so once it has looked.
-            if (f > 10 && (recording || platform.Reports.Count > 0 || f > 600))
-                game.RequestQuit();
-            Thread.Sleep(4);
+                if (f == 10)
+                {
+                    AppDriver.Xdotool("key", "ctrl+" + key);
+                    Thread.Sleep(100);
+                }
+                recording |= game.Services.Resolve<TakeLibrary>().IsRecording;
+                // Playing the latest take, with none in the folder, says so once it has looked.
+                if (f > 10 && (recording || platform.Reports.Count > 0 || f > 600))
+                    game.RequestQuit();
+                Thread.Sleep(4);
+            },
         });
         if (game.Services.Resolve<TakeLibrary>().StopRecording() is { } take)
         {

@@ -4,7 +4,7 @@ using Tessaro.Tests.Storage;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>The real app with a standard error that cannot be written.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class StandardErrorTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-stderr-" + Guid.NewGuid().ToString("N"));

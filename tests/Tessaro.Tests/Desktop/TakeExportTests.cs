@@ -20,7 +20,7 @@ namespace Tessaro.Tests.Desktop;
 /// (its own tap: a sound server that runs dry on a busy machine puts silence into what it plays),
 /// against the same take exported as WAV.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TakeExportTests
 {
     [WindowAndSoundFact]
@@ -63,19 +63,23 @@ public sealed class TakeExportTests
                 Assert.True(MixerRecording.WaitUntilSteady(sound, TimeSpan.FromSeconds(10)), "the sound device does not take the sound as fast as it plays");
                 recording = new MixerRecording(Assert.IsType<Mixer>(output));
                 var clock = Stopwatch.StartNew();
-                window.Run(game, fixedFrames: 1_000_000, beforeFrame: f =>
+                window.Run(game, new WindowRunOptions
                 {
-                    if (f == 2)
+                    Frames = 1_000_000,
+                    BeforeFrame = f =>
                     {
-                        playedAt = Now();
-                        game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Player.Play(take);
-                    }
-                    if (clock.Elapsed.TotalSeconds > 5)
-                        game.RequestQuit();
-                    Thread.Sleep(4);
-                    // The frame's update, where the player starts what is due, follows at once:
-                    // its time, and how far the sound device had taken the mixer's sound by then.
-                    frames.Add((Now(), sound.Stats.Frames));
+                        if (f == 2)
+                        {
+                            playedAt = Now();
+                            game.Find("TakeButtons")!.GetComponent<TakeControls>()!.Player.Play(take);
+                        }
+                        if (clock.Elapsed.TotalSeconds > 5)
+                            game.RequestQuit();
+                        Thread.Sleep(4);
+                        // The frame's update, where the player starts what is due, follows at once:
+                        // its time, and how far the sound device had taken the mixer's sound by then.
+                        frames.Add((Now(), sound.Stats.Frames));
+                    },
                 });
                 // The same clips, hall and limiter, offline, mono like the sink's recording.
                 var stereo = new List<float>();

@@ -12,7 +12,7 @@ using Tessaro.Takes;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>A take's name typed with real X key presses (xdotool) into the takes list, in a real window run at its own pace.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TakeNameTypingTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-naming-").FullName;
@@ -51,31 +51,34 @@ public sealed class TakeNameTypingTests : IDisposable
         bool shownTyped = false;
         int coins = -1;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        window.Run(game, beforeFrame: _ =>
+        window.Run(game, new WindowRunOptions
         {
-            if (!panel.IsOpen)
-                panel.Open();
-            else if (typing == null && panel.Entries.Count == 1)
+            BeforeFrame = _ =>
             {
-                panel.RenameRow(0);
-                coins = Global.ClicksCount;
-                // Typed at a person's pace while the loop runs on, the space held for a few frames.
-                typing = Task.Run(() =>
+                if (!panel.IsOpen)
+                    panel.Open();
+                else if (typing == null && panel.Entries.Count == 1)
                 {
-                    AppDriver.Xdotool("type", "--delay", "120", "z");
-                    AppDriver.Xdotool("keydown", "space", "sleep", "0.15", "keyup", "space");
-                    AppDriver.Xdotool("type", "--delay", "120", "x");
-                });
-            }
-            pedal |= AudioController.acInstance?.PedalDown == true;
-            shownTyped |= panel.Rows[0].Name.Value == name + "z x|" && panel.Rows[0].Field.ActiveInHierarchy;
-            // Enter once the row shows the whole name typed (or, failing that, at the end).
-            if (keeping == null && typing is { IsCompleted: true } && (shownTyped || clock.Elapsed > TimeSpan.FromSeconds(20)))
-                keeping = Task.Run(() => AppDriver.Xdotool("key", "Return"));
-            bool done = keeping is { IsCompleted: true } && File.Exists(renamed);
-            if (done || clock.Elapsed > TimeSpan.FromSeconds(30))
-                game.RequestQuit();
-            game.RequestFrame();
+                    panel.RenameRow(0);
+                    coins = Global.ClicksCount;
+                    // Typed at a person's pace while the loop runs on, the space held for a few frames.
+                    typing = Task.Run(() =>
+                    {
+                        AppDriver.Xdotool("type", "--delay", "120", "z");
+                        AppDriver.Xdotool("keydown", "space", "sleep", "0.15", "keyup", "space");
+                        AppDriver.Xdotool("type", "--delay", "120", "x");
+                    });
+                }
+                pedal |= AudioController.acInstance?.PedalDown == true;
+                shownTyped |= panel.Rows[0].Name.Value == name + "z x|" && panel.Rows[0].Field.ActiveInHierarchy;
+                // Enter once the row shows the whole name typed (or, failing that, at the end).
+                if (keeping == null && typing is { IsCompleted: true } && (shownTyped || clock.Elapsed > TimeSpan.FromSeconds(20)))
+                    keeping = Task.Run(() => AppDriver.Xdotool("key", "Return"));
+                bool done = keeping is { IsCompleted: true } && File.Exists(renamed);
+                if (done || clock.Elapsed > TimeSpan.FromSeconds(30))
+                    game.RequestQuit();
+                game.RequestFrame();
+            },
         });
         keeping?.GetAwaiter().GetResult();
         typing?.GetAwaiter().GetResult();

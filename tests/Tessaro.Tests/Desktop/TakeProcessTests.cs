@@ -11,7 +11,7 @@ using NoteEvent = NAudio.Midi.NoteEvent;
 namespace Tessaro.Tests.Desktop;
 
 /// <summary>Takes recorded and played by the real app, with real X key presses and the sound server.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TakeProcessTests : IDisposable
 {
     // Hold and gap of each press the test plays, in seconds.

@@ -18,7 +18,7 @@ namespace Tessaro.Tests.Desktop;
 /// the sound the app played, at its key's pitch: the first one right as the splash gives way to the
 /// keyboard.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TapTests : IDisposable
 {
     private readonly ITestOutputHelper output;

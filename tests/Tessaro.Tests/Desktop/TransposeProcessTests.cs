@@ -12,7 +12,7 @@ namespace Tessaro.Tests.Desktop;
 /// The real app played from its MIDI input (a FIFO, as another program writes to it) with the
 /// keys transposed or split, each note heard in the sound it records at the pitch it should sound.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TransposeProcessTests : IDisposable
 {
     private const int Rate = 48000;

@@ -8,7 +8,7 @@ namespace Tessaro.Tests.Desktop;
 /// remembered for the next start (and a --size run that leaves it alone), Ctrl with the wheel
 /// changing the keys in view, the plain wheel stepping the keyboard when scroll arrows are chosen.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class WindowShapeProcessTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-shape-" + Guid.NewGuid().ToString("N"));

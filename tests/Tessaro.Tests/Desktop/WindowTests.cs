@@ -4,7 +4,7 @@ using Tessaro.Engine;
 
 namespace Tessaro.Tests.Desktop;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class WindowTests
 {
     // The window hands every press and release over as it comes through the windowing library's
@@ -40,15 +40,19 @@ public sealed class WindowTests
         });
         game.Boot("Probe");
         var seen = new Dictionary<string, uint>();
-        window.Run(game, fixedFrames: 3, onFrameDrawn: f =>
+        window.Run(game, new WindowRunOptions
         {
-            if (f != 3)
-                return;
-            // The design area is 800x450 in the middle of the 1600-wide window; 400 bare pixels on each side.
-            seen["bar"] = DesktopWindow.ReadPixel(100, 225);
-            seen["left"] = DesktopWindow.ReadPixel(600, 225);
-            seen["rightTop"] = DesktopWindow.ReadPixel(1000, 5);
-            seen["rightBottom"] = DesktopWindow.ReadPixel(1000, 444);
+            Frames = 3,
+            FrameDrawn = f =>
+            {
+                if (f != 3)
+                    return;
+                // The design area is 800x450 in the middle of the 1600-wide window; 400 bare pixels on each side.
+                seen["bar"] = DesktopWindow.ReadPixel(100, 225);
+                seen["left"] = DesktopWindow.ReadPixel(600, 225);
+                seen["rightTop"] = DesktopWindow.ReadPixel(1000, 5);
+                seen["rightBottom"] = DesktopWindow.ReadPixel(1000, 444);
+            },
         });
         Assert.Equal(0x000000u, seen["bar"]);
         Assert.Equal(0xFF0000u, seen["left"]);

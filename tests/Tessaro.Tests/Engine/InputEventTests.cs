@@ -5,6 +5,7 @@ using Tessaro.Testing;
 namespace Tessaro.Tests.Engine;
 
 /// <summary>Transitions handed to the game between frames: each acts at once, in order, and none is lost.</summary>
+[Collection(GameCollection.Name)]
 public sealed class InputEventTests
 {
     private sealed class Pad : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IKeyHandler

@@ -4,6 +4,7 @@ using Tessaro.Testing;
 
 namespace Tessaro.Tests.Engine;
 
+[Collection(GameCollection.Name)]
 public sealed class LifecycleTests
 {
     private sealed class Probe : Component

@@ -4,6 +4,7 @@ using Tessaro.Testing;
 
 namespace Tessaro.Tests.Engine;
 
+[Collection(GameCollection.Name)]
 public sealed class PointerTests
 {
     private sealed class Pad : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler

@@ -10,6 +10,7 @@ namespace Tessaro.Tests.Engine;
 /// thread, or the mixer's ring used from two threads at once, is refused at the call (the suite
 /// runs the debug build, where the checks are compiled in).
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class ThreadOwnershipTests
 {
     private static Exception? OnAnotherThread(Action act)

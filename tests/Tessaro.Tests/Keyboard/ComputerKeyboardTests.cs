@@ -8,6 +8,7 @@ using Tessaro.State;
 namespace Tessaro.Tests.Keyboard;
 
 /// <summary>Playing the keys in view from two rows of the computer keyboard.</summary>
+[Collection(GameCollection.Name)]
 public sealed class ComputerKeyboardTests
 {
     // The keyboard at x 0 shows white keys 21 (A3) to 30 (C5); the bottom row starts at A3.

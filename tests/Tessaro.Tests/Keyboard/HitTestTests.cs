@@ -6,6 +6,7 @@ using Tessaro.State;
 namespace Tessaro.Tests.Keyboard;
 
 /// <summary>Which key a point of the keyboard belongs to.</summary>
+[Collection(GameCollection.Name)]
 public sealed class HitTestTests
 {
     private const float Hair = 0.002f;

@@ -13,6 +13,7 @@ namespace Tessaro.Tests.Keyboard;
 /// flags that are true, "coins=2" the coins earned so far, "played=AcousticOneA,noise" the clips
 /// played since the last such check. The guitar is selected so that the string noise is heard.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class KeyControlTests
 {
     public static TheoryData<string, string> Cases => new()

@@ -13,6 +13,7 @@ namespace Tessaro.Tests.Keyboard;
 /// shown exactly while it is held and its next white key is not (EightC: while it is held). At the
 /// end every key is raised, every shadow hidden and every flag false.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class KeyInvariantTests
 {
     public static TheoryData<int, int> Runs()

@@ -10,7 +10,7 @@ namespace Tessaro.Tests.Keyboard;
 /// <summary>
 /// The keyboard drawn in a real window. Set TESSARO_SHOTS to a folder to keep the pictures.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class KeyboardLooksTests
 {
     private static readonly string? ShotDir = Environment.GetEnvironmentVariable("TESSARO_SHOTS");
@@ -26,28 +26,33 @@ public sealed class KeyboardLooksTests
         int drawn = 0;
         using (var window = new DesktopWindow(1280, 720, Console.Error))
         {
-            window.Run(game, fixedFrames: 4, onFrameDrawn: f =>
+            window.Run(game, new WindowRunOptions
             {
-                drawn = f;
-                if (f == 1)
+                Frames = 4,
+                FrameDrawn = f =>
                 {
-                    seen["raisedWhite"] = Pixel(game, scene.Key("FourD"), 0.5f, 0.2f);
-                    seen["raisedBlack"] = Pixel(game, scene.Key("FourGA"), 0.5f, 0.5f);
-                    seen["gap"] = PixelAt(game, scene.Key("FourD").WorldRect.Right - 0.005f, scene.Key("FourD").WorldRect.Y + 0.8f);
-                    Save("keyboard-raised.png");
-                }
-                if (f == 4)
+                    drawn = f;
+                    if (f == 1)
+                    {
+                        seen["raisedWhite"] = Pixel(game, scene.Key("FourD"), 0.5f, 0.2f);
+                        seen["raisedBlack"] = Pixel(game, scene.Key("FourGA"), 0.5f, 0.5f);
+                        seen["gap"] = PixelAt(game, scene.Key("FourD").WorldRect.Right - 0.005f, scene.Key("FourD").WorldRect.Y + 0.8f);
+                        Save("keyboard-raised.png");
+                    }
+                    if (f == 4)
+                    {
+                        seen["pressedWhite"] = Pixel(game, scene.Key("FourE"), 0.5f, 0.2f);
+                        seen["pressedBlack"] = Pixel(game, scene.Key("FourGA"), 0.5f, 0.5f);
+                        Save("keyboard-chord.png");
+                    }
+                },
+                EditInput = snapshot =>
                 {
-                    seen["pressedWhite"] = Pixel(game, scene.Key("FourE"), 0.5f, 0.2f);
-                    seen["pressedBlack"] = Pixel(game, scene.Key("FourGA"), 0.5f, 0.5f);
-                    Save("keyboard-chord.png");
-                }
-            }, editInput: snapshot =>
-            {
-                if (drawn < 1)
-                    return;
-                for (int i = 0; i < fingers.Length; i++)
-                    snapshot.Pointers.Add(new PointerSample(100 + i, game.Camera.WorldToScreen(fingers[i]), true));
+                    if (drawn < 1)
+                        return;
+                    for (int i = 0; i < fingers.Length; i++)
+                        snapshot.Pointers.Add(new PointerSample(100 + i, game.Camera.WorldToScreen(fingers[i]), true));
+                },
             });
         }
 
@@ -75,13 +80,17 @@ public sealed class KeyboardLooksTests
             uint mark = 0;
             using (var window = new DesktopWindow(1280, 720, Console.Error))
             {
-                window.Run(game, fixedFrames: 2, onFrameDrawn: f =>
+                window.Run(game, new WindowRunOptions
                 {
-                    if (f != 2)
-                        return;
-                    var c4 = scene.Key("FourC").WorldRect;
-                    mark = PixelAt(game, c4.Center.X - 0.2f, scene.Key("FourC").Position.Y + (KeyboardLayout.WhiteLabelY + KeyboardLayout.WhiteHeight / 2f));
-                    Save(mode == 1 ? "keyboard-text-labels.png" : "keyboard-colour-labels.png");
+                    Frames = 2,
+                    FrameDrawn = f =>
+                    {
+                        if (f != 2)
+                            return;
+                        var c4 = scene.Key("FourC").WorldRect;
+                        mark = PixelAt(game, c4.Center.X - 0.2f, scene.Key("FourC").Position.Y + (KeyboardLayout.WhiteLabelY + KeyboardLayout.WhiteHeight / 2f));
+                        Save(mode == 1 ? "keyboard-text-labels.png" : "keyboard-colour-labels.png");
+                    },
                 });
             }
             if (mode == 2)
@@ -104,16 +113,21 @@ public sealed class KeyboardLooksTests
         int frame = 0;
         using (var window = new DesktopWindow(1280, 720, Console.Error))
         {
-            window.Run(game, fixedFrames: 16, beforeFrame: f => frame = f, editInput: snapshot =>
+            window.Run(game, new WindowRunOptions
             {
-                Vector2? at = frame switch
+                Frames = 16,
+                BeforeFrame = f => frame = f,
+                EditInput = snapshot =>
                 {
-                    1 => new Vector2(g4, y),
-                    >= 4 and <= 14 => new Vector2(c4 + (g4 - c4) * (frame - 4) / 10f, y),
-                    _ => null,
-                };
-                if (at is { } p)
-                    snapshot.Pointers.Add(new PointerSample(0, game.Camera.WorldToScreen(p), true));
+                    Vector2? at = frame switch
+                    {
+                        1 => new Vector2(g4, y),
+                        >= 4 and <= 14 => new Vector2(c4 + (g4 - c4) * (frame - 4) / 10f, y),
+                        _ => null,
+                    };
+                    if (at is { } p)
+                        snapshot.Pointers.Add(new PointerSample(0, game.Camera.WorldToScreen(p), true));
+                },
             });
         }
         Assert.Equal(new[] { "GrandFourG", "GrandFourC", "GrandFourD", "GrandFourE", "GrandFourF", "GrandFourG" }, scene.TakePlayed());

@@ -8,6 +8,7 @@ namespace Tessaro.Tests.Keyboard;
 /// The scroll's float sequences, compared exactly with the same float arithmetic done here: steps
 /// add to the position reached, the limit itself still steps, the ends are set exactly.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class ScrollTests
 {
     /// <summary>The keyboard's and the marker's x after each press, computed the way the scroll does.</summary>

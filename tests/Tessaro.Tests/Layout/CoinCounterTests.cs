@@ -8,6 +8,7 @@ using Tessaro.Tests.Scenes;
 namespace Tessaro.Tests.Layout;
 
 /// <summary>The coin counters of the main scene and the settings pages hold every balance whole, at every window shape.</summary>
+[Collection(GameCollection.Name)]
 public sealed class CoinCounterTests
 {
     public static TheoryData<int, int, string, int> Cases()

@@ -14,6 +14,7 @@ namespace Tessaro.Tests.Layout;
 /// a key not wholly between the cheeks; nothing shown is too small to read or runs into its
 /// neighbour; the middle C dot stays clear of its key's name, colour and letter.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class KeyMarksTests
 {
     [Theory]

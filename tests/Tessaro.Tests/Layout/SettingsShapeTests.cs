@@ -15,6 +15,7 @@ namespace Tessaro.Tests.Layout;
 /// the window and clear of its neighbours, and the backdrop covers the window; where the page is
 /// taller than the window the wheel brings its end into view.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class SettingsShapeTests
 {
     private static readonly (int W, int H)[] Windows =

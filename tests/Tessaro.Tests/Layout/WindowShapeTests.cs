@@ -16,6 +16,7 @@ namespace Tessaro.Tests.Layout;
 /// (no bars), every text lies inside it, and the keyboard shows the chosen number of white keys
 /// between the piano's cheeks, its ends meeting the cheeks' inner edges.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class WindowShapeTests
 {
     public static TheoryData<int, int> Shapes => new()

@@ -11,7 +11,7 @@ namespace Tessaro.Tests.Learning;
 /// the keys' top edge at its moment and its length the time it is held, at several window shapes,
 /// keys in view and scroll positions.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class FallingNotesTests
 {
     // Every key of the keyboard struck together one second in, held half a second, and C4 again

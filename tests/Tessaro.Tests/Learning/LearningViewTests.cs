@@ -13,7 +13,7 @@ namespace Tessaro.Tests.Learning;
 /// move a waiting piece on, the app plays the other hand in the audio clock and moves its keys at
 /// their moments, the keys to strike are lit, the shortcuts act, and a bad file gets its line.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class LearningViewTests
 {
     private static readonly int C4 = TestPieces.Key(TestPieces.C4), C3 = TestPieces.Key(TestPieces.C3);

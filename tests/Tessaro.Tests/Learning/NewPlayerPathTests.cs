@@ -12,7 +12,7 @@ namespace Tessaro.Tests.Learning;
 /// the left, a passage looped and slowed down, then a whole run to the result card and its stars,
 /// whose bonus is paid the first time only.
 /// </summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class NewPlayerPathTests
 {
     private const string PieceFile = "contrary-motion.mid";

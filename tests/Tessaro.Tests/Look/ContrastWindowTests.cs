@@ -6,7 +6,7 @@ using Tessaro.Tests.Desktop;
 
 namespace Tessaro.Tests.Look;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class ContrastWindowTests
 {
     [Fact]

@@ -7,6 +7,7 @@ using Tessaro.UiKit;
 namespace Tessaro.Tests.Look;
 
 /// <summary>Names cut to their box with an ellipsis, each line on its own, at the text's size.</summary>
+[Collection(GameCollection.Name)]
 public sealed class TextCutTests
 {
     // Each line either fits and is left whole, or is the longest start of itself that fits with

@@ -3,6 +3,7 @@ using Tessaro.Midi;
 
 namespace Tessaro.Tests.Look;
 
+[Collection(GameCollection.Name)]
 public sealed class TextFitTests
 {
     // A glyph's antialiased edge may reach a little past its advance.

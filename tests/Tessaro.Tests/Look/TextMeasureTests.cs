@@ -5,7 +5,7 @@ using Tessaro.Tests.Desktop;
 
 namespace Tessaro.Tests.Look;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class TextMeasureTests
 {
     /// <summary>A theory that needs an installed TrueType face.</summary>

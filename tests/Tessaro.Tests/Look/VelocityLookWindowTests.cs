@@ -14,7 +14,7 @@ using Tessaro.Tests.Desktop;
 namespace Tessaro.Tests.Look;
 
 /// <summary>Keys put down from MIDI at different velocities, drawn in a real window, look different.</summary>
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class VelocityLookWindowTests
 {
     private static readonly int[] Velocities = { 32, 96, 127 };
@@ -38,20 +38,25 @@ public sealed class VelocityLookWindowTests
         game.Boot(SceneNames.GamePiano);
         var names = new[] { soft, firm, hard };
         var faces = new uint[names.Length];
-        window.Run(game, fixedFrames: 12, beforeFrame: f =>
+        window.Run(game, new WindowRunOptions
         {
-            if (f != 6)
-                return;
-            var notes = game.Services.Resolve<NoteStream>();
-            for (int i = 0; i < names.Length; i++)
-                notes.KeyDown(game.Find(names[i])!.GetComponent<IKeyControl>()!.KeyIndex, Velocities[i], NoteSource.Midi);
-        }, onFrameDrawn: f =>
-        {
-            if (f != 12)
-                return;
-            var pixels = Screenshots.ReadFrame(out int width, out _);
-            for (int i = 0; i < names.Length; i++)
-                faces[i] = Face(pixels, width, game.Camera, game.Find(names[i])!);
+            Frames = 12,
+            BeforeFrame = f =>
+            {
+                if (f != 6)
+                    return;
+                var notes = game.Services.Resolve<NoteStream>();
+                for (int i = 0; i < names.Length; i++)
+                    notes.KeyDown(game.Find(names[i])!.GetComponent<IKeyControl>()!.KeyIndex, Velocities[i], NoteSource.Midi);
+            },
+            FrameDrawn = f =>
+            {
+                if (f != 12)
+                    return;
+                var pixels = Screenshots.ReadFrame(out int width, out _);
+                for (int i = 0; i < names.Length; i++)
+                    faces[i] = Face(pixels, width, game.Camera, game.Find(names[i])!);
+            },
         });
         string seen = string.Join(", ", names.Select((n, i) => $"{n} at {Velocities[i]}: {faces[i]:X6}"));
         // Each step up in velocity darkens the key by at least a tenth in contrast: plain to see.

@@ -18,6 +18,7 @@ public sealed class SequencerFactAttribute : FactAttribute
 }
 
 /// <summary>The ALSA sequencer client.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class AlsaSequencerTests
 {
     [SequencerFact(absent: true)]

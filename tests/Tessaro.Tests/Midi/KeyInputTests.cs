@@ -8,6 +8,7 @@ using Tessaro.Tests.Keyboard;
 namespace Tessaro.Tests.Midi;
 
 /// <summary>MIDI notes play the key controls as fingers do.</summary>
+[Collection(GameCollection.Name)]
 public sealed class KeyInputTests
 {
     private static void Send(KeyboardScene scene, params MidiEvent[] events)

@@ -8,6 +8,7 @@ using Tessaro.State;
 namespace Tessaro.Tests.Midi;
 
 /// <summary>The header's MIDI lamp: lit by MIDI coming in and going out, dark again once it stops.</summary>
+[Collection(GameCollection.Name)]
 public sealed class MidiLampTests
 {
     // The lamp's clock, in milliseconds, moved by the test.

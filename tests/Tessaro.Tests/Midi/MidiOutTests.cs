@@ -8,6 +8,7 @@ using Tessaro.Tests.Keyboard;
 namespace Tessaro.Tests.Midi;
 
 /// <summary>MIDI out: every key from every input goes out with its velocity, on the stored channel, shifted as heard; nothing is left sounding.</summary>
+[Collection(GameCollection.Name)]
 public sealed class MidiOutTests
 {
     private static (KeyboardScene Scene, RecordingSink Sink) Boot(params (string Key, int Value)[] prefs)

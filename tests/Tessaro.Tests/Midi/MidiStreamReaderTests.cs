@@ -9,6 +9,7 @@ using Tessaro.Tests.Keyboard;
 namespace Tessaro.Tests.Midi;
 
 /// <summary>The raw MIDI input: which paths it takes, and what it reads from a FIFO.</summary>
+[Collection(GameCollection.Name)]
 public sealed class MidiStreamReaderTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("tessaro-midi-").FullName;

@@ -10,6 +10,7 @@ using Tessaro.Tests.Keyboard;
 namespace Tessaro.Tests.Midi;
 
 /// <summary>Velocity, dampers and the sustain pedal as the note player applies them.</summary>
+[Collection(GameCollection.Name)]
 public sealed class PlayingTests
 {
     private static int Index(string key) => KeyTable.ByName(key).Index;

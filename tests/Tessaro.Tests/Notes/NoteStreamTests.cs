@@ -7,6 +7,7 @@ using Tessaro.Tests.Keyboard;
 namespace Tessaro.Tests.Notes;
 
 /// <summary>Every input says what its keys and pedal do on the one stream of notes, and a listener added to it hears them all.</summary>
+[Collection(GameCollection.Name)]
 public sealed class NoteStreamTests
 {
     private sealed class Heard : INoteListener

@@ -3,6 +3,7 @@ using Tessaro.State;
 namespace Tessaro.Tests.Scenes;
 
 /// <summary>Coins earned by playing reach the store soon after, without waiting for a storing step.</summary>
+[Collection(GameCollection.Name)]
 public sealed class CoinStoringTests
 {
     [Fact]

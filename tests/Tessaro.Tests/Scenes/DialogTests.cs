@@ -7,6 +7,7 @@ using Tessaro.State;
 
 namespace Tessaro.Tests.Scenes;
 
+[Collection(GameCollection.Name)]
 public sealed class DialogTests
 {
     [Fact]

@@ -9,6 +9,7 @@ using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Scenes;
 
+[Collection(GameCollection.Name)]
 public sealed class GamePianoTests
 {
     private static readonly string[] Woods = { "WoodWhiteUp", "WoodWhiteDown", "WoodBrauUp", "WoodBrauDown", "WoodDarkUp", "WoodDarkDown", "WoodRedUp", "WoodRedDown" };

@@ -5,6 +5,7 @@ using Tessaro.UiKit;
 namespace Tessaro.Tests.Scenes;
 
 /// <summary>Stored values and run-state values outside their domains leave their own objects and fields as they were, and nothing else.</summary>
+[Collection(GameCollection.Name)]
 public sealed class OutOfDomainTests
 {
     public static TheoryData<string, (string, int)[], Action<SceneRig>> Cases => new()

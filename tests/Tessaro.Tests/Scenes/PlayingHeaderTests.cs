@@ -5,6 +5,7 @@ using Tessaro.State;
 namespace Tessaro.Tests.Scenes;
 
 /// <summary>The main scene's playing controls: the header's plate and metronome button, and the "choose split" state.</summary>
+[Collection(GameCollection.Name)]
 public sealed class PlayingHeaderTests
 {
     [Fact]

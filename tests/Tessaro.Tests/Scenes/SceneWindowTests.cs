@@ -11,7 +11,7 @@ using Tessaro.Tests.Desktop;
 
 namespace Tessaro.Tests.Scenes;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class SceneWindowTests
 {
     [WindowFact]
@@ -31,8 +31,10 @@ public sealed class SceneWindowTests
         string? sceneAtEnd = null;
         // The privacy notice's accept button, in the virtual screen's pixels.
         var accept = game.Camera.WorldToScreen(new Vector2(1.75f, -1.45f));
-        window.Run(game, fixedFrames: 290,
-            onFrameDrawn: f =>
+        window.Run(game, new WindowRunOptions
+        {
+            Frames = 290,
+            FrameDrawn = f =>
             {
                 if (f == 60)
                 {
@@ -47,11 +49,12 @@ public sealed class SceneWindowTests
                 if (f == 290)
                     sceneAtEnd = game.ActiveScene?.Name;
             },
-            editInput: snapshot =>
+            EditInput = snapshot =>
             {
                 if (game.FrameCount is >= 269 and < 272)
                     snapshot.Pointers.Add(new PointerSample(0, accept, true));
-            });
+            },
+        });
 
         Assert.True(Dark(seen["splashBackdrop"]), $"splash backdrop is dark, was {seen["splashBackdrop"]:X6}");
         Assert.True(Channel(seen["splashBar"], 16) > 0xC0 && Channel(seen["splashBar"], 0) < 0xA0, $"the loading bar fills in gold, was {seen["splashBar"]:X6}");

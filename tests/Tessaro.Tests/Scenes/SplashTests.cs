@@ -8,6 +8,7 @@ using Tessaro.State;
 
 namespace Tessaro.Tests.Scenes;
 
+[Collection(GameCollection.Name)]
 public sealed class SplashTests
 {
     [Fact]

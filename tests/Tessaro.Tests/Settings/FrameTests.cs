@@ -6,6 +6,7 @@ using Tessaro.UiKit;
 
 namespace Tessaro.Tests.Settings;
 
+[Collection(GameCollection.Name)]
 public sealed class FrameTests
 {
     private static readonly string[] Pages = { SceneNames.SettingsOne, SceneNames.SettingsTwo, SceneNames.SettingsThree, SceneNames.SettingsFour };

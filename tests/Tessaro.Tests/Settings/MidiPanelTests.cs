@@ -12,6 +12,7 @@ namespace Tessaro.Tests.Settings;
 /// set by the test: ports plugged in and out while it is open, connecting and disconnecting each,
 /// the pages of a long list, and a machine with no sequencer.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class MidiPanelTests
 {
     private static (SettingsRig Rig, MidiPanel Panel, MidiPortMemory Memory) Open(FakePorts? ports, params (string Name, MidiPortDirection Direction)[] devices)

@@ -5,6 +5,7 @@ using Tessaro.State;
 
 namespace Tessaro.Tests.Settings;
 
+[Collection(GameCollection.Name)]
 public sealed class MorePageTests
 {
     [Theory]

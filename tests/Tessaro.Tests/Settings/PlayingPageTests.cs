@@ -8,6 +8,7 @@ using Tessaro.State;
 namespace Tessaro.Tests.Settings;
 
 /// <summary>The Playing page: reached from every page, free, and stored across runs.</summary>
+[Collection(GameCollection.Name)]
 public sealed class PlayingPageTests
 {
     [Theory]

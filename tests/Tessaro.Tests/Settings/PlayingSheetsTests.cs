@@ -6,6 +6,7 @@ using Tessaro.State;
 namespace Tessaro.Tests.Settings;
 
 /// <summary>The Playing page's sheets: the chips that choose one, and the metronome's and the transposition and split's controls, each stored at once.</summary>
+[Collection(GameCollection.Name)]
 public sealed class PlayingSheetsTests
 {
     [Fact]

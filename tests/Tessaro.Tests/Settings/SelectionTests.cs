@@ -4,6 +4,7 @@ using Tessaro.State;
 
 namespace Tessaro.Tests.Settings;
 
+[Collection(GameCollection.Name)]
 public sealed class SelectionTests
 {
     [Fact]

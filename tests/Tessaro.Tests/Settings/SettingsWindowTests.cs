@@ -10,7 +10,7 @@ using Tessaro.Tests.Desktop;
 
 namespace Tessaro.Tests.Settings;
 
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests
 {
     private static readonly string[] Pages = { SceneNames.SettingsOne, SceneNames.SettingsTwo, SceneNames.SettingsThree, SceneNames.SettingsFour };
@@ -33,27 +33,32 @@ public sealed class SettingsWindowTests
         var seen = new (string Scene, bool Gold, uint OpenTab, uint OtherTab, uint Back)[8];
         Global.Gold = true;
         game.Boot(Pages[0]);
-        window.Run(game, fixedFrames: 8 * framesPerVisit, beforeFrame: f =>
+        window.Run(game, new WindowRunOptions
         {
-            int visit = (f - 1) / framesPerVisit;
-            if ((f - 1) % framesPerVisit == 0 && visit > 0)
+            Frames = 8 * framesPerVisit,
+            BeforeFrame = f =>
             {
-                Global.Gold = visit < 4;
-                game.LoadScene(Pages[visit % 4]);
-            }
-        }, onFrameDrawn: f =>
-        {
-            if (f % framesPerVisit != 0)
-                return;
-            int visit = f / framesPerVisit - 1;
-            int tab = visit % 4, other = tab == 0 ? 1 : 0;
-            // Tabs are 240 px wide with 16 px between them, from x 136, between y 96 and 152;
-            // each is sampled near its left end, clear of its label. The back button is sampled
-            // right of its caption, below its sheen.
-            seen[visit] = (game.ActiveScene!.Name, Global.Gold,
-                DesktopWindow.ReadPixel(136 + tab * 256 + 26, 140),
-                DesktopWindow.ReadPixel(136 + other * 256 + 26, 140),
-                DesktopWindow.ReadPixel(128, 52));
+                int visit = (f - 1) / framesPerVisit;
+                if ((f - 1) % framesPerVisit == 0 && visit > 0)
+                {
+                    Global.Gold = visit < 4;
+                    game.LoadScene(Pages[visit % 4]);
+                }
+            },
+            FrameDrawn = f =>
+            {
+                if (f % framesPerVisit != 0)
+                    return;
+                int visit = f / framesPerVisit - 1;
+                int tab = visit % 4, other = tab == 0 ? 1 : 0;
+                // Tabs are 240 px wide with 16 px between them, from x 136, between y 96 and 152;
+                // each is sampled near its left end, clear of its label. The back button is sampled
+                // right of its caption, below its sheen.
+                seen[visit] = (game.ActiveScene!.Name, Global.Gold,
+                    DesktopWindow.ReadPixel(136 + tab * 256 + 26, 140),
+                    DesktopWindow.ReadPixel(136 + other * 256 + 26, 140),
+                    DesktopWindow.ReadPixel(128, 52));
+            },
         });
 
         for (int visit = 0; visit < 8; visit++)

@@ -7,6 +7,7 @@ namespace Tessaro.Tests.Settings;
 /// Every stored key name that a settings page writes or reads, against a literal table: a key
 /// spelt wrong anywhere (a buy, a select, the unlock keys read when the page starts) shows here.
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class StoredKeyNameTests
 {
     // Page, the overlay that covers a locked item (and carries its buy button where it is sold), its unlock key.

@@ -6,6 +6,7 @@ using Tessaro.Takes;
 
 namespace Tessaro.Tests.Sound;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class BankCacheTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-cache-" + Guid.NewGuid().ToString("N"));

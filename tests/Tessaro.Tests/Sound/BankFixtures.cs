@@ -77,8 +77,12 @@ public sealed class BanksFixture
     }
 }
 
-/// <summary>The tests that read the rendered banks share one render of each.</summary>
-[CollectionDefinition(Name)]
+/// <summary>
+/// The tests that read the rendered banks share one render of each. A library started elsewhere
+/// meanwhile would cancel the render (one renders at a time, on every core), so they run one at a
+/// time, after the tests that run side by side.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class BanksCollection : ICollectionFixture<BanksFixture>, ICollectionFixture<FluidSynthFixture>
 {
     public const string Name = "Rendered banks";

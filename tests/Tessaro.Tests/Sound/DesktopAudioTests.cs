@@ -38,7 +38,7 @@ internal static class Tool
 }
 
 // One sink for every test that plays to it or records it: none may hear another's notes.
-[Collection("Window")]
+[Collection(WindowCollection.Name)]
 public sealed class DesktopAudioTests
 {
     // The path Open picks by itself (the asynchronous stream, where a server answers) and the fallbacks.
@@ -78,13 +78,20 @@ public sealed class DesktopAudioTests
         Assert.True(loud >= 0, $"nothing was heard in {samples.Length} recorded samples");
         string envelope = string.Join(" ", Enumerable.Range(0, samples.Length / 4800).Select(k => samples.AsSpan(k * 4800, 4800).ToArray().Max(Math.Abs).ToString("F2")));
         Assert.True(samples.Length >= loud + 28800, $"the recording stops {samples.Length - loud} samples into the tone; {debug}; envelope per 0.1 s: {envelope}");
-        // Half a second well inside the tone, in five tenths: level and pitch of the middle one of
-        // each. On a starved machine the server may run dry once or twice; a gap spoils the tenth
-        // it falls in, not the tone around it.
-        var tenths = Enumerable.Range(0, 5).Select(k => samples.AsSpan(loud + 4800 + k * 4800, 4800).ToArray()).ToArray();
-        double rms = Median(tenths.Select(t => Math.Sqrt(t.Average(x => (double)x * x))));
+        // The tone's tenths of a second from 0.1 s in, as far as the recording goes: the level of
+        // what was heard of each, and its pitch. On a starved machine the server runs dry now and
+        // then, and the sink mixes exact zeros for the stream meanwhile: those gaps are left out
+        // of the level, and a tenth that is mostly gap is left out altogether.
+        var tenths = Enumerable.Range(0, 8)
+            .Where(k => loud + 4800 + (k + 1) * 4800 <= samples.Length)
+            .Select(k => samples.AsSpan(loud + 4800 + k * 4800, 4800).ToArray())
+            .Select(t => (Samples: t, Heard: Heard(t)))
+            .Where(t => t.Heard.Length >= t.Samples.Length / 2)
+            .ToArray();
+        Assert.True(tenths.Length >= 3, $"only {tenths.Length} tenths of the tone were mostly heard; {debug}; envelope per 0.1 s: {envelope}");
+        double rms = Median(tenths.Select(t => Math.Sqrt(t.Heard.Average(x => (double)x * x))));
         Assert.InRange(rms, 0.5 / Math.Sqrt(2) * 0.9, 0.5 / Math.Sqrt(2) * 1.1); // within 1 dB
-        double cents = Median(tenths.Select(t => Pitch.Cents(Pitch.Detect(t, 48000, 440), 69)));
+        double cents = Median(tenths.Select(t => Pitch.Cents(Pitch.Detect(t.Samples, 48000, 440), 69)));
         Assert.InRange(cents, -10, 10);
     }
 
@@ -216,6 +223,26 @@ public sealed class DesktopAudioTests
         {
             sound.Dispose();
         }
+    }
+
+    // The samples of a stretch of sound without its gaps: runs of exact zeros a quarter of a
+    // millisecond or longer, where the stream ran dry (a tone never holds exact zero that long).
+    private static float[] Heard(float[] stretch)
+    {
+        var heard = new List<float>(stretch.Length);
+        int i = 0;
+        while (i < stretch.Length)
+        {
+            int j = i;
+            while (j < stretch.Length && stretch[j] == 0f)
+                j++;
+            if (j - i < 12)
+                heard.AddRange(stretch.AsSpan(i, j - i));
+            if (j < stretch.Length)
+                heard.Add(stretch[j]);
+            i = j + 1;
+        }
+        return heard.ToArray();
     }
 
     private static double Median(IEnumerable<double> values)

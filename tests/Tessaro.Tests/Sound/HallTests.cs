@@ -4,6 +4,7 @@ using Tessaro.Sound.Analysis;
 namespace Tessaro.Tests.Sound;
 
 /// <summary>The hall's impulse response: its decay by band, its first reflection, how soon it is dense, its width, and a Process that allocates nothing.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class HallTests
 {
     private const int Rate = 48000;

@@ -9,6 +9,7 @@ namespace Tessaro.Tests.Sound;
 /// what rate and share of the level. The grand piano is the chosen instrument; the guitar is the
 /// second one (owned or not).
 /// </summary>
+[Collection(GameCollection.Name)]
 public sealed class KeySoundsTests
 {
     private const string T = PrefKeys.Transpose, M = PrefKeys.Splitmode, P = PrefKeys.Splitpoint, S = PrefKeys.Splitinstrument,

@@ -2,6 +2,7 @@ using Tessaro.Engine.Audio;
 
 namespace Tessaro.Tests.Sound;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class MixerTests
 {
     private const int Rate = 48000;

@@ -7,6 +7,7 @@ using Tessaro.State;
 
 namespace Tessaro.Tests.Sound;
 
+[Collection(GameCollection.Name)]
 public sealed class NotePlayerTests
 {
     public NotePlayerTests()

@@ -8,6 +8,7 @@ namespace Tessaro.Tests.Sound;
 /// callbacks of several sizes, some of them late as a busy machine makes them, and each scheduled
 /// step must start on its own frame.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class ScheduledMixerTests
 {
     private const int Rate = 48000;

@@ -3,6 +3,7 @@ using Tessaro.Engine.Audio;
 namespace Tessaro.Tests.Sound;
 
 /// <summary>The mixer's tagged voices: damping, the per-voice low-pass, replacement, and the output volume.</summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class ShapedMixerTests
 {
     private const int Rate = 48000;

@@ -4,6 +4,7 @@ using Tessaro.State;
 
 namespace Tessaro.Tests.Sound;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class SoundFontTests : IDisposable
 {
     private static readonly int[] AllPrograms = { 0, 4, 25, 120 };

@@ -9,6 +9,7 @@ namespace Tessaro.Tests.Sound;
 /// after loading, a played clip's tail soon after its note starts, and nothing of the tails once
 /// they have been given back; the samples read the same throughout.
 /// </summary>
+[Collection(ProcessStateCollection.Name)]
 public sealed class TailPagerTests : IDisposable
 {
     private const int Rate = 48000;

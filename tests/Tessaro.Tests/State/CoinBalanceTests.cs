@@ -8,6 +8,7 @@ using Tessaro.Tests.Settings;
 
 namespace Tessaro.Tests.State;
 
+[Collection(GameCollection.Name)]
 public sealed class CoinBalanceTests
 {
     // Stored balance, keys pressed (mouse on white and black keys, then the computer keyboard),

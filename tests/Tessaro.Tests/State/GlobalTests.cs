@@ -5,6 +5,7 @@ using Tessaro.Takes;
 
 namespace Tessaro.Tests.State;
 
+[Collection(ProcessStateCollection.Name)]
 public sealed class GlobalTests
 {
     private static readonly string[] Settings =

@@ -5,6 +5,7 @@ using Tessaro.Tests.Keyboard;
 namespace Tessaro.Tests.State;
 
 /// <summary>The metronome's, transposition's and split's stored values as read, and tap tempo.</summary>
+[Collection(GameCollection.Name)]
 public sealed class PlayingValuesTests
 {
     [Theory]

@@ -6,6 +6,7 @@ using Tessaro.Tests.Settings;
 namespace Tessaro.Tests.Storage;
 
 /// <summary>The game's pages running on the real preference file.</summary>
+[Collection(GameCollection.Name)]
 public sealed class StoreInTheGameTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(20);

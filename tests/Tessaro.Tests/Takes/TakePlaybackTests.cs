@@ -10,6 +10,7 @@ using Tessaro.Tests.Keyboard;
 namespace Tessaro.Tests.Takes;
 
 /// <summary>A take played on the keys of the headless keyboard with a stepped clock, and a take recorded from them.</summary>
+[Collection(GameCollection.Name)]
 public sealed class TakePlaybackTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "tessaro-playback-" + Guid.NewGuid().ToString("N"));

@@ -11,6 +11,7 @@ using Tessaro.Tests.Storage;
 namespace Tessaro.Tests.Takes;
 
 /// <summary>The line in the window that tells where a take stopped with the record button went, on a small disk of its own.</summary>
+[Collection(GameCollection.Name)]
 public sealed class TakeSavedLineTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "tessaro-saved-" + Guid.NewGuid().ToString("N"));
