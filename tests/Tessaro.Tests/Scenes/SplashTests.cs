@@ -5,6 +5,7 @@ using Tessaro.Testing;
 using Tessaro.Scenes;
 using Tessaro.Sound;
 using Tessaro.State;
+using Tessaro.Engine.Storage;
 
 namespace Tessaro.Tests.Scenes;
 
@@ -58,6 +59,43 @@ public sealed class SplashTests
         Assert.False(banner.IsShown);
         Assert.Equal("tessaro-banner", banner.AdUnitId);
         Assert.Equal(0, rig.Ads.InterstitialShows);
+    }
+
+    // The stored instrument's sounds still rendering when the bar arrives: the bar waits for them,
+    // so the first keys are heard, but never longer than its most.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheBarWaitsAtItsEndWhileTheStoredInstrumentsSoundsAreStillComing(bool pastTheMost)
+    {
+        Global.ResetToProcessStart();
+        AudioController.acInstance = null;
+        Admanager.instance = null;
+        var store = new MemoryPreferenceStore();
+        store.SetInt(PrefKeys.Privacyfirst, 1);
+        // The built-in bank rendered with no cache: seconds of work, far longer than the steps below.
+        using var library = SoundLibrary.Start(new AppConfig(), 0, TextWriter.Null, null, Array.Empty<string>());
+        var host = new HeadlessHost(g =>
+        {
+            g.Services.Provide(library);
+            TessaroApp.Register(g, new AppConfig { Offline = true });
+        }, store);
+        host.Boot(SceneNames.Splash);
+        string Scene() => host.Game.ActiveScene?.Name ?? "";
+
+        float startedAt = host.Game.Time;
+        host.StepUntil(() => host.Game.Time - startedAt >= (pastTheMost ? 4f + SplashLoading.MostSoundWait : 4.5f), maxFrames: 2000);
+        if (pastTheMost)
+        {
+            Assert.True(library.IsPreparing(0), "the bank was ready before the wait ran out: nothing was tested");
+            Assert.Equal(SceneNames.GamePiano, Scene());
+            return;
+        }
+        Assert.True(library.IsPreparing(0), "the bank was ready before the bar arrived: nothing was tested");
+        Assert.Equal(SceneNames.Splash, Scene());
+        Assert.True(library.WaitForCompletion(TimeSpan.FromMinutes(3)), "the bank did not finish rendering");
+        host.Step(2);
+        Assert.Equal(SceneNames.GamePiano, Scene());
     }
 
     [Theory]
