@@ -78,9 +78,13 @@ public sealed class LearnProcessTests : IDisposable
             int[] pieceKeys = midi.Select(m => m - 21).ToArray();
             string wrong = BottomRow.First(l => !pieceKeys.Contains(KeyTable.White.ElementAt(firstWhite + Array.IndexOf(BottomRow, l)).Index));
 
-            // From the top: the lead-in, then the piece waits at its first note.
+            // From the top: the lead-in, then the piece waits at its first note. The key goes dark
+            // when the app has taken the restart and is lit again once the first note is due; a
+            // busy machine may take a while over either, so both are watched for, not timed.
             AppDriver.Xdotool("key", "--window", window, "BackSpace");
-            Thread.Sleep(3600);
+            app.WaitFor(() => LitKey(window) == null, "the restart taken (the first key dark in the lead-in)");
+            app.WaitFor(() => LitKey(window) != null, "the lead-in over and the first key lit");
+            Thread.Sleep(600);
             AppDriver.Xdotool("key", "--window", window, Letter(60));
             Thread.Sleep(Pace);
             AppDriver.Xdotool("key", "--window", window, wrong);
@@ -104,7 +108,15 @@ public sealed class LearnProcessTests : IDisposable
 
             string results = Path.Combine(dir, LearningStore.FileName);
             JsonElement entry = default;
-            app.WaitFor(() => Entry(results, Path.GetFileName(piece), out entry), "the result in " + LearningStore.FileName);
+            try
+            {
+                app.WaitFor(() => Entry(results, Path.GetFileName(piece), out entry), "the result in " + LearningStore.FileName);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                // Which strikes the app took: the take records every key it played.
+                throw new Xunit.Sdk.XunitException($"{e.Message}; the take holds presses of keys {string.Join(", ", Presses(take))} (the piece's are {string.Join(", ", pieceKeys)})");
+            }
             // Six right and one wrong: 85 % rounded down, two stars.
             Assert.Equal(85, entry.GetProperty("accuracy").GetInt32());
             Assert.Equal(2, entry.GetProperty("stars").GetInt32());
